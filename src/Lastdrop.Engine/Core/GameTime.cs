@@ -1,0 +1,46 @@
+using System.Diagnostics;
+
+namespace Lastdrop.Engine;
+
+/// <summary>The clock of one world: scaled game time, frame time and the fixed step.</summary>
+public sealed class GameTime
+{
+    readonly Stopwatch real = Stopwatch.StartNew();
+    float frameDelta;
+    float unscaledFrameDelta;
+
+    /// <summary>Scaled seconds since the world started.</summary>
+    public float time { get; private set; }
+    public float unscaledTime { get; private set; }
+    public float timeScale { get; set; } = 1f;
+    /// <summary>Seconds of the fixed step; physics and FixedUpdate run at this rate.</summary>
+    public float fixedDeltaTime { get; set; } = 0.02f;
+    public float fixedTime { get; internal set; }
+    /// <summary>A frame never advances game time by more than this (a stall does not explode physics).</summary>
+    public float maximumDeltaTime { get; set; } = 1f / 3f;
+    public int frameCount { get; private set; }
+    public bool inFixedTimeStep { get; internal set; }
+    public float timeSinceLevelLoad => time - levelLoadTime;
+    internal float levelLoadTime;
+
+    /// <summary>When set, every frame lasts exactly this many seconds (repeatable headless runs).</summary>
+    public float? fixedFrameTime { get; set; }
+
+    /// <summary>Frame time; inside a fixed step it is the fixed step.</summary>
+    public float deltaTime => inFixedTimeStep ? fixedDeltaTime : frameDelta;
+    public float unscaledDeltaTime => unscaledFrameDelta;
+
+    /// <summary>Wall-clock seconds since start; follows the fixed frame time when one is set.</summary>
+    public float realtimeSinceStartup => fixedFrameTime is null ? (float)real.Elapsed.TotalSeconds : unscaledTime;
+
+    internal void BeginFrame(float measuredSeconds)
+    {
+        float raw = fixedFrameTime ?? measuredSeconds;
+        raw = MathF.Max(0f, raw);
+        unscaledFrameDelta = MathF.Min(raw, maximumDeltaTime);
+        frameDelta = unscaledFrameDelta * timeScale;
+        unscaledTime += unscaledFrameDelta;
+        time += frameDelta;
+        frameCount++;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Lastdrop.Engine;
+
+public enum SendMessageOptions
+{
+    RequireReceiver,
+    DontRequireReceiver,
+}

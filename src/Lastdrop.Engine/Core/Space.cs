@@ -1,0 +1,7 @@
+namespace Lastdrop.Engine;
+
+public enum Space
+{
+    World,
+    Self,
+}

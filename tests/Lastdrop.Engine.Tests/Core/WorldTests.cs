@@ -1,0 +1,92 @@
+namespace Lastdrop.Engine.Tests.Core;
+
+public class WorldTests
+{
+    sealed class Tick : Behaviour
+    {
+        public int n;
+        protected internal override void Update() => n++;
+    }
+
+    [Fact]
+    public void Two_worlds_stepped_in_turn_never_see_each_others_objects()
+    {
+        using var host = new World("host");
+        using var client = new World("client");
+        host.Time.fixedFrameTime = client.Time.fixedFrameTime = 0.02f;
+        Tick hostTick, clientTick;
+        using (host.Enter()) hostTick = new GameObject("Player").AddComponent<Tick>();
+        using (client.Enter()) clientTick = new GameObject("Player").AddComponent<Tick>();
+
+        for (int i = 0; i < 3; i++) { host.Step(0); client.Step(0); }
+        client.Step(0);
+
+        using (host.Enter())
+        {
+            Assert.Single(EngineObject.FindObjectsOfType<Tick>());
+            Assert.Same(hostTick.gameObject, GameObject.Find("Player"));
+        }
+        using (client.Enter())
+            Assert.Same(clientTick.gameObject, GameObject.Find("Player"));
+        Assert.Equal((3, 4), (hostTick.n, clientTick.n));
+        Assert.Equal(4, client.Time.frameCount);
+    }
+
+    [Fact]
+    public void Fixed_steps_follow_scaled_time_and_a_long_frame_is_capped()
+    {
+        using var t = new TestWorld(0.05f);
+        t.Step();
+        Assert.Equal(2, t.World.FixedStepsLastFrame);
+        t.World.Time.timeScale = 0f;
+        t.Step();
+        Assert.Equal(0, t.World.FixedStepsLastFrame);
+        t.World.Time.timeScale = 1f;
+        t.World.Time.fixedFrameTime = 5f;
+        t.Step();
+        Assert.InRange(t.World.Time.deltaTime, 0.33f, 0.34f);
+    }
+
+    [Fact]
+    public void Transforms_compose_parent_rotation_scale_and_position()
+    {
+        using var t = new TestWorld();
+        var p = new GameObject("p");
+        p.transform.position = new Vector3(1, 0, 0);
+        p.transform.rotation = Quaternion.Euler(0, 90, 0);
+        p.transform.localScale = new Vector3(2, 2, 2);
+        var c = new GameObject("c");
+        c.transform.SetParent(p.transform, false);
+        c.transform.localPosition = new Vector3(0, 0, 1);
+        AssertNear(new Vector3(3, 0, 0), c.transform.position);
+        AssertNear(Vector3.UnitX, c.transform.forward);
+        c.transform.position = new Vector3(1, 4, 0);
+        AssertNear(new Vector3(0, 2, 0), c.transform.localPosition);
+        c.transform.SetParent(null, true);
+        AssertNear(new Vector3(1, 4, 0), c.transform.position);
+        Assert.Contains(c, SceneManager.GetActiveScene().GetRootGameObjects());
+    }
+
+    [Theory]
+    [InlineData(0, 90, 0)]
+    [InlineData(30, 45, 10)]
+    [InlineData(-20, 200, 0)]
+    [InlineData(10, 0, 350)]
+    public void Euler_angles_round_trip(float x, float y, float z)
+    {
+        Quaternion q = Quaternion.Euler(x, y, z);
+        Quaternion back = Quaternion.Euler(q.eulerAngles);
+        Assert.True(Quaternion.Angle(q, back) < 0.05f, $"{q.eulerAngles}");
+    }
+
+    [Fact]
+    public void Positive_yaw_turns_forward_toward_right_and_positive_pitch_looks_down()
+    {
+        AssertNear(Vector3.UnitX, Quaternion.Euler(0, 90, 0) * Vector3.forward);
+        AssertNear(-Vector3.UnitY, Quaternion.Euler(90, 0, 0) * Vector3.forward);
+        AssertNear(Vector3.UnitX, Quaternion.LookRotation(Vector3.UnitX) * Vector3.forward);
+    }
+
+    static void AssertNear(Vector3 expected, Vector3 actual)
+        => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}

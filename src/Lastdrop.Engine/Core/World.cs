@@ -49,6 +49,8 @@ public sealed partial class World : IDisposable
     public GameRandom Random { get; }
     public SceneSystem Scenes { get; }
     public DebugLines Gizmos { get; }
+    public RenderSettings RenderSettings { get; } = new();
+    public ScreenState Screen { get; } = new();
     internal Lifecycle Lifecycle { get; }
     internal Routines Routines { get; }
 

@@ -1,0 +1,77 @@
+namespace Lastdrop.Engine;
+
+/// <summary>
+/// A view into the world. The window draws every enabled camera in ascending <see cref="depth"/>,
+/// each into its normalised <see cref="rect"/> of the screen.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    public float fieldOfView = 60f;
+    public float nearClipPlane = 0.1f;
+    public float farClipPlane = 1000f;
+    public float depth;
+    public CameraClearFlags clearFlags = CameraClearFlags.Skybox;
+    public Color backgroundColor = new(0.19f, 0.3f, 0.47f);
+    /// <summary>Viewport in 0..1 of the screen, origin bottom-left.</summary>
+    public Rect rect = new(0, 0, 1, 1);
+    public int cullingMask = LayerMask.Everything;
+
+    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    public static Camera? main
+    {
+        get
+        {
+            Camera[] all = EngineObject.FindObjectsOfType<Camera>();
+            foreach (Camera c in all)
+                if (c.CompareTag("MainCamera")) return c;
+            return all.Length > 0 ? all[0] : null;
+        }
+    }
+
+    public static Camera[] allCameras => EngineObject.FindObjectsOfType<Camera>();
+
+    public float aspect => Screen.height > 0 ? Screen.width * rect.width / (Screen.height * rect.height) : 1f;
+
+    /// <summary>World to clip space (left-handed view, depth 0..1 near to far).</summary>
+    public Matrix4x4 viewMatrix
+    {
+        get
+        {
+            Matrix4x4 world = Matrix4x4.CreateFromQuaternion(transform.rotation) * Matrix4x4.CreateTranslation(transform.position);
+            Matrix4x4.Invert(world, out Matrix4x4 view);
+            return view;
+        }
+    }
+
+    public Matrix4x4 projectionMatrix
+        => Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fieldOfView * Mathf.Deg2Rad, aspect, nearClipPlane, farClipPlane);
+
+    /// <summary>Screen pixel (origin bottom-left) and distance in front of the camera (z) for a world point.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 p)
+    {
+        Vector4 clip = Vector4.Transform(new Vector4(p, 1f), viewMatrix * projectionMatrix);
+        Vector3 local = transform.InverseTransformPoint(p);
+        if (MathF.Abs(clip.W) < 1e-6f) return new Vector3(-1, -1, local.Z);
+        float nx = clip.X / clip.W, ny = clip.Y / clip.W;
+        float px = (rect.x + (nx * 0.5f + 0.5f) * rect.width) * Screen.width;
+        float py = (rect.y + (ny * 0.5f + 0.5f) * rect.height) * Screen.height;
+        return new Vector3(px, py, local.Z);
+    }
+
+    /// <summary>The world direction through a screen pixel (origin bottom-left), from the camera's position.</summary>
+    public Vector3 ScreenPointToDirection(Vector3 screen)
+    {
+        float nx = ((screen.X / Math.Max(1, Screen.width)) - rect.x) / rect.width * 2f - 1f;
+        float ny = ((screen.Y / Math.Max(1, Screen.height)) - rect.y) / rect.height * 2f - 1f;
+        float t = MathF.Tan(fieldOfView * Mathf.Deg2Rad * 0.5f);
+        var local = new Vector3(nx * t * aspect, ny * t, 1f);
+        return Vector3.Normalize(transform.TransformDirection(local));
+    }
+
+    public Vector3 ViewportToWorldPoint(Vector3 v)
+    {
+        float t = MathF.Tan(fieldOfView * Mathf.Deg2Rad * 0.5f);
+        var local = new Vector3((v.X * 2f - 1f) * t * aspect * v.Z, (v.Y * 2f - 1f) * t * v.Z, v.Z);
+        return transform.TransformPoint(local);
+    }
+}

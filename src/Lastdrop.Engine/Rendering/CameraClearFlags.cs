@@ -1,0 +1,9 @@
+namespace Lastdrop.Engine;
+
+public enum CameraClearFlags
+{
+    Skybox,
+    SolidColor,
+    Depth,
+    Nothing,
+}

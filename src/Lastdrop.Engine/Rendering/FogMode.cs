@@ -1,0 +1,8 @@
+namespace Lastdrop.Engine;
+
+public enum FogMode
+{
+    Linear,
+    Exponential,
+    ExponentialSquared,
+}

@@ -1,0 +1,12 @@
+namespace Lastdrop.Engine;
+
+/// <summary>A light. The first enabled directional light is the sun, shining along the object's forward.</summary>
+public sealed class Light : Behaviour
+{
+    public LightType type = LightType.Directional;
+    public Color color = Color.white;
+    public float intensity = 1f;
+    /// <summary>Reach of point and spot lights.</summary>
+    public float range = 10f;
+    public float spotAngle = 30f;
+}

@@ -1,0 +1,8 @@
+namespace Lastdrop.Engine;
+
+public enum LightType
+{
+    Directional,
+    Point,
+    Spot,
+}

@@ -1,0 +1,296 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Lastdrop.Raylib.Render;
+
+/// <summary>
+/// The lit shader pair (per-mesh and instanced) with sun, ambient light and fog.
+/// </summary>
+/// <remarks>
+/// Handedness: the engine world is left-handed (+X right, +Y up, +Z forward) and raylib is
+/// right-handed. We keep every position, normal and direction in engine coordinates, shaders
+/// included, and convert only in the view matrix: inverse camera world matrix composed with
+/// scale(1, 1, -1) (<see cref="RenderMath.ViewMatrix"/>). The mirror flips on-screen winding,
+/// so meshes whose outward normal is cross(b - a, c - a) (ours and raylib's GenMesh*) appear
+/// clockwise, and the 3D pass culls front faces instead of back faces (<see cref="Pass3D"/>).
+/// Matrices given to Raylib are in its layout (<see cref="RenderMath.ToRaylib"/>).
+/// Uniforms: sunDirection (direction the light travels), sunColor, sunIntensity, ambientColor,
+/// viewPos, fogMode (0 off, 1 linear, 2 exp, 3 exp squared), fogColor, fogStart, fogEnd,
+/// fogDensity; raylib fills mvp, matModel, matNormal, colDiffuse and texture0 itself.
+/// Colours are sRGB; the shader lights in linear space and writes sRGB.
+/// </remarks>
+public sealed class LitShader : IDisposable
+{
+    public const string VertexFile = "lit.vs";
+    public const string InstancedVertexFile = "lit_instanced.vs";
+    public const string FragmentFile = "lit.fs";
+
+    /// <summary>Where the build copies the shaders: Assets/shaders next to the executable.</summary>
+    public static string defaultDirectory => Path.Combine(AppContext.BaseDirectory, "Assets", "shaders");
+
+    readonly Locations staticLocations;
+    readonly Locations instancedLocations;
+    readonly HashSet<nint> ownedMaterialMaps = [];
+    bool disposed;
+
+    /// <summary>Shader for <c>DrawMesh</c>.</summary>
+    public Shader shader { get; }
+
+    /// <summary>Shader for <c>DrawMeshInstanced</c>; instance matrices go to <c>instanceTransform</c>.</summary>
+    public Shader instancedShader { get; }
+
+    /// <summary>Loads both shaders. Needs an open window (a GL context).</summary>
+    public LitShader(string? directory = null)
+    {
+        if (!RL.IsWindowReady())
+        {
+            throw new InvalidOperationException("LitShader needs an open window.");
+        }
+        directory ??= defaultDirectory;
+        string vs = RequireFile(directory, VertexFile);
+        string instancedVs = RequireFile(directory, InstancedVertexFile);
+        string fs = RequireFile(directory, FragmentFile);
+
+        shader = LoadChecked(vs, fs);
+        try
+        {
+            instancedShader = LoadChecked(instancedVs, fs);
+        }
+        catch
+        {
+            RL.UnloadShader(shader);
+            throw;
+        }
+
+        try
+        {
+            staticLocations = Locations.Find(shader, VertexFile);
+            instancedLocations = Locations.Find(instancedShader, InstancedVertexFile);
+            // Raylib 5.5 binds the per-instance matrix attribute through the model-matrix slot.
+            int instanceTransform = RL.GetShaderLocationAttrib(instancedShader, "instanceTransform");
+            if (instanceTransform < 0)
+            {
+                throw new InvalidDataException($"{InstancedVertexFile} has no instanceTransform attribute.");
+            }
+            SetLocation(instancedShader, ShaderLocationIndex.MatrixModel, instanceTransform);
+        }
+        catch
+        {
+            RL.UnloadShader(shader);
+            RL.UnloadShader(instancedShader);
+            throw;
+        }
+
+        SetSun(new Vector3(-0.4f, -1f, 0.3f), Color.White, 1f);
+        SetAmbient(new Color(90, 96, 110, 255));
+        DisableFog();
+        SetCameraPosition(Vector3.Zero);
+    }
+
+    /// <summary>Directional sun. <paramref name="direction"/> is where the light travels, in world space.</summary>
+    public void SetSun(Vector3 direction, Color colour, float intensity)
+    {
+        ThrowIfDisposed();
+        float length = direction.Length();
+        if (!(length > 1e-6f) || !float.IsFinite(length))
+        {
+            throw new ArgumentOutOfRangeException(nameof(direction), direction, "Sun direction must be a non-zero vector.");
+        }
+        if (!(intensity >= 0f) || !float.IsFinite(intensity))
+        {
+            throw new ArgumentOutOfRangeException(nameof(intensity), intensity, "Sun intensity must be zero or more.");
+        }
+        Vector3 unit = direction / length;
+        Vector3 rgb = ToVector(colour);
+        ForBoth((s, l) =>
+        {
+            RL.SetShaderValue(s, l.sunDirection, unit, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(s, l.sunColor, rgb, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(s, l.sunIntensity, intensity, ShaderUniformDataType.Float);
+        });
+    }
+
+    /// <summary>Light that reaches every face regardless of the sun.</summary>
+    public void SetAmbient(Color colour)
+    {
+        ThrowIfDisposed();
+        Vector3 rgb = ToVector(colour);
+        ForBoth((s, l) => RL.SetShaderValue(s, l.ambientColor, rgb, ShaderUniformDataType.Vec3));
+    }
+
+    /// <summary>Linear fog: clear up to <paramref name="start"/>, solid fog colour from <paramref name="end"/> on.</summary>
+    public void SetFogLinear(Color colour, float start, float end)
+    {
+        ThrowIfDisposed();
+        if (!(start >= 0f) || !float.IsFinite(start))
+        {
+            throw new ArgumentOutOfRangeException(nameof(start), start, "Fog start must be zero or more.");
+        }
+        if (!(end > start) || !float.IsFinite(end))
+        {
+            throw new ArgumentOutOfRangeException(nameof(end), end, "Fog end must lie beyond fog start.");
+        }
+        SetFog(1, colour, start, end, 0f);
+    }
+
+    /// <summary>Exponential fog, exp(-d * distance), or exp(-(d * distance)^2) when <paramref name="squared"/>.</summary>
+    public void SetFogExponential(Color colour, float density, bool squared = false)
+    {
+        ThrowIfDisposed();
+        if (!(density >= 0f) || !float.IsFinite(density))
+        {
+            throw new ArgumentOutOfRangeException(nameof(density), density, "Fog density must be zero or more.");
+        }
+        SetFog(squared ? 3 : 2, colour, 0f, 0f, density);
+    }
+
+    /// <summary>Turns fog off.</summary>
+    public void DisableFog()
+    {
+        ThrowIfDisposed();
+        SetFog(0, Color.White, 0f, 0f, 0f);
+    }
+
+    /// <summary>World position fog distance is measured from; set it every frame with the camera.</summary>
+    public void SetCameraPosition(Vector3 position)
+    {
+        ThrowIfDisposed();
+        ForBoth((s, l) => RL.SetShaderValue(s, l.viewPos, position, ShaderUniformDataType.Vec3));
+    }
+
+    /// <summary>
+    /// A material drawn with this shader. The material is ours: free it with
+    /// <see cref="ReleaseMaterial"/> (or let <see cref="Dispose"/> do it), never with UnloadMaterial,
+    /// which would unload the shared shader and the texture. The texture stays the caller's.
+    /// </summary>
+    public Material CreateMaterial(Color diffuse, bool instanced = false, Texture2D? texture = null)
+    {
+        ThrowIfDisposed();
+        Material material = RL.LoadMaterialDefault();
+        material.Shader = instanced ? instancedShader : shader;
+        unsafe
+        {
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = diffuse;
+            if (texture is { } t)
+            {
+                material.Maps[(int)MaterialMapIndex.Albedo].Texture = t;
+            }
+            ownedMaterialMaps.Add((nint)material.Maps);
+        }
+        return material;
+    }
+
+    /// <summary>Frees a material made by <see cref="CreateMaterial"/>, leaving shader and texture alone.</summary>
+    public void ReleaseMaterial(Material material)
+    {
+        ThrowIfDisposed();
+        unsafe
+        {
+            if (!ownedMaterialMaps.Remove((nint)material.Maps))
+            {
+                throw new ArgumentException("The material was not made by this shader or was already released.", nameof(material));
+            }
+            RL.MemFree(material.Maps);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        unsafe
+        {
+            foreach (nint maps in ownedMaterialMaps)
+            {
+                RL.MemFree((void*)maps);
+            }
+        }
+        ownedMaterialMaps.Clear();
+        if (RL.IsWindowReady())
+        {
+            RL.UnloadShader(shader);
+            RL.UnloadShader(instancedShader);
+        }
+        else
+        {
+            // The window already closed and took the GL programs with it; only our memory is left.
+            unsafe
+            {
+                RL.MemFree(shader.Locs);
+                RL.MemFree(instancedShader.Locs);
+            }
+        }
+    }
+
+    void SetFog(int mode, Color colour, float start, float end, float density)
+    {
+        Vector3 rgb = ToVector(colour);
+        ForBoth((s, l) =>
+        {
+            RL.SetShaderValue(s, l.fogMode, mode, ShaderUniformDataType.Int);
+            RL.SetShaderValue(s, l.fogColor, rgb, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(s, l.fogStart, start, ShaderUniformDataType.Float);
+            RL.SetShaderValue(s, l.fogEnd, end, ShaderUniformDataType.Float);
+            RL.SetShaderValue(s, l.fogDensity, density, ShaderUniformDataType.Float);
+        });
+    }
+
+    void ForBoth(Action<Shader, Locations> set)
+    {
+        set(shader, staticLocations);
+        set(instancedShader, instancedLocations);
+    }
+
+    void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
+
+    static Vector3 ToVector(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    static string RequireFile(string directory, string name)
+    {
+        string path = Path.Combine(directory, name);
+        if (!File.Exists(path))
+        {
+            throw new FileNotFoundException($"Shader file not found: {path}", path);
+        }
+        return path;
+    }
+
+    static Shader LoadChecked(string vs, string fs)
+    {
+        Shader loaded = RL.LoadShader(vs, fs);
+        // On a compile or link error raylib logs it and hands back its default shader.
+        if (!RL.IsShaderValid(loaded) || loaded.Id == Rlgl.GetShaderIdDefault())
+        {
+            throw new InvalidDataException($"Shader {Path.GetFileName(vs)} + {Path.GetFileName(fs)} failed to compile or link; see the raylib log.");
+        }
+        return loaded;
+    }
+
+    static unsafe void SetLocation(Shader s, ShaderLocationIndex index, int location) => s.Locs[(int)index] = location;
+
+    sealed record Locations(
+        int sunDirection, int sunColor, int sunIntensity, int ambientColor, int viewPos,
+        int fogMode, int fogColor, int fogStart, int fogEnd, int fogDensity)
+    {
+        public static Locations Find(Shader s, string file)
+        {
+            int Get(string name)
+            {
+                int location = RL.GetShaderLocation(s, name);
+                if (location < 0)
+                {
+                    throw new InvalidDataException($"Uniform {name} is missing from {file} + {FragmentFile}.");
+                }
+                return location;
+            }
+
+            return new Locations(
+                Get("sunDirection"), Get("sunColor"), Get("sunIntensity"), Get("ambientColor"), Get("viewPos"),
+                Get("fogMode"), Get("fogColor"), Get("fogStart"), Get("fogEnd"), Get("fogDensity"));
+        }
+    }
+}

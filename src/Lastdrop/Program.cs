@@ -1,1 +1,19 @@
-return 0;
+using Lastdrop;
+
+CommandLine.Outcome parsed = CommandLine.Parse(args, name => SceneCatalog.Find(name) is not null);
+if (parsed.Options is null)
+{
+    if (parsed.ExitCode == 0) Console.Out.Write(parsed.Message);
+    else Console.Error.Write(parsed.Message);
+    return parsed.ExitCode;
+}
+
+using var runner = new GameRunner(parsed.Options);
+Console.CancelKeyPress += (_, e) =>
+{
+    // Quit through the loop so the last frame's preferences are committed.
+    e.Cancel = true;
+    runner.World.RequestQuit();
+};
+runner.LoadFirstScene();
+return runner.RunHeadless();

@@ -55,8 +55,10 @@ public sealed partial class World : IDisposable
     internal Routines Routines { get; }
 
     /// <summary>Set when the game asked to quit; the loop stops after this frame.</summary>
-    public bool QuitRequested { get; private set; }
-    public void RequestQuit() => QuitRequested = true;
+    public bool QuitRequested => quitRequested;
+    volatile bool quitRequested;
+    /// <summary>Safe from any thread (the console's Ctrl+C handler calls it).</summary>
+    public void RequestQuit() => quitRequested = true;
 
     /// <summary>Objects alive in this world, templates included.</summary>
     public int ObjectCount => objects.Count - destroyedObjects;

@@ -1,0 +1,17 @@
+namespace Lastdrop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record GameOptions
+{
+    public bool Headless { get; init; }
+    /// <summary>Load this scene straight away, without the menu or the network.</summary>
+    public string? Scene { get; init; }
+    public string? PrefsFile { get; init; }
+    public string? LogFile { get; init; }
+    /// <summary>Every frame lasts exactly this long, so runs repeat.</summary>
+    public float? FixedDt { get; init; }
+    public float? QuitAfter { get; init; }
+    public string? ScreenshotFile { get; init; }
+    public float ScreenshotAt { get; init; } = 2f;
+    public string? StatusFile { get; init; }
+}

@@ -1,0 +1,73 @@
+using System.Diagnostics;
+
+namespace Lastdrop;
+
+/// <summary>Builds the game's world from the options and runs its loop, headless or in the window.</summary>
+public sealed class GameRunner : IDisposable
+{
+    /// <summary>The first scene when no --scene is given; it goes on to the main menu.</summary>
+    public const string BootstrapScene = "bootstrap";
+
+    /// <summary>A headless run without fixed frames paces itself at this rate, like a dedicated host.</summary>
+    const double HeadlessFrameSeconds = 1.0 / 60.0;
+
+    readonly GameOptions options;
+    readonly StatusWriter? status;
+
+    public World World { get; }
+
+    public GameRunner(GameOptions options)
+    {
+        this.options = options;
+        World = new World("game", seed: Environment.TickCount);
+        World.Log.ToConsole = true;
+        if (options.LogFile is not null) World.Log.OpenFile(options.LogFile);
+        if (options.FixedDt is float dt) World.Time.fixedFrameTime = dt;
+        if (options.StatusFile is not null) status = new StatusWriter(World, options.StatusFile);
+        World.Log.Info($"Lastdrop {Application.version} starting{(options.Headless ? " headless" : "")}");
+    }
+
+    /// <summary>Loads the first scene: the one asked for, or the bootstrap that leads to the menu.</summary>
+    public void LoadFirstScene()
+    {
+        using (World.Enter())
+            World.Scenes.LoadSceneImmediate(options.Scene ?? BootstrapScene);
+    }
+
+    /// <summary>Runs until quit; returns the process exit code.</summary>
+    public int RunHeadless()
+    {
+        var frame = Stopwatch.StartNew();
+        var wall = Stopwatch.StartNew();
+        double previous = 0;
+        while (!World.QuitRequested)
+        {
+            double now = wall.Elapsed.TotalSeconds;
+            World.Step((float)(now - previous));
+            previous = now;
+            AfterFrame(frame.Elapsed.TotalSeconds);
+            if (options.FixedDt is null)
+            {
+                double spare = HeadlessFrameSeconds - frame.Elapsed.TotalSeconds;
+                if (spare > 0.001) Thread.Sleep(TimeSpan.FromSeconds(spare));
+            }
+            frame.Restart();
+        }
+        return 0;
+    }
+
+    /// <summary>Called by the loop after each frame with the frame's length.</summary>
+    public void AfterFrame(double frameSeconds)
+    {
+        status?.FrameDone(frameSeconds);
+        if (options.QuitAfter is float q && World.Time.unscaledTime >= q) World.RequestQuit();
+    }
+
+    public void Dispose()
+    {
+        status?.WriteFinal();
+        status?.Dispose();
+        World.Log.Info("Lastdrop stopped");
+        World.Dispose();
+    }
+}

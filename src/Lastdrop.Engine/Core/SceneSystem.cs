@@ -176,8 +176,7 @@ public sealed class SceneSystem
         activeScene = scene;
         scene.activated = true;
         world.Time.levelLoadTime = world.Time.time;
-        foreach (GameObject root in scene.roots.ToArray())
-            if (!root.destroyed) world.RefreshActivation(root);
+        world.RefreshActivation(scene.roots.Where(r => !r.destroyed).ToArray());
         world.Log.Info($"Scene loaded: {scene.name}");
         sceneLoaded?.Invoke(scene, mode);
     }

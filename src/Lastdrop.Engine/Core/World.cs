@@ -118,23 +118,37 @@ public sealed partial class World : IDisposable
 
     internal void RegisterObject(GameObject go) => objects.Add(go);
 
-    internal void RefreshActivation(GameObject go)
+    internal void RefreshActivation(GameObject go) => RefreshActivation([go]);
+
+    /// <summary>
+    /// Brings the cached active state of these subtrees up to date, then runs the lifecycle of
+    /// what changed. Every object's state is settled before the first Awake runs, so a search
+    /// from Awake sees the whole newly active hierarchy (or scene).
+    /// </summary>
+    internal void RefreshActivation(IEnumerable<GameObject> roots)
+    {
+        var changed = new List<GameObject>();
+        foreach (GameObject root in roots) Settle(root, changed);
+        foreach (GameObject go in changed)
+        {
+            bool now = go.activeInHierarchyCache;
+            foreach (Component c in go.components.ToArray())
+            {
+                // An earlier Awake may have deactivated or destroyed this object again.
+                if (go.destroyed) break;
+                if (now && go.activeInHierarchyCache) Lifecycle.Activate(c);
+                else if (!now) Lifecycle.Deactivate(c);
+            }
+        }
+    }
+
+    static void Settle(GameObject go, List<GameObject> changed)
     {
         bool now = go.ComputeActiveInHierarchy();
         if (now == go.activeInHierarchyCache) return;
         go.activeInHierarchyCache = now;
-        var comps = go.components.ToArray();
-        if (now)
-        {
-            foreach (Component c in comps)
-                if (!go.destroyed && go.activeInHierarchyCache) Lifecycle.Activate(c);
-        }
-        else
-        {
-            foreach (Component c in comps) Lifecycle.Deactivate(c);
-        }
-        foreach (Transform child in go.transform.children.ToArray())
-            RefreshActivation(child.gameObject);
+        changed.Add(go);
+        foreach (Transform child in go.transform.children) Settle(child.gameObject, changed);
     }
 
     internal void ScheduleDestroy(EngineObject obj, float delay)

@@ -24,8 +24,37 @@ public class SceneTests
         protected internal override void Awake() => awake = true;
     }
 
+    sealed class Seeker : Behaviour
+    {
+        public Probe? seen;
+        protected internal override void Awake() => seen = EngineObject.FindObjectOfType<Probe>();
+    }
+
+    sealed class SeekerScene : SceneBuilder
+    {
+        public override string Name => "test-seek";
+        public override IEnumerable<float> Build(Scene scene)
+        {
+            new GameObject("first").AddComponent<Seeker>();
+            var later = new GameObject("later");
+            var child = new GameObject("later-child");
+            child.transform.SetParent(later.transform);
+            child.AddComponent<Probe>();
+            yield return 1f;
+        }
+    }
+
+    [Fact]
+    public void Awake_in_a_loading_scene_finds_objects_built_after_it()
+    {
+        using var t = new TestWorld();
+        t.World.Scenes.LoadSceneImmediate("test-seek");
+        Assert.NotNull(GameObject.Find("first")!.GetComponent<Seeker>()!.seen);
+    }
+
     static SceneTests()
     {
+        SceneCatalog.Register(new SeekerScene());
         SceneCatalog.Register(new Builder("test-a"));
         SceneCatalog.Register(new Builder("test-b"));
         SceneCatalog.Register(new Builder("test-slow", 5));

@@ -10,6 +10,7 @@ namespace Lastdrop.Bench;
 /// One autosave (12 keys: long texts, a few ints and floats) through the preference store and
 /// committed, against the same rows written by hand in one prepared SQLite transaction on a file
 /// set up the same way (WAL, synchronous=FULL). The ratio is the store's overhead.
+/// With <see cref="flush"/> off both skip the disk flush, which shows the CPU cost alone.
 /// </summary>
 [Config(typeof(StoreBenchConfig))]
 [MemoryDiagnoser]
@@ -32,6 +33,9 @@ public class StoreBench : IDisposable
     private SqliteParameter? value;
     private int round;
 
+    [Params(true, false)]
+    public bool flush { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -50,12 +54,12 @@ public class StoreBench : IDisposable
             }
         }
 
-        store = SqlitePreferenceStore.Open(Path.Combine(folder, "store.db"), Console.Error.WriteLine);
+        store = SqlitePreferenceStore.Open(Path.Combine(folder, "store.db"), Console.Error.WriteLine, static () => DateTime.UtcNow, flush);
 
         raw = new SqliteConnection($"Data Source={Path.Combine(folder, "raw.db")};Pooling=False");
         raw.Open();
         Execute("PRAGMA journal_mode = WAL");
-        Execute("PRAGMA synchronous = FULL");
+        Execute(flush ? "PRAGMA synchronous = FULL" : "PRAGMA synchronous = OFF");
         Execute("CREATE TABLE prefs (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID");
         insert = raw.CreateCommand();
         insert.CommandText = "INSERT OR REPLACE INTO prefs (key, kind, value) VALUES ($key, $kind, $value)";

@@ -86,7 +86,11 @@ public sealed class SqlitePreferenceStore : PreferenceStore
     public static SqlitePreferenceStore Open(string path, Action<string>? log = null) =>
         Open(path, log, static () => DateTime.UtcNow);
 
-    internal static SqlitePreferenceStore Open(string path, Action<string>? log, Func<DateTime> utcNow)
+    /// <param name="path">The file.</param>
+    /// <param name="log">Receives the reason a file was set aside.</param>
+    /// <param name="utcNow">Clock for the set-aside name.</param>
+    /// <param name="flushEachCommit">False only for measuring the store without the disk flush.</param>
+    internal static SqlitePreferenceStore Open(string path, Action<string>? log, Func<DateTime> utcNow, bool flushEachCommit = true)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         var full = Path.GetFullPath(path);
@@ -99,12 +103,12 @@ public sealed class SqlitePreferenceStore : PreferenceStore
             throw new IOException($"Could not create the folder for preferences file '{full}': {e.Message}", e);
         }
 
-        var opened = TryOpen(full, out var rejected);
+        var opened = TryOpen(full, flushEachCommit, out var rejected);
         if (opened is null)
         {
             var aside = SetAside(full, utcNow());
             log?.Invoke($"Preferences file '{full}' is not a readable store ({rejected}); moved it to '{aside}' and starting with empty preferences.");
-            opened = TryOpen(full, out rejected)
+            opened = TryOpen(full, flushEachCommit, out rejected)
                 ?? throw new IOException($"Preferences file '{full}' is still unreadable after setting it aside: {rejected}");
         }
 
@@ -182,7 +186,7 @@ public sealed class SqlitePreferenceStore : PreferenceStore
     /// Checks the file, then opens it for use. Returns null with the reason if the content is not a
     /// readable store; throws <see cref="IOException"/> for anything else.
     /// </summary>
-    private static (SqliteConnection, List<KeyValuePair<string, PreferenceValue>>)? TryOpen(string path, out string rejected)
+    private static (SqliteConnection, List<KeyValuePair<string, PreferenceValue>>)? TryOpen(string path, bool flushEachCommit, out string rejected)
     {
         var stored = new List<KeyValuePair<string, PreferenceValue>>();
         rejected = Probe(path, stored) ?? "";
@@ -196,7 +200,7 @@ public sealed class SqlitePreferenceStore : PreferenceStore
         {
             connection.Open();
             Execute(connection, "PRAGMA journal_mode = WAL");
-            Execute(connection, "PRAGMA synchronous = FULL");
+            Execute(connection, flushEachCommit ? "PRAGMA synchronous = FULL" : "PRAGMA synchronous = OFF");
             if (IsBlank(connection))
             {
                 // One transaction, so a crash here leaves a blank file rather than half a schema.

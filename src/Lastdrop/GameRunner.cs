@@ -24,7 +24,22 @@ public sealed class GameRunner : IDisposable
         if (options.LogFile is not null) World.Log.OpenFile(options.LogFile);
         if (options.FixedDt is float dt) World.Time.fixedFrameTime = dt;
         if (options.StatusFile is not null) status = new StatusWriter(World, options.StatusFile);
+        OpenPrefs(options.PrefsFile ?? PreferencePaths.DefaultFile());
         World.Log.Info($"Lastdrop {Application.version} starting{(options.Headless ? " headless" : "")}");
+    }
+
+    void OpenPrefs(string path)
+    {
+        try
+        {
+            World.Prefs = SqlitePreferenceStore.Open(path, World.Log.Warning);
+            World.Log.Info($"Preferences: {path}");
+        }
+        catch (IOException e)
+        {
+            // The game still starts; the player is told their settings will not be kept.
+            World.Log.Error($"Preferences could not be opened at {path} ({e.Message}); this session's settings will not be kept.");
+        }
     }
 
     /// <summary>Loads the first scene: the one asked for, or the bootstrap that leads to the menu.</summary>

@@ -392,6 +392,8 @@ public sealed partial class World : IDisposable
             foreach (IWorldSystem s in systems) SafeSystem(s, static x => x.OnWorldDisposed());
         }
         disposed = true;
+        // Dispose commits what the last frame left pending.
+        prefs?.Dispose();
         Log.Dispose();
     }
 }

@@ -127,9 +127,10 @@ public sealed class InputSystem : IWorldSystem
         st.pass = pass;
         float value = 0f, raw = 0f;
         bool held = false;
-        foreach (InputAxis a in config.Entries(name))
+        IReadOnlyList<InputAxis> entries = config.Entries(name);
+        for (int i = 0; i < entries.Count; i++)
         {
-            (float v, float r, bool h) = EvaluateEntry(a, dt);
+            (float v, float r, bool h) = EvaluateEntry(entries[i], dt);
             if (MathF.Abs(v) > MathF.Abs(value)) value = v;
             if (MathF.Abs(r) > MathF.Abs(raw)) raw = r;
             held |= h;

@@ -1,3 +1,4 @@
+using Lastdrop.Engine;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;

@@ -1,3 +1,4 @@
+using Lastdrop.Engine;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using GamepadAxis = Lastdrop.Engine.GamepadAxis;

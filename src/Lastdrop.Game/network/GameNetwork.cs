@@ -11,11 +11,11 @@ public sealed class GameNetwork : Behaviour
     /// <summary>Templates clients may be asked to create, in registration order.</summary>
     public List<GameObject> spawnPrefabs = new();
 
-    /// <summary>Adds a template to <see cref="spawnPrefabs"/>; one that is already there is not added twice.</summary>
-    public void RegisterPrefab(GameObject prefab)
+    /// <summary>Adds a template to <see cref="spawnPrefabs"/>; none, or one already there, is skipped.</summary>
+    public void RegisterPrefab(GameObject? prefab)
     {
-        ArgumentNullException.ThrowIfNull(prefab);
-        if (!spawnPrefabs.Contains(prefab)) spawnPrefabs.Add(prefab);
+        if (prefab == null || spawnPrefabs.Contains(prefab)) return;
+        spawnPrefabs.Add(prefab);
     }
 
     /// <summary>Stops host or client and returns to the menu scene.</summary>

@@ -21,6 +21,9 @@ public static class MouseLock
         {
             MouseLockState s = S;
             s.mouseLocked = !s.IsMobileControl && value;
+            // A locked pointer is captured and hidden by the window.
+            Cursor.lockState = s.mouseLocked ? CursorLockMode.Locked : CursorLockMode.None;
+            Cursor.visible = !s.mouseLocked;
         }
     }
 }

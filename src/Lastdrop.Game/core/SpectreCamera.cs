@@ -2,7 +2,7 @@ namespace Lastdrop.Game;
 
 /// <summary>
 /// The camera that follows the local character while it lives and looks at its body (or
-/// another object) after death. Its audio listener joins it with the audio work.
+/// another object) after death. Its audio listener goes on and off with it.
 /// </summary>
 public sealed class SpectreCamera : Behaviour
 {
@@ -15,17 +15,24 @@ public sealed class SpectreCamera : Behaviour
     public bool useragdoll;
     /// <summary>There was something to follow this frame.</summary>
     public bool lookAtSomething;
+    /// <summary>The camera's audio listener, found on start.</summary>
+    public AudioListener? audioList;
 
     Camera? view;
 
     protected override void Awake() => view = GetComponent<Camera>();
 
-    protected override void Start() => LookAtPosition = transform.position + transform.forward * 10f;
+    protected override void Start()
+    {
+        LookAtPosition = transform.position + transform.forward * 10f;
+        audioList = GetComponent<AudioListener>();
+    }
 
     public void Active(bool active)
     {
         if (view == null) view = GetComponent<Camera>();
         if (view != null) view.enabled = active;
+        if (audioList != null) audioList.enabled = active;
     }
 
     public void LookingAt(Vector3 position) => LookAtPosition = position;

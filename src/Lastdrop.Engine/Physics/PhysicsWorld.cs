@@ -400,8 +400,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
         stepIndex++;
         jworld.Gravity = gravity.ToJ();
         SyncTransforms();
-        foreach (Rigidbody rb in bodies) PrepareBody(rb, dt);
         StepWheels(dt);
+        foreach (Rigidbody rb in bodies) PrepareBody(rb, dt);
         jworld.Step(dt, false);
         foreach (Rigidbody rb in bodies) WriteBack(rb);
         // Triggers riding on bodies follow them before overlaps are read.
@@ -418,6 +418,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         rb.preStepVelocity = jb.Velocity.ToV();
         if (rb.isKinematic)
         {
+            rb.pendingForce = rb.pendingTorque = Vector3.Zero;
             if (rb.hasMoveTarget)
             {
                 Vector3 target = rb.movePosition + Vector3.Transform(rb.centerOfMass, rb.moveRotation);
@@ -430,6 +431,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
             }
             return;
         }
+        rb.ApplyPendingForces(dt);
         float lin = rb.drag * dt, ang = rb.angularDrag * dt;
         jb.Damping = (lin / (1f + lin), ang / (1f + ang));
     }

@@ -33,6 +33,9 @@ public sealed class Rigidbody : Behaviour
     internal bool hasMoveTarget;
     internal Vector3 movePosition;
     internal Quaternion moveRotation;
+    // Forces and torques added since the last step; they act over the next one.
+    internal Vector3 pendingForce;
+    internal Vector3 pendingTorque;
     // Values held while the body is not in a world.
     Vector3 idleVelocity, idleAngularVelocity;
 
@@ -165,10 +168,10 @@ public sealed class Rigidbody : Behaviour
         switch (mode)
         {
             case ForceMode.Force:
-                jbody.AddForce(force.ToJ());
+                pendingForce += force;
                 break;
             case ForceMode.Acceleration:
-                jbody.AddForce((force * bodyMass).ToJ());
+                pendingForce += force * bodyMass;
                 break;
             case ForceMode.Impulse:
                 jbody.ApplyImpulse(force.ToJ());
@@ -189,10 +192,12 @@ public sealed class Rigidbody : Behaviour
         switch (mode)
         {
             case ForceMode.Force:
-                jbody.AddForce(force.ToJ(), worldPosition.ToJ());
+                pendingForce += force;
+                pendingTorque += Vector3.Cross(worldPosition - jbody.Position.ToV(), force);
                 break;
             case ForceMode.Acceleration:
-                jbody.AddForce((force * bodyMass).ToJ(), worldPosition.ToJ());
+                pendingForce += force * bodyMass;
+                pendingTorque += Vector3.Cross(worldPosition - jbody.Position.ToV(), force * bodyMass);
                 break;
             case ForceMode.Impulse:
                 jbody.ApplyImpulse(force.ToJ(), worldPosition.ToJ());
@@ -209,12 +214,10 @@ public sealed class Rigidbody : Behaviour
         switch (mode)
         {
             case ForceMode.Force:
-                jbody.Torque += torque.ToJ();
-                jbody.SetActivationState(true);
+                pendingTorque += torque;
                 break;
             case ForceMode.Acceleration:
-                jbody.Torque += JSymmetricMatrixInverse(torque);
-                jbody.SetActivationState(true);
+                pendingTorque += JSymmetricMatrixInverse(torque).ToV();
                 break;
             case ForceMode.Impulse:
                 jbody.AngularVelocity += JVector.Transform(torque.ToJ(), jbody.Data.InverseInertiaWorld);
@@ -257,9 +260,24 @@ public sealed class Rigidbody : Behaviour
         else rotation = target;
     }
 
+    /// <summary>Turns the forces gathered since the last step into velocity over <paramref name="dt"/>; the step calls it.</summary>
+    internal void ApplyPendingForces(float dt)
+    {
+        if (jbody is null) return;
+        if (pendingForce != Vector3.Zero) jbody.ApplyImpulse((pendingForce * dt).ToJ());
+        if (pendingTorque != Vector3.Zero)
+        {
+            jbody.AngularVelocity += JVector.Transform((pendingTorque * dt).ToJ(), jbody.Data.InverseInertiaWorld);
+            jbody.SetActivationState(true);
+        }
+        pendingForce = Vector3.Zero;
+        pendingTorque = Vector3.Zero;
+    }
+
     public void Sleep()
     {
         if (jbody is null) return;
+        pendingForce = pendingTorque = Vector3.Zero;
         jbody.Velocity = JVector.Zero;
         jbody.AngularVelocity = JVector.Zero;
         jbody.SetActivationState(false);

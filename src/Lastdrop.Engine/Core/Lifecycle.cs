@@ -37,6 +37,7 @@ internal sealed class Lifecycle
         if ((bits & UpdateBit) != 0) updateList.Add(b);
         if ((bits & LateBit) != 0) lateList.Add(b);
         if ((bits & GuiBit) != 0) guiList.Add(b);
+        world.RenderScene.Enabled(b);
         if (!b.started && !b.queuedForStart)
         {
             b.queuedForStart = true;
@@ -50,6 +51,7 @@ internal sealed class Lifecycle
         if (c is not Behaviour b || !b.enableCalled) return;
         b.enableCalled = false;
         b.listBits = 0;
+        world.RenderScene.Disabled(b);
         fixedList.MarkRemoved(); updateList.MarkRemoved(); lateList.MarkRemoved(); guiList.MarkRemoved();
         world.Guard(b, static x => x.OnDisable());
     }

@@ -31,6 +31,7 @@ internal sealed class Lifecycle
         }
         if (!b.enabled || b.enableCalled) return;
         b.enableCalled = true;
+        world.RenderScene.Enabled(b);
         if (b.started) Register(b);
         else if (!b.queuedForStart)
         {
@@ -56,6 +57,7 @@ internal sealed class Lifecycle
         if (c is not Behaviour b || !b.enableCalled) return;
         b.enableCalled = false;
         b.listBits = 0;
+        world.RenderScene.Disabled(b);
         fixedList.MarkRemoved(); updateList.MarkRemoved(); lateList.MarkRemoved(); guiList.MarkRemoved();
         world.Guard(b, static x => x.OnDisable());
     }

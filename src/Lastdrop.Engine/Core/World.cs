@@ -369,8 +369,23 @@ public sealed partial class World : IDisposable
         Step(dt, draw);
     }
 
-    /// <summary>The immediate-mode GUI pass; the window calls it while drawing.</summary>
-    public void RunGui() => Lifecycle.RunGui();
+    /// <summary>
+    /// The immediate-mode GUI pass: every OnGUI runs and records into <see cref="Gui"/>. The
+    /// window calls it while drawing, after the 3D view.
+    /// </summary>
+    public void RunGui()
+    {
+        using WorldScope scope = Enter();
+        Gui.BeginPass();
+        try
+        {
+            Lifecycle.RunGui();
+        }
+        finally
+        {
+            Gui.EndPass();
+        }
+    }
 
     void SafeSystem(IWorldSystem s, Action<IWorldSystem> hook)
     {

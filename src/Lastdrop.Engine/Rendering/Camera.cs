@@ -16,19 +16,37 @@ public sealed class Camera : Behaviour
     public Rect rect = new(0, 0, 1, 1);
     public int cullingMask = LayerMask.Everything;
 
-    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    /// <summary>Place in the world's <see cref="RenderScene"/>; −1 while disabled.</summary>
+    internal int sceneSlot = -1;
+
+    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera (in creation order).</summary>
     public static Camera? main
     {
         get
         {
-            Camera[] all = EngineObject.FindObjectsOfType<Camera>();
-            foreach (Camera c in all)
-                if (c.CompareTag("MainCamera")) return c;
-            return all.Length > 0 ? all[0] : null;
+            IReadOnlyList<Camera> all = World.Current.RenderScene.cameras;
+            Camera? tagged = null, first = null;
+            for (int i = 0; i < all.Count; i++)
+            {
+                Camera c = all[i];
+                int order = c.gameObject.creationIndex;
+                if (first is null || order < first.gameObject.creationIndex) first = c;
+                if (c.CompareTag("MainCamera") && (tagged is null || order < tagged.gameObject.creationIndex)) tagged = c;
+            }
+            return tagged ?? first;
         }
     }
 
-    public static Camera[] allCameras => EngineObject.FindObjectsOfType<Camera>();
+    /// <summary>Every enabled camera, in creation order.</summary>
+    public static Camera[] allCameras
+    {
+        get
+        {
+            Camera[] all = [.. World.Current.RenderScene.cameras];
+            Array.Sort(all, static (a, b) => a.gameObject.creationIndex.CompareTo(b.gameObject.creationIndex));
+            return all;
+        }
+    }
 
     public float aspect => Screen.height > 0 ? Screen.width * rect.width / (Screen.height * rect.height) : 1f;
 

@@ -9,4 +9,7 @@ public sealed class Light : Behaviour
     /// <summary>Reach of point and spot lights.</summary>
     public float range = 10f;
     public float spotAngle = 30f;
+
+    /// <summary>Place in the world's <see cref="RenderScene"/>; −1 while disabled.</summary>
+    internal int sceneSlot = -1;
 }

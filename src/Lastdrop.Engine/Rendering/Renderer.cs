@@ -29,5 +29,8 @@ public abstract class Renderer : Behaviour
 
     bool ownsMaterial;
 
+    /// <summary>Place in the world's <see cref="RenderScene"/>; −1 while not drawn.</summary>
+    internal int sceneSlot = -1;
+
     public abstract Bounds bounds { get; }
 }

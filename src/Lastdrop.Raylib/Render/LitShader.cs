@@ -17,7 +17,7 @@ namespace Lastdrop.Raylib.Render;
 /// Matrices given to Raylib are in its layout (<see cref="RenderMath.ToRaylib"/>).
 /// Uniforms: sunDirection (direction the light travels), sunColor, sunIntensity, ambientColor,
 /// viewPos, fogMode (0 off, 1 linear, 2 exp, 3 exp squared), fogColor, fogStart, fogEnd,
-/// fogDensity; raylib fills mvp, matModel, matNormal, colDiffuse and texture0 itself.
+/// fogDensity, and per surface uvScale, emission, unlit (<see cref="SetSurface"/>); raylib fills mvp, matModel, matNormal, colDiffuse and texture0 itself.
 /// Colours are sRGB; the shader lights in linear space and writes sRGB.
 /// </remarks>
 public sealed class LitShader : IDisposable
@@ -86,6 +86,8 @@ public sealed class LitShader : IDisposable
         SetAmbient(new Color(90, 96, 110, 255));
         DisableFog();
         SetCameraPosition(Vector3.Zero);
+        SetSurface(false, Vector2.One, Color.Black, false);
+        SetSurface(true, Vector2.One, Color.Black, false);
     }
 
     /// <summary>Directional sun. <paramref name="direction"/> is where the light travels, in world space.</summary>
@@ -103,12 +105,13 @@ public sealed class LitShader : IDisposable
         }
         Vector3 unit = direction / length;
         Vector3 rgb = ToVector(colour);
-        ForBoth((s, l) =>
+        for (int i = 0; i < 2; i++)
         {
+            (Shader s, Locations l) = Pair(i);
             RL.SetShaderValue(s, l.sunDirection, unit, ShaderUniformDataType.Vec3);
             RL.SetShaderValue(s, l.sunColor, rgb, ShaderUniformDataType.Vec3);
             RL.SetShaderValue(s, l.sunIntensity, intensity, ShaderUniformDataType.Float);
-        });
+        }
     }
 
     /// <summary>Light that reaches every face regardless of the sun.</summary>
@@ -116,7 +119,11 @@ public sealed class LitShader : IDisposable
     {
         ThrowIfDisposed();
         Vector3 rgb = ToVector(colour);
-        ForBoth((s, l) => RL.SetShaderValue(s, l.ambientColor, rgb, ShaderUniformDataType.Vec3));
+        for (int i = 0; i < 2; i++)
+        {
+            (Shader s, Locations l) = Pair(i);
+            RL.SetShaderValue(s, l.ambientColor, rgb, ShaderUniformDataType.Vec3);
+        }
     }
 
     /// <summary>Linear fog: clear up to <paramref name="start"/>, solid fog colour from <paramref name="end"/> on.</summary>
@@ -152,11 +159,43 @@ public sealed class LitShader : IDisposable
         SetFog(0, Color.White, 0f, 0f, 0f);
     }
 
+    /// <summary>
+    /// Per-surface values for the next draws with one of the two shaders: texture repeats,
+    /// emitted light, and whether sun and fog are skipped. Unchanged values cost nothing.
+    /// </summary>
+    public void SetSurface(bool instanced, Vector2 uvScale, Color emission, bool unlit)
+    {
+        ThrowIfDisposed();
+        Locations l = instanced ? instancedLocations : staticLocations;
+        Shader s = instanced ? instancedShader : shader;
+        Vector3 e = ToVector(emission);
+        int u = unlit ? 1 : 0;
+        if (l.lastUvScale != uvScale)
+        {
+            RL.SetShaderValue(s, l.uvScale, uvScale, ShaderUniformDataType.Vec2);
+            l.lastUvScale = uvScale;
+        }
+        if (l.lastEmission != e)
+        {
+            RL.SetShaderValue(s, l.emission, e, ShaderUniformDataType.Vec3);
+            l.lastEmission = e;
+        }
+        if (l.lastUnlit != u)
+        {
+            RL.SetShaderValue(s, l.unlit, u, ShaderUniformDataType.Int);
+            l.lastUnlit = u;
+        }
+    }
+
     /// <summary>World position fog distance is measured from; set it every frame with the camera.</summary>
     public void SetCameraPosition(Vector3 position)
     {
         ThrowIfDisposed();
-        ForBoth((s, l) => RL.SetShaderValue(s, l.viewPos, position, ShaderUniformDataType.Vec3));
+        for (int i = 0; i < 2; i++)
+        {
+            (Shader s, Locations l) = Pair(i);
+            RL.SetShaderValue(s, l.viewPos, position, ShaderUniformDataType.Vec3);
+        }
     }
 
     /// <summary>
@@ -229,21 +268,18 @@ public sealed class LitShader : IDisposable
     void SetFog(int mode, Color colour, float start, float end, float density)
     {
         Vector3 rgb = ToVector(colour);
-        ForBoth((s, l) =>
+        for (int i = 0; i < 2; i++)
         {
+            (Shader s, Locations l) = Pair(i);
             RL.SetShaderValue(s, l.fogMode, mode, ShaderUniformDataType.Int);
             RL.SetShaderValue(s, l.fogColor, rgb, ShaderUniformDataType.Vec3);
             RL.SetShaderValue(s, l.fogStart, start, ShaderUniformDataType.Float);
             RL.SetShaderValue(s, l.fogEnd, end, ShaderUniformDataType.Float);
             RL.SetShaderValue(s, l.fogDensity, density, ShaderUniformDataType.Float);
-        });
+        }
     }
 
-    void ForBoth(Action<Shader, Locations> set)
-    {
-        set(shader, staticLocations);
-        set(instancedShader, instancedLocations);
-    }
+    (Shader, Locations) Pair(int i) => i == 0 ? (shader, staticLocations) : (instancedShader, instancedLocations);
 
     void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
 
@@ -274,8 +310,14 @@ public sealed class LitShader : IDisposable
 
     sealed record Locations(
         int sunDirection, int sunColor, int sunIntensity, int ambientColor, int viewPos,
-        int fogMode, int fogColor, int fogStart, int fogEnd, int fogDensity)
+        int fogMode, int fogColor, int fogStart, int fogEnd, int fogDensity,
+        int uvScale, int emission, int unlit)
     {
+        // What the program holds now; NaN and -1 force the first write.
+        public Vector2 lastUvScale = new(float.NaN);
+        public Vector3 lastEmission = new(float.NaN);
+        public int lastUnlit = -1;
+
         public static Locations Find(Shader s, string file)
         {
             int Get(string name)
@@ -290,7 +332,8 @@ public sealed class LitShader : IDisposable
 
             return new Locations(
                 Get("sunDirection"), Get("sunColor"), Get("sunIntensity"), Get("ambientColor"), Get("viewPos"),
-                Get("fogMode"), Get("fogColor"), Get("fogStart"), Get("fogEnd"), Get("fogDensity"));
+                Get("fogMode"), Get("fogColor"), Get("fogStart"), Get("fogEnd"), Get("fogDensity"),
+                Get("uvScale"), Get("emission"), Get("unlit"));
         }
     }
 }

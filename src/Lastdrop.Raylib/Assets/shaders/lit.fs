@@ -22,6 +22,10 @@ uniform float fogStart;
 uniform float fogEnd;
 uniform float fogDensity;
 
+// Per surface: light given off by itself, and whether sun and fog apply at all.
+uniform vec3 emission;
+uniform int unlit;
+
 out vec4 finalColor;
 
 vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
@@ -30,11 +34,17 @@ vec3 toSrgb(vec3 c) { return pow(clamp(c, 0.0, 1.0), vec3(1.0 / 2.2)); }
 void main()
 {
     vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+    if (unlit == 1) {
+        finalColor = vec4(clamp(albedo.rgb + emission, 0.0, 1.0), albedo.a);
+        return;
+    }
 
     vec3 n = normalize(fragNormal);
     float lambert = max(dot(n, -normalize(sunDirection)), 0.0);
-    vec3 light = toLinear(ambientColor) + toLinear(sunColor) * sunIntensity * lambert;
-    vec3 color = toLinear(albedo.rgb) * light;
+    // Ambient is a little brighter on faces turned to the sky, so walls in shade still read apart.
+    float sky = 0.75 + 0.25 * n.y;
+    vec3 light = toLinear(ambientColor) * sky + toLinear(sunColor) * sunIntensity * lambert;
+    vec3 color = toLinear(albedo.rgb) * light + toLinear(emission);
 
     float dist = length(fragWorldPos - viewPos);
     float visibility = 1.0;

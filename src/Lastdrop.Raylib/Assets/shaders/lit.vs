@@ -15,11 +15,14 @@ out vec3 fragNormal;
 out vec4 fragColor;
 out vec2 fragTexCoord;
 
+// Texture repeats per UV unit (tiled floors and terrain).
+uniform vec2 uvScale;
+
 void main()
 {
     fragWorldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
     fragNormal = mat3(matNormal) * vertexNormal;
     fragColor = vertexColor;
-    fragTexCoord = vertexTexCoord;
+    fragTexCoord = vertexTexCoord * uvScale;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }

@@ -15,6 +15,9 @@ out vec3 fragNormal;
 out vec4 fragColor;
 out vec2 fragTexCoord;
 
+// Texture repeats per UV unit (tiled floors and terrain).
+uniform vec2 uvScale;
+
 void main()
 {
     vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -22,6 +25,6 @@ void main()
     // Inverse transpose keeps normals right under non-uniform scale.
     fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
     fragColor = vertexColor;
-    fragTexCoord = vertexTexCoord;
+    fragTexCoord = vertexTexCoord * uvScale;
     gl_Position = mvp * world;
 }

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Lastdrop.Engine;
+using EMesh = Lastdrop.Engine.Mesh;
+using RColor = Raylib_cs.Color;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Lastdrop.Raylib.Render;
+
+/// <summary>
+/// GPU copies of engine meshes, uploaded on first use, again when <see cref="EMesh.version"/>
+/// moves, and freed when unused for a while. Meshes past the 16-bit vertex limit upload as
+/// several parts.
+/// </summary>
+internal sealed class GpuMeshCache : IDisposable
+{
+    sealed class Entry
+    {
+        public int version;
+        public MeshMerger? parts;
+        public int lastUsed;
+    }
+
+    static readonly IReadOnlyList<RMesh> None = Array.Empty<RMesh>();
+
+    readonly Dictionary<EMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    readonly List<EMesh> expired = new();
+
+    public int count => entries.Count;
+
+    /// <summary>Uploads made since start (for the frame statistics).</summary>
+    public int uploads { get; private set; }
+
+    /// <summary>The GPU parts of <paramref name="mesh"/>, drawn with the mesh's own model matrix.</summary>
+    public IReadOnlyList<RMesh> Get(EMesh mesh, int frame)
+    {
+        if (!entries.TryGetValue(mesh, out Entry? e))
+        {
+            e = new Entry { version = mesh.version - 1 };
+            entries.Add(mesh, e);
+        }
+        e.lastUsed = frame;
+        if (e.version != mesh.version)
+        {
+            e.parts?.Dispose();
+            e.parts = Upload(mesh);
+            e.version = mesh.version;
+            uploads++;
+        }
+        return e.parts?.meshes ?? None;
+    }
+
+    public void Release(EMesh mesh)
+    {
+        if (entries.Remove(mesh, out Entry? e)) e.parts?.Dispose();
+    }
+
+    /// <summary>Frees copies not drawn in the last <paramref name="idleFrames"/> frames.</summary>
+    public void Evict(int frame, int idleFrames)
+    {
+        foreach (var (mesh, e) in entries)
+            if (frame - e.lastUsed > idleFrames) expired.Add(mesh);
+        foreach (EMesh m in expired) Release(m);
+        expired.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (Entry e in entries.Values) e.parts?.Dispose();
+        entries.Clear();
+    }
+
+    static MeshMerger? Upload(EMesh mesh)
+    {
+        int n = mesh.vertices.Length;
+        if (n == 0 || mesh.triangles.Length == 0) return null;
+        Vector3[] normals = MeshNormals.Of(mesh);
+        RColor[] colours = [];
+        if (mesh.colors.Length == n)
+        {
+            colours = new RColor[n];
+            for (int i = 0; i < n; i++) colours[i] = RaylibColors.ToRaylib(mesh.colors[i]);
+        }
+        ReadOnlySpan<Vector2> uv = mesh.uv.Length == n ? mesh.uv : default;
+        var merger = new MeshMerger();
+        try
+        {
+            merger.Add(mesh.vertices, normals, colours, mesh.triangles, Matrix4x4.Identity, uv);
+            merger.Upload();
+        }
+        catch
+        {
+            merger.Dispose();
+            throw;
+        }
+        return merger;
+    }
+}

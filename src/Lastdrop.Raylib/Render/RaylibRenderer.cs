@@ -1,0 +1,457 @@
+using System.Diagnostics;
+using System.Numerics;
+using Lastdrop.Engine;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using EColor = Lastdrop.Engine.Color;
+using EMaterial = Lastdrop.Engine.Material;
+using EMesh = Lastdrop.Engine.Mesh;
+using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Lastdrop.Raylib.Render;
+
+/// <summary>
+/// Draws a world: every enabled camera in ascending depth into its viewport, lit by the sun,
+/// ambient light and fog of the world's <see cref="RenderSettings"/>, then the GUI pass on top.
+/// Call <see cref="Render"/> between BeginDrawing and EndDrawing, on the window's thread.
+/// </summary>
+/// <remarks>
+/// Meshes and textures are uploaded on first use and again when their version moves, and freed
+/// after <see cref="idleFramesBeforeFree"/> frames unused. Renderers sharing a mesh and a
+/// material are drawn instanced; static renderers are baked into big meshes
+/// (<see cref="StaticBatcher"/>); terrains draw from chunked ground meshes. Each frame reuses
+/// its lists, so steady drawing allocates nothing.
+/// </remarks>
+public sealed class RaylibRenderer : IDisposable
+{
+    /// <summary>Renderers sharing mesh and material are instanced from this many on.</summary>
+    public const int InstancingThreshold = 3;
+
+    struct DrawItem
+    {
+        public EMesh mesh;
+        public EMaterial material;
+        public Matrix4x4 model;
+        public Bounds bounds;
+        public int layer;
+    }
+
+    sealed class Batch
+    {
+        public required EMesh mesh;
+        public required EMaterial material;
+        public Matrix4x4[] matrices = new Matrix4x4[8];
+        public int count;
+        public int lastFrame;
+
+        public void Add(in Matrix4x4 raylibMatrix)
+        {
+            if (count == matrices.Length) Array.Resize(ref matrices, count * 2);
+            matrices[count++] = raylibMatrix;
+        }
+    }
+
+    readonly struct Transparent(int item, float distance)
+    {
+        public readonly int item = item;
+        public readonly float distance = distance;
+    }
+
+    static readonly Comparison<Transparent> FarthestFirst = static (a, b) => b.distance.CompareTo(a.distance);
+    static readonly Comparison<Camera> ByDepth = static (a, b) =>
+    {
+        int d = a.depth.CompareTo(b.depth);
+        return d != 0 ? d : a.gameObject.creationIndex.CompareTo(b.gameObject.creationIndex);
+    };
+
+    readonly LitShader lit;
+    readonly RMaterial staticMaterial;
+    readonly RMaterial instancedMaterial;
+    readonly RTexture whiteTexture;
+    readonly GpuMeshCache meshes = new();
+    readonly GpuTextureCache textures = new();
+    readonly StaticBatcher statics = new();
+    readonly TerrainCache terrains;
+    readonly SkyDome sky = new();
+    readonly GuiPainter gui;
+    readonly EMaterial defaultMaterial = new("default", new EColor(0.8f, 0.8f, 0.8f));
+    readonly EMaterial defaultTerrainMaterial = new("terrain", new EColor(0.42f, 0.55f, 0.3f));
+    readonly Stopwatch clock = new();
+
+    DrawItem[] items = new DrawItem[256];
+    int itemCount;
+    readonly List<Terrain> terrainList = new();
+    readonly List<Camera> cameraOrder = new();
+    readonly Dictionary<(EMesh, EMaterial), Batch> batchMap = new();
+    readonly List<Batch> activeBatches = new();
+    readonly List<Batch> staleBatches = new();
+    readonly List<Transparent> transparent = new();
+    RenderStats current;
+    int frame;
+    bool disposed;
+
+    /// <summary>
+    /// Loads the shaders and prepares the GUI fonts from <paramref name="assetDirectory"/>
+    /// (default: Assets next to the executable, holding shaders/ and fonts/). Needs an open window.
+    /// </summary>
+    public RaylibRenderer(string? assetDirectory = null)
+    {
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("The renderer needs an open window.");
+        assetDirectory ??= Path.Combine(AppContext.BaseDirectory, "Assets");
+        gui = new GuiPainter(Path.Combine(assetDirectory, "fonts"));
+        lit = new LitShader(Path.Combine(assetDirectory, "shaders"));
+        staticMaterial = lit.CreateMaterial(Raylib_cs.Color.White);
+        instancedMaterial = lit.CreateMaterial(Raylib_cs.Color.White, instanced: true);
+        unsafe
+        {
+            whiteTexture = staticMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        }
+        terrains = new TerrainCache(meshes);
+    }
+
+    /// <summary>GPU copies unused for this many frames are freed.</summary>
+    public int idleFramesBeforeFree { get; set; } = 600;
+
+    /// <summary>What the last <see cref="Render"/> did.</summary>
+    public RenderStats stats { get; private set; }
+
+    /// <summary>Draws <paramref name="world"/>'s cameras, then runs its GUI pass and draws that (unless <paramref name="withGui"/> is false).</summary>
+    public void Render(World world, bool withGui = true)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        ArgumentNullException.ThrowIfNull(world);
+        clock.Restart();
+        frame++;
+        current = default;
+        int rw = RL.GetRenderWidth(), rh = RL.GetRenderHeight();
+        // Cameras that clear only depth, or nothing, would otherwise show the last swap's leftovers.
+        RL.ClearBackground(Raylib_cs.Color.Black);
+
+        RenderScene scene = world.RenderScene;
+        ApplyLighting(world.RenderSettings, scene);
+        Gather(scene);
+        if (statics.EndFrame())
+        {
+            Gather(scene);
+            statics.DiscardFrame();
+        }
+
+        cameraOrder.Clear();
+        for (int i = 0; i < scene.cameras.Count; i++) cameraOrder.Add(scene.cameras[i]);
+        cameraOrder.Sort(ByDepth);
+        foreach (Camera cam in cameraOrder) DrawCamera(world, cam, rw, rh);
+        Rlgl.Viewport(0, 0, rw, rh);
+
+        if (withGui)
+        {
+            world.RunGui();
+            gui.Paint(world.Gui.commands, textures, frame);
+            current.guiCommands = world.Gui.commands.Count;
+        }
+        // 2D shapes and text wait in raylib's batch; flush so the frame is complete here (screenshots read it next).
+        Rlgl.DrawRenderBatchActive();
+
+        if (frame % 60 == 0) Evict();
+        current.staticGroups = statics.bakedGroups.Count;
+        current.staticRenderers = statics.bakedRenderers;
+        current.gpuMeshes = meshes.count;
+        current.gpuTextures = textures.count;
+        current.seconds = clock.Elapsed.TotalSeconds;
+        stats = current;
+    }
+
+    void ApplyLighting(RenderSettings settings, RenderScene scene)
+    {
+        Light? sun = scene.Sun(settings);
+        if (sun is not null && float.IsFinite(sun.intensity))
+            lit.SetSun(sun.transform.forward, RaylibColors.ToRaylib(sun.color), MathF.Max(0f, sun.intensity));
+        else
+            lit.SetSun(-Vector3.UnitY, Raylib_cs.Color.Black, 0f);
+        lit.SetAmbient(RaylibColors.ToRaylib(settings.ambientLight));
+        Raylib_cs.Color fog = RaylibColors.ToRaylib(settings.fogColor);
+        if (!settings.fog) lit.DisableFog();
+        else if (settings.fogMode == FogMode.Linear)
+        {
+            float start = float.IsFinite(settings.fogStartDistance) ? MathF.Max(0f, settings.fogStartDistance) : 0f;
+            float end = float.IsFinite(settings.fogEndDistance) ? MathF.Max(settings.fogEndDistance, start + 0.01f) : start + 0.01f;
+            lit.SetFogLinear(fog, start, end);
+        }
+        else
+        {
+            float density = float.IsFinite(settings.fogDensity) ? MathF.Max(0f, settings.fogDensity) : 0f;
+            lit.SetFogExponential(fog, density, settings.fogMode == FogMode.ExponentialSquared);
+        }
+        sky.SetColours(settings.skyColorTop, settings.skyColorHorizon);
+    }
+
+    /// <summary>Sorts this frame's renderers into terrains and single draws; baked statics are left to their groups.</summary>
+    void Gather(RenderScene scene)
+    {
+        itemCount = 0;
+        terrainList.Clear();
+        IReadOnlyList<Renderer> rs = scene.renderers;
+        if (items.Length < rs.Count) items = new DrawItem[Math.Max(rs.Count, items.Length * 2)];
+        for (int i = 0; i < rs.Count; i++)
+        {
+            switch (rs[i])
+            {
+                case Terrain t when t.terrainData is not null:
+                    terrainList.Add(t);
+                    break;
+                case MeshRenderer mr:
+                    EMesh? mesh = mr.Filter?.sharedMesh;
+                    if (mesh is null || mesh.triangles.Length == 0) break;
+                    EMaterial material = mr.sharedMaterial ?? defaultMaterial;
+                    if (mr.isStatic && !material.transparent && statics.Track(mr, mesh, material, frame)) break;
+                    ref DrawItem it = ref items[itemCount++];
+                    it.mesh = mesh;
+                    it.material = material;
+                    it.model = mr.transform.localToWorldMatrix;
+                    it.bounds = BoundsMath.Transform(mesh.bounds, it.model);
+                    it.layer = mr.gameObject.layer;
+                    break;
+            }
+        }
+    }
+
+    void DrawCamera(World world, Camera cam, int rw, int rh)
+    {
+        Rect r = cam.rect;
+        float x0 = Math.Clamp(r.x, 0f, 1f), y0 = Math.Clamp(r.y, 0f, 1f);
+        float x1 = Math.Clamp(r.x + r.width, 0f, 1f), y1 = Math.Clamp(r.y + r.height, 0f, 1f);
+        // Engine viewports start bottom-left, like OpenGL's, so they map straight onto glViewport.
+        int vx = (int)MathF.Round(x0 * rw), vy = (int)MathF.Round(y0 * rh);
+        int vw = (int)MathF.Round(x1 * rw) - vx, vh = (int)MathF.Round(y1 * rh) - vy;
+        if (vw <= 0 || vh <= 0) return;
+        current.cameras++;
+
+        float near = float.IsFinite(cam.nearClipPlane) ? MathF.Max(cam.nearClipPlane, 1e-3f) : 0.1f;
+        float far = float.IsFinite(cam.farClipPlane) ? MathF.Max(cam.farClipPlane, near * 1.01f) : 1000f;
+        float fov = float.IsFinite(cam.fieldOfView) ? Math.Clamp(cam.fieldOfView, 1f, 179f) : 60f;
+        float aspect = (float)vw / vh;
+        Vector3 eye = cam.transform.position;
+        Quaternion rotation = cam.transform.rotation;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(vx, vy, vw, vh);
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                RL.ClearBackground(RaylibColors.ToRaylib(world.RenderSettings.skyColorHorizon));
+                break;
+            case CameraClearFlags.SolidColor:
+                RL.ClearBackground(RaylibColors.ToRaylib(cam.backgroundColor));
+                break;
+            case CameraClearFlags.Depth:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+
+        Pass3D.Begin(RenderMath.ViewMatrix(eye, rotation), RenderMath.Projection(fov, aspect, near, far));
+        Rlgl.Viewport(vx, vy, vw, vh);
+        lit.SetCameraPosition(eye);
+        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(eye, near, far);
+
+        Frustum frustum = Frustum.ForCamera(eye, rotation, fov, aspect, near, far);
+        int mask = cam.cullingMask;
+        DrawStatics(frustum, mask);
+        DrawTerrains(frustum, mask);
+        DrawItems(frustum, mask, eye);
+        if (world.Gizmos.Enabled) DrawGizmos(world.Gizmos);
+        DrawTransparent();
+
+        Pass3D.End();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, rw, rh);
+    }
+
+    void DrawSky(Vector3 eye, float near, float far)
+    {
+        IReadOnlyList<RMesh> parts = meshes.Get(sky.mesh, frame);
+        lit.SetSurface(false, Vector2.One, Raylib_cs.Color.Black, unlit: true);
+        SetAlbedo(staticMaterial, Raylib_cs.Color.White, whiteTexture);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Matrix4x4 model = RenderMath.ToRaylib(SkyDome.Model(eye, near, far));
+        for (int i = 0; i < parts.Count; i++) RL.DrawMesh(parts[i], staticMaterial, model);
+        current.drawCalls += parts.Count;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+    }
+
+    void DrawStatics(in Frustum frustum, int mask)
+    {
+        IReadOnlyList<StaticBatcher.Group> groups = statics.bakedGroups;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            StaticBatcher.Group g = groups[i];
+            if ((mask & (1 << g.layer)) == 0 || !frustum.Intersects(g.bounds))
+            {
+                current.culled++;
+                continue;
+            }
+            Bind(g.material, instanced: false, Vector2.One);
+            IReadOnlyList<RMesh> parts = g.merger.meshes;
+            for (int p = 0; p < parts.Count; p++) RL.DrawMesh(parts[p], staticMaterial, Matrix4x4.Identity);
+            current.drawCalls += parts.Count;
+        }
+    }
+
+    void DrawTerrains(in Frustum frustum, int mask)
+    {
+        foreach (Terrain t in terrainList)
+        {
+            if ((mask & (1 << t.gameObject.layer)) == 0)
+            {
+                current.culled++;
+                continue;
+            }
+            EMesh[] chunks = terrains.Get(t.terrainData!, frame);
+            EMaterial material = t.sharedMaterial ?? defaultTerrainMaterial;
+            float tiling = float.IsFinite(t.textureTiling) && t.textureTiling > 0f ? t.textureTiling : 1f;
+            Bind(material, instanced: false, new Vector2(tiling));
+            // The ground spans from the object's position; it neither turns nor scales.
+            Vector3 origin = t.transform.position;
+            Matrix4x4 model = RenderMath.ToRaylib(Matrix4x4.CreateTranslation(origin));
+            foreach (EMesh chunk in chunks)
+            {
+                Bounds b = chunk.bounds;
+                b.center += origin;
+                if (!frustum.Intersects(b))
+                {
+                    current.culled++;
+                    continue;
+                }
+                IReadOnlyList<RMesh> parts = meshes.Get(chunk, frame);
+                for (int p = 0; p < parts.Count; p++) RL.DrawMesh(parts[p], staticMaterial, model);
+                current.drawCalls += parts.Count;
+                current.terrainChunks++;
+            }
+        }
+    }
+
+    void DrawItems(in Frustum frustum, int mask, Vector3 eye)
+    {
+        activeBatches.Clear();
+        transparent.Clear();
+        for (int i = 0; i < itemCount; i++)
+        {
+            ref DrawItem it = ref items[i];
+            if ((mask & (1 << it.layer)) == 0 || !frustum.Intersects(it.bounds))
+            {
+                current.culled++;
+                continue;
+            }
+            current.visible++;
+            if (it.material.transparent)
+            {
+                transparent.Add(new Transparent(i, Vector3.DistanceSquared(eye, it.bounds.center)));
+                continue;
+            }
+            var key = (it.mesh, it.material);
+            if (!batchMap.TryGetValue(key, out Batch? batch))
+            {
+                batch = new Batch { mesh = it.mesh, material = it.material };
+                batchMap.Add(key, batch);
+            }
+            // Drawing empties every batch, so an empty one is new to this camera.
+            if (batch.count == 0) activeBatches.Add(batch);
+            batch.lastFrame = frame;
+            batch.Add(RenderMath.ToRaylib(it.model));
+        }
+
+        foreach (Batch b in activeBatches)
+        {
+            IReadOnlyList<RMesh> parts = meshes.Get(b.mesh, frame);
+            if (b.count >= InstancingThreshold)
+            {
+                Bind(b.material, instanced: true, Vector2.One);
+                for (int p = 0; p < parts.Count; p++) RL.DrawMeshInstanced(parts[p], instancedMaterial, b.matrices, b.count);
+                current.drawCalls += parts.Count;
+                current.instancedDraws += parts.Count;
+                current.instances += b.count;
+            }
+            else
+            {
+                Bind(b.material, instanced: false, Vector2.One);
+                for (int k = 0; k < b.count; k++)
+                    for (int p = 0; p < parts.Count; p++) RL.DrawMesh(parts[p], staticMaterial, b.matrices[k]);
+                current.drawCalls += parts.Count * b.count;
+            }
+            b.count = 0;
+        }
+    }
+
+    void DrawTransparent()
+    {
+        if (transparent.Count == 0) return;
+        transparent.Sort(FarthestFirst);
+        Rlgl.DisableDepthMask();
+        foreach (Transparent t in transparent)
+        {
+            ref DrawItem it = ref items[t.item];
+            Bind(it.material, instanced: false, Vector2.One);
+            IReadOnlyList<RMesh> parts = meshes.Get(it.mesh, frame);
+            Matrix4x4 model = RenderMath.ToRaylib(it.model);
+            for (int p = 0; p < parts.Count; p++) RL.DrawMesh(parts[p], staticMaterial, model);
+            current.drawCalls += parts.Count;
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    void DrawGizmos(DebugLines lines)
+    {
+        IReadOnlyList<DebugLines.Segment> segs = lines.Current;
+        for (int i = 0; i < segs.Count; i++)
+        {
+            DebugLines.Segment s = segs[i];
+            RL.DrawLine3D(s.a, s.b, RaylibColors.ToRaylib(s.color));
+        }
+        // Lines batch up; draw them now, while this camera's viewport is set.
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    void Bind(EMaterial m, bool instanced, Vector2 uvScale)
+    {
+        RTexture tex = m.mainTexture is { } t ? textures.Get(t, frame) : whiteTexture;
+        SetAlbedo(instanced ? instancedMaterial : staticMaterial, RaylibColors.ToRaylib(m.color), tex);
+        lit.SetSurface(instanced, uvScale * m.mainTextureScale, RaylibColors.ToRaylib(m.emission), m.unlit);
+    }
+
+    static unsafe void SetAlbedo(RMaterial material, Raylib_cs.Color colour, RTexture texture)
+    {
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+    }
+
+    void Evict()
+    {
+        int idle = Math.Max(1, idleFramesBeforeFree);
+        meshes.Evict(frame, idle);
+        textures.Evict(frame, idle);
+        terrains.Evict(frame, idle);
+        foreach (var (key, b) in batchMap)
+            if (frame - b.lastFrame > idle) staleBatches.Add(b);
+        foreach (Batch b in staleBatches) batchMap.Remove((b.mesh, b.material));
+        staleBatches.Clear();
+    }
+
+    /// <summary>Frees every GPU copy, the shaders and the fonts. Call before the window closes.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        statics.Dispose();
+        meshes.Dispose();
+        textures.Dispose();
+        gui.Dispose();
+        lit.Dispose();
+    }
+}

@@ -1,0 +1,23 @@
+namespace Lastdrop.Raylib.Render;
+
+/// <summary>What the renderer did in its last frame.</summary>
+public record struct RenderStats
+{
+    public int cameras;
+    /// <summary>Every mesh draw sent to the GPU (an instanced draw counts once).</summary>
+    public int drawCalls;
+    public int instancedDraws;
+    public int instances;
+    /// <summary>Renderers drawn one by one or instanced (baked statics not included).</summary>
+    public int visible;
+    /// <summary>Renderers and baked groups skipped by the view volume or the culling mask.</summary>
+    public int culled;
+    public int staticGroups;
+    public int staticRenderers;
+    public int terrainChunks;
+    public int guiCommands;
+    public int gpuMeshes;
+    public int gpuTextures;
+    /// <summary>Seconds spent in <see cref="RaylibRenderer.Render"/>, on the CPU.</summary>
+    public double seconds;
+}

@@ -2,9 +2,7 @@ namespace Lastdrop.Game;
 
 public sealed partial class PlayerSpawner
 {
-    /// <summary>Straight-down ground probe: the hit point within 1000 units, or null.</summary>
-    internal static Func<Vector3, Vector3?>? GroundProbe;
-
-    /// <summary>The ground point below <paramref name="position"/> plus <see cref="Offset"/>; <paramref name="position"/> when nothing is below.</summary>
-    public Vector3 DetectGround(Vector3 position) => GroundProbe is null ? position : (GroundProbe(position) is Vector3 hit ? hit + Offset : position);
+    /// <summary>The ground point below <paramref name="position"/> plus <see cref="Offset"/>; <paramref name="position"/> when nothing is below within 1000 units.</summary>
+    public Vector3 DetectGround(Vector3 position)
+        => Physics.Raycast(position, Vector3.down, out RaycastHit hit, 1000f) ? hit.point + Offset : position;
 }

@@ -185,11 +185,13 @@ public static class MeshBuilder
                 int z0 = cz * chunkQuads, z1 = Math.Min(z0 + chunkQuads, cells);
                 int w = x1 - x0 + 1, d = z1 - z0 + 1;
                 var b = new Builder(w * d, (w - 1) * (d - 1) * 6);
+                Color[]? tints = data.hasColors ? new Color[w * d] : null;
                 for (int zi = z0; zi <= z1; zi++)
                 {
                     for (int xi = x0; xi <= x1; xi++)
                     {
                         int px = xs[xi], pz = xs[zi];
+                        if (tints is not null) tints[(zi - z0) * w + (xi - x0)] = data.GetSampleColor(px, pz);
                         var p = new Vector3(px * sx, data.GetSampleHeight(px, pz), pz * sz);
                         b.Vertex(p, normals[zi * xs.Length + xi], new Vector2(size.X > 0 ? p.X / size.X : 0, size.Z > 0 ? p.Z / size.Z : 0));
                     }
@@ -204,7 +206,9 @@ public static class MeshBuilder
                         b.Triangle(a, c, dd);
                     }
                 }
-                result[cz * chunksPerSide + cx] = b.Finish($"terrain ({cx}, {cz})", null);
+                Mesh chunk = b.Finish($"terrain ({cx}, {cz})", null);
+                if (tints is not null) chunk.colors = tints;
+                result[cz * chunksPerSide + cx] = chunk;
             }
         }
         return result;

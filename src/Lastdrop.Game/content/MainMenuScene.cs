@@ -73,7 +73,8 @@ public sealed class MainMenuScene : SceneBuilder
         var rng = new System.Random(7);
         for (int i = 0; i < 60; i++)
         {
-            float a = (float)(rng.NextDouble() * MathF.PI * 2), r = 14f + (float)rng.NextDouble() * 50f;
+            // Trees keep clear of the circling camera's path.
+            float a = (float)(rng.NextDouble() * MathF.PI * 2), r = 33f + (float)rng.NextDouble() * 45f;
             Tree.Build(null, $"Tree{i}", new Vector3(MathF.Sin(a) * r, 0, MathF.Cos(a) * r), 5f + (float)rng.NextDouble() * 6f, (float)rng.NextDouble() * 360f, rng.Next(3) != 0);
         }
 

@@ -25,7 +25,7 @@ public sealed class ZombielandScene : SceneBuilder
         ground.transform.position = ZombielandTerrain.Origin;
         var terrain = ground.AddComponent<Terrain>();
         terrain.terrainData = data;
-        terrain.sharedMaterial = ContentAssets.Mat(Palette.Grass);
+        terrain.sharedMaterial = ContentAssets.Mat(Color.white);
         terrain.isStatic = true;
         ground.AddComponent<TerrainCollider>().terrainData = data;
         yield return 0.3f;

@@ -63,7 +63,29 @@ public static class ZombielandTerrain
     {
         var data = new TerrainData(Resolution, new Vector3(Size, MaxHeight, Size));
         data.Fill((lx, lz) => HeightAt(lx + Origin.X, lz + Origin.Z));
+        data.Paint((x, z) => GroundColor(data, x, z));
         return data;
+    }
+
+    /// <summary>Grass in the valleys, drier grass up the hills, dirt and rock where it is steep.</summary>
+    static Color GroundColor(TerrainData data, int x, int z)
+    {
+        float lx = x * data.spacingX, lz = z * data.spacingZ;
+        float h = data.GetSampleHeight(x, z);
+        float slope = 1f - data.GetInterpolatedNormal(lx, lz).Y;
+        float wx = lx + Origin.X, wz = lz + Origin.Z;
+        float patch = Noise.Perlin(wx * 0.03f + 5f, wz * 0.03f + 9f);
+        Color c = Color.Lerp(Palette.Grass, Palette.GrassDry, Mathf.InverseLerp(18f, 55f, h) * 0.8f + (patch - 0.5f) * 0.5f);
+        c = Color.Lerp(c, Palette.Dirt, Mathf.InverseLerp(0.06f, 0.16f, slope));
+        c = Color.Lerp(c, Palette.Rock, Mathf.InverseLerp(0.18f, 0.32f, slope));
+        // Town and farm plots are worn to dirt in their middle.
+        foreach (var (centre, radius, _) in Plots)
+        {
+            float d = Vector2.Distance(new Vector2(wx, wz), centre);
+            c = Color.Lerp(c, Palette.Dirt, (1f - Mathf.InverseLerp(radius * 0.5f, radius, d)) * 0.35f);
+        }
+        float shade = 0.94f + Noise.Perlin(wx * 0.2f, wz * 0.2f) * 0.12f;
+        return new Color(c.r * shade, c.g * shade, c.b * shade);
     }
 
     /// <summary>True where nothing should be scattered: inside a plot or too close to the map's edge.</summary>

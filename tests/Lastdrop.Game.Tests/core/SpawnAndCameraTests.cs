@@ -2,18 +2,22 @@ using static Lastdrop.Game.Tests.GameSetup;
 
 namespace Lastdrop.Game.Tests.Core;
 
-// The ground probe is shared by the process, so every test that sets it lives in this class (run one at a time).
-public sealed class SpawnAndCameraTests : IDisposable
+public sealed class SpawnAndCameraTests
 {
-    public void Dispose() => PlayerSpawner.GroundProbe = null;
-
-    static Vector3? FlatGroundAtZero(Vector3 from) => from.Y >= 0 ? new Vector3(from.X, 0, from.Z) : null;
+    /// <summary>A wide floor whose top is at y = 0.</summary>
+    static void FlatGroundAtZero()
+    {
+        var floor = new GameObject("Floor");
+        var box = floor.AddComponent<BoxCollider>();
+        box.center = new Vector3(0, -0.5f, 0);
+        box.size = new Vector3(1000, 1, 1000);
+    }
 
     [Fact]
     public void A_marker_of_scale_one_always_spawns_on_the_ground_below_it_plus_the_offset()
     {
         using var t = new GameTestWorld();
-        PlayerSpawner.GroundProbe = FlatGroundAtZero;
+        FlatGroundAtZero();
         var marker = Marker(new Vector3(3.5f, 20, -7));
         for (int i = 0; i < 50; i++) Assert.Equal(new Vector3(3.5f, 1, -7), marker.SpawnPoint());
     }
@@ -44,7 +48,7 @@ public sealed class SpawnAndCameraTests : IDisposable
         using var t = new GameTestWorld();
         var marker = Marker(Vector3.zero);
         marker.Offset = new Vector3(0, 2, 0);
-        PlayerSpawner.GroundProbe = FlatGroundAtZero;
+        FlatGroundAtZero();
         Assert.Equal(new Vector3(1, -5, 1), marker.DetectGround(new Vector3(1, -5, 1)));
         Assert.Equal(new Vector3(1, 2, 1), marker.DetectGround(new Vector3(1, 5, 1)));
     }

@@ -30,9 +30,9 @@ public class CharacterControllerTests
     public void A_step_no_higher_than_the_step_offset_is_climbed_and_a_higher_one_stops_the_controller(float stepHeight, bool climbs)
     {
         using var t = new TestWorld();
-        Scene.Floor();
-        Scene.Box(new Vector3(0, stepHeight / 2f, 6), new Vector3(6, stepHeight, 4), "step");
-        var cc = Scene.Walker(new Vector3(0, 0.02f, 0));
+        PhysicsScene.Floor();
+        PhysicsScene.Box(new Vector3(0, stepHeight / 2f, 6), new Vector3(6, stepHeight, 4), "step");
+        var cc = PhysicsScene.Walker(new Vector3(0, 0.02f, 0));
         Walk(t, cc, Vector3.Zero, 3);
         Assert.True(cc.isGrounded);
         Walk(t, cc, new Vector3(0, 0, 4), 100);
@@ -56,9 +56,9 @@ public class CharacterControllerTests
     public void Walking_at_an_angle_into_a_wall_slides_along_it_without_entering()
     {
         using var t = new TestWorld();
-        Scene.Floor();
-        Scene.Box(new Vector3(0, 1.5f, 3), new Vector3(40, 3, 1), "wall");   // face at z = 2.5
-        var cc = Scene.Walker(new Vector3(0, 0.02f, 0), radius: 0.5f);
+        PhysicsScene.Floor();
+        PhysicsScene.Box(new Vector3(0, 1.5f, 3), new Vector3(40, 3, 1), "wall");   // face at z = 2.5
+        var cc = PhysicsScene.Walker(new Vector3(0, 0.02f, 0), radius: 0.5f);
         var log = cc.gameObject.AddComponent<HitLog>();
         Walk(t, cc, new Vector3(3, 0, 3), 100);   // 45° into the wall, 2 s
         Vector3 p = cc.transform.position;
@@ -75,13 +75,13 @@ public class CharacterControllerTests
     public void A_slope_steeper_than_the_limit_is_refused_and_a_gentler_one_climbed(float degrees, bool climbs)
     {
         using var t = new TestWorld();
-        Scene.Floor();
+        PhysicsScene.Floor();
         // A long ramp rising toward +Z from z = 3.
         float len = 20f;
-        var ramp = Scene.Box(Vector3.Zero, new Vector3(10, 0.5f, len), "ramp", rotation: Quaternion.Euler(-degrees, 0, 0));
+        var ramp = PhysicsScene.Box(Vector3.Zero, new Vector3(10, 0.5f, len), "ramp", rotation: Quaternion.Euler(-degrees, 0, 0));
         float rad = degrees * Mathf.Deg2Rad;
         ramp.transform.position = new Vector3(0, MathF.Sin(rad) * len / 2f - 0.25f * MathF.Cos(rad), 3f + MathF.Cos(rad) * len / 2f + 0.25f * MathF.Sin(rad));
-        var cc = Scene.Walker(new Vector3(0, 0.02f, 0));
+        var cc = PhysicsScene.Walker(new Vector3(0, 0.02f, 0));
         cc.slopeLimit = 45f;
         Walk(t, cc, new Vector3(0, 0, 4), 150);
         Vector3 p = cc.transform.position;
@@ -93,9 +93,9 @@ public class CharacterControllerTests
     public void On_terrain_the_controller_is_grounded_follows_the_hills_and_reports_ground_contacts()
     {
         using var t = new TestWorld();
-        var terrain = Scene.Terrain(-100, -100, 200, 129, (x, z) => 8f + 3f * MathF.Sin(x * 0.04f) + 2f * MathF.Cos(z * 0.05f));
+        var terrain = PhysicsScene.Terrain(-100, -100, 200, 129, (x, z) => 8f + 3f * MathF.Sin(x * 0.04f) + 2f * MathF.Cos(z * 0.05f));
         var start = new Vector3(-20, 0, -10);
-        var cc = Scene.Walker(start + new Vector3(0, terrain.SampleHeight(start) + 0.05f, 0));
+        var cc = PhysicsScene.Walker(start + new Vector3(0, terrain.SampleHeight(start) + 0.05f, 0));
         var log = cc.gameObject.AddComponent<HitLog>();
         Walk(t, cc, Vector3.Zero, 3);
         Assert.True(cc.isGrounded);
@@ -115,15 +115,15 @@ public class CharacterControllerTests
     public void Walking_off_a_ledge_leaves_the_ground_and_a_ceiling_reports_above()
     {
         using var t = new TestWorld();
-        Scene.Box(new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), "ledge");
-        var cc = Scene.Walker(new Vector3(0, 0.02f, 0));
+        PhysicsScene.Box(new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), "ledge");
+        var cc = PhysicsScene.Walker(new Vector3(0, 0.02f, 0));
         Walk(t, cc, Vector3.Zero, 2);
         Assert.True(cc.isGrounded);
         Walk(t, cc, new Vector3(0, 0, 4), 60);
         Assert.False(cc.isGrounded);
         Assert.True(cc.transform.position.Y < -0.5f);
 
-        Scene.Box(new Vector3(0, 12.5f, 20), new Vector3(4, 1, 4), "ceiling");
+        PhysicsScene.Box(new Vector3(0, 12.5f, 20), new Vector3(4, 1, 4), "ceiling");
         cc.transform.position = new Vector3(0, 9f, 20);
         CollisionFlags f = cc.Move(new Vector3(0, 3f, 0));
         Assert.True((f & CollisionFlags.Above) != 0);
@@ -134,17 +134,17 @@ public class CharacterControllerTests
     public void Rays_hit_the_controller_bodies_rest_on_it_and_it_pushes_none_by_moving()
     {
         using var t = new TestWorld();
-        Scene.Floor();
-        var cc = Scene.Walker(new Vector3(0, 0.02f, 0));
+        PhysicsScene.Floor();
+        var cc = PhysicsScene.Walker(new Vector3(0, 0.02f, 0));
         Assert.True(global::Lastdrop.Engine.Physics.Raycast(new Vector3(-5, 1, 0), Vector3.UnitX, out RaycastHit hit));
         Assert.Same(cc, hit.collider);
         Assert.Equal(4.6f, hit.distance, 2);
 
-        var crate = Scene.Crate(new Vector3(0, 3, 0), 0.5f);
+        var crate = PhysicsScene.Crate(new Vector3(0, 3, 0), 0.5f);
         t.Advance(2f);
         Assert.InRange(crate.position.Y, 1.8f, 2.2f);   // on top of the 1.8 m capsule
 
-        var side = Scene.Crate(new Vector3(2, 0.25f, 0), 0.5f);
+        var side = PhysicsScene.Crate(new Vector3(2, 0.25f, 0), 0.5f);
         t.Advance(0.5f);
         // Walking into a crate stops at it: the controller is blocked, the crate stays put.
         Walk(t, cc, new Vector3(3, 0, 0), 40);
@@ -156,8 +156,8 @@ public class CharacterControllerTests
     public void Resizing_during_play_and_simple_move_with_gravity()
     {
         using var t = new TestWorld();
-        Scene.Floor();
-        var cc = Scene.Walker(new Vector3(0, 2f, 0));
+        PhysicsScene.Floor();
+        var cc = PhysicsScene.Walker(new Vector3(0, 2f, 0));
         for (int i = 0; i < 60; i++)
         {
             cc.SimpleMove(new Vector3(1, 5, 0));

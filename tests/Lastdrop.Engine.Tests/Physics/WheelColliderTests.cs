@@ -43,7 +43,7 @@ public class WheelColliderTests
     public void A_car_settles_on_its_springs_accelerates_turns_and_brakes_to_a_stop_on_flat_ground()
     {
         using var t = new TestWorld();
-        Scene.Floor();
+        PhysicsScene.Floor();
         Car car = BuildCar(new Vector3(0, 1.2f, 0));
         t.Advance(2f);
         Assert.All(car.All, w => Assert.True(w.isGrounded, $"{w.name} in the air"));
@@ -100,7 +100,7 @@ public class WheelColliderTests
     public void A_coasting_car_rolls_over_a_bump_and_comes_to_rest_by_itself()
     {
         using var t = new TestWorld();
-        Scene.Box(new Vector3(0, -0.5f, 0), new Vector3(600, 1, 600), "long road");
+        PhysicsScene.Box(new Vector3(0, -0.5f, 0), new Vector3(600, 1, 600), "long road");
         // A low hump across the road 15 m ahead.
         var bump = new GameObject("bump");
         bump.transform.position = new Vector3(0, -0.25f, 15);

@@ -15,10 +15,12 @@ public sealed class NavMeshData
     readonly int[] columnStart;   // nx*nz + 1 offsets into heights
     readonly float[] heights;
     readonly Vector3[] normals;
+    readonly int[] nodeColumn;
     // Scratch for searches; one search at a time per surface.
     float[] cost = Array.Empty<float>();
     int[] from = Array.Empty<int>();
     int[] stamp = Array.Empty<int>();
+    int[] closed = Array.Empty<int>();
     int generation;
     readonly PriorityQueue<int, float> open = new();
     readonly List<int> nodePath = new();
@@ -32,6 +34,9 @@ public sealed class NavMeshData
         this.columnStart = columnStart;
         this.heights = heights;
         this.normals = normals;
+        nodeColumn = new int[heights.Length];
+        for (int col = 0; col < nx * nz; col++)
+            for (int i = columnStart[col]; i < columnStart[col + 1]; i++) nodeColumn[i] = col;
     }
 
     public NavMeshBuildSettings Settings => settings;
@@ -88,17 +93,7 @@ public sealed class NavMeshData
 
     // ---- grid helpers ----
 
-    int ColumnOf(int node)
-    {
-        int lo = 0, hi = nx * nz - 1;
-        while (lo < hi)
-        {
-            int mid = (lo + hi + 1) >> 1;
-            if (columnStart[mid] <= node) lo = mid;
-            else hi = mid - 1;
-        }
-        return lo;
-    }
+    int ColumnOf(int node) => nodeColumn[node];
 
     Vector3 PositionOf(int node)
     {
@@ -213,6 +208,7 @@ public sealed class NavMeshData
         cost = new float[heights.Length];
         from = new int[heights.Length];
         stamp = new int[heights.Length];
+        closed = new int[heights.Length];
     }
 
     /// <summary>A* from start toward goal; returns goal, or the spot nearest the target when goal cannot be reached.</summary>
@@ -225,16 +221,17 @@ public sealed class NavMeshData
         cost[start] = 0f;
         from[start] = -1;
         stamp[start] = generation;
-        open.Enqueue(start, Vector3.Distance(PositionOf(start), target));
+        open.Enqueue(start, Heuristic(PositionOf(start), target));
         int nearest = start;
         float nearestD = Vector3.Distance(PositionOf(start), target);
         Span<int> ns = stackalloc int[8];
         Span<float> step = stackalloc float[8];
-        while (open.TryDequeue(out int node, out float priority))
+        while (open.TryDequeue(out int node, out _))
         {
             if (node == goal) return goal;
+            if (closed[node] == generation) continue;   // a stale queue entry
+            closed[node] = generation;
             Vector3 p = PositionOf(node);
-            if (priority - Vector3.Distance(p, target) > cost[node] + 1e-3f) continue;   // a stale queue entry
             float dTarget = Vector3.Distance(p, target);
             if (dTarget < nearestD)
             {
@@ -259,14 +256,22 @@ public sealed class NavMeshData
             {
                 int m = ns[i];
                 float g = cost[node] + step[i];
-                if (stamp[m] == generation && g >= cost[m]) continue;
+                if (closed[m] == generation || (stamp[m] == generation && g >= cost[m])) continue;
                 stamp[m] = generation;
                 cost[m] = g;
                 from[m] = node;
-                open.Enqueue(m, g + Vector3.Distance(PositionOf(m), target));
+                open.Enqueue(m, g + Heuristic(PositionOf(m), target));
             }
         }
         return nearest;
+    }
+
+    /// <summary>Grid distance on open ground (straight and diagonal moves), nudged so ties favour the goal.</summary>
+    static float Heuristic(Vector3 a, Vector3 b)
+    {
+        float dx = MathF.Abs(a.X - b.X), dz = MathF.Abs(a.Z - b.Z);
+        float lo = MathF.Min(dx, dz), hi = MathF.Max(dx, dz);
+        return (hi + (MathF.Sqrt(2f) - 1f) * lo) * 1.001f;
     }
 
     /// <summary>Drops every spot of the node path that a straight walk can skip.</summary>
@@ -278,9 +283,17 @@ public sealed class NavMeshData
         corners.Add(PositionOf(nodePath[0]));
         while (i < nodePath.Count - 1)
         {
-            int j = nodePath.Count - 1;
+            // Reach as far along the path as a straight walk goes, then turn there: gallop out, then halve back.
+            int last = nodePath.Count - 1;
+            int j = i + 1, step = 1;
             Vector3 a = PositionOf(nodePath[i]);
-            while (j > i + 1 && !Straight(a, PositionOf(nodePath[j]))) j--;
+            while (j < last && Straight(a, PositionOf(nodePath[Math.Min(last, j + step)])))
+            {
+                j = Math.Min(last, j + step);
+                step *= 2;
+            }
+            for (step /= 2; step >= 1 && j < last; step /= 2)
+                if (Straight(a, PositionOf(nodePath[Math.Min(last, j + step)]))) j = Math.Min(last, j + step);
             corners.Add(PositionOf(nodePath[j]));
             i = j;
         }
@@ -290,7 +303,7 @@ public sealed class NavMeshData
     bool Straight(Vector3 a, Vector3 b)
     {
         float len = new Vector2(b.X - a.X, b.Z - a.Z).Length();
-        int samples = Math.Max(1, (int)MathF.Ceiling(len / (settings.cellSize * 0.25f)));
+        int samples = Math.Max(1, (int)MathF.Ceiling(len / (settings.cellSize * 0.5f)));
         float y = a.Y;
         float r = settings.agentRadius * 0.5f;
         Vector2 dir = len > 1e-6f ? new Vector2(b.X - a.X, b.Z - a.Z) / len : Vector2.Zero;

@@ -16,6 +16,7 @@ public sealed class NavMeshData
     readonly float[] heights;
     readonly Vector3[] normals;
     readonly int[] nodeColumn;
+    readonly int[] component;
     // Scratch for searches; one search at a time per surface.
     float[] cost = Array.Empty<float>();
     int[] from = Array.Empty<int>();
@@ -37,6 +38,59 @@ public sealed class NavMeshData
         nodeColumn = new int[heights.Length];
         for (int col = 0; col < nx * nz; col++)
             for (int i = columnStart[col]; i < columnStart[col + 1]; i++) nodeColumn[i] = col;
+        component = new int[heights.Length];
+        LabelComponents();
+    }
+
+    /// <summary>Numbers the connected regions once, so a search never floods a region to learn its goal lies elsewhere.</summary>
+    void LabelComponents()
+    {
+        Array.Fill(component, -1);
+        var queue = new Queue<int>();
+        Span<int> ns = stackalloc int[8];
+        int label = 0;
+        for (int seed = 0; seed < heights.Length; seed++)
+        {
+            if (component[seed] >= 0) continue;
+            component[seed] = label;
+            queue.Enqueue(seed);
+            while (queue.TryDequeue(out int node))
+            {
+                int count = Neighbours(node, ns, default);
+                for (int i = 0; i < count; i++)
+                    if (component[ns[i]] < 0)
+                    {
+                        component[ns[i]] = label;
+                        queue.Enqueue(ns[i]);
+                    }
+            }
+            label++;
+        }
+    }
+
+    /// <summary>The spots an agent can step to from <paramref name="node"/>, with step lengths when asked.</summary>
+    int Neighbours(int node, Span<int> into, Span<float> lengths)
+    {
+        int col = nodeColumn[node], ix = col % nx, iz = col / nx;
+        float y = heights[node], cell = settings.cellSize, climb = settings.agentClimb;
+        int count = 0;
+        for (int dz = -1; dz <= 1; dz++)
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                if (dx == 0 && dz == 0) continue;
+                int m = SpotNear(ix + dx, iz + dz, y, climb);
+                if (m < 0) continue;
+                // No cutting corners past a blocked side cell.
+                if (dx != 0 && dz != 0 && (SpotNear(ix + dx, iz, y, climb) < 0 || SpotNear(ix, iz + dz, y, climb) < 0)) continue;
+                into[count] = m;
+                if (!lengths.IsEmpty)
+                {
+                    float dy = heights[m] - y;
+                    lengths[count] = MathF.Sqrt((dx * dx + dz * dz) * cell * cell + dy * dy);
+                }
+                count++;
+            }
+        return count;
     }
 
     public NavMeshBuildSettings Settings => settings;
@@ -177,12 +231,19 @@ public sealed class NavMeshData
         bool targetOnMesh = SamplePosition(target, out NavMeshHit b, snap);
         int start = NodeAt(a.position), goal = targetOnMesh ? NodeAt(b.position) : -1;
         if (start < 0) return false;
-        int reached = Search(start, goal, targetOnMesh ? b.position : target);
+        Vector3 aim = targetOnMesh ? b.position : target;
+        if (goal < 0 || component[goal] != component[start])
+        {
+            // Out of reach: head for the reachable spot nearest the target instead.
+            goal = NearestInComponent(aim, component[start]);
+            targetOnMesh = false;
+        }
+        int reached = Search(start, goal, goal >= 0 ? PositionOf(goal) : aim);
         nodePath.Clear();
         for (int n = reached; n >= 0; n = from[n]) nodePath.Add(n);
         nodePath.Reverse();
         Pull(path.cornerList);
-        bool complete = reached == goal;
+        bool complete = targetOnMesh && reached == goal;
         // The path starts where the agent stands and ends on the target itself when that lies in a walkable cell.
         path.cornerList[0] = InCell(source, a.position) ? new Vector3(source.X, a.position.Y, source.Z) : a.position;
         if (complete) path.cornerList[^1] = InCell(target, b.position) ? new Vector3(target.X, b.position.Y, target.Z) : b.position;
@@ -194,6 +255,36 @@ public sealed class NavMeshData
     {
         float h = settings.cellSize * 0.5f + 1e-4f;
         return MathF.Abs(p.X - cellCentre.X) <= h && MathF.Abs(p.Z - cellCentre.Z) <= h;
+    }
+
+    int NearestInComponent(Vector3 p, int label)
+    {
+        CellOf(p, out int cx, out int cz);
+        int best = -1;
+        float bestD = float.MaxValue;
+        int maxRing = Math.Max(nx, nz);
+        for (int ring = 0; ring <= maxRing; ring++)
+        {
+            for (int iz = cz - ring; iz <= cz + ring; iz++)
+                for (int ix = cx - ring; ix <= cx + ring; ix++)
+                {
+                    if (Math.Max(Math.Abs(ix - cx), Math.Abs(iz - cz)) != ring || ix < 0 || iz < 0 || ix >= nx || iz >= nz) continue;
+                    int col = iz * nx + ix;
+                    for (int i = columnStart[col]; i < columnStart[col + 1]; i++)
+                    {
+                        if (component[i] != label) continue;
+                        float d = Vector3.Distance(PositionOf(i), p);
+                        if (d < bestD)
+                        {
+                            bestD = d;
+                            best = i;
+                        }
+                    }
+                }
+            // Nothing nearer can lie in a ring farther out than the best distance found.
+            if (best >= 0 && (ring + 1) * settings.cellSize > bestD) break;
+        }
+        return best;
     }
 
     int NodeAt(Vector3 p)
@@ -238,20 +329,7 @@ public sealed class NavMeshData
                 nearestD = dTarget;
                 nearest = node;
             }
-            int col = ColumnOf(node), ix = col % nx, iz = col / nx;
-            int count = 0;
-            for (int dz = -1; dz <= 1; dz++)
-                for (int dx = -1; dx <= 1; dx++)
-                {
-                    if (dx == 0 && dz == 0) continue;
-                    int m = SpotNear(ix + dx, iz + dz, p.Y, climb);
-                    if (m < 0) continue;
-                    // No cutting corners past a blocked side cell.
-                    if (dx != 0 && dz != 0 && (SpotNear(ix + dx, iz, p.Y, climb) < 0 || SpotNear(ix, iz + dz, p.Y, climb) < 0)) continue;
-                    ns[count] = m;
-                    step[count] = MathF.Sqrt((dx * dx + dz * dz) * cell * cell + (heights[m] - p.Y) * (heights[m] - p.Y));
-                    count++;
-                }
+            int count = Neighbours(node, ns, step);
             for (int i = 0; i < count; i++)
             {
                 int m = ns[i];
@@ -266,12 +344,17 @@ public sealed class NavMeshData
         return nearest;
     }
 
-    /// <summary>Grid distance on open ground (straight and diagonal moves), nudged so ties favour the goal.</summary>
+    /// <summary>
+    /// Grid distance on open ground (straight and diagonal moves) with the climb, weighted a
+    /// little: paths may come out a few per cent long, which the straightening takes back,
+    /// and a search across hilly ground visits far fewer spots.
+    /// </summary>
     static float Heuristic(Vector3 a, Vector3 b)
     {
-        float dx = MathF.Abs(a.X - b.X), dz = MathF.Abs(a.Z - b.Z);
+        float dx = MathF.Abs(a.X - b.X), dz = MathF.Abs(a.Z - b.Z), dy = a.Y - b.Y;
         float lo = MathF.Min(dx, dz), hi = MathF.Max(dx, dz);
-        return (hi + (MathF.Sqrt(2f) - 1f) * lo) * 1.001f;
+        float flat = hi + (MathF.Sqrt(2f) - 1f) * lo;
+        return MathF.Sqrt(flat * flat + dy * dy) * 1.2f;
     }
 
     /// <summary>Drops every spot of the node path that a straight walk can skip.</summary>

@@ -17,6 +17,7 @@ public sealed class NavMeshData
     readonly Vector3[] normals;
     readonly int[] nodeColumn;
     readonly int[] component;
+    readonly float rise;   // height an agent may gain per metre on walkable slopes
     // Scratch for searches; one search at a time per surface.
     float[] cost = Array.Empty<float>();
     int[] from = Array.Empty<int>();
@@ -35,6 +36,7 @@ public sealed class NavMeshData
         this.columnStart = columnStart;
         this.heights = heights;
         this.normals = normals;
+        rise = MathF.Tan(Math.Clamp(settings.agentSlope, 0f, 89f) * Mathf.Deg2Rad);
         nodeColumn = new int[heights.Length];
         for (int col = 0; col < nx * nz; col++)
             for (int i = columnStart[col]; i < columnStart[col + 1]; i++) nodeColumn[i] = col;
@@ -73,15 +75,19 @@ public sealed class NavMeshData
     {
         int col = nodeColumn[node], ix = col % nx, iz = col / nx;
         float y = heights[node], cell = settings.cellSize, climb = settings.agentClimb;
+        // On a slope the neighbour lies where the ground's tilt says; a step off that is a step up or down,
+        // allowed up to the climb. (So a ramp connects and a low wall's top does not.)
+        Vector3 n = normals[node];
+        float gx = n.Y > 1e-3f ? -n.X / n.Y * cell : 0f, gz = n.Y > 1e-3f ? -n.Z / n.Y * cell : 0f;
         int count = 0;
         for (int dz = -1; dz <= 1; dz++)
             for (int dx = -1; dx <= 1; dx++)
             {
                 if (dx == 0 && dz == 0) continue;
-                int m = SpotNear(ix + dx, iz + dz, y, climb);
+                int m = SpotNear(ix + dx, iz + dz, y + gx * dx + gz * dz, climb);
                 if (m < 0) continue;
                 // No cutting corners past a blocked side cell.
-                if (dx != 0 && dz != 0 && (SpotNear(ix + dx, iz, y, climb) < 0 || SpotNear(ix, iz + dz, y, climb) < 0)) continue;
+                if (dx != 0 && dz != 0 && (SpotNear(ix + dx, iz, y + gx * dx, climb) < 0 || SpotNear(ix, iz + dz, y + gz * dz, climb) < 0)) continue;
                 into[count] = m;
                 if (!lengths.IsEmpty)
                 {
@@ -187,7 +193,7 @@ public sealed class NavMeshData
     {
         y = p.Y;
         if (!CellOf(p, out int ix, out int iz)) return false;
-        int node = SpotNear(ix, iz, p.Y, settings.agentClimb + settings.cellSize);
+        int node = SpotNear(ix, iz, p.Y, settings.agentClimb + settings.cellSize * (1f + rise));
         if (node < 0) return false;
         y = heights[node];
         return true;
@@ -308,7 +314,6 @@ public sealed class NavMeshData
         EnsureScratch();
         generation++;
         open.Clear();
-        float cell = settings.cellSize, climb = settings.agentClimb;
         cost[start] = 0f;
         from[start] = -1;
         stamp[start] = generation;
@@ -389,6 +394,7 @@ public sealed class NavMeshData
         int samples = Math.Max(1, (int)MathF.Ceiling(len / (settings.cellSize * 0.5f)));
         float y = a.Y;
         float r = settings.agentRadius * 0.5f;
+        float spacing = len / samples;
         Vector2 dir = len > 1e-6f ? new Vector2(b.X - a.X, b.Z - a.Z) / len : Vector2.Zero;
         var side = new Vector2(-dir.Y, dir.X) * r;
         for (int k = 1; k <= samples; k++)
@@ -399,7 +405,7 @@ public sealed class NavMeshData
             {
                 var q = new Vector3(p.X + side.X * s, y, p.Z + side.Y * s);
                 if (!CellOf(q, out int ix, out int iz)) return false;
-                int m = SpotNear(ix, iz, y, settings.agentClimb);
+                int m = SpotNear(ix, iz, y, settings.agentClimb + spacing * rise);
                 if (m < 0) return false;
                 if (s == 0) y = heights[m];
             }

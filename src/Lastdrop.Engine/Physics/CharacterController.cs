@@ -156,17 +156,21 @@ public sealed class CharacterController : Collider
         bool tryStep = ccStepOffset > 0f && horizontal.LengthSquared() > 1e-12f && isGrounded;
         float cosLimit = MathF.Cos(ccSlopeLimit * Mathf.Deg2Rad);
 
-        CollisionFlags flags = Solve(pw, start, motion, tryStep ? ccStepOffset : 0f, r, half, cosLimit, dirAll, out Vector3 end, out Vector3 groundNormal, out bool landed);
+        CollisionFlags flags = Solve(pw, start, motion, tryStep ? ccStepOffset : 0f, r, half, cosLimit, dirAll,
+            out Vector3 end, out Vector3 groundNormal, out Vector3 groundPoint, out bool landed);
         if (tryStep)
         {
             float rise = end.Y - start.Y;
+            float foot = start.Y - half - r;
             bool steepLanding = landed && groundNormal.Y < cosLimit - 1e-4f && rise > 1e-4f;
-            bool tooHigh = rise > ccStepOffset + MathF.Max(motion.Y, 0f) + 0.01f;
+            // What it now stands on may be no higher above the old feet than the step offset.
+            bool tooHigh = rise > ccStepOffset + MathF.Max(motion.Y, 0f) + 0.01f
+                || (landed && rise > 1e-4f && groundPoint.Y - foot > ccStepOffset + 0.01f);
             if (steepLanding || tooHigh)
             {
                 // The step went onto ground the controller may not stand on: walk without stepping.
                 moveHits.Clear();
-                flags = Solve(pw, start, motion, 0f, r, half, cosLimit, dirAll, out end, out _, out _);
+                flags = Solve(pw, start, motion, 0f, r, half, cosLimit, dirAll, out end, out _, out _, out _);
             }
         }
 
@@ -196,11 +200,12 @@ public sealed class CharacterController : Collider
     }
 
     CollisionFlags Solve(PhysicsWorld pw, Vector3 start, Vector3 motion, float stepUp, float r, float half, float cosLimit, Vector3 dirAll,
-        out Vector3 end, out Vector3 groundNormal, out bool landed)
+        out Vector3 end, out Vector3 groundNormal, out Vector3 groundPoint, out bool landed)
     {
         CollisionFlags flags = CollisionFlags.None;
         Vector3 c = start;
         groundNormal = Vector3.Zero;
+        groundPoint = Vector3.Zero;
         landed = false;
         float up = MathF.Max(motion.Y, 0f), down = MathF.Max(-motion.Y, 0f);
 
@@ -212,7 +217,7 @@ public sealed class CharacterController : Collider
 
         float stepRisen = MathF.Max(0f, rose - up);
         float fall = down + stepRisen;
-        if (fall > 0f) landed = Descend(pw, ref c, fall, r, half, cosLimit, dirAll, ref flags, out groundNormal);
+        if (fall > 0f) landed = Descend(pw, ref c, fall, r, half, cosLimit, dirAll, ref flags, out groundNormal, out groundPoint);
         end = c;
         return flags;
     }
@@ -227,7 +232,7 @@ public sealed class CharacterController : Collider
         }
         float travel = Math.Clamp(t - gap, 0f, dist);
         c += dir * travel;
-        Record(hit!, p, n, dirAll, travel, ref flags);
+        Record(hit!, p, n, dirAll, travel, CollisionFlags.Above, ref flags);
         return travel;
     }
 
@@ -248,7 +253,7 @@ public sealed class CharacterController : Collider
             }
             float travel = Math.Clamp(t - gap, 0f, dist);
             c += dir * travel;
-            Record(hit!, p, n, dirAll, travel, ref flags);
+            Record(hit!, p, n, dirAll, travel, CollisionFlags.Sides, ref flags);
             // Steep ground is a wall here: slide along it level, never up it.
             Vector3 plane = n;
             if (plane.Y < cosLimit)
@@ -276,10 +281,12 @@ public sealed class CharacterController : Collider
         }
     }
 
-    bool Descend(PhysicsWorld pw, ref Vector3 c, float dist, float r, float half, float cosLimit, Vector3 dirAll, ref CollisionFlags flags, out Vector3 groundNormal)
+    bool Descend(PhysicsWorld pw, ref Vector3 c, float dist, float r, float half, float cosLimit, Vector3 dirAll, ref CollisionFlags flags,
+        out Vector3 groundNormal, out Vector3 groundPoint)
     {
         float gap = Gap;
         groundNormal = Vector3.Zero;
+        groundPoint = Vector3.Zero;
         Vector3 remaining = -Vector3.UnitY * dist;
         bool touched = false;
         for (int i = 0; i < MaxSlides; i++)
@@ -294,14 +301,18 @@ public sealed class CharacterController : Collider
             }
             float travel = Math.Clamp(t - gap, 0f, d);
             c += dir * travel;
-            Record(hit!, p, n, dirAll, travel, ref flags);
-            if (n.Y > 0.01f)
+            Record(hit!, p, n, dirAll, travel, CollisionFlags.Below, ref flags);
+            // Walkable is judged on the face under the contact, not the rounded contact normal:
+            // the capsule resting on a step's edge stands on the step's flat top.
+            Vector3 surface = SurfaceUnder(pw, hit!, p, c, n);
+            if (surface.Y > 0.01f)
             {
                 touched = true;
-                groundNormal = n;
+                groundNormal = surface;
+                groundPoint = p;
             }
             // Walkable ground holds the controller; steeper ground lets it slide down.
-            if (n.Y >= cosLimit) break;
+            if (surface.Y >= cosLimit) break;
             Vector3 left = dir * (d - travel);
             left -= n * Vector3.Dot(left, n);
             if (left.Y > -1e-6f) break;
@@ -310,11 +321,20 @@ public sealed class CharacterController : Collider
         return touched;
     }
 
-    void Record(Collider hit, Vector3 point, Vector3 normal, Vector3 dirAll, float travelled, ref CollisionFlags flags)
+    /// <summary>The normal of the face of <paramref name="hit"/> just under a contact, by a short ray from above it.</summary>
+    static Vector3 SurfaceUnder(PhysicsWorld pw, Collider hit, Vector3 point, Vector3 capsuleCenter, Vector3 contactNormal)
     {
-        if (normal.Y > 0.01f) flags |= CollisionFlags.Below;
-        else if (normal.Y < -0.01f) flags |= CollisionFlags.Above;
-        else flags |= CollisionFlags.Sides;
+        var outward = new Vector3(point.X - capsuleCenter.X, 0f, point.Z - capsuleCenter.Z);
+        float l = outward.Length();
+        Vector3 nudge = l > 1e-5f ? outward / l * 0.01f : Vector3.Zero;
+        var ray = new Ray(point + nudge + Vector3.UnitY * 0.05f, Vector3.down);
+        return hit.Raycast(ray, out RaycastHit h, 0.1f) ? h.normal : contactNormal;
+    }
+
+    /// <summary>Flags follow the pass that touched: rising hits above, walking hits the sides, settling hits below.</summary>
+    void Record(Collider hit, Vector3 point, Vector3 normal, Vector3 dirAll, float travelled, CollisionFlags flag, ref CollisionFlags flags)
+    {
+        flags |= flag;
         moveHits.Add(new ControllerColliderHit(this, hit, point, normal, dirAll, travelled));
     }
 

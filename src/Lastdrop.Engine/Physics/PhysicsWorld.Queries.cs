@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld
         rayPost = r => r.Normal.X != 0f || r.Normal.Y != 0f || r.Normal.Z != 0f;
         sweepPre = p => p is IColliderShape s && Accepts(s.Owner) && !ReferenceEquals(s.Owner, qIgnore);
         sweepPost = r => r.Lambda > 0f || r.Normal.X != 0f || r.Normal.Y != 0f || r.Normal.Z != 0f;
+        capsulePost = CapsuleSweepAccepts;
         nearPreOnly = p => p is IColliderShape s && ReferenceEquals(s.Owner, qOnly);
     }
 
@@ -290,9 +291,21 @@ public sealed partial class PhysicsWorld
         qMask = LayerMask.Everything;
         qTriggers = false;
         qIgnore = self;
-        bool got = tree.SweepCastCapsule(radius, halfLength, JQuaternion.Identity, center.ToJ(), dir.ToJ(), distance, sweepPreSolid, sweepPost,
+        qSweepRadius = radius;
+        qSweepHalf = halfLength;
+        qSweepCenter = center.ToJ();
+        qSweepDir = dir.ToJ();
+        bool got = tree.SweepCastCapsule(radius, halfLength, JQuaternion.Identity, center.ToJ(), dir.ToJ(), distance, sweepPreSolid, capsulePost,
             out IDynamicTreeProxy? proxy, out _, out JVector pB, out JVector n, out float lambda);
         qIgnore = null;
+        if (got && n.X == 0f && n.Y == 0f && n.Z == 0f)
+        {
+            // Started touching: take the separating direction from the overlap itself.
+            var shape = (RigidBodyShape)proxy!;
+            JBody b = shape.RigidBody!;
+            NarrowPhase.MprEpa(new SupportPrimitives.Capsule(radius, halfLength), shape, JQuaternion.Identity, b.Orientation, center.ToJ(), b.Position,
+                out _, out pB, out n, out _);
+        }
         if (!got)
         {
             hitCollider = null;
@@ -308,6 +321,27 @@ public sealed partial class PhysicsWorld
         surfaceNormal = -Unit(n);
         travelled = lambda;
         return true;
+    }
+
+    DynamicTree.SweepCastFilterPost capsulePost = null!;
+    float qSweepRadius, qSweepHalf;
+    JVector qSweepCenter, qSweepDir;
+
+    /// <summary>
+    /// A surface only stops the controller when the move heads into it: touching the floor must
+    /// not stop a step up, and a wall alongside must not stop a slide along it.
+    /// </summary>
+    bool CapsuleSweepAccepts(DynamicTree.SweepCastResult r)
+    {
+        JVector n = r.Normal;
+        if (n.X == 0f && n.Y == 0f && n.Z == 0f)
+        {
+            if (r.Entity is not RigidBodyShape shape) return false;
+            JBody b = shape.RigidBody!;
+            if (!NarrowPhase.MprEpa(new SupportPrimitives.Capsule(qSweepRadius, qSweepHalf), shape, JQuaternion.Identity, b.Orientation, qSweepCenter, b.Position,
+                    out _, out _, out n, out _)) return false;
+        }
+        return JVector.Dot(n, qSweepDir) > 1e-4f * n.Length();
     }
 
     DynamicTree.SweepCastFilterPre? sweepPreSolidCache;

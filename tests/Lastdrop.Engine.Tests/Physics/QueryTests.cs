@@ -6,9 +6,9 @@ public class QueryTests
     public void Raycast_reports_the_nearest_hit_with_point_normal_distance_collider_and_object()
     {
         using var t = new TestWorld();
-        var far = Scene.Box(new Vector3(0, 0, 20), new Vector3(2, 2, 2), "far");
-        var near = Scene.Box(new Vector3(0, 0, 10), new Vector3(2, 2, 2), "near");
-        Scene.Sphere(new Vector3(0, 0, -10), 1f, "behind");
+        var far = PhysicsScene.Box(new Vector3(0, 0, 20), new Vector3(2, 2, 2), "far");
+        var near = PhysicsScene.Box(new Vector3(0, 0, 10), new Vector3(2, 2, 2), "near");
+        PhysicsScene.Sphere(new Vector3(0, 0, -10), 1f, "behind");
 
         Assert.True(global::Lastdrop.Engine.Physics.Raycast(new Vector3(0.5f, 0.25f, 0), Vector3.UnitZ, out RaycastHit hit));
         Assert.Same(near, hit.collider);
@@ -38,8 +38,8 @@ public class QueryTests
     public void A_ray_starting_inside_a_collider_sees_the_next_one()
     {
         using var t = new TestWorld();
-        Scene.Box(Vector3.Zero, new Vector3(4, 4, 4), "around");
-        var wall = Scene.Box(new Vector3(0, 0, 10), new Vector3(4, 4, 1), "wall");
+        PhysicsScene.Box(Vector3.Zero, new Vector3(4, 4, 4), "around");
+        var wall = PhysicsScene.Box(new Vector3(0, 0, 10), new Vector3(4, 4, 1), "wall");
         Assert.True(global::Lastdrop.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit));
         Assert.Same(wall, hit.collider);
         Assert.Equal(9.5f, hit.distance, 3);
@@ -53,8 +53,8 @@ public class QueryTests
     public void Triggers_are_hit_as_the_query_or_the_global_setting_says(QueryTriggerInteraction q, bool globalHits, string expected)
     {
         using var t = new TestWorld();
-        Scene.Box(new Vector3(0, 0, 5), new Vector3(2, 2, 2), "zone", trigger: true);
-        Scene.Box(new Vector3(0, 0, 10), new Vector3(2, 2, 2), "solid");
+        PhysicsScene.Box(new Vector3(0, 0, 5), new Vector3(2, 2, 2), "zone", trigger: true);
+        PhysicsScene.Box(new Vector3(0, 0, 10), new Vector3(2, 2, 2), "solid");
         global::Lastdrop.Engine.Physics.queriesHitTriggers = globalHits;
         Assert.True(global::Lastdrop.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit, 100f, LayerMask.Everything, q));
         Assert.Equal(expected, hit.collider.name);
@@ -66,9 +66,9 @@ public class QueryTests
     public void Layer_masks_filter_every_query_and_the_default_skips_ignore_raycast()
     {
         using var t = new TestWorld();
-        Scene.Box(new Vector3(0, 0, 5), new Vector3(2, 2, 2), "ignored", layer: LayerMask.IgnoreRaycastLayer);
-        Scene.Box(new Vector3(0, 0, 10), new Vector3(2, 2, 2), "layer8", layer: 8);
-        Scene.Box(new Vector3(0, 0, 15), new Vector3(2, 2, 2), "layer31", layer: 31);
+        PhysicsScene.Box(new Vector3(0, 0, 5), new Vector3(2, 2, 2), "ignored", layer: LayerMask.IgnoreRaycastLayer);
+        PhysicsScene.Box(new Vector3(0, 0, 10), new Vector3(2, 2, 2), "layer8", layer: 8);
+        PhysicsScene.Box(new Vector3(0, 0, 15), new Vector3(2, 2, 2), "layer31", layer: 31);
 
         Assert.True(global::Lastdrop.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit));
         Assert.Equal("layer8", hit.collider.name);
@@ -91,10 +91,10 @@ public class QueryTests
     {
         using var t = new TestWorld();
         // Two boxes overlapping along the ray, then a sphere, then a terrain-like mesh floor below.
-        var a = Scene.Box(new Vector3(0, 0, 10), new Vector3(2, 2, 4), "a");
-        var b = Scene.Box(new Vector3(0, 0, 12), new Vector3(2, 2, 4), "b");
-        var c = Scene.Sphere(new Vector3(0, 0, 30), 1f, "c");
-        Scene.Box(new Vector3(0, 0, 60), new Vector3(2, 2, 2), "beyond");
+        var a = PhysicsScene.Box(new Vector3(0, 0, 10), new Vector3(2, 2, 4), "a");
+        var b = PhysicsScene.Box(new Vector3(0, 0, 12), new Vector3(2, 2, 4), "b");
+        var c = PhysicsScene.Sphere(new Vector3(0, 0, 30), 1f, "c");
+        PhysicsScene.Box(new Vector3(0, 0, 60), new Vector3(2, 2, 2), "beyond");
 
         RaycastHit[] hits = global::Lastdrop.Engine.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 50f);
         Assert.Equal(3, hits.Length);
@@ -159,8 +159,8 @@ public class QueryTests
     {
         using var t = new TestWorld();
         // Box face at x = 3 from the origin; sphere at x = 6 with radius 3 exactly.
-        Scene.Box(new Vector3(4, 0, 0), new Vector3(2, 2, 2), "box");
-        Scene.Sphere(new Vector3(0, 0, 6), 3f, "ball");
+        PhysicsScene.Box(new Vector3(4, 0, 0), new Vector3(2, 2, 2), "box");
+        PhysicsScene.Sphere(new Vector3(0, 0, 6), 3f, "ball");
         Collider[] got = global::Lastdrop.Engine.Physics.OverlapSphere(new Vector3(0, 0, 0), radius);
         Assert.Equal(found, got.Any(c => c.name == "box"));
         Assert.Equal(found, got.Any(c => c.name == "ball"));
@@ -170,7 +170,7 @@ public class QueryTests
     public void Disabling_destroying_moving_and_resizing_a_collider_is_seen_by_the_next_query()
     {
         using var t = new TestWorld();
-        var box = Scene.Box(new Vector3(0, 0, 10), new Vector3(2, 2, 2), "box");
+        var box = PhysicsScene.Box(new Vector3(0, 0, 10), new Vector3(2, 2, 2), "box");
         Assert.True(global::Lastdrop.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
         box.enabled = false;
         Assert.False(global::Lastdrop.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
@@ -218,7 +218,7 @@ public class QueryTests
     public void Terrain_is_hit_from_above_at_its_height_and_SphereCast_and_Linecast_agree()
     {
         using var t = new TestWorld();
-        var terrain = Scene.Terrain(-50, -50, 100, 65, (x, z) => 5f + 3f * MathF.Sin(x * 0.1f));
+        var terrain = PhysicsScene.Terrain(-50, -50, 100, 65, (x, z) => 5f + 3f * MathF.Sin(x * 0.1f));
         var p = new Vector3(12.3f, 100f, -7.7f);
         Assert.True(global::Lastdrop.Engine.Physics.Raycast(p, Vector3.down, out RaycastHit hit, 1000f));
         Assert.Same(terrain, hit.collider);
@@ -240,7 +240,7 @@ public class QueryTests
     {
         using var t = new TestWorld();
         // One metre between samples: whole-number points sit exactly on vertices and shared edges.
-        Scene.Terrain(0, 0, 40, 41, (x, z) => 5f + 0.25f * x - 0.1f * z);
+        PhysicsScene.Terrain(0, 0, 40, 41, (x, z) => 5f + 0.25f * x - 0.1f * z);
         int misses = 0;
         for (int x = 1; x < 40; x += 3)
             for (int z = 1; z < 40; z += 3)
@@ -254,8 +254,8 @@ public class QueryTests
     public void Collider_raycast_and_closest_point_look_at_that_collider_only()
     {
         using var t = new TestWorld();
-        var front = Scene.Box(new Vector3(0, 0, 5), new Vector3(2, 2, 2), "front");
-        var back = Scene.Sphere(new Vector3(0, 0, 10), 1f, "back");
+        var front = PhysicsScene.Box(new Vector3(0, 0, 5), new Vector3(2, 2, 2), "front");
+        var back = PhysicsScene.Sphere(new Vector3(0, 0, 10), 1f, "back");
         Assert.True(back.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out RaycastHit hit, 100f));
         Assert.Same(back, hit.collider);
         Assert.Equal(9f, hit.distance, 3);

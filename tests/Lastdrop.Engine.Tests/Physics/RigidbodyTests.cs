@@ -15,7 +15,7 @@ public class RigidbodyTests
     public void A_body_dropped_on_hilly_terrain_falls_lands_and_comes_to_rest_on_the_ground()
     {
         using var t = new TestWorld();
-        var terrain = Scene.Terrain(-100, -100, 200, 101, (x, z) => 10f + 4f * MathF.Sin(x * 0.05f) * MathF.Cos(z * 0.05f));
+        var terrain = PhysicsScene.Terrain(-100, -100, 200, 101, (x, z) => 10f + 4f * MathF.Sin(x * 0.05f) * MathF.Cos(z * 0.05f));
         var ball = new GameObject("crate");
         ball.transform.position = new Vector3(3, 40, -2);
         ball.transform.rotation = Quaternion.Euler(20, 30, 10);
@@ -46,8 +46,8 @@ public class RigidbodyTests
     public void A_resting_crate_goes_to_sleep_and_a_force_wakes_it()
     {
         using var t = new TestWorld();
-        Scene.Floor();
-        var crate = Scene.Crate(new Vector3(0, 0.6f, 0));
+        PhysicsScene.Floor();
+        var crate = PhysicsScene.Crate(new Vector3(0, 0.6f, 0));
         t.Advance(4f);
         Assert.Equal(0.5f, crate.transform.position.Y, 1);
         Assert.True(crate.IsSleeping());
@@ -65,7 +65,7 @@ public class RigidbodyTests
     public void AddForce_modes_change_velocity_by_the_right_amount(ForceMode mode, float amount, float mass, float expected)
     {
         using var t = new TestWorld();
-        var rb = Scene.Crate(Vector3.Zero, 1f, mass);
+        var rb = PhysicsScene.Crate(Vector3.Zero, 1f, mass);
         rb.useGravity = false;
         t.Step();
         // Force and acceleration act over the step that follows; two steps of each.
@@ -81,8 +81,8 @@ public class RigidbodyTests
     public void Frozen_rotation_keeps_a_body_upright_when_pushed_off_centre()
     {
         using var t = new TestWorld();
-        var free = Scene.Crate(new Vector3(0, 0, 0));
-        var locked = Scene.Crate(new Vector3(5, 0, 0));
+        var free = PhysicsScene.Crate(new Vector3(0, 0, 0));
+        var locked = PhysicsScene.Crate(new Vector3(5, 0, 0));
         free.useGravity = locked.useGravity = false;
         locked.constraints = RigidbodyConstraints.FreezeRotation;
         t.Step();
@@ -98,7 +98,7 @@ public class RigidbodyTests
     public void Colliders_on_children_form_one_body_with_the_centre_of_mass_among_them()
     {
         using var t = new TestWorld();
-        Scene.Floor();
+        PhysicsScene.Floor();
         var root = new GameObject("dumbbell");
         root.transform.position = new Vector3(0, 3, 0);
         var rb = root.AddComponent<Rigidbody>();
@@ -123,9 +123,9 @@ public class RigidbodyTests
     public void Switching_to_kinematic_holds_the_body_and_moving_it_pushes_a_dynamic_one()
     {
         using var t = new TestWorld();
-        Scene.Floor();
-        var pusher = Scene.Crate(new Vector3(0, 0.5f, 0), 1f, 10f);
-        var victim = Scene.Crate(new Vector3(3, 0.5f, 0));
+        PhysicsScene.Floor();
+        var pusher = PhysicsScene.Crate(new Vector3(0, 0.5f, 0), 1f, 10f);
+        var victim = PhysicsScene.Crate(new Vector3(3, 0.5f, 0));
         t.Advance(0.5f);
         pusher.isKinematic = true;
         pusher.useGravity = true;
@@ -149,8 +149,8 @@ public class RigidbodyTests
     public void Collision_enter_and_exit_arrive_once_with_the_other_side_and_removing_a_collider_frees_the_body()
     {
         using var t = new TestWorld();
-        var floor = Scene.Floor();
-        var crate = Scene.Crate(new Vector3(0, 2, 0));
+        var floor = PhysicsScene.Floor();
+        var crate = PhysicsScene.Crate(new Vector3(0, 2, 0));
         var hits = crate.gameObject.AddComponent<Hits>();
         var floorHits = floor.gameObject.AddComponent<Hits>();
         t.Advance(2f);

@@ -17,9 +17,9 @@ public class TriggerTests
     public void A_body_passing_through_a_trigger_fires_enter_and_exit_once_each_and_stays_in_between_on_both_sides()
     {
         using var t = new TestWorld();
-        var zone = Scene.Box(new Vector3(0, 0, 0), new Vector3(4, 4, 4), "zone", trigger: true);
+        var zone = PhysicsScene.Box(new Vector3(0, 0, 0), new Vector3(4, 4, 4), "zone", trigger: true);
         var zoneLog = zone.gameObject.AddComponent<Log>();
-        var ball = Scene.Sphere(new Vector3(-10, 0, 0), 0.5f, "ball");
+        var ball = PhysicsScene.Sphere(new Vector3(-10, 0, 0), 0.5f, "ball");
         var rb = ball.gameObject.AddComponent<Rigidbody>();
         rb.useGravity = false;
         var ballLog = ball.gameObject.AddComponent<Log>();
@@ -42,10 +42,10 @@ public class TriggerTests
     public void A_character_controller_walking_into_a_static_trigger_fires_it()
     {
         using var t = new TestWorld();
-        Scene.Floor();
-        var zone = Scene.Box(new Vector3(0, 1, 5), new Vector3(2, 2, 2), "ladder", trigger: true);
+        PhysicsScene.Floor();
+        var zone = PhysicsScene.Box(new Vector3(0, 1, 5), new Vector3(2, 2, 2), "ladder", trigger: true);
         var log = zone.gameObject.AddComponent<Log>();
-        var cc = Scene.Walker(new Vector3(0, 0.01f, 0));
+        var cc = PhysicsScene.Walker(new Vector3(0, 0.01f, 0));
         for (int i = 0; i < 50; i++)
         {
             cc.Move(new Vector3(0, -0.05f, 0.2f));
@@ -60,10 +60,10 @@ public class TriggerTests
     public void Destroying_the_object_inside_ends_the_overlap_with_one_exit_and_static_pairs_never_fire()
     {
         using var t = new TestWorld();
-        var zone = Scene.Box(Vector3.Zero, new Vector3(4, 4, 4), "zone", trigger: true);
+        var zone = PhysicsScene.Box(Vector3.Zero, new Vector3(4, 4, 4), "zone", trigger: true);
         var log = zone.gameObject.AddComponent<Log>();
-        Scene.Box(new Vector3(1, 0, 0), Vector3.One, "static-inside");
-        var crate = Scene.Crate(Vector3.Zero);
+        PhysicsScene.Box(new Vector3(1, 0, 0), Vector3.One, "static-inside");
+        var crate = PhysicsScene.Crate(Vector3.Zero);
         crate.useGravity = false;
         t.Step(3);
         Assert.Equal(1, Count(log, "enter:crate"));
@@ -80,7 +80,7 @@ public class TriggerTests
     public void A_trigger_riding_on_a_body_moves_with_it_and_ignores_its_own_body()
     {
         using var t = new TestWorld();
-        var car = Scene.Crate(new Vector3(0, 0, 0), 2f);
+        var car = PhysicsScene.Crate(new Vector3(0, 0, 0), 2f);
         car.useGravity = false;
         var sensor = new GameObject("sensor");
         sensor.transform.SetParent(car.transform, false);
@@ -88,7 +88,7 @@ public class TriggerTests
         box.size = new Vector3(3, 3, 3);
         box.isTrigger = true;
         var log = sensor.AddComponent<Log>();
-        Scene.Box(new Vector3(10, 0, 0), Vector3.One, "post");
+        PhysicsScene.Box(new Vector3(10, 0, 0), Vector3.One, "post");
         Assert.Same(car, box.attachedRigidbody);
         car.velocity = new Vector3(4, 0, 0);
         t.Advance(3f);

@@ -1,7 +1,7 @@
 namespace Lastdrop.Engine.Tests.Physics;
 
 /// <summary>Small builders for physics scenes in tests.</summary>
-internal static class Scene
+internal static class PhysicsScene
 {
     public static BoxCollider Box(Vector3 position, Vector3 size, string name = "box", int layer = 0, bool trigger = false, Quaternion? rotation = null)
     {

@@ -1,0 +1,415 @@
+namespace Lastdrop.Engine;
+
+/// <summary>
+/// A walkable surface as a layered grid: each cell column holds the heights an agent can stand
+/// at (a floor, a roof, a bridge), found by casting down through the level's colliders and
+/// keeping spots where the ground is flat enough and a capsule of the agent's size fits.
+/// Neighbouring spots connect when the step between them is within the agent's climb.
+/// Paths are A* over the spots, then pulled straight where the ground allows.
+/// </summary>
+public sealed class NavMeshData
+{
+    readonly NavMeshBuildSettings settings;
+    readonly Vector3 origin;
+    readonly int nx, nz;
+    readonly int[] columnStart;   // nx*nz + 1 offsets into heights
+    readonly float[] heights;
+    readonly Vector3[] normals;
+    readonly int[] nodeColumn;
+    readonly int[] component;
+    readonly float rise;   // height an agent may gain per metre on walkable slopes
+    // Scratch for searches; one search at a time per surface.
+    float[] cost = Array.Empty<float>();
+    int[] from = Array.Empty<int>();
+    int[] stamp = Array.Empty<int>();
+    int[] closed = Array.Empty<int>();
+    int generation;
+    readonly PriorityQueue<int, float> open = new();
+    readonly List<int> nodePath = new();
+
+    NavMeshData(NavMeshBuildSettings settings, Vector3 origin, int nx, int nz, int[] columnStart, float[] heights, Vector3[] normals)
+    {
+        this.settings = settings;
+        this.origin = origin;
+        this.nx = nx;
+        this.nz = nz;
+        this.columnStart = columnStart;
+        this.heights = heights;
+        this.normals = normals;
+        rise = MathF.Tan(Math.Clamp(settings.agentSlope, 0f, 89f) * Mathf.Deg2Rad);
+        nodeColumn = new int[heights.Length];
+        for (int col = 0; col < nx * nz; col++)
+            for (int i = columnStart[col]; i < columnStart[col + 1]; i++) nodeColumn[i] = col;
+        component = new int[heights.Length];
+        LabelComponents();
+    }
+
+    /// <summary>Numbers the connected regions once, so a search never floods a region to learn its goal lies elsewhere.</summary>
+    void LabelComponents()
+    {
+        Array.Fill(component, -1);
+        var queue = new Queue<int>();
+        Span<int> ns = stackalloc int[8];
+        int label = 0;
+        for (int seed = 0; seed < heights.Length; seed++)
+        {
+            if (component[seed] >= 0) continue;
+            component[seed] = label;
+            queue.Enqueue(seed);
+            while (queue.TryDequeue(out int node))
+            {
+                int count = Neighbours(node, ns, default);
+                for (int i = 0; i < count; i++)
+                    if (component[ns[i]] < 0)
+                    {
+                        component[ns[i]] = label;
+                        queue.Enqueue(ns[i]);
+                    }
+            }
+            label++;
+        }
+    }
+
+    /// <summary>The spots an agent can step to from <paramref name="node"/>, with step lengths when asked.</summary>
+    int Neighbours(int node, Span<int> into, Span<float> lengths)
+    {
+        int col = nodeColumn[node], ix = col % nx, iz = col / nx;
+        float y = heights[node], cell = settings.cellSize, climb = settings.agentClimb;
+        // On a slope the neighbour lies where the ground's tilt says; a step off that is a step up or down,
+        // allowed up to the climb. (So a ramp connects and a low wall's top does not.)
+        Vector3 n = normals[node];
+        float gx = n.Y > 1e-3f ? -n.X / n.Y * cell : 0f, gz = n.Y > 1e-3f ? -n.Z / n.Y * cell : 0f;
+        int count = 0;
+        for (int dz = -1; dz <= 1; dz++)
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                if (dx == 0 && dz == 0) continue;
+                int m = SpotNear(ix + dx, iz + dz, y + gx * dx + gz * dz, climb);
+                if (m < 0) continue;
+                // No cutting corners past a blocked side cell.
+                if (dx != 0 && dz != 0 && (SpotNear(ix + dx, iz, y + gx * dx, climb) < 0 || SpotNear(ix, iz + dz, y + gz * dz, climb) < 0)) continue;
+                into[count] = m;
+                if (!lengths.IsEmpty)
+                {
+                    float dy = heights[m] - y;
+                    lengths[count] = MathF.Sqrt((dx * dx + dz * dz) * cell * cell + dy * dy);
+                }
+                count++;
+            }
+        return count;
+    }
+
+    public NavMeshBuildSettings Settings => settings;
+
+    /// <summary>Walkable spots in the grid.</summary>
+    public int NodeCount => heights.Length;
+
+    public float CellSize => settings.cellSize;
+
+    internal static NavMeshData Build(PhysicsWorld physics, NavMeshBuildSettings s)
+    {
+        if (!(s.cellSize > 0f)) throw new ArgumentOutOfRangeException(nameof(s), "The cell size must be positive.");
+        if (!(s.agentHeight > 0f) || !(s.agentRadius >= 0f)) throw new ArgumentOutOfRangeException(nameof(s), "The agent needs a positive height and a radius of at least zero.");
+        Vector3 min = s.bounds.min, max = s.bounds.max;
+        int nx = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / s.cellSize));
+        int nz = Math.Max(1, (int)MathF.Ceiling((max.Z - min.Z) / s.cellSize));
+        if ((long)nx * nz > 16_000_000) throw new ArgumentOutOfRangeException(nameof(s), $"{nx}×{nz} cells is too many; use a larger cell size.");
+        physics.SyncTransforms();
+        float cosSlope = MathF.Cos(s.agentSlope * Mathf.Deg2Rad);
+        float top = max.Y + 1f, depth = max.Y - min.Y + 2f;
+        float r = MathF.Max(0.01f, s.agentRadius);
+        var columnStart = new int[nx * nz + 1];
+        var hs = new List<float>();
+        var ns = new List<Vector3>();
+        var hits = new RaycastHit[64];
+        var found = new List<(float y, Vector3 n)>();
+        for (int iz = 0; iz < nz; iz++)
+        {
+            for (int ix = 0; ix < nx; ix++)
+            {
+                columnStart[iz * nx + ix] = hs.Count;
+                float x = min.X + (ix + 0.5f) * s.cellSize, z = min.Z + (iz + 0.5f) * s.cellSize;
+                int n = physics.RaycastNonAlloc(new Vector3(x, top, z), Vector3.down, hits, depth, s.layerMask, QueryTriggerInteraction.Ignore);
+                found.Clear();
+                for (int i = 0; i < n; i++)
+                    if (hits[i].normal.Y >= cosSlope) found.Add((hits[i].point.Y, hits[i].normal));
+                found.Sort((a, b) => a.y.CompareTo(b.y));
+                foreach ((float y, Vector3 normal) in found)
+                {
+                    if (y < min.Y - 1e-3f) continue;
+                    // Room for the agent: a capsule from just above the climb height to its head.
+                    float bottom = y + MathF.Min(s.agentClimb, s.agentHeight * 0.5f) + r;
+                    float head = MathF.Max(bottom, y + s.agentHeight - r);
+                    if (physics.CheckCapsule(new Vector3(x, bottom, z), new Vector3(x, head, z), r, s.layerMask, QueryTriggerInteraction.Ignore)) continue;
+                    if (hs.Count > columnStart[iz * nx + ix] && y - hs[^1] < s.agentHeight) continue;
+                    hs.Add(y);
+                    ns.Add(normal);
+                }
+            }
+        }
+        columnStart[nx * nz] = hs.Count;
+        return new NavMeshData(s, new Vector3(min.X, 0f, min.Z), nx, nz, columnStart, hs.ToArray(), ns.ToArray());
+    }
+
+    // ---- grid helpers ----
+
+    int ColumnOf(int node) => nodeColumn[node];
+
+    Vector3 PositionOf(int node)
+    {
+        int col = ColumnOf(node);
+        int ix = col % nx, iz = col / nx;
+        return new Vector3(origin.X + (ix + 0.5f) * settings.cellSize, heights[node], origin.Z + (iz + 0.5f) * settings.cellSize);
+    }
+
+    bool CellOf(Vector3 p, out int ix, out int iz)
+    {
+        ix = (int)MathF.Floor((p.X - origin.X) / settings.cellSize);
+        iz = (int)MathF.Floor((p.Z - origin.Z) / settings.cellSize);
+        return ix >= 0 && iz >= 0 && ix < nx && iz < nz;
+    }
+
+    /// <summary>The spot in a column whose height is within the climb of <paramref name="y"/>, nearest to it.</summary>
+    int SpotNear(int ix, int iz, float y, float reach)
+    {
+        if (ix < 0 || iz < 0 || ix >= nx || iz >= nz) return -1;
+        int col = iz * nx + ix;
+        int best = -1;
+        float bestD = reach;
+        for (int i = columnStart[col]; i < columnStart[col + 1]; i++)
+        {
+            float d = MathF.Abs(heights[i] - y);
+            if (d <= bestD)
+            {
+                bestD = d;
+                best = i;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Surface height under a point near a known height, for agents walking without a controller.</summary>
+    internal bool HeightAt(Vector3 p, out float y)
+    {
+        y = p.Y;
+        if (!CellOf(p, out int ix, out int iz)) return false;
+        int node = SpotNear(ix, iz, p.Y, settings.agentClimb + settings.cellSize * (1f + rise));
+        if (node < 0) return false;
+        y = heights[node];
+        return true;
+    }
+
+    public bool SamplePosition(Vector3 source, out NavMeshHit hit, float maxDistance)
+    {
+        hit = default;
+        if (!(maxDistance >= 0f)) return false;
+        int reach = (int)MathF.Ceiling(maxDistance / settings.cellSize) + 1;
+        CellOf(source, out int cx, out int cz);
+        int best = -1;
+        float bestD = maxDistance;
+        for (int iz = Math.Max(0, cz - reach); iz <= Math.Min(nz - 1, cz + reach); iz++)
+            for (int ix = Math.Max(0, cx - reach); ix <= Math.Min(nx - 1, cx + reach); ix++)
+            {
+                int col = iz * nx + ix;
+                for (int i = columnStart[col]; i < columnStart[col + 1]; i++)
+                {
+                    var p = new Vector3(origin.X + (ix + 0.5f) * settings.cellSize, heights[i], origin.Z + (iz + 0.5f) * settings.cellSize);
+                    float d = Vector3.Distance(p, source);
+                    if (d <= bestD)
+                    {
+                        bestD = d;
+                        best = i;
+                    }
+                }
+            }
+        if (best < 0) return false;
+        hit = new NavMeshHit { position = PositionOf(best), normal = normals[best], distance = bestD, mask = 1, hit = true };
+        return true;
+    }
+
+    public bool CalculatePath(Vector3 source, Vector3 target, NavMeshPath path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        path.cornerList.Clear();
+        path.status = NavMeshPathStatus.PathInvalid;
+        float snap = MathF.Max(settings.agentHeight, settings.cellSize * 2f);
+        if (!SamplePosition(source, out NavMeshHit a, snap)) return false;
+        bool targetOnMesh = SamplePosition(target, out NavMeshHit b, snap);
+        int start = NodeAt(a.position), goal = targetOnMesh ? NodeAt(b.position) : -1;
+        if (start < 0) return false;
+        Vector3 aim = targetOnMesh ? b.position : target;
+        if (goal < 0 || component[goal] != component[start])
+        {
+            // Out of reach: head for the reachable spot nearest the target instead.
+            goal = NearestInComponent(aim, component[start]);
+            targetOnMesh = false;
+        }
+        int reached = Search(start, goal, goal >= 0 ? PositionOf(goal) : aim);
+        nodePath.Clear();
+        for (int n = reached; n >= 0; n = from[n]) nodePath.Add(n);
+        nodePath.Reverse();
+        Pull(path.cornerList);
+        bool complete = targetOnMesh && reached == goal;
+        // The path starts where the agent stands and ends on the target itself when that lies in a walkable cell.
+        path.cornerList[0] = InCell(source, a.position) ? new Vector3(source.X, a.position.Y, source.Z) : a.position;
+        if (complete) path.cornerList[^1] = InCell(target, b.position) ? new Vector3(target.X, b.position.Y, target.Z) : b.position;
+        path.status = complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
+        return true;
+    }
+
+    bool InCell(Vector3 p, Vector3 cellCentre)
+    {
+        float h = settings.cellSize * 0.5f + 1e-4f;
+        return MathF.Abs(p.X - cellCentre.X) <= h && MathF.Abs(p.Z - cellCentre.Z) <= h;
+    }
+
+    int NearestInComponent(Vector3 p, int label)
+    {
+        CellOf(p, out int cx, out int cz);
+        int best = -1;
+        float bestD = float.MaxValue;
+        int maxRing = Math.Max(nx, nz);
+        for (int ring = 0; ring <= maxRing; ring++)
+        {
+            for (int iz = cz - ring; iz <= cz + ring; iz++)
+                for (int ix = cx - ring; ix <= cx + ring; ix++)
+                {
+                    if (Math.Max(Math.Abs(ix - cx), Math.Abs(iz - cz)) != ring || ix < 0 || iz < 0 || ix >= nx || iz >= nz) continue;
+                    int col = iz * nx + ix;
+                    for (int i = columnStart[col]; i < columnStart[col + 1]; i++)
+                    {
+                        if (component[i] != label) continue;
+                        float d = Vector3.Distance(PositionOf(i), p);
+                        if (d < bestD)
+                        {
+                            bestD = d;
+                            best = i;
+                        }
+                    }
+                }
+            // Nothing nearer can lie in a ring farther out than the best distance found.
+            if (best >= 0 && (ring + 1) * settings.cellSize > bestD) break;
+        }
+        return best;
+    }
+
+    int NodeAt(Vector3 p)
+    {
+        if (!CellOf(p, out int ix, out int iz)) return -1;
+        return SpotNear(ix, iz, p.Y, 0.01f);
+    }
+
+    void EnsureScratch()
+    {
+        if (cost.Length == heights.Length) return;
+        cost = new float[heights.Length];
+        from = new int[heights.Length];
+        stamp = new int[heights.Length];
+        closed = new int[heights.Length];
+    }
+
+    /// <summary>A* from start toward goal; returns goal, or the spot nearest the target when goal cannot be reached.</summary>
+    int Search(int start, int goal, Vector3 target)
+    {
+        EnsureScratch();
+        generation++;
+        open.Clear();
+        cost[start] = 0f;
+        from[start] = -1;
+        stamp[start] = generation;
+        open.Enqueue(start, Heuristic(PositionOf(start), target));
+        int nearest = start;
+        float nearestD = Vector3.Distance(PositionOf(start), target);
+        Span<int> ns = stackalloc int[8];
+        Span<float> step = stackalloc float[8];
+        while (open.TryDequeue(out int node, out _))
+        {
+            if (node == goal) return goal;
+            if (closed[node] == generation) continue;   // a stale queue entry
+            closed[node] = generation;
+            Vector3 p = PositionOf(node);
+            float dTarget = Vector3.Distance(p, target);
+            if (dTarget < nearestD)
+            {
+                nearestD = dTarget;
+                nearest = node;
+            }
+            int count = Neighbours(node, ns, step);
+            for (int i = 0; i < count; i++)
+            {
+                int m = ns[i];
+                float g = cost[node] + step[i];
+                if (closed[m] == generation || (stamp[m] == generation && g >= cost[m])) continue;
+                stamp[m] = generation;
+                cost[m] = g;
+                from[m] = node;
+                open.Enqueue(m, g + Heuristic(PositionOf(m), target));
+            }
+        }
+        return nearest;
+    }
+
+    /// <summary>
+    /// Grid distance on open ground (straight and diagonal moves) with the climb, weighted a
+    /// little: paths may come out a few per cent long, which the straightening takes back,
+    /// and a search across hilly ground visits far fewer spots.
+    /// </summary>
+    static float Heuristic(Vector3 a, Vector3 b)
+    {
+        float dx = MathF.Abs(a.X - b.X), dz = MathF.Abs(a.Z - b.Z), dy = a.Y - b.Y;
+        float lo = MathF.Min(dx, dz), hi = MathF.Max(dx, dz);
+        float flat = hi + (MathF.Sqrt(2f) - 1f) * lo;
+        return MathF.Sqrt(flat * flat + dy * dy) * 1.2f;
+    }
+
+    /// <summary>Drops every spot of the node path that a straight walk can skip.</summary>
+    void Pull(List<Vector3> corners)
+    {
+        corners.Clear();
+        if (nodePath.Count == 0) return;
+        int i = 0;
+        corners.Add(PositionOf(nodePath[0]));
+        while (i < nodePath.Count - 1)
+        {
+            // Reach as far along the path as a straight walk goes, then turn there: gallop out, then halve back.
+            int last = nodePath.Count - 1;
+            int j = i + 1, step = 1;
+            Vector3 a = PositionOf(nodePath[i]);
+            while (j < last && Straight(a, PositionOf(nodePath[Math.Min(last, j + step)])))
+            {
+                j = Math.Min(last, j + step);
+                step *= 2;
+            }
+            for (step /= 2; step >= 1 && j < last; step /= 2)
+                if (Straight(a, PositionOf(nodePath[Math.Min(last, j + step)]))) j = Math.Min(last, j + step);
+            corners.Add(PositionOf(nodePath[j]));
+            i = j;
+        }
+    }
+
+    /// <summary>Whether the ground carries an agent in a straight line from a to b, every sample within reach of the last.</summary>
+    bool Straight(Vector3 a, Vector3 b)
+    {
+        float len = new Vector2(b.X - a.X, b.Z - a.Z).Length();
+        int samples = Math.Max(1, (int)MathF.Ceiling(len / (settings.cellSize * 0.5f)));
+        float y = a.Y;
+        float r = settings.agentRadius * 0.5f;
+        float spacing = len / samples;
+        Vector2 dir = len > 1e-6f ? new Vector2(b.X - a.X, b.Z - a.Z) / len : Vector2.Zero;
+        var side = new Vector2(-dir.Y, dir.X) * r;
+        for (int k = 1; k <= samples; k++)
+        {
+            Vector3 p = Vector3.Lerp(a, b, k / (float)samples);
+            // The line and a little to each side must stay on walkable ground.
+            for (int s = -1; s <= 1; s++)
+            {
+                var q = new Vector3(p.X + side.X * s, y, p.Z + side.Y * s);
+                if (!CellOf(q, out int ix, out int iz)) return false;
+                int m = SpotNear(ix, iz, y, settings.agentClimb + spacing * rise);
+                if (m < 0) return false;
+                if (s == 0) y = heights[m];
+            }
+        }
+        return true;
+    }
+}

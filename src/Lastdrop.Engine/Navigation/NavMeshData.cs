@@ -25,6 +25,11 @@ public sealed class NavMeshData
     int[] closed = Array.Empty<int>();
     int generation;
     readonly PriorityQueue<int, float> open = new();
+    // Nodes grouped by region (componentStart[label]..componentStart[label + 1] in componentNodes),
+    // so the nearest spot of a small region is a walk over that region, not a scan of the map.
+    int[] componentStart = Array.Empty<int>();
+    int[] componentNodes = Array.Empty<int>();
+    const int ScanRegionBelow = 20_000;
     readonly List<int> nodePath = new();
 
     NavMeshData(NavMeshBuildSettings settings, Vector3 origin, int nx, int nz, int[] columnStart, float[] heights, Vector3[] normals)
@@ -68,6 +73,12 @@ public sealed class NavMeshData
             }
             label++;
         }
+        componentStart = new int[label + 1];
+        foreach (int c in component) componentStart[c + 1]++;
+        for (int i = 0; i < label; i++) componentStart[i + 1] += componentStart[i];
+        componentNodes = new int[heights.Length];
+        var fill = (int[])componentStart.Clone();
+        for (int node = 0; node < heights.Length; node++) componentNodes[fill[component[node]]++] = node;
     }
 
     /// <summary>The spots an agent can step to from <paramref name="node"/>, with step lengths when asked.</summary>
@@ -265,6 +276,24 @@ public sealed class NavMeshData
 
     int NearestInComponent(Vector3 p, int label)
     {
+        int first = componentStart[label], end = componentStart[label + 1];
+        if (end - first < ScanRegionBelow)
+        {
+            // A small region (a roof, a rock top, a yard) may lie far from the target: walk it.
+            int nearest = -1;
+            float nearestD = float.MaxValue;
+            for (int k = first; k < end; k++)
+            {
+                int node = componentNodes[k];
+                float d = Vector3.DistanceSquared(PositionOf(node), p);
+                if (d < nearestD)
+                {
+                    nearestD = d;
+                    nearest = node;
+                }
+            }
+            return nearest;
+        }
         CellOf(p, out int cx, out int cz);
         int best = -1;
         float bestD = float.MaxValue;

@@ -1,0 +1,345 @@
+using System.Numerics;
+using Lastdrop.Engine;
+using RColor = Raylib_cs.Color;
+
+namespace Lastdrop.Raylib.Tests;
+
+[Collection(WindowCollection.Name)]
+public class RendererTests(WindowFixture window)
+{
+    static readonly RColor Red = new(255, 0, 0, 255), Green = new(0, 255, 0, 255), Blue = new(0, 0, 255, 255), Black = new(0, 0, 0, 255);
+
+    [WindowFact]
+    public void Objects_land_where_the_engine_camera_says_right_is_right_and_up_is_up() => window.On(w =>
+    {
+        using var s = new TestScene();
+        // Turned a little so the test is not only about the identity view.
+        Camera cam = s.Camera(new Vector3(1, 2, -10), Quaternion.Euler(5, 10, 0));
+        Vector3 right = new(4, 0, 0), left = new(-4, 0, 0), up = new(0, 4, 0);
+        s.Box(right, new Color(1, 0, 0));
+        s.Box(left, new Color(0, 0, 1));
+        s.Box(up, new Color(0, 1, 0));
+        Frame f = Frame.Draw(w, s.World);
+
+        foreach (var (p, c) in new[] { (right, Red), (left, Blue), (up, Green) })
+        {
+            var (x, y) = TestScene.Pixel(cam, p);
+            Assert.True(f.Is(x, y, c), $"{p}: expected {c} at {f.Describe(x, y)}");
+        }
+        var (rx, _) = TestScene.Pixel(cam, right);
+        var (lx, _) = TestScene.Pixel(cam, left);
+        var (_, uy) = TestScene.Pixel(cam, up);
+        Assert.True(rx > f.width / 2 && lx < f.width / 2 && uy < f.height / 2, "world +X is on the right and +Y on top");
+    });
+
+    [WindowFact]
+    public void Faces_turned_to_the_sun_are_lit_and_the_others_get_ambient_only() => window.On(w =>
+    {
+        using var s = new TestScene();
+        s.Camera(new Vector3(0, 0, -5));
+        s.Box(Vector3.Zero, Color.white, size: 3f, unlit: false);
+        // The face the camera sees points at −Z; light travelling +Z falls on it.
+        Light sun = s.Sun(Vector3.UnitZ);
+        int lit = Frame.Draw(w, s.World)[160, 120].R;
+        sun.transform.forward = -Vector3.UnitZ;
+        int away = Frame.Draw(w, s.World)[160, 120].R;
+        sun.transform.forward = new Vector3(1, 0, 1);
+        int slanted = Frame.Draw(w, s.World)[160, 120].R;
+        sun.enabled = false;
+        s.World.RenderSettings.ambientLight = new Color(0.5f, 0.5f, 0.5f);
+        int ambient = Frame.Draw(w, s.World)[160, 120].R;
+
+        Assert.True(lit > 240, $"facing the sun: {lit}");
+        Assert.True(away < 5, $"facing away, no ambient: {away}");
+        Assert.InRange(slanted, away + 40, lit - 20);
+        Assert.InRange(ambient, 60, 200);
+    });
+
+    [WindowFact]
+    public void Linear_fog_hides_far_objects_in_the_fog_colour_and_leaves_near_ones() => window.On(w =>
+    {
+        using var s = new TestScene();
+        RenderSettings rs = s.World.RenderSettings;
+        rs.ambientLight = Color.white;
+        rs.fog = true;
+        rs.fogMode = FogMode.Linear;
+        rs.fogStartDistance = 10f;
+        rs.fogEndDistance = 40f;
+        rs.fogColor = new Color(0, 1, 0);
+        Camera cam = s.Camera(Vector3.Zero);
+        cam.farClipPlane = 500f;
+        MeshRenderer near = s.Box(new Vector3(-2, 0, 6), Color.white, unlit: false);
+        MeshRenderer far = s.Box(new Vector3(20, 0, 100), Color.white, size: 20f, unlit: false);
+        Frame f = Frame.Draw(w, s.World);
+
+        var (nx, ny) = TestScene.Pixel(cam, near.transform.position - new Vector3(0, 0, 0.5f));
+        var (fx, fy) = TestScene.Pixel(cam, far.transform.position - new Vector3(0, 0, 10f));
+        Assert.True(f.Is(fx, fy, Green), $"far box should be fog: {f.Describe(fx, fy)}");
+        Assert.True(f[nx, ny].R > 180 && f[nx, ny].B > 180, $"near box should stay white-ish: {f.Describe(nx, ny)}");
+        // Unlit surfaces ignore fog.
+        far.sharedMaterial!.unlit = true;
+        Frame g = Frame.Draw(w, s.World);
+        Assert.True(g.Is(fx, fy, new RColor(255, 255, 255, 255)), $"unlit far box: {g.Describe(fx, fy)}");
+    });
+
+    [WindowFact]
+    public void The_sky_runs_from_the_horizon_colour_at_eye_level_to_the_top_colour_overhead() => window.On(w =>
+    {
+        using var s = new TestScene();
+        s.World.RenderSettings.skyColorHorizon = new Color(1, 1, 1);
+        s.World.RenderSettings.skyColorTop = new Color(0, 0, 1);
+        s.Camera(Vector3.Zero, clear: CameraClearFlags.Skybox);
+        Frame level = Frame.Draw(w, s.World);
+        Assert.True(level.Is(160, 121, new RColor(255, 255, 255, 255), 12), $"horizon: {level.Describe(160, 121)}");
+        Assert.True(level.Is(160, 230, new RColor(255, 255, 255, 255), 12), $"below the horizon: {level.Describe(160, 230)}");
+        Assert.True(level[160, 2].R < 120 && level[160, 2].B > 240, $"top of view should be well into the top colour: {level.Describe(160, 2)}");
+
+        s.World.RenderScene.cameras[0].transform.rotation = Quaternion.Euler(-89, 0, 0);
+        Frame overhead = Frame.Draw(w, s.World);
+        Assert.True(overhead.Is(160, 120, Blue, 12), $"straight up: {overhead.Describe(160, 120)}");
+    });
+
+    [WindowFact]
+    public void Cameras_draw_in_depth_order_into_their_bottom_left_based_rects() => window.On(w =>
+    {
+        using var s = new TestScene();
+        Camera back = s.Camera(Vector3.Zero);
+        back.backgroundColor = new Color(1, 0, 0);
+        Camera inset = s.Camera(Vector3.Zero);
+        inset.backgroundColor = new Color(0, 1, 0);
+        inset.rect = new Rect(0.5f, 0f, 0.5f, 0.5f);
+        inset.depth = 1;
+        Frame f = Frame.Draw(w, s.World);
+        Assert.True(f.Is(300, 230, Green), $"bottom right holds the inset: {f.Describe(300, 230)}");
+        Assert.True(f.Is(300, 10, Red) && f.Is(10, 230, Red), $"{f.Describe(300, 10)} {f.Describe(10, 230)}");
+
+        inset.depth = -1;
+        Frame g = Frame.Draw(w, s.World);
+        Assert.True(g.Is(300, 230, Red), $"drawn first, the inset is covered: {g.Describe(300, 230)}");
+
+        // A camera that clears only depth keeps what was drawn under it, but draws over it.
+        inset.depth = 1;
+        inset.clearFlags = CameraClearFlags.Depth;
+        s.Box(new Vector3(0, 0, 5), new Color(0, 0, 1), size: 0.5f).gameObject.layer = 3;
+        back.cullingMask = ~(1 << 3);
+        inset.rect = new Rect(0, 0, 1, 1);
+        Frame h = Frame.Draw(w, s.World);
+        Assert.True(h.Is(160, 120, Blue) && h.Is(10, 10, Red), $"{h.Describe(160, 120)} {h.Describe(10, 10)}");
+    });
+
+    [WindowFact]
+    public void Layers_outside_the_culling_mask_and_disabled_renderers_are_not_drawn() => window.On(w =>
+    {
+        using var s = new TestScene();
+        Camera cam = s.Camera(new Vector3(0, 0, -5));
+        MeshRenderer box = s.Box(Vector3.Zero, new Color(1, 0, 0), size: 2f);
+        Assert.True(Frame.Draw(w, s.World).Is(160, 120, Red));
+        box.gameObject.layer = 9;
+        cam.cullingMask = ~(1 << 9);
+        Assert.True(Frame.Draw(w, s.World).Is(160, 120, Black));
+        cam.cullingMask = LayerMask.Everything;
+        box.enabled = false;
+        Assert.True(Frame.Draw(w, s.World).Is(160, 120, Black));
+        box.enabled = true;
+        box.gameObject.SetActive(false);
+        Assert.True(Frame.Draw(w, s.World).Is(160, 120, Black));
+    });
+
+    [WindowFact]
+    public void Renderers_sharing_mesh_and_material_draw_in_one_instanced_call_each_in_its_place() => window.On(w =>
+    {
+        using var s = new TestScene();
+        Camera cam = s.Camera(new Vector3(0, 0, -12));
+        var shared = new Material("shared", new Color(0, 1, 0)) { unlit = true };
+        var boxes = new List<MeshRenderer>();
+        for (int i = 0; i < 12; i++)
+        {
+            MeshRenderer b = s.Box(new Vector3(-5.5f + i, (i % 3) - 1, 0), default, size: 0.6f, material: shared);
+            b.transform.rotation = Quaternion.Euler(0, i * 7, 0);
+            boxes.Add(b);
+        }
+        // Behind the camera: culled, so not in the instanced call.
+        s.Box(new Vector3(0, 0, -20), default, material: shared);
+        Frame f = Frame.Draw(w, s.World);
+
+        Assert.Equal(1, w.renderer.stats.instancedDraws);
+        Assert.Equal(12, w.renderer.stats.instances);
+        Assert.Equal(1, w.renderer.stats.culled);
+        foreach (MeshRenderer b in boxes)
+        {
+            var (x, y) = TestScene.Pixel(cam, b.transform.position);
+            Assert.True(f.Is(x, y, Green), $"instance at {b.transform.position}: {f.Describe(x, y)}");
+        }
+    });
+
+    [WindowFact]
+    public void Static_renderers_are_baked_once_the_set_settles_and_a_removed_one_vanishes_at_once() => window.On(w =>
+    {
+        using var s = new TestScene();
+        // Away from the origin so every part falls in one map cell.
+        Camera cam = s.Camera(new Vector3(20, 0, -10));
+        var mat = new Material("wall", new Color(1, 0, 0)) { unlit = true };
+        var parts = new List<MeshRenderer>();
+        for (int i = 0; i < 5; i++)
+        {
+            MeshRenderer r = s.Box(new Vector3(16 + 2 * i, 0, 0), default, material: mat);
+            r.isStatic = true;
+            parts.Add(r);
+        }
+        void AllDrawn(Frame f, IEnumerable<MeshRenderer> which)
+        {
+            foreach (MeshRenderer r in which)
+            {
+                var (x, y) = TestScene.Pixel(cam, r.transform.position);
+                Assert.True(f.Is(x, y, Red), $"{r.transform.position}: {f.Describe(x, y)}");
+            }
+        }
+
+        AllDrawn(Frame.Draw(w, s.World), parts);
+        Assert.Equal(0, w.renderer.stats.staticRenderers);
+        Frame settled = default!;
+        for (int i = 0; i < 4; i++) settled = Frame.Draw(w, s.World);
+        Assert.Equal((5, 1), (w.renderer.stats.staticRenderers, w.renderer.stats.staticGroups));
+        AllDrawn(settled, parts);
+
+        EngineObject.DestroyImmediate(parts[2].gameObject);
+        Frame after = Frame.Draw(w, s.World);
+        var (gx, gy) = TestScene.Pixel(cam, new Vector3(20, 0, 0));
+        Assert.True(after.Is(gx, gy, Black), $"destroyed part still drawn: {after.Describe(gx, gy)}");
+        parts.RemoveAt(2);
+        AllDrawn(after, parts);
+        for (int i = 0; i < 4; i++) after = Frame.Draw(w, s.World);
+        Assert.Equal(4, w.renderer.stats.staticRenderers);
+        AllDrawn(after, parts);
+    });
+
+    [WindowFact]
+    public void A_changed_mesh_or_texture_is_uploaded_again() => window.On(w =>
+    {
+        using var s = new TestScene();
+        s.Camera(new Vector3(0, 0, -4));
+        Mesh mesh = MeshBuilder.Box(Vector3.One, new Color(1, 0, 0));
+        s.Box(Vector3.Zero, Color.white, size: 2f, mesh: mesh);
+        Assert.True(Frame.Draw(w, s.World).Is(160, 120, Red));
+        mesh.colors = Enumerable.Repeat(new Color(0, 0, 1), mesh.vertexCount).ToArray();
+        mesh.MarkChanged();
+        Assert.True(Frame.Draw(w, s.World).Is(160, 120, Blue));
+
+        var tex = new Texture2D(1, 1);
+        tex.SetPixel(0, 0, new Color(0, 1, 0));
+        tex.Apply();
+        mesh.colors = [];
+        mesh.MarkChanged();
+        s.World.RenderScene.renderers[0].sharedMaterial!.mainTexture = tex;
+        Assert.True(Frame.Draw(w, s.World).Is(160, 120, Green));
+        tex.SetPixel(0, 0, new Color(1, 0, 0));
+        tex.Apply();
+        Assert.True(Frame.Draw(w, s.World).Is(160, 120, Red));
+    });
+
+    [WindowFact]
+    public void Texture_rows_run_bottom_up_in_3D_and_in_the_GUI() => window.On(w =>
+    {
+        using var s = new TestScene();
+        var tex = new Texture2D(2, 2) { filterMode = FilterMode.Point };
+        tex.SetPixels([new Color(1, 0, 0), new Color(1, 0, 0), new Color(0, 0, 1), new Color(0, 0, 1)]);
+        tex.Apply();
+        s.Camera(new Vector3(0, 0, -3));
+        // A plane faces +Y; tipped back by 90° about X it faces the camera with its v axis up.
+        MeshRenderer quad = s.Box(Vector3.Zero, Color.white, mesh: MeshBuilder.Plane(2, 2));
+        quad.transform.rotation = Quaternion.Euler(-90, 0, 0);
+        quad.sharedMaterial!.mainTexture = tex;
+        var hud = new GameObject("hud").AddComponent<Hud>();
+        hud.draw = () => GUI.DrawTexture(new Rect(0, 0, 60, 60), tex);
+        s.World.Step(0f);
+        Frame f = Frame.Draw(w, s.World);
+        Assert.True(f.Is(160, 80, Blue) && f.Is(160, 160, Red), $"3D: top {f.Describe(160, 80)}, bottom {f.Describe(160, 160)}");
+        Assert.True(f.Is(30, 5, Blue) && f.Is(30, 55, Red), $"GUI: top {f.Describe(30, 5)}, bottom {f.Describe(30, 55)}");
+    });
+
+    [WindowFact]
+    public void Transparent_surfaces_blend_over_opaque_ones_whatever_the_order() => window.On(w =>
+    {
+        using var s = new TestScene();
+        s.Camera(new Vector3(0, 0, -5));
+        s.Box(new Vector3(0, 0, -1), default, size: 1f, material: new Material("glass", new Color(1, 1, 1, 0.5f)) { unlit = true, transparent = true });
+        s.Box(new Vector3(0, 0, 2), new Color(1, 0, 0), size: 3f);
+        Frame f = Frame.Draw(w, s.World);
+        Assert.True(f.Is(160, 120, new RColor(255, 128, 128, 255), 8), $"half white over red: {f.Describe(160, 120)}");
+    });
+
+    [WindowFact]
+    public void Debug_lines_show_only_when_enabled() => window.On(w =>
+    {
+        using var s = new TestScene();
+        s.Camera(new Vector3(0, 0, -5));
+        var hud = new GameObject("hud").AddComponent<Hud>();
+        hud.update = () => Lastdrop.Engine.Debug.DrawLine(new Vector3(-10, 0, 0), new Vector3(10, 0, 0), new Color(1, 1, 0));
+        static bool Yellow(RColor c) => c.R > 200 && c.G > 200 && c.B < 50;
+        // A line lasts its own frame, so the frame is drawn inside the step, as the window does.
+        Frame f = default!;
+        s.World.Step(0f, () => f = Frame.Draw(w, s.World));
+        Assert.Equal(0, f.Count(0, 110, 320, 130, Yellow));
+        s.World.Gizmos.Enabled = true;
+        s.World.Step(0f, () => f = Frame.Draw(w, s.World));
+        Assert.True(f.Count(0, 110, 320, 130, Yellow) > 200, "a yellow line across the view");
+        Assert.Empty(s.World.Gizmos.Current);
+    });
+
+    [WindowFact]
+    public void Terrain_draws_from_its_height_field_at_the_object_position() => window.On(w =>
+    {
+        using var s = new TestScene();
+        var data = new TerrainData(129, new Vector3(200, 20, 200));
+        data.Fill((x, z) => x < 100 ? 0f : 10f);
+        var go = new GameObject("ground");
+        go.transform.position = new Vector3(-100, -5, -100);
+        var t = go.AddComponent<Terrain>();
+        t.terrainData = data;
+        t.sharedMaterial = new Material("grass", new Color(0, 1, 0)) { unlit = true };
+        // Looking straight down: the step up at world x = 0 splits the view down the middle.
+        Camera cam = s.Camera(new Vector3(0, 40, 0), Quaternion.Euler(90, 0, 0));
+        Frame f = Frame.Draw(w, s.World);
+        Assert.True(f.Is(40, 120, Green) && f.Is(280, 120, Green), $"{f.Describe(40, 120)} {f.Describe(280, 120)}");
+        Assert.True(w.renderer.stats.terrainChunks >= 1);
+
+        // Moved away under the camera's feet, it is gone.
+        go.transform.position = new Vector3(1000, 0, 1000);
+        Assert.True(Frame.Draw(w, s.World).Is(160, 120, Black));
+    });
+
+    [WindowFact]
+    public void GUI_text_and_buttons_draw_over_the_3D_view_where_the_rects_say() => window.On(w =>
+    {
+        using var s = new TestScene();
+        s.Camera(new Vector3(0, 0, -5));
+        s.Box(new Vector3(0, 0, 10), new Color(1, 0, 0), size: 20f);
+        var hud = new GameObject("hud").AddComponent<Hud>();
+        var right = new GUIStyle(GUI.skin.label) { fontSize = 20, alignment = TextAnchor.MiddleRight };
+        right.normal.textColor = new Color(0, 1, 0);
+        hud.draw = () =>
+        {
+            GUI.Label(new Rect(10, 10, 300, 30), "Ammo 30 / 90", right);
+            GUI.Button(new Rect(100, 150, 120, 40), "Start");
+        };
+        s.World.Step(0f);
+        Frame f = Frame.Draw(w, s.World);
+
+        static bool IsText(RColor c) => c.G > 200 && c.R < 60;
+        int rightHalf = f.Count(160, 10, 310, 40, IsText), leftHalf = f.Count(10, 10, 160, 40, IsText);
+        Assert.True(rightHalf > 80 && leftHalf == 0, $"right-aligned text: {rightHalf} px right, {leftHalf} px left");
+        Assert.Equal(0, f.Count(0, 0, 320, 8, IsText));
+        RColor button = RaylibTestColors.Of(GUI.skin.button.normal.backgroundColor, over: Red);
+        Assert.True(f.Is(105, 155, button, 8), $"button face: {f.Describe(105, 155)}, expected {button}");
+        Assert.True(f.Count(100, 150, 220, 190, c => c.R > 200 && c.G > 200 && c.B > 200) > 20, "white button caption");
+        Assert.Equal(3, w.renderer.stats.guiCommands);
+    });
+
+    sealed class Hud : Behaviour
+    {
+        public Action? draw;
+        public Action? update;
+        protected override void Update() => update?.Invoke();
+        protected override void OnGUI() => draw?.Invoke();
+    }
+}

@@ -335,6 +335,42 @@ public class RendererTests(WindowFixture window)
         Assert.Equal(3, w.renderer.stats.guiCommands);
     });
 
+    [WindowFact]
+    public void Steady_drawing_allocates_nothing() => window.On(w =>
+    {
+        using var s = new TestScene();
+        s.World.RenderSettings.fog = true;
+        s.Sun(new Vector3(0.3f, -1, 0.2f));
+        s.Camera(new Vector3(0, 2, -15), clear: CameraClearFlags.Skybox);
+        var shared = new Material("shared", new Color(0, 1, 0));
+        for (int i = 0; i < 20; i++) s.Box(new Vector3(i - 10, 0, 0), default, 0.5f, material: shared);
+        for (int i = 0; i < 3; i++) s.Box(new Vector3(i * 3 - 3, 2, 0), new Color(1, 0, 0), unlit: false).isStatic = true;
+        s.Box(new Vector3(0, 0, -3), default, material: new Material("glass", new Color(1, 1, 1, 0.3f)) { transparent = true });
+        var data = new TerrainData(33, new Vector3(64, 4, 64));
+        var ground = new GameObject("ground");
+        ground.transform.position = new Vector3(-32, -3, -32);
+        ground.AddComponent<Terrain>().terrainData = data;
+        var hud = new GameObject("hud").AddComponent<Hud>();
+        hud.draw = () =>
+        {
+            GUI.Label(new Rect(5, 5, 200, 20), "Score");
+            GUI.Button(new Rect(5, 40, 100, 30), "Go");
+        };
+        s.World.Gizmos.Enabled = true;
+        hud.update = () => Lastdrop.Engine.Debug.DrawLine(Vector3.Zero, Vector3.One, Color.red);
+
+        var allocations = new List<long>();
+        for (int i = 0; i < 12; i++)
+            s.World.Step(0f, () =>
+            {
+                Frame.Draw(w, s.World);
+                allocations.Add(w.renderer.stats.allocatedBytes);
+            });
+        Assert.Equal(3, w.renderer.stats.staticRenderers);
+        // The first frames upload, bake and load fonts; after that nothing.
+        Assert.All(allocations.Skip(8), a => Assert.Equal(0, a));
+    });
+
     sealed class Hud : Behaviour
     {
         public Action? draw;

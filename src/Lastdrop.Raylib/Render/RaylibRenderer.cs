@@ -123,6 +123,8 @@ public sealed class RaylibRenderer : IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         ArgumentNullException.ThrowIfNull(world);
         clock.Restart();
+        long allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+        long guiAllocated = 0;
         frame++;
         current = default;
         int rw = RL.GetRenderWidth(), rh = RL.GetRenderHeight();
@@ -146,7 +148,10 @@ public sealed class RaylibRenderer : IDisposable
 
         if (withGui)
         {
+            // The game's OnGUI code allocates as it likes; only the renderer's own share is counted.
+            long beforeGui = GC.GetAllocatedBytesForCurrentThread();
             world.RunGui();
+            guiAllocated = GC.GetAllocatedBytesForCurrentThread() - beforeGui;
             gui.Paint(world.Gui.commands, textures, frame);
             current.guiCommands = world.Gui.commands.Count;
         }
@@ -159,6 +164,7 @@ public sealed class RaylibRenderer : IDisposable
         current.gpuMeshes = meshes.count;
         current.gpuTextures = textures.count;
         current.seconds = clock.Elapsed.TotalSeconds;
+        current.allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart - guiAllocated;
         stats = current;
     }
 

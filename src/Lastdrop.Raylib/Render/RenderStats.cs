@@ -20,4 +20,6 @@ public record struct RenderStats
     public int gpuTextures;
     /// <summary>Seconds spent in <see cref="RaylibRenderer.Render"/>, on the CPU.</summary>
     public double seconds;
+    /// <summary>Managed bytes the renderer allocated (the GUI pass's own code not counted); 0 in steady drawing.</summary>
+    public long allocatedBytes;
 }

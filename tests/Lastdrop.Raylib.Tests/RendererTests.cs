@@ -309,6 +309,42 @@ public class RendererTests(WindowFixture window)
     });
 
     [WindowFact]
+    public void Distant_ground_is_drawn_coarser_without_opening_cracks() => window.On(w =>
+    {
+        using var s = new TestScene();
+        var data = new TerrainData(257, new Vector3(256, 30, 256));
+        data.Fill((x, z) => 15f + 8f * Noise.Perlin(x * 0.15f, z * 0.15f) + 5f * MathF.Sin(x * 0.4f) * MathF.Cos(z * 0.33f));
+        var go = new GameObject("ground");
+        go.transform.position = new Vector3(-128, 0, -128);
+        var t = go.AddComponent<Terrain>();
+        t.terrainData = data;
+        t.sharedMaterial = new Material("grass", new Color(0, 1, 0)) { unlit = true };
+        // Looking down from above the middle, the view spans chunks at several distances.
+        Camera cam = s.Camera(new Vector3(0, 60, 0), Quaternion.Euler(90, 0, 0));
+        cam.fieldOfView = 100f;
+        cam.backgroundColor = new Color(1, 0, 1);
+        static bool Background(RColor c) => c.R > 128 && c.B > 128;
+
+        float saved = w.renderer.terrainDetailDistance;
+        try
+        {
+            w.renderer.terrainDetailDistance = 0f;
+            Frame full = Frame.Draw(w, s.World);
+            int fullVertices = w.renderer.stats.terrainVertices;
+            Assert.Equal(0, full.Count(0, 0, 320, 240, Background));
+
+            w.renderer.terrainDetailDistance = 25f;
+            Frame coarse = Frame.Draw(w, s.World);
+            Assert.True(w.renderer.stats.terrainVertices < fullVertices / 3, $"{w.renderer.stats.terrainVertices} vertices with detail levels, {fullVertices} without");
+            Assert.Equal(0, coarse.Count(0, 0, 320, 240, Background));
+        }
+        finally
+        {
+            w.renderer.terrainDetailDistance = saved;
+        }
+    });
+
+    [WindowFact]
     public void GUI_text_and_buttons_draw_over_the_3D_view_where_the_rects_say() => window.On(w =>
     {
         using var s = new TestScene();

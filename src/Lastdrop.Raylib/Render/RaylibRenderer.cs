@@ -111,6 +111,12 @@ public sealed class RaylibRenderer : IDisposable
         terrains = new TerrainCache(meshes);
     }
 
+    /// <summary>
+    /// Ground nearer than this many metres is drawn from every height sample; each doubling of
+    /// the distance halves the detail, down to every 8th sample. Zero or less: always full detail.
+    /// </summary>
+    public float terrainDetailDistance { get; set; } = 80f;
+
     /// <summary>GPU copies unused for this many frames are freed.</summary>
     public int idleFramesBeforeFree { get; set; } = 600;
 
@@ -266,7 +272,7 @@ public sealed class RaylibRenderer : IDisposable
         Frustum frustum = Frustum.ForCamera(eye, rotation, fov, aspect, near, far);
         int mask = cam.cullingMask;
         DrawStatics(frustum, mask);
-        DrawTerrains(frustum, mask);
+        DrawTerrains(frustum, mask, eye);
         DrawItems(frustum, mask, eye);
         if (world.Gizmos.Enabled) DrawGizmos(world.Gizmos);
         DrawTransparent();
@@ -310,7 +316,7 @@ public sealed class RaylibRenderer : IDisposable
         }
     }
 
-    void DrawTerrains(in Frustum frustum, int mask)
+    void DrawTerrains(in Frustum frustum, int mask, Vector3 eye)
     {
         foreach (Terrain t in terrainList)
         {
@@ -319,14 +325,15 @@ public sealed class RaylibRenderer : IDisposable
                 current.culled++;
                 continue;
             }
-            EMesh[] chunks = terrains.Get(t.terrainData!, frame);
+            TerrainData data = t.terrainData!;
+            TerrainCache.Chunk[] chunks = terrains.Get(data, frame);
             EMaterial material = t.sharedMaterial ?? defaultTerrainMaterial;
             float tiling = float.IsFinite(t.textureTiling) && t.textureTiling > 0f ? t.textureTiling : 1f;
             Bind(material, instanced: false, new Vector2(tiling));
             // The ground spans from the object's position; it neither turns nor scales.
             Vector3 origin = t.transform.position;
             Matrix4x4 model = RenderMath.ToRaylib(Matrix4x4.CreateTranslation(origin));
-            foreach (EMesh chunk in chunks)
+            foreach (TerrainCache.Chunk chunk in chunks)
             {
                 Bounds b = chunk.bounds;
                 b.center += origin;
@@ -335,12 +342,27 @@ public sealed class RaylibRenderer : IDisposable
                     current.culled++;
                     continue;
                 }
-                IReadOnlyList<RMesh> parts = meshes.Get(chunk, frame);
+                EMesh mesh = terrains.MeshFor(data, chunk, LevelOfDetail(Vector3.Distance(eye, b.ClosestPoint(eye))));
+                IReadOnlyList<RMesh> parts = meshes.Get(mesh, frame);
                 for (int p = 0; p < parts.Count; p++) RL.DrawMesh(parts[p], staticMaterial, model);
                 current.drawCalls += parts.Count;
                 current.terrainChunks++;
+                current.terrainVertices += mesh.vertexCount;
             }
         }
+    }
+
+    int LevelOfDetail(float distance)
+    {
+        float near = terrainDetailDistance;
+        if (!(near > 0f)) return 0;
+        int level = 0;
+        while (level < TerrainCache.Levels - 1 && distance >= near)
+        {
+            level++;
+            near *= 2f;
+        }
+        return level;
     }
 
     void DrawItems(in Frustum frustum, int mask, Vector3 eye)

@@ -15,6 +15,8 @@ public record struct RenderStats
     public int staticGroups;
     public int staticRenderers;
     public int terrainChunks;
+    /// <summary>Vertices of the terrain chunks drawn, after level of detail.</summary>
+    public int terrainVertices;
     public int guiCommands;
     public int gpuMeshes;
     public int gpuTextures;

@@ -173,6 +173,39 @@ public class RendererTests(WindowFixture window)
     });
 
     [WindowFact]
+    public void Mirrored_objects_show_their_outside_drawn_alone_instanced_or_baked() => window.On(w =>
+    {
+        using var s = new TestScene();
+        Camera cam = s.Camera(new Vector3(0, 0, -8));
+        // Red outside, and just within it a blue box facing inward: blue shows only if the wrong side is culled.
+        Mesh inward = MeshBuilder.Box(new Vector3(0.96f), new Color(0, 0, 1));
+        for (int t = 0; t < inward.triangles.Length; t += 3) (inward.triangles[t + 1], inward.triangles[t + 2]) = (inward.triangles[t + 2], inward.triangles[t + 1]);
+        for (int i = 0; i < inward.normals.Length; i++) inward.normals[i] = -inward.normals[i];
+        inward.MarkChanged();
+        Mesh twoSided = MeshBuilder.Merge([(TestScene.UnitBox, Matrix4x4.Identity, new Color(1, 0, 0)), (inward, Matrix4x4.Identity, null)]);
+        var shared = new Material("box", Color.white) { unlit = true };
+        Vector3[] spots = [new(-3, 0, 0), new(-1, 0, 0), new(1, 0, 0), new(3, 0, 0), new(0, 2, 0)];
+        var boxes = new List<MeshRenderer>();
+        for (int i = 0; i < spots.Length; i++)
+        {
+            MeshRenderer r = s.Box(spots[i], Color.white, mesh: twoSided, material: shared);
+            r.transform.localScale = new Vector3(-1, 1, 1);
+            boxes.Add(r);
+        }
+        boxes[4].isStatic = true;
+        boxes[4].sharedMaterial = new Material("baked", Color.white) { unlit = true };
+        Frame f = default!;
+        for (int i = 0; i < 5; i++) f = Frame.Draw(w, s.World);
+        Assert.Equal(1, w.renderer.stats.staticRenderers);
+        Assert.Equal(1, w.renderer.stats.instancedDraws);
+        foreach (MeshRenderer r in boxes)
+        {
+            var (x, y) = TestScene.Pixel(cam, r.transform.position);
+            Assert.True(f.Is(x, y, Red), $"{r.transform.position}: {f.Describe(x, y)}");
+        }
+    });
+
+    [WindowFact]
     public void Static_renderers_are_baked_once_the_set_settles_and_a_removed_one_vanishes_at_once() => window.On(w =>
     {
         using var s = new TestScene();

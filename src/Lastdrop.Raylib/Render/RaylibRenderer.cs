@@ -36,12 +36,15 @@ public sealed class RaylibRenderer : IDisposable
         public Matrix4x4 model;
         public Bounds bounds;
         public int layer;
+        /// <summary>A negative scale turns the mesh inside out on screen; such draws cull the other side.</summary>
+        public bool mirrored;
     }
 
     sealed class Batch
     {
         public required EMesh mesh;
         public required EMaterial material;
+        public required bool mirrored;
         public Matrix4x4[] matrices = new Matrix4x4[8];
         public int count;
         public int lastFrame;
@@ -84,7 +87,7 @@ public sealed class RaylibRenderer : IDisposable
     int itemCount;
     readonly List<Terrain> terrainList = new();
     readonly List<Camera> cameraOrder = new();
-    readonly Dictionary<(EMesh, EMaterial), Batch> batchMap = new();
+    readonly Dictionary<(EMesh, EMaterial, bool), Batch> batchMap = new();
     readonly List<Batch> activeBatches = new();
     readonly List<Batch> staleBatches = new();
     readonly List<Transparent> transparent = new();
@@ -223,6 +226,7 @@ public sealed class RaylibRenderer : IDisposable
                     it.model = mr.transform.localToWorldMatrix;
                     it.bounds = BoundsMath.Transform(mesh.bounds, it.model);
                     it.layer = mr.gameObject.layer;
+                    it.mirrored = it.model.GetDeterminant() < 0f;
                     break;
             }
         }
@@ -383,10 +387,10 @@ public sealed class RaylibRenderer : IDisposable
                 transparent.Add(new Transparent(i, Vector3.DistanceSquared(eye, it.bounds.center)));
                 continue;
             }
-            var key = (it.mesh, it.material);
+            var key = (it.mesh, it.material, it.mirrored);
             if (!batchMap.TryGetValue(key, out Batch? batch))
             {
-                batch = new Batch { mesh = it.mesh, material = it.material };
+                batch = new Batch { mesh = it.mesh, material = it.material, mirrored = it.mirrored };
                 batchMap.Add(key, batch);
             }
             // Drawing empties every batch, so an empty one is new to this camera.
@@ -398,6 +402,7 @@ public sealed class RaylibRenderer : IDisposable
         foreach (Batch b in activeBatches)
         {
             IReadOnlyList<RMesh> parts = meshes.Get(b.mesh, frame);
+            if (b.mirrored) Pass3D.CullMirrored(true);
             if (b.count >= InstancingThreshold)
             {
                 Bind(b.material, instanced: true, Vector2.One);
@@ -413,6 +418,7 @@ public sealed class RaylibRenderer : IDisposable
                     for (int p = 0; p < parts.Count; p++) RL.DrawMesh(parts[p], staticMaterial, b.matrices[k]);
                 current.drawCalls += parts.Count * b.count;
             }
+            if (b.mirrored) Pass3D.CullMirrored(false);
             b.count = 0;
         }
     }
@@ -428,7 +434,9 @@ public sealed class RaylibRenderer : IDisposable
             Bind(it.material, instanced: false, Vector2.One);
             IReadOnlyList<RMesh> parts = meshes.Get(it.mesh, frame);
             Matrix4x4 model = RenderMath.ToRaylib(it.model);
+            if (it.mirrored) Pass3D.CullMirrored(true);
             for (int p = 0; p < parts.Count; p++) RL.DrawMesh(parts[p], staticMaterial, model);
+            if (it.mirrored) Pass3D.CullMirrored(false);
             current.drawCalls += parts.Count;
         }
         Rlgl.EnableDepthMask();
@@ -467,7 +475,7 @@ public sealed class RaylibRenderer : IDisposable
         terrains.Evict(frame, idle);
         foreach (var (key, b) in batchMap)
             if (frame - b.lastFrame > idle) staleBatches.Add(b);
-        foreach (Batch b in staleBatches) batchMap.Remove((b.mesh, b.material));
+        foreach (Batch b in staleBatches) batchMap.Remove((b.mesh, b.material, b.mirrored));
         staleBatches.Clear();
     }
 

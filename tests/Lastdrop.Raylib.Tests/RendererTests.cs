@@ -405,6 +405,27 @@ public class RendererTests(WindowFixture window)
     });
 
     [WindowFact]
+    public void A_broken_mesh_is_skipped_and_logged_and_the_rest_still_draws() => window.On(w =>
+    {
+        using var s = new TestScene();
+        s.Camera(new Vector3(0, 0, -6));
+        s.Box(new Vector3(-1.5f, 0, 0), new Color(1, 0, 0));
+        Mesh broken = MeshBuilder.Box(Vector3.One);
+        broken.name = "broken";
+        // Edited behind MarkChanged's back: an index past the vertices.
+        broken.triangles = [0, 1, 99];
+        s.Box(new Vector3(1.5f, 0, 0), new Color(0, 1, 0), mesh: broken);
+        s.Box(new Vector3(1.5f, 1.5f, 0), new Color(0, 1, 0), mesh: broken).isStatic = true;
+        Frame f = default!;
+        for (int i = 0; i < 8; i++) f = Frame.Draw(w, s.World);
+
+        Assert.True(f.Count(0, 0, 160, 240, c => c.R > 200 && c.G < 50) > 100, "the good box is drawn");
+        Assert.Equal(1, w.renderer.stats.staticRenderers);
+        // Once drawn alone while the bake settles, once when baked; then never again.
+        Assert.Equal(2, s.World.Log.Lines.Count(l => l.Contains("Mesh 'broken'") && l.Contains("cannot be drawn")));
+    });
+
+    [WindowFact]
     public void Steady_drawing_allocates_nothing() => window.On(w =>
     {
         using var s = new TestScene();

@@ -50,6 +50,9 @@ public static class Pass3D
         Rlgl.SetCullFace(mirrored ? CullFaceBack : CullFaceFront);
     }
 
+    /// <summary>True between <see cref="Begin"/> and <see cref="End"/>.</summary>
+    public static bool isOpen => open;
+
     /// <summary>Ends 3D drawing and restores Raylib's 2D state.</summary>
     public static void End()
     {

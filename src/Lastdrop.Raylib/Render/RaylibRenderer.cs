@@ -73,9 +73,9 @@ public sealed class RaylibRenderer : IDisposable
     readonly RMaterial staticMaterial;
     readonly RMaterial instancedMaterial;
     readonly RTexture whiteTexture;
-    readonly GpuMeshCache meshes = new();
+    readonly GpuMeshCache meshes;
     readonly GpuTextureCache textures = new();
-    readonly StaticBatcher statics = new();
+    readonly StaticBatcher statics;
     readonly TerrainCache terrains;
     readonly SkyDome sky = new();
     readonly GuiPainter gui;
@@ -91,6 +91,7 @@ public sealed class RaylibRenderer : IDisposable
     readonly List<Batch> activeBatches = new();
     readonly List<Batch> staleBatches = new();
     readonly List<Transparent> transparent = new();
+    readonly List<string> errors = new();
     RenderStats current;
     int frame;
     bool disposed;
@@ -111,6 +112,8 @@ public sealed class RaylibRenderer : IDisposable
         {
             whiteTexture = staticMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
         }
+        meshes = new GpuMeshCache(errors.Add);
+        statics = new StaticBatcher(errors.Add);
         terrains = new TerrainCache(meshes);
     }
 
@@ -152,8 +155,17 @@ public sealed class RaylibRenderer : IDisposable
         cameraOrder.Clear();
         for (int i = 0; i < scene.cameras.Count; i++) cameraOrder.Add(scene.cameras[i]);
         cameraOrder.Sort(ByDepth);
-        foreach (Camera cam in cameraOrder) DrawCamera(world, cam, rw, rh);
-        Rlgl.Viewport(0, 0, rw, rh);
+        try
+        {
+            foreach (Camera cam in cameraOrder) DrawCamera(world, cam, rw, rh);
+        }
+        finally
+        {
+            // A failed camera must not leave the 3D pass open for every frame after.
+            if (Pass3D.isOpen) Pass3D.End();
+            Rlgl.DisableScissorTest();
+            Rlgl.Viewport(0, 0, rw, rh);
+        }
 
         if (withGui)
         {
@@ -172,6 +184,8 @@ public sealed class RaylibRenderer : IDisposable
         current.staticRenderers = statics.bakedRenderers;
         current.gpuMeshes = meshes.count;
         current.gpuTextures = textures.count;
+        foreach (string e in errors) world.Log.Error(e);
+        errors.Clear();
         current.seconds = clock.Elapsed.TotalSeconds;
         current.allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart - guiAllocated;
         stats = current;

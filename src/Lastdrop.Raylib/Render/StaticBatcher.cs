@@ -38,9 +38,13 @@ internal sealed class StaticBatcher : IDisposable
     readonly Dictionary<MeshRenderer, Record> baked = new(ReferenceEqualityComparer.Instance);
     readonly List<Group> groups = new();
     readonly List<(MeshRenderer renderer, EMesh mesh, EMaterial material)> pending = new();
+    readonly Action<string> reportError;
     int seen;
     int lastPendingCount;
     int stableFrames;
+
+    /// <param name="reportError">Told about a renderer whose mesh cannot be baked; it is left out until it changes.</param>
+    public StaticBatcher(Action<string> reportError) => this.reportError = reportError;
 
     /// <summary>Frames the set of new static renderers must hold still before it is baked.</summary>
     public int settleFrames { get; set; } = 3;
@@ -147,7 +151,15 @@ internal sealed class StaticBatcher : IDisposable
             }
             Vector3[] normals = MeshNormals.Of(mesh);
             ReadOnlySpan<Vector2> uv = mesh.uv.Length == mesh.vertices.Length ? mesh.uv : default;
-            g.merger.Add(mesh.vertices, normals, c, mesh.triangles, m, uv);
+            try
+            {
+                g.merger.Add(mesh.vertices, normals, c, mesh.triangles, m, uv);
+            }
+            catch (ArgumentException x)
+            {
+                // Still recorded as baked, so a broken mesh is not retried every few frames.
+                reportError($"Mesh '{mesh.name}' of '{r.name}' cannot be drawn: {x.Message}");
+            }
             baked[r] = new Record { mesh = mesh, meshVersion = mesh.version, material = material, layer = layer, seenFrame = -1 };
         }
         foreach (Group g in groups) g.merger.Upload();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lastdrop.Engine;
 using Lastdrop.Raylib.Window;
 
@@ -22,7 +23,7 @@ public class WindowRunTests(WindowFixture window)
         {
             using var s = new TestScene();
             s.World.Time.fixedFrameTime = null;
-            s.Camera(Vector3Zero(), clear: CameraClearFlags.Skybox);
+            s.Camera(Vector3.Zero, clear: CameraClearFlags.Skybox);
             var asker = new GameObject("asker").AddComponent<AskForSize>();
             int before = 0, after = 0;
             w.Run(s.World, new WindowRunOptions
@@ -65,6 +66,4 @@ public class WindowRunTests(WindowFixture window)
         Assert.False(File.Exists(path));
         Assert.True(s.World.Log.Contains("is not a .png file name"));
     });
-
-    static System.Numerics.Vector3 Vector3Zero() => System.Numerics.Vector3.Zero;
 }

@@ -56,6 +56,7 @@ public static class MeshBuilder
     {
         RequirePositive(radius, nameof(radius));
         RequireAtLeast(segments, 3, nameof(segments));
+        if (!float.IsFinite(height)) throw new ArgumentOutOfRangeException(nameof(height), height, "Must be a finite height.");
         float half = MathF.Max(height, 2f * radius) * 0.5f - radius;
         int capRings = Math.Max(2, segments / 4);
         int rows = 2 * capRings + 2;

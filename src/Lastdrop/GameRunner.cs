@@ -49,6 +49,25 @@ public sealed class GameRunner : IDisposable
             World.Scenes.LoadSceneImmediate(options.Scene ?? BootstrapScene);
     }
 
+    /// <summary>Runs in the window until it closes or the game quits; returns the process exit code.</summary>
+    public int RunWindow()
+    {
+        using var window = new Lastdrop.Raylib.Window.RaylibWindow();
+        var input = new Lastdrop.Raylib.RaylibInputSource();
+        using var audio = new Lastdrop.Raylib.RaylibAudioBackend(World.Log.Warning);
+        World.Input.Source = input;
+        World.Audio.Backend = audio;
+        World.AddSystem(new ColliderDebugView(World));
+        window.Run(World, new Lastdrop.Raylib.Window.WindowRunOptions
+        {
+            BeforeStep = input.Capture,
+            AfterFrame = () => AfterFrame(window.lastFrameSeconds),
+            ScreenshotPath = options.ScreenshotFile,
+            ScreenshotAt = options.ScreenshotAt,
+        });
+        return 0;
+    }
+
     /// <summary>Runs until quit; returns the process exit code.</summary>
     public int RunHeadless()
     {

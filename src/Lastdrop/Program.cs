@@ -1,5 +1,7 @@
 using Lastdrop;
+using Lastdrop.Game;
 
+GameContent.Register();
 CommandLine.Outcome parsed = CommandLine.Parse(args, name => SceneCatalog.Find(name) is not null);
 if (parsed.Options is null)
 {
@@ -16,4 +18,4 @@ Console.CancelKeyPress += (_, e) =>
     runner.World.RequestQuit();
 };
 runner.LoadFirstScene();
-return runner.RunHeadless();
+return parsed.Options.Headless ? runner.RunHeadless() : runner.RunWindow();

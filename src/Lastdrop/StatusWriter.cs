@@ -10,6 +10,7 @@ public sealed class StatusWriter : IDisposable
     readonly StreamWriter file;
     readonly FrameStats stats = new();
     double nextAt = 1.0;
+    double lastLineAt;
     readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
 
     public StatusWriter(World world, string path)
@@ -26,7 +27,8 @@ public sealed class StatusWriter : IDisposable
     public void FrameDone(double frameSeconds)
     {
         stats.Add(frameSeconds);
-        if (Now >= nextAt)
+        // Fixed frames add up in floats: a hair under the second still counts as the second.
+        if (Now + 1e-4 >= nextAt)
         {
             WriteLine();
             nextAt += 1.0;
@@ -39,13 +41,18 @@ public sealed class StatusWriter : IDisposable
     void WriteLine()
     {
         var (frames, median, worst) = stats.TakeSecond();
+        double now = Now;
+        double span = now - lastLineAt;
+        lastLineAt = now;
+        // Frames per second over the time this line covers (the last line at quit may cover less than a second).
+        double fps = span > 1e-3 ? frames / span : frames;
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
-            w.WriteNumber("t", Math.Round(Now, 3));
+            w.WriteNumber("t", Math.Round(now, 3));
             w.WriteString("scene", world.Scenes.activeScene.name);
-            w.WriteNumber("fps", frames);
+            w.WriteNumber("fps", Math.Round(fps, 1));
             w.WriteNumber("frameMedianMs", Math.Round(median, 3));
             w.WriteNumber("frameWorstMs", Math.Round(worst, 3));
             using (world.Enter()) StatusFields.Of(world).WriteAll(w);

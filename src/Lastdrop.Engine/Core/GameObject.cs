@@ -13,7 +13,7 @@ public sealed class GameObject : EngineObject
     internal bool activeSelfFlag = true;
     internal bool activeInHierarchyCache;
     internal bool isTemplate;
-    internal bool awakened;
+    internal int rootIndex = -1;
     internal readonly int creationIndex;
 
     public string tag = "Untagged";

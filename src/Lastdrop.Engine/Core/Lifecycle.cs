@@ -31,19 +31,25 @@ internal sealed class Lifecycle
         }
         if (!b.enabled || b.enableCalled) return;
         b.enableCalled = true;
+        world.RenderScene.Enabled(b);
+        if (b.started) Register(b);
+        else if (!b.queuedForStart)
+        {
+            b.queuedForStart = true;
+            pendingStart.Add(b);
+        }
+        world.Guard(b, static x => x.OnEnable());
+    }
+
+    /// <summary>Joins the step lists; only started behaviours are in them, so a step checks one flag.</summary>
+    void Register(Behaviour b)
+    {
         int bits = StepMask.For(b.GetType());
         b.listBits = bits;
         if ((bits & FixedBit) != 0) fixedList.Add(b);
         if ((bits & UpdateBit) != 0) updateList.Add(b);
         if ((bits & LateBit) != 0) lateList.Add(b);
         if ((bits & GuiBit) != 0) guiList.Add(b);
-        world.RenderScene.Enabled(b);
-        if (!b.started && !b.queuedForStart)
-        {
-            b.queuedForStart = true;
-            pendingStart.Add(b);
-        }
-        world.Guard(b, static x => x.OnEnable());
     }
 
     public void Deactivate(Component c)
@@ -82,30 +88,38 @@ internal sealed class Lifecycle
             }
             b.started = true;
             world.Guard(b, static x => x.Start());
+            if (b.isActiveAndEnabled && b.listBits == 0) Register(b);
         }
     }
 
-    public void RunFixed() => Run(fixedList, static b => b.FixedUpdate());
-    public void RunUpdate() => Run(updateList, static b => b.Update());
-    public void RunLate() => Run(lateList, static b => b.LateUpdate());
-    public void RunGui() => Run(guiList, static b => b.OnGUI());
+    public void RunFixed() => Run<FixedStep>(fixedList);
+    public void RunUpdate() => Run<UpdateStep>(updateList);
+    public void RunLate() => Run<LateStep>(lateList);
+    public void RunGui() => Run<GuiStep>(guiList);
 
-    void Run(StepList list, Action<Behaviour> step)
+    interface IStep { void Call(Behaviour b); }
+    struct FixedStep : IStep { public readonly void Call(Behaviour b) => b.FixedUpdate(); }
+    struct UpdateStep : IStep { public readonly void Call(Behaviour b) => b.Update(); }
+    struct LateStep : IStep { public readonly void Call(Behaviour b) => b.LateUpdate(); }
+    struct GuiStep : IStep { public readonly void Call(Behaviour b) => b.OnGUI(); }
+
+    void Run<TStep>(StepList list) where TStep : struct, IStep
     {
-        var items = list.items;
-        int n = items.Count;
+        // Behaviours added during the pass land past the end of this span and wait for the next frame.
+        ReadOnlySpan<Behaviour> items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.items);
         int bit = list.bit;
+        TStep step = default;
         int i = 0;
         // The try sits outside the loop so a step costs one virtual call; a throwing
-        // behaviour is logged and the frame goes on with the next one.
-        while (i < n)
+        // behaviour is logged and the pass goes on with the next one.
+        while (i < items.Length)
         {
             try
             {
-                for (; i < n; i++)
+                for (; i < items.Length; i++)
                 {
                     Behaviour b = items[i];
-                    if ((b.listBits & bit) != 0 && b.started) step(b);
+                    if ((b.listBits & bit) != 0) step.Call(b);
                 }
             }
             catch (Exception e)

@@ -21,12 +21,24 @@ public sealed class Scene
 
     public GameObject[] GetRootGameObjects() => roots.Where(r => !r.destroyed).ToArray();
 
+    // A root knows its slot, so adding and removing stay constant-time in scenes of thousands.
     internal void AddRoot(GameObject go)
     {
-        if (!roots.Contains(go)) roots.Add(go);
+        if (go.rootIndex >= 0 && go.rootIndex < roots.Count && ReferenceEquals(roots[go.rootIndex], go)) return;
+        go.rootIndex = roots.Count;
+        roots.Add(go);
     }
 
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        int i = go.rootIndex;
+        if (i < 0 || i >= roots.Count || !ReferenceEquals(roots[i], go)) return;
+        GameObject last = roots[^1];
+        roots[i] = last;
+        last.rootIndex = i;
+        roots.RemoveAt(roots.Count - 1);
+        go.rootIndex = -1;
+    }
 
     public override string ToString() => name;
 }

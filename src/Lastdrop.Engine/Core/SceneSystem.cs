@@ -184,6 +184,7 @@ public sealed class SceneSystem
     void Unload(Scene scene)
     {
         foreach (GameObject root in scene.roots.ToArray()) world.DestroyNow(root);
+        foreach (GameObject left in scene.roots) left.rootIndex = -1;
         scene.roots.Clear();
         scene.activated = false;
         loaded.Remove(scene);

@@ -19,6 +19,8 @@ public sealed partial class World : IDisposable
     readonly List<EngineObject> destroyQueue = new();
     readonly List<(EngineObject obj, float due)> timedDestroys = new();
     readonly List<IWorldSystem> systems = new();
+    // The frame walks this copy, so a system made during another's hook (audio on a spawn) joins from the next hook.
+    IWorldSystem[] systemOrder = [];
     readonly Dictionary<Type, object> services = new();
     readonly Dictionary<string, GameObject> templates = new(StringComparer.Ordinal);
     readonly Stopwatch frameClock = new();
@@ -91,6 +93,7 @@ public sealed partial class World : IDisposable
     {
         systems.Add(system);
         systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        systemOrder = systems.ToArray();
     }
 
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out object? s) ? (T)s : null;
@@ -323,7 +326,7 @@ public sealed partial class World : IDisposable
         using WorldScope scope = Enter();
         Time.BeginFrame(measuredSeconds);
         Scenes.ProcessPendingLoad();
-        foreach (IWorldSystem s in systems) SafeSystem(s, static x => x.OnFrameBegin());
+        foreach (IWorldSystem s in systemOrder) SafeSystem(s, static x => x.OnFrameBegin());
 
         Lifecycle.RunStarts();
         float fdt = Time.fixedDeltaTime;
@@ -334,7 +337,7 @@ public sealed partial class World : IDisposable
         {
             Time.inFixedTimeStep = true;
             Time.fixedTime += fdt;
-            foreach (IWorldSystem s in systems) SafeSystem(s, x => x.OnFixedStep(fdt));
+            foreach (IWorldSystem s in systemOrder) SafeSystem(s, x => x.OnFixedStep(fdt));
             Lifecycle.RunFixed();
             Routines.RunAfterFixed();
             Time.inFixedTimeStep = false;
@@ -349,12 +352,12 @@ public sealed partial class World : IDisposable
         Routines.RunFrame();
         Scenes.StepAsync();
         Lifecycle.RunLate();
-        foreach (IWorldSystem s in systems) SafeSystem(s, static x => x.OnAfterLateUpdate());
+        foreach (IWorldSystem s in systemOrder) SafeSystem(s, static x => x.OnAfterLateUpdate());
         draw?.Invoke();
         Routines.RunEndOfFrame();
         ProcessDestroys();
         Gizmos.EndFrame();
-        foreach (IWorldSystem s in systems) SafeSystem(s, static x => x.OnFrameEnd());
+        foreach (IWorldSystem s in systemOrder) SafeSystem(s, static x => x.OnFrameEnd());
         FrameEnded?.Invoke();
     }
 
@@ -404,7 +407,7 @@ public sealed partial class World : IDisposable
             foreach (Scene s in Scenes.LoadedScenes.ToArray())
                 foreach (GameObject root in s.roots.ToArray()) DestroyNow(root);
             foreach (GameObject root in Scenes.Persistent.roots.ToArray()) DestroyNow(root);
-            foreach (IWorldSystem s in systems) SafeSystem(s, static x => x.OnWorldDisposed());
+            foreach (IWorldSystem s in systemOrder) SafeSystem(s, static x => x.OnWorldDisposed());
         }
         disposed = true;
         // Dispose commits what the last frame left pending.

@@ -211,13 +211,15 @@ public static class MeshBuilder
         float sx = data.spacingX, sz = data.spacingZ;
         Vector3 size = data.size;
         var b = new Builder(w * d + skirtVertices, (w - 1) * (d - 1) * 6 + skirtVertices * 3);
+        if (data.hasColors) b.KeepColors();
         for (int zi = 0; zi < d; zi++)
         {
             for (int xi = 0; xi < w; xi++)
             {
                 int px = xs[xi], pz = zs[zi];
                 var p = new Vector3(px * sx, data.GetSampleHeight(px, pz), pz * sz);
-                b.Vertex(p, SampleNormal(data, px, pz, sx, sz), new Vector2(size.X > 0 ? p.X / size.X : 0, size.Z > 0 ? p.Z / size.Z : 0));
+                int v = b.Vertex(p, SampleNormal(data, px, pz, sx, sz), new Vector2(size.X > 0 ? p.X / size.X : 0, size.Z > 0 ? p.Z / size.Z : 0));
+                if (data.hasColors) b.SetColor(v, data.GetSampleColor(px, pz));
             }
         }
         for (int z = 0; z < d - 1; z++)
@@ -354,6 +356,7 @@ public static class MeshBuilder
         readonly List<Vector3> normals;
         readonly List<Vector2> uvs;
         readonly List<int> indices;
+        List<Color>? colors;
 
         public Builder(int vertices, int indexCount)
         {
@@ -365,11 +368,17 @@ public static class MeshBuilder
 
         public int VertexCount => positions.Count;
 
+        /// <summary>From now on every vertex has its own colour (white until set).</summary>
+        public void KeepColors() => colors ??= Enumerable.Repeat(Color.white, positions.Count).ToList();
+
+        public void SetColor(int vertex, Color c) => colors![vertex] = c;
+
         public int Vertex(Vector3 p, Vector3 n, Vector2 uv)
         {
             positions.Add(p);
             normals.Add(n);
             uvs.Add(uv);
+            colors?.Add(Color.white);
             return positions.Count - 1;
         }
 
@@ -430,6 +439,7 @@ public static class MeshBuilder
             foreach (int top in edge)
             {
                 int bottom = Vertex(positions[top] - new Vector3(0, depth, 0), normals[top], uvs[top]);
+                if (colors is not null) colors[bottom] = colors[top];
                 if (previousTop >= 0)
                 {
                     Vector3 face = Mesh.FaceNormal(positions[previousTop], positions[top], positions[bottom]);
@@ -474,7 +484,8 @@ public static class MeshBuilder
                 uv = uvs.ToArray(),
                 triangles = indices.ToArray(),
             };
-            if (color is Color c) mesh.colors = Enumerable.Repeat(c, positions.Count).ToArray();
+            if (colors is not null) mesh.colors = colors.ToArray();
+            else if (color is Color c) mesh.colors = Enumerable.Repeat(c, positions.Count).ToArray();
             mesh.MarkChanged();
             return mesh;
         }

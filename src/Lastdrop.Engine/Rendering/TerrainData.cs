@@ -62,4 +62,23 @@ public sealed class TerrainData
     }
 
     public int version { get; private set; }
+
+    Color[]? colors;
+
+    /// <summary>True once any sample has its own ground colour; the terrain mesh then carries vertex colours.</summary>
+    public bool hasColors => colors is not null;
+
+    /// <summary>Ground colour of sample (x, z); white when the field has no colours.</summary>
+    public Color GetSampleColor(int x, int z)
+        => colors is null ? Color.white : colors[Math.Clamp(z, 0, resolution - 1) * resolution + Math.Clamp(x, 0, resolution - 1)];
+
+    /// <summary>Paints every sample from a function of (sample x, sample z).</summary>
+    public void Paint(Func<int, int, Color> colorAt)
+    {
+        colors ??= new Color[resolution * resolution];
+        for (int z = 0; z < resolution; z++)
+            for (int x = 0; x < resolution; x++)
+                colors[z * resolution + x] = colorAt(x, z);
+        version++;
+    }
 }

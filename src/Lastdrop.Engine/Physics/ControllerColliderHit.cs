@@ -1,0 +1,29 @@
+namespace Lastdrop.Engine;
+
+/// <summary>One contact of a character controller during <see cref="CharacterController.Move"/>.</summary>
+public sealed class ControllerColliderHit
+{
+    internal ControllerColliderHit(CharacterController controller, Collider collider, Vector3 point, Vector3 normal, Vector3 moveDirection, float moveLength)
+    {
+        this.controller = controller;
+        this.collider = collider;
+        this.point = point;
+        this.normal = normal;
+        this.moveDirection = moveDirection;
+        this.moveLength = moveLength;
+    }
+
+    public CharacterController controller { get; }
+    public Collider collider { get; }
+    public GameObject gameObject => collider.gameObject;
+    public Transform transform => collider.transform;
+    public Rigidbody? rigidbody => collider.attachedRigidbody;
+    /// <summary>The touched point on the other surface.</summary>
+    public Vector3 point { get; }
+    /// <summary>The other surface's normal at the point, facing the controller.</summary>
+    public Vector3 normal { get; }
+    /// <summary>Direction of the whole move that made the contact.</summary>
+    public Vector3 moveDirection { get; }
+    /// <summary>How far the controller travelled in the stretch that ended at this contact.</summary>
+    public float moveLength { get; }
+}

@@ -1,0 +1,16 @@
+namespace Lastdrop.Game;
+
+/// <summary>Everything a level designer authored: the scenes the game can load.</summary>
+public static class GameContent
+{
+    static int registered;
+
+    /// <summary>Registers the scene builders; safe to call more than once.</summary>
+    public static void Register()
+    {
+        if (Interlocked.Exchange(ref registered, 1) == 1) return;
+        SceneCatalog.Register(new BootstrapScene());
+        SceneCatalog.Register(new MainMenuScene());
+        SceneCatalog.Register(new ZombielandScene());
+    }
+}

@@ -1,0 +1,57 @@
+namespace Lastdrop.Game;
+
+/// <summary>A walk-in building: foundation, floor, four walls with a door, windows and a gabled roof.</summary>
+public static class House
+{
+    const float Wall = 0.25f;
+    const float DoorWidth = 1.4f;
+    const float DoorHeight = 2.3f;
+
+    public static GameObject Build(Transform? parent, string name, Vector3 ground, float yaw, Vector3 size, Color wall, Color roof)
+    {
+        var root = new GameObject(name) { tag = "scene" };
+        if (parent is not null) root.transform.SetParent(parent, false);
+        root.transform.position = ground;
+        root.transform.rotation = Quaternion.Euler(0, yaw, 0);
+        Transform t = root.transform;
+        float w = size.X, h = size.Y, d = size.Z;
+
+        // The foundation reaches down so a house on a gentle slope never floats.
+        ContentAssets.Block(t, "Foundation", new Vector3(0, -0.65f, 0), new Vector3(w + 0.3f, 1.5f, d + 0.3f), Palette.Concrete);
+        ContentAssets.Block(t, "Floor", new Vector3(0, 0.125f, 0), new Vector3(w - 2 * Wall, 0.05f, d - 2 * Wall), Palette.Wood, collider: false);
+
+        ContentAssets.Block(t, "WallBack", new Vector3(0, h / 2 + 0.1f, d / 2 - Wall / 2), new Vector3(w, h, Wall), wall);
+        ContentAssets.Block(t, "WallLeft", new Vector3(-w / 2 + Wall / 2, h / 2 + 0.1f, 0), new Vector3(Wall, h, d - 2 * Wall), wall);
+        ContentAssets.Block(t, "WallRight", new Vector3(w / 2 - Wall / 2, h / 2 + 0.1f, 0), new Vector3(Wall, h, d - 2 * Wall), wall);
+        float side = (w - DoorWidth) / 2;
+        ContentAssets.Block(t, "WallFrontL", new Vector3(-w / 2 + side / 2, h / 2 + 0.1f, -d / 2 + Wall / 2), new Vector3(side, h, Wall), wall);
+        ContentAssets.Block(t, "WallFrontR", new Vector3(w / 2 - side / 2, h / 2 + 0.1f, -d / 2 + Wall / 2), new Vector3(side, h, Wall), wall);
+        ContentAssets.Block(t, "Lintel", new Vector3(0, DoorHeight + (h - DoorHeight) / 2 + 0.1f, -d / 2 + Wall / 2), new Vector3(DoorWidth, h - DoorHeight, Wall), wall);
+
+        // Windows are dark panes just proud of the wall, two on each long side.
+        Color glass = Color.Hex(0x2E3B45);
+        for (int i = 0; i < 2; i++)
+        {
+            float z = (i == 0 ? -1 : 1) * d / 4;
+            ContentAssets.Block(t, $"WindowL{i}", new Vector3(-w / 2 - 0.02f, 1.6f, z), new Vector3(0.04f, 1.0f, 1.3f), glass, collider: false);
+            ContentAssets.Block(t, $"WindowR{i}", new Vector3(w / 2 + 0.02f, 1.6f, z), new Vector3(0.04f, 1.0f, 1.3f), glass, collider: false);
+        }
+
+        // Gabled roof over the width, ridge along the depth.
+        const float pitch = 26f;
+        float rad = pitch * Mathf.Deg2Rad;
+        float half = w / 2 + 0.35f;
+        float slab = half / MathF.Cos(rad);
+        float rise = half * MathF.Tan(rad);
+        for (int s = -1; s <= 1; s += 2)
+        {
+            ContentAssets.Block(t, s < 0 ? "RoofL" : "RoofR",
+                new Vector3(s * half / 2, h + 0.1f + rise / 2, 0),
+                new Vector3(slab, 0.22f, d + 0.6f),
+                roof,
+                Quaternion.Euler(0, 0, -s * pitch));
+        }
+        ContentAssets.Block(t, "Ceiling", new Vector3(0, h + 0.12f, 0), new Vector3(w, 0.05f, d), roof);
+        return root;
+    }
+}

@@ -1,0 +1,86 @@
+namespace Lastdrop.Game;
+
+/// <summary>
+/// The main menu: the persistent "GameManager" object with the managers (made once; coming back
+/// to the menu finds it already there), the heads-up display beside it, and a 3D backdrop.
+/// </summary>
+public sealed class MainMenuScene : SceneBuilder
+{
+    public const string SceneName = "mainmenu";
+    public override string Name => SceneName;
+
+    public override IEnumerable<float> Build(Scene scene)
+    {
+        World w = World.Current;
+        if (!w.Scenes.Persistent.GetRootGameObjects().Any(g => g.name == "GameManager"))
+            BuildManagers();
+        yield return 0.4f;
+        BuildBackdrop(w);
+        yield return 1f;
+    }
+
+    static void BuildManagers()
+    {
+        var gm = new GameObject("GameManager");
+        gm.AddComponent<GameNetwork>();
+        gm.AddComponent<GameManager>();
+        gm.AddComponent<CharacterManager>().CharacterPresets = CharacterTemplates.Build();
+        gm.AddComponent<ItemManager>();
+        gm.AddComponent<ItemCrafterManager>();
+        gm.AddComponent<PlayerManager>();
+        gm.AddComponent<PlayerSave>();
+        var levels = gm.AddComponent<LevelManager>();
+        levels.LevelPresets = new[]
+        {
+            new LevelPreset { LevelName = "Zombieland", Detail = "Hills, a quiet town and woods. 512 m across.", SceneName = ZombielandScene.SceneName },
+        };
+        var preloader = new GameObject("Preloader");
+        preloader.transform.SetParent(gm.transform, false);
+        preloader.AddComponent<LoadingScreen>();
+        preloader.SetActive(false);
+        levels.Preloader = preloader;
+        gm.AddComponent<AIManager>();
+
+        var hud = new GameObject("HUD");
+        hud.AddComponent<PlayerHUDCanvas>();
+        hud.AddComponent<DontDestroyOnLoad>();
+
+        // Last, so every manager exists when it fills the registry.
+        gm.AddComponent<VarnixManager>();
+    }
+
+    static void BuildBackdrop(World w)
+    {
+        ZombielandScene.SetLook(w.RenderSettings);
+        w.RenderSettings.fogStartDistance = 30f;
+        w.RenderSettings.fogEndDistance = 140f;
+        var sun = new GameObject("Sun");
+        sun.transform.rotation = Quaternion.Euler(35f, -50f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.color = Palette.Sun;
+        light.intensity = 1.1f;
+        w.RenderSettings.sun = light;
+
+        var ground = new GameObject("Ground");
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        ground.transform.localScale = new Vector3(300, 1, 300);
+        ContentAssets.Draw(ground, ContentAssets.UnitBox, Palette.Grass);
+        ground.AddComponent<BoxCollider>();
+
+        House.Build(null, "House", new Vector3(-3, 0, 4), 15, new Vector3(9, 4, 7), Palette.Plaster, Palette.RoofRed);
+        ContentAssets.Block(null, "Crate", new Vector3(3.5f, 0.5f, -1f), Vector3.One, Palette.Wood, Quaternion.Euler(0, 20, 0));
+        ContentAssets.Block(null, "Crate2", new Vector3(4.3f, 0.45f, 0.3f), new Vector3(0.9f, 0.9f, 0.9f), Palette.Wood, Quaternion.Euler(0, 55, 0));
+        var rng = new System.Random(7);
+        for (int i = 0; i < 60; i++)
+        {
+            // Trees keep clear of the circling camera's path.
+            float a = (float)(rng.NextDouble() * MathF.PI * 2), r = 33f + (float)rng.NextDouble() * 45f;
+            Tree.Build(null, $"Tree{i}", new Vector3(MathF.Sin(a) * r, 0, MathF.Cos(a) * r), 5f + (float)rng.NextDouble() * 6f, (float)rng.NextDouble() * 360f, rng.Next(3) != 0);
+        }
+
+        var cam = new GameObject("MenuCamera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>().farClipPlane = 400f;
+        cam.AddComponent<MenuCamera>().Pivot = new Vector3(-1, 0, 2);
+        new GameObject("Title").AddComponent<MenuTitle>();
+    }
+}

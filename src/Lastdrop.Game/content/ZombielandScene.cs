@@ -1,0 +1,191 @@
+namespace Lastdrop.Game;
+
+/// <summary>
+/// The play level "zombieland": 512 m × 512 m of hills with a small town in the middle, a farm,
+/// a depot and a cabin, woods and rocks, spawn markers around the town, a low sun and haze.
+/// </summary>
+public sealed class ZombielandScene : SceneBuilder
+{
+    public const string SceneName = "zombieland";
+    public override string Name => SceneName;
+
+    public override IEnumerable<float> Build(Scene scene)
+    {
+        World w = World.Current;
+        SetLook(w.RenderSettings);
+        var sun = new GameObject("Sun");
+        sun.transform.rotation = Quaternion.Euler(48f, 38f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.color = Palette.Sun;
+        light.intensity = 1.15f;
+        w.RenderSettings.sun = light;
+
+        TerrainData data = ZombielandTerrain.Build();
+        var ground = new GameObject("Terrain") { tag = "scene" };
+        ground.transform.position = ZombielandTerrain.Origin;
+        var terrain = ground.AddComponent<Terrain>();
+        terrain.terrainData = data;
+        terrain.sharedMaterial = ContentAssets.Mat(Color.white);
+        terrain.isStatic = true;
+        ground.AddComponent<TerrainCollider>().terrainData = data;
+        yield return 0.3f;
+
+        var rng = new System.Random(20261223);
+        BuildTown(rng);
+        yield return 0.5f;
+        BuildOutposts();
+        yield return 0.6f;
+        Scatter(rng);
+        yield return 0.85f;
+
+        BuildSpawnMarkers();
+        BuildLevelGroups();
+        BuildSpectatorCamera();
+        yield return 1f;
+    }
+
+    public static void SetLook(RenderSettings r)
+    {
+        r.Reset();
+        r.ambientLight = Palette.Ambient;
+        r.skyColorTop = Palette.SkyTop;
+        r.skyColorHorizon = Palette.SkyHorizon;
+        r.fog = true;
+        r.fogMode = FogMode.Linear;
+        r.fogColor = Palette.Fog;
+        r.fogStartDistance = 90f;
+        r.fogEndDistance = 480f;
+    }
+
+    static float Ground(float x, float z) => ZombielandTerrain.HeightAt(x, z);
+
+    static void BuildTown(System.Random rng)
+    {
+        var town = new GameObject("Town");
+        // Two rows of houses along a main street running north-south, and a church-like hall.
+        var plots = new List<(Vector2 pos, float yaw, Vector3 size, Color wall, Color roof)>
+        {
+            (new Vector2(-16, -30), 90, new Vector3(10, 4, 8), Palette.Plaster, Palette.RoofRed),
+            (new Vector2(-16, -12), 90, new Vector3(12, 4, 9), Palette.Brick, Palette.Roof),
+            (new Vector2(-16, 8), 90, new Vector3(9, 7, 8), Palette.Concrete, Palette.Roof),
+            (new Vector2(-16, 28), 90, new Vector3(11, 4, 8), Palette.Plaster, Palette.Roof),
+            (new Vector2(16, -28), -90, new Vector3(12, 4, 10), Palette.Concrete, Palette.RoofRed),
+            (new Vector2(16, -8), -90, new Vector3(10, 4, 8), Palette.Plaster, Palette.Roof),
+            (new Vector2(16, 14), -90, new Vector3(14, 8, 10), Palette.Brick, Palette.Roof),
+            (new Vector2(0, 44), 180, new Vector3(16, 6, 12), Palette.Concrete, Palette.RoofRed),
+        };
+        float streetY = Ground(0, 0);
+        ContentAssets.Block(town.transform, "Street", new Vector3(0, streetY - 0.45f, 6), new Vector3(9, 1, 80), Palette.Asphalt);
+        for (int i = 0; i < plots.Count; i++)
+        {
+            var (pos, yaw, size, wall, roof) = plots[i];
+            House.Build(town.transform, $"House{i}", new Vector3(pos.X, Ground(pos.X, pos.Y), pos.Y), yaw, size, wall, roof);
+        }
+        // Some cover in the street: crates and a burnt-out car body.
+        for (int i = 0; i < 6; i++)
+        {
+            float x = (float)(rng.NextDouble() * 6 - 3), z = (float)(rng.NextDouble() * 70 - 30);
+            float s = 0.9f + (float)rng.NextDouble() * 0.5f;
+            ContentAssets.Block(town.transform, $"Crate{i}", new Vector3(x, Ground(x, z) + s / 2, z), new Vector3(s, s, s), Palette.Wood,
+                Quaternion.Euler(0, (float)rng.NextDouble() * 90, 0));
+        }
+        var car = new GameObject("Wreck");
+        car.transform.SetParent(town.transform, false);
+        car.transform.position = new Vector3(2.5f, Ground(2.5f, -2) + 0.1f, -2);
+        car.transform.rotation = Quaternion.Euler(0, 12, 0);
+        ContentAssets.Block(car.transform, "Body", new Vector3(0, 0.7f, 0), new Vector3(1.9f, 0.9f, 4.3f), Palette.Metal);
+        ContentAssets.Block(car.transform, "Cabin", new Vector3(0, 1.45f, -0.3f), new Vector3(1.7f, 0.7f, 2.2f), Palette.RockDark);
+    }
+
+    static void BuildOutposts()
+    {
+        var farm = ZombielandTerrain.Plots[1].centre;
+        House.Build(null, "Farmhouse", new Vector3(farm.X, Ground(farm.X, farm.Y), farm.Y), 30, new Vector3(12, 5, 9), Palette.Plaster, Palette.RoofRed);
+        House.Build(null, "Barn", new Vector3(farm.X + 16, Ground(farm.X + 16, farm.Y - 8), farm.Y - 8), 30, new Vector3(14, 7, 10), Palette.Wood, Palette.Roof);
+        var depot = ZombielandTerrain.Plots[2].centre;
+        House.Build(null, "Depot", new Vector3(depot.X, Ground(depot.X, depot.Y), depot.Y), 0, new Vector3(18, 6, 12), Palette.Metal, Palette.Roof);
+        for (int i = 0; i < 4; i++)
+        {
+            float x = depot.X - 6 + i * 4, z = depot.Y + 12;
+            ContentAssets.Block(null, $"Container{i}", new Vector3(x, Ground(x, z) + 1.3f, z), new Vector3(2.4f, 2.6f, 6f), i % 2 == 0 ? Palette.RoofRed : Palette.Metal);
+        }
+        var cabin = ZombielandTerrain.Plots[3].centre;
+        House.Build(null, "Cabin", new Vector3(cabin.X, Ground(cabin.X, cabin.Y), cabin.Y), -60, new Vector3(7, 3.5f, 6), Palette.Wood, Palette.Roof);
+    }
+
+    static void Scatter(System.Random rng)
+    {
+        var woods = new GameObject("Woods");
+        int trees = 0, tries = 0;
+        while (trees < 320 && tries++ < 5000)
+        {
+            float x = (float)(rng.NextDouble() * 490 - 245), z = (float)(rng.NextDouble() * 490 - 245);
+            if (ZombielandTerrain.IsReserved(x, z, 6f)) continue;
+            // Woods grow in patches: keep a tree only where a slow noise says so.
+            if (Noise.Perlin(x * 0.012f + 40f, z * 0.012f - 11f) < 0.48f) continue;
+            float h = 6f + (float)rng.NextDouble() * 6f;
+            Tree.Build(woods.transform, $"Tree{trees}", new Vector3(x, Ground(x, z), z), h, (float)rng.NextDouble() * 360f, rng.Next(2) == 0);
+            trees++;
+        }
+        var rocks = new GameObject("Rocks");
+        for (int i = 0, made = 0; made < 110 && i < 2000; i++)
+        {
+            float x = (float)(rng.NextDouble() * 490 - 245), z = (float)(rng.NextDouble() * 490 - 245);
+            if (ZombielandTerrain.IsReserved(x, z, 3f)) continue;
+            float s = 0.8f + (float)rng.NextDouble() * 2.6f;
+            var rock = new GameObject($"Rock{made++}");
+            rock.transform.SetParent(rocks.transform, false);
+            rock.transform.position = new Vector3(x, Ground(x, z) + s * 0.25f, z);
+            rock.transform.rotation = Quaternion.Euler((float)rng.NextDouble() * 30, (float)rng.NextDouble() * 360, (float)rng.NextDouble() * 30);
+            rock.transform.localScale = new Vector3(s * 1.3f, s * 0.8f, s);
+            ContentAssets.Draw(rock, ContentAssets.UnitSphere, (made & 1) == 0 ? Palette.Rock : Palette.RockDark);
+            rock.AddComponent<SphereCollider>().radius = 0.5f;
+        }
+    }
+
+    static void BuildSpawnMarkers()
+    {
+        var group = new GameObject("PlayerSpawners");
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            float x = MathF.Sin(a) * 34f, z = MathF.Cos(a) * 34f;
+            var marker = new GameObject($"PlayerSpawner{i}");
+            marker.transform.SetParent(group.transform, false);
+            marker.transform.position = new Vector3(x, Ground(x, z) + 0.5f, z);
+            marker.transform.localScale = new Vector3(4, 1, 4);
+            marker.AddComponent<PlayerSpawner>();
+        }
+    }
+
+    static void BuildLevelGroups()
+    {
+        var levelObject = new GameObject("Level");
+        var level = levelObject.AddComponent<Level>();
+        var groups = new GameObject[4];
+        string[] names = { "BotSpawner0", "BotSpawner1", "BotSpawner2", "BotSpawner3" };
+        for (int i = 0; i < 4; i++)
+        {
+            groups[i] = new GameObject(names[i]);
+            groups[i].transform.SetParent(levelObject.transform, false);
+            groups[i].SetActive(false);
+        }
+        level.BotSpawner0 = groups[0];
+        level.BotSpawner1 = groups[1];
+        level.BotSpawner2 = groups[2];
+        level.BotSpawner3 = groups[3];
+    }
+
+    static void BuildSpectatorCamera()
+    {
+        var cam = new GameObject("SpectreCamera") { tag = "MainCamera" };
+        Vector3 at = new(70, Ground(70, -95) + 38, -95);
+        cam.transform.position = at;
+        cam.transform.LookAt(new Vector3(0, Ground(0, 0) + 4, 6));
+        var c = cam.AddComponent<Camera>();
+        c.fieldOfView = 60f;
+        c.farClipPlane = 900f;
+        cam.AddComponent<SpectreCamera>();
+        cam.AddComponent<FPSFlyCamera>().enabled = false;
+    }
+}

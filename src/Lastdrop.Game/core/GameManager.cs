@@ -1,0 +1,62 @@
+namespace Lastdrop.Game;
+
+/// <summary>
+/// The local player's profile and the two match flags. Lives on the persistent "GameManager"
+/// object, so the profile survives from the menu into a match and back.
+/// </summary>
+/// <remarks>
+/// Game state is (<see cref="IsPlaying"/>, <see cref="IsBattleStart"/>): menu = (false, any),
+/// match starting = (true, false), battle = (true, true). The match service and the main menu
+/// move it; while <see cref="IsBattleStart"/> is false the server ignores all damage.
+/// </remarks>
+public sealed class GameManager : Behaviour
+{
+    public string UserName = "";
+    /// <summary>Team label of the profile, sent to the server with the name.</summary>
+    public string Team = "";
+    /// <summary>The player's id; the key prefix of the save store.</summary>
+    public string UserID = "";
+    /// <summary>Key of the selected saved character.</summary>
+    public string CharacterKey = "";
+    /// <summary>Net id of the local player; a character whose NetID equals it is ours.</summary>
+    public int PlayerNetID = -1;
+    public int BotNumber = 1;
+    /// <summary>Upper bound offered for <see cref="BotNumber"/>; the match does not enforce it.</summary>
+    public int BotMax = 20;
+    public bool IsRefreshing;
+    public AsyncOperation? loadingScene;
+    public bool IsPlaying;
+    public bool IsBattleStart;
+
+    const string UserNameKey = "user_name";
+
+    protected override void Awake() => EngineObject.DontDestroyOnLoad(gameObject);
+
+    protected override void Start() => UserName = PlayerPrefs.GetString(UserNameKey, "");
+
+    public void UpdateProfile() => PlayerPrefs.SetString(UserNameKey, UserName);
+
+    public void StartLoadLevel(string level) => loadingScene = SceneManager.LoadSceneAsync(level, LoadSceneMode.Single);
+
+    public void RestartGame()
+    {
+        PlayerManager? pm = Varnix.playerManager;
+        if (pm != null) pm.Reset();
+    }
+
+    /// <summary>Leaves the current match: chat, player manager, network, then the AI targets.</summary>
+    public void QuitGame()
+    {
+        NetworkGameplayManager? match = Varnix.NetworkGameplay;
+        if (match != null && match.chatLog != null) match.chatLog.Clear();
+
+        PlayerManager? pm = Varnix.playerManager;
+        if (pm != null) pm.Reset();
+
+        GameNetwork? net = Varnix.gameNetwork;
+        if (net != null) net.Disconnect();
+
+        AIManager? ai = Varnix.aiManager;
+        if (ai != null) ai.Clear();
+    }
+}

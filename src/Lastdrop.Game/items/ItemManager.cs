@@ -1,0 +1,6 @@
+namespace Lastdrop.Game;
+
+/// <summary>The item database; its tables arrive with the items work.</summary>
+public sealed class ItemManager : Behaviour
+{
+}

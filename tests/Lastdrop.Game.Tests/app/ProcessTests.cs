@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Lastdrop.Game.Tests.App;
+
+/// <summary>The real executable, started as a player or a host would start it.</summary>
+public sealed class ProcessTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("lastdrop-run-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    internal static (int exit, string output) Run(string workDir, TimeSpan timeout, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            WorkingDirectory = workDir,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "lastdrop.dll"));
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"lastdrop {string.Join(' ', args)} did not finish in {timeout}");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    [Fact]
+    public void Headless_run_goes_from_bootstrap_to_the_main_menu_and_quits_cleanly()
+    {
+        string log = Path.Combine(dir, "game.log");
+        var (exit, output) = Run(dir, TimeSpan.FromSeconds(60), "--headless", "--quit-after", "3", "--prefs", Path.Combine(dir, "p.db"), "--log", log);
+        Assert.True(exit == 0, output);
+        string text = File.ReadAllText(log);
+        int boot = text.IndexOf("Scene loaded: bootstrap", StringComparison.Ordinal);
+        int menu = text.IndexOf("Scene loaded: mainmenu", StringComparison.Ordinal);
+        Assert.True(boot >= 0 && menu > boot, text);
+    }
+
+    [Fact]
+    public void Scene_option_loads_the_play_scene_and_status_lines_name_it()
+    {
+        string status = Path.Combine(dir, "status.jsonl");
+        var (exit, output) = Run(dir, TimeSpan.FromSeconds(90), "--headless", "--scene", "zombieland", "--quit-after", "3", "--fixed-dt", "0.02",
+            "--prefs", Path.Combine(dir, "p.db"), "--status", status);
+        Assert.True(exit == 0, output);
+        Assert.Contains("Scene loaded: zombieland", output);
+        string[] lines = File.ReadAllLines(status);
+        Assert.True(lines.Length >= 3, string.Join('\n', lines));
+        foreach (string line in lines)
+        {
+            using var doc = JsonDocument.Parse(line);
+            JsonElement root = doc.RootElement;
+            Assert.Equal("zombieland", root.GetProperty("scene").GetString());
+            Assert.True(root.GetProperty("frameWorstMs").GetDouble() >= root.GetProperty("frameMedianMs").GetDouble());
+        }
+        using var first = JsonDocument.Parse(lines[0]);
+        Assert.InRange(first.RootElement.GetProperty("fps").GetDouble(), 49.5, 50.5);
+    }
+
+    [Fact]
+    public void A_bad_option_prints_the_problem_and_the_usage_and_exits_2()
+    {
+        var (exit, output) = Run(dir, TimeSpan.FromSeconds(30), "--headless", "--fixed-dt", "soon");
+        Assert.Equal(2, exit);
+        Assert.Contains("--fixed-dt", output);
+        Assert.Contains("Usage: lastdrop", output);
+    }
+
+    [Fact]
+    public void A_corrupt_preference_file_is_set_aside_and_the_game_still_starts()
+    {
+        string prefs = Path.Combine(dir, "p.db");
+        File.WriteAllText(prefs, "this is not a database");
+        var (exit, output) = Run(dir, TimeSpan.FromSeconds(60), "--headless", "--quit-after", "1", "--prefs", prefs);
+        Assert.True(exit == 0, output);
+        Assert.Contains(Directory.GetFiles(dir), f => Path.GetFileName(f).StartsWith("p.db.corrupt-", StringComparison.Ordinal));
+        Assert.Contains("p.db", output);
+    }
+}

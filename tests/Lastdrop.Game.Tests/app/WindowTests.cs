@@ -1,0 +1,36 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Lastdrop.Game.Tests.App;
+
+public sealed class WindowTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("lastdrop-window-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [WindowFact]
+    public void A_screenshot_of_zombieland_shows_sky_above_and_ground_below()
+    {
+        string shot = Path.Combine(dir, "shot.png");
+        var (exit, output) = ProcessTests.Run(dir, TimeSpan.FromSeconds(120), "--scene", "zombieland", "--screenshot", shot,
+            "--screenshot-at", "1.5", "--quit-after", "3", "--prefs", Path.Combine(dir, "p.db"));
+        Assert.True(exit == 0, output);
+        Assert.Contains("Screenshot saved", output);
+
+        Image image = RL.LoadImage(shot);
+        try
+        {
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+            RColor sky = RL.GetImageColor(image, 640, 10);
+            RColor ground = RL.GetImageColor(image, 640, 700);
+            Assert.True(sky.B > sky.R && sky.B > 150, $"sky pixel {sky.R},{sky.G},{sky.B}");
+            Assert.True(ground.G > ground.B, $"ground pixel {ground.R},{ground.G},{ground.B}");
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+}

@@ -131,6 +131,22 @@ public class TerrainMeshTests
     }
 
     [Fact]
+    public void Painted_ground_colours_reach_every_vertex_skirts_included()
+    {
+        TerrainData data = Hills(33, 64f);
+        data.Paint((x, z) => new Color(x / 32f, z / 32f, 0));
+        Mesh chunk = MeshBuilder.TerrainChunk(data, 8, 8, 16, 16, 2, skirtDepth: 2f);
+        Assert.Equal(chunk.vertexCount, chunk.colors.Length);
+        for (int i = 0; i < chunk.vertexCount; i++)
+        {
+            Vector3 p = chunk.vertices[i];
+            int sx = (int)MathF.Round(p.X / data.spacingX), sz = (int)MathF.Round(p.Z / data.spacingZ);
+            Assert.Equal(data.GetSampleColor(sx, sz), chunk.colors[i]);
+        }
+        Assert.All(MeshBuilder.Terrain(Hills(33, 64f)), m => Assert.Empty(m.colors));
+    }
+
+    [Fact]
     public void A_chunk_outside_the_field_is_refused()
     {
         TerrainData data = Hills(33, 64f);

@@ -247,6 +247,37 @@ public class RendererTests(WindowFixture window)
     });
 
     [WindowFact]
+    public void Plain_static_materials_share_a_bake_by_vertex_colour_and_a_new_colour_rebakes() => window.On(w =>
+    {
+        using var s = new TestScene();
+        s.World.RenderSettings.ambientLight = Color.white;
+        Camera cam = s.Camera(new Vector3(20, 0, -10));
+        Material[] mats = [new("r", new Color(1, 0, 0)), new("g", new Color(0, 1, 0)), new("b", new Color(0, 0, 1))];
+        var parts = new List<MeshRenderer>();
+        for (int i = 0; i < 6; i++)
+        {
+            MeshRenderer r = s.Box(new Vector3(15 + 2 * i, 0, 0), default, material: mats[i % 3]);
+            r.isStatic = true;
+            parts.Add(r);
+        }
+        static int Hue(RColor c) => c.R > 150 && c.G < 40 && c.B < 40 ? 0 : c.G > 150 && c.R < 40 && c.B < 40 ? 1 : c.B > 150 && c.R < 40 && c.G < 40 ? 2 : -1;
+        Frame f = default!;
+        for (int i = 0; i < 5; i++) f = Frame.Draw(w, s.World);
+        Assert.Equal((6, 1), (w.renderer.stats.staticRenderers, w.renderer.stats.staticGroups));
+        for (int i = 0; i < 6; i++)
+        {
+            var (x, y) = TestScene.Pixel(cam, parts[i].transform.position);
+            Assert.True(Hue(f[x, y]) == i % 3, $"box {i}: {f.Describe(x, y)}");
+        }
+
+        mats[0].color = new Color(0, 0, 1);
+        for (int i = 0; i < 5; i++) f = Frame.Draw(w, s.World);
+        Assert.Equal(6, w.renderer.stats.staticRenderers);
+        var (x0, y0) = TestScene.Pixel(cam, parts[0].transform.position);
+        Assert.True(Hue(f[x0, y0]) == 2, $"recoloured box: {f.Describe(x0, y0)}");
+    });
+
+    [WindowFact]
     public void A_changed_mesh_or_texture_is_uploaded_again() => window.On(w =>
     {
         using var s = new TestScene();

@@ -56,6 +56,7 @@ public static class MeshBuilder
     {
         RequirePositive(radius, nameof(radius));
         RequireAtLeast(segments, 3, nameof(segments));
+        if (!float.IsFinite(height)) throw new ArgumentOutOfRangeException(nameof(height), height, "Must be a finite height.");
         float half = MathF.Max(height, 2f * radius) * 0.5f - radius;
         int capRings = Math.Max(2, segments / 4);
         int rows = 2 * capRings + 2;
@@ -165,53 +166,80 @@ public static class MeshBuilder
         RequireAtLeast(chunkQuads, 1, nameof(chunkQuads));
         if ((chunkQuads + 1) * (chunkQuads + 1) > MaxVerticesPerMesh)
             throw new ArgumentOutOfRangeException(nameof(chunkQuads), chunkQuads, $"A chunk of {chunkQuads + 1}² vertices passes the {MaxVerticesPerMesh}-vertex limit.");
-
-        int[] xs = SampleColumns(data.resolution, step);
-        int cells = xs.Length - 1;
-        int chunksPerSide = (cells + chunkQuads - 1) / chunkQuads;
-        float sx = data.spacingX, sz = data.spacingZ;
-        Vector3 size = data.size;
-        var normals = new Vector3[xs.Length * xs.Length];
-        for (int zi = 0; zi < xs.Length; zi++)
-            for (int xi = 0; xi < xs.Length; xi++)
-                normals[zi * xs.Length + xi] = SampleNormal(data, xs[xi], xs[zi], sx, sz);
-
-        var result = new Mesh[chunksPerSide * chunksPerSide];
-        for (int cz = 0; cz < chunksPerSide; cz++)
+        int cells = data.resolution - 1;
+        // A chunk spans whole steps, so the stepped grid runs on unbroken from chunk to chunk.
+        long span = Math.Min((long)chunkQuads * step, cells);
+        int perSide = (int)((cells + span - 1) / span);
+        var result = new Mesh[perSide * perSide];
+        for (int cz = 0; cz < perSide; cz++)
         {
-            for (int cx = 0; cx < chunksPerSide; cx++)
+            for (int cx = 0; cx < perSide; cx++)
             {
-                int x0 = cx * chunkQuads, x1 = Math.Min(x0 + chunkQuads, cells);
-                int z0 = cz * chunkQuads, z1 = Math.Min(z0 + chunkQuads, cells);
-                int w = x1 - x0 + 1, d = z1 - z0 + 1;
-                var b = new Builder(w * d, (w - 1) * (d - 1) * 6);
-                Color[]? tints = data.hasColors ? new Color[w * d] : null;
-                for (int zi = z0; zi <= z1; zi++)
-                {
-                    for (int xi = x0; xi <= x1; xi++)
-                    {
-                        int px = xs[xi], pz = xs[zi];
-                        if (tints is not null) tints[(zi - z0) * w + (xi - x0)] = data.GetSampleColor(px, pz);
-                        var p = new Vector3(px * sx, data.GetSampleHeight(px, pz), pz * sz);
-                        b.Vertex(p, normals[zi * xs.Length + xi], new Vector2(size.X > 0 ? p.X / size.X : 0, size.Z > 0 ? p.Z / size.Z : 0));
-                    }
-                }
-                for (int z = 0; z < d - 1; z++)
-                {
-                    for (int x = 0; x < w - 1; x++)
-                    {
-                        int a = z * w + x, bb = a + w, c = bb + 1, dd = a + 1;
-                        // a, a+w (north), a+w+1, a+1: clockwise seen from above.
-                        b.Triangle(a, bb, c);
-                        b.Triangle(a, c, dd);
-                    }
-                }
-                Mesh chunk = b.Finish($"terrain ({cx}, {cz})", null);
-                if (tints is not null) chunk.colors = tints;
-                result[cz * chunksPerSide + cx] = chunk;
+                int x0 = (int)(cx * span), z0 = (int)(cz * span);
+                result[cz * perSide + cx] = TerrainChunk(data, x0, z0, (int)Math.Min(span, cells - x0), (int)Math.Min(span, cells - z0), step);
+                result[cz * perSide + cx].name = $"terrain ({cx}, {cz})";
             }
         }
         return result;
+    }
+
+    /// <summary>
+    /// One rectangle of a height field, <paramref name="cellsX"/> × <paramref name="cellsZ"/>
+    /// sample cells from sample (<paramref name="x0"/>, <paramref name="z0"/>), every
+    /// <paramref name="step"/>-th sample with the far edge always kept, in the terrain's local
+    /// space. Chunks drawn at different steps next to each other leave slits where the finer
+    /// edge bends between the coarser one's vertices; a <paramref name="skirtDepth"/> above zero
+    /// hangs a strip that deep below each edge shared with a neighbour, facing out, which fills them.
+    /// </summary>
+    public static Mesh TerrainChunk(TerrainData data, int x0, int z0, int cellsX, int cellsZ, int step = 1, float skirtDepth = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        int last = data.resolution - 1;
+        RequireAtLeast(step, 1, nameof(step));
+        RequireAtLeast(cellsX, 1, nameof(cellsX));
+        RequireAtLeast(cellsZ, 1, nameof(cellsZ));
+        if (x0 < 0 || z0 < 0 || x0 + cellsX > last || z0 + cellsZ > last)
+            throw new ArgumentOutOfRangeException(nameof(x0), $"Cells ({x0}, {z0}) + ({cellsX}, {cellsZ}) lie outside the {data.resolution}² field.");
+        if (!(skirtDepth >= 0f) || !float.IsFinite(skirtDepth))
+            throw new ArgumentOutOfRangeException(nameof(skirtDepth), skirtDepth, "Must be zero or a positive depth.");
+        int[] xs = Columns(x0, cellsX, step), zs = Columns(z0, cellsZ, step);
+        int w = xs.Length, d = zs.Length;
+        int skirtVertices = skirtDepth > 0f ? 2 * (w + d) : 0;
+        if ((long)w * d + skirtVertices > MaxVerticesPerMesh)
+            throw new ArgumentOutOfRangeException(nameof(step), step, $"A chunk of {w}×{d} vertices passes the {MaxVerticesPerMesh}-vertex limit.");
+
+        float sx = data.spacingX, sz = data.spacingZ;
+        Vector3 size = data.size;
+        var b = new Builder(w * d + skirtVertices, (w - 1) * (d - 1) * 6 + skirtVertices * 3);
+        if (data.hasColors) b.KeepColors();
+        for (int zi = 0; zi < d; zi++)
+        {
+            for (int xi = 0; xi < w; xi++)
+            {
+                int px = xs[xi], pz = zs[zi];
+                var p = new Vector3(px * sx, data.GetSampleHeight(px, pz), pz * sz);
+                int v = b.Vertex(p, SampleNormal(data, px, pz, sx, sz), new Vector2(size.X > 0 ? p.X / size.X : 0, size.Z > 0 ? p.Z / size.Z : 0));
+                if (data.hasColors) b.SetColor(v, data.GetSampleColor(px, pz));
+            }
+        }
+        for (int z = 0; z < d - 1; z++)
+        {
+            for (int x = 0; x < w - 1; x++)
+            {
+                int a = z * w + x, north = a + w;
+                // a, north, north-east, east: clockwise seen from above.
+                b.Triangle(a, north, north + 1);
+                b.Triangle(a, north + 1, a + 1);
+            }
+        }
+        if (skirtDepth > 0f)
+        {
+            if (z0 > 0) b.Skirt(Enumerable.Range(0, w), -Vector3.UnitZ, skirtDepth);
+            if (z0 + cellsZ < last) b.Skirt(Enumerable.Range((d - 1) * w, w), Vector3.UnitZ, skirtDepth);
+            if (x0 > 0) b.Skirt(Enumerable.Range(0, d).Select(z => z * w), -Vector3.UnitX, skirtDepth);
+            if (x0 + cellsX < last) b.Skirt(Enumerable.Range(0, d).Select(z => z * w + w - 1), Vector3.UnitX, skirtDepth);
+        }
+        return b.Finish($"terrain [{x0}, {z0}] step {step}", null);
     }
 
     /// <summary>
@@ -272,11 +300,11 @@ public static class MeshBuilder
         return merged;
     }
 
-    static int[] SampleColumns(int resolution, int step)
+    static int[] Columns(int first, int cells, int step)
     {
         var list = new List<int>();
-        for (int i = 0; i < resolution - 1; i += step) list.Add(i);
-        list.Add(resolution - 1);
+        for (int i = first; i < first + cells; i += step) list.Add(i);
+        list.Add(first + cells);
         return list.ToArray();
     }
 
@@ -328,6 +356,7 @@ public static class MeshBuilder
         readonly List<Vector3> normals;
         readonly List<Vector2> uvs;
         readonly List<int> indices;
+        List<Color>? colors;
 
         public Builder(int vertices, int indexCount)
         {
@@ -339,11 +368,17 @@ public static class MeshBuilder
 
         public int VertexCount => positions.Count;
 
+        /// <summary>From now on every vertex has its own colour (white until set).</summary>
+        public void KeepColors() => colors ??= Enumerable.Repeat(Color.white, positions.Count).ToList();
+
+        public void SetColor(int vertex, Color c) => colors![vertex] = c;
+
         public int Vertex(Vector3 p, Vector3 n, Vector2 uv)
         {
             positions.Add(p);
             normals.Add(n);
             uvs.Add(uv);
+            colors?.Add(Color.white);
             return positions.Count - 1;
         }
 
@@ -397,6 +432,33 @@ public static class MeshBuilder
             else Triangle(a, c, b);
         }
 
+        /// <summary>A strip hanging <paramref name="depth"/> below the edge through <paramref name="edge"/>, facing <paramref name="outward"/>.</summary>
+        public void Skirt(IEnumerable<int> edge, Vector3 outward, float depth)
+        {
+            int previousTop = -1, previousBottom = -1;
+            foreach (int top in edge)
+            {
+                int bottom = Vertex(positions[top] - new Vector3(0, depth, 0), normals[top], uvs[top]);
+                if (colors is not null) colors[bottom] = colors[top];
+                if (previousTop >= 0)
+                {
+                    Vector3 face = Mesh.FaceNormal(positions[previousTop], positions[top], positions[bottom]);
+                    if (Vector3.Dot(face, outward) >= 0f)
+                    {
+                        Triangle(previousTop, top, bottom);
+                        Triangle(previousTop, bottom, previousBottom);
+                    }
+                    else
+                    {
+                        Triangle(previousTop, bottom, top);
+                        Triangle(previousTop, previousBottom, bottom);
+                    }
+                }
+                previousTop = top;
+                previousBottom = bottom;
+            }
+        }
+
         /// <summary>A flat disc closing a round primitive at height <paramref name="y"/>.</summary>
         public void Cap(float y, float radius, int segments, bool up)
         {
@@ -422,7 +484,8 @@ public static class MeshBuilder
                 uv = uvs.ToArray(),
                 triangles = indices.ToArray(),
             };
-            if (color is Color c) mesh.colors = Enumerable.Repeat(c, positions.Count).ToArray();
+            if (colors is not null) mesh.colors = colors.ToArray();
+            else if (color is Color c) mesh.colors = Enumerable.Repeat(c, positions.Count).ToArray();
             mesh.MarkChanged();
             return mesh;
         }

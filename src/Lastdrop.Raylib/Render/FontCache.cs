@@ -14,7 +14,7 @@ public sealed class FontCache : IDisposable
     /// <summary>Pixel sizes loaded when none are given.</summary>
     public static IReadOnlyList<int> defaultSizes { get; } = [16, 24, 32, 48, 72];
 
-    /// <summary>Printable ASCII, Latin-1 Supplement and Latin Extended-A.</summary>
+    /// <summary>Printable ASCII, Latin-1 Supplement, Latin Extended-A, common punctuation and arrows.</summary>
     public static IReadOnlyList<int> codepoints { get; } = BuildCodepoints();
 
     readonly Font[] fonts;
@@ -146,6 +146,17 @@ public sealed class FontCache : IDisposable
         }
         // Latin-1 Supplement (from the no-break space) and Latin Extended-A run on without a gap.
         for (int c = 0xA0; c <= 0x17F; c++)
+        {
+            list.Add(c);
+        }
+        // Dashes, curly quotes, bullet and ellipsis; the euro and trade mark signs; arrows (menus and hints).
+        for (int c = 0x2010; c <= 0x2027; c++)
+        {
+            list.Add(c);
+        }
+        list.Add(0x20AC);
+        list.Add(0x2122);
+        for (int c = 0x2190; c <= 0x2195; c++)
         {
             list.Add(c);
         }

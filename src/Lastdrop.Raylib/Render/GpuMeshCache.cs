@@ -24,6 +24,10 @@ internal sealed class GpuMeshCache : IDisposable
 
     readonly Dictionary<EMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
     readonly List<EMesh> expired = new();
+    readonly Action<string> reportError;
+
+    /// <param name="reportError">Told about a mesh that cannot be uploaded; it is skipped until it changes.</param>
+    public GpuMeshCache(Action<string> reportError) => this.reportError = reportError;
 
     public int count => entries.Count;
 
@@ -42,9 +46,18 @@ internal sealed class GpuMeshCache : IDisposable
         if (e.version != mesh.version)
         {
             e.parts?.Dispose();
-            e.parts = Upload(mesh);
+            e.parts = null;
             e.version = mesh.version;
             uploads++;
+            try
+            {
+                e.parts = Upload(mesh);
+            }
+            catch (ArgumentException x)
+            {
+                // Arrays edited without MarkChanged can be inconsistent; skip this mesh, not the frame.
+                reportError($"Mesh '{mesh.name}' cannot be drawn: {x.Message}");
+            }
         }
         return e.parts?.meshes ?? None;
     }

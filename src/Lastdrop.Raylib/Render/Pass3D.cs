@@ -37,6 +37,22 @@ public static class Pass3D
         open = true;
     }
 
+    /// <summary>
+    /// For meshes drawn with a mirroring (negative-scale) model matrix, whose winding reverses on
+    /// screen: cull the other side while <paramref name="mirrored"/>, then switch back.
+    /// </summary>
+    public static void CullMirrored(bool mirrored)
+    {
+        if (!open)
+        {
+            throw new InvalidOperationException("No 3D pass is open.");
+        }
+        Rlgl.SetCullFace(mirrored ? CullFaceBack : CullFaceFront);
+    }
+
+    /// <summary>True between <see cref="Begin"/> and <see cref="End"/>.</summary>
+    public static bool isOpen => open;
+
     /// <summary>Ends 3D drawing and restores Raylib's 2D state.</summary>
     public static void End()
     {

@@ -36,12 +36,15 @@ public sealed class RaylibRenderer : IDisposable
         public Matrix4x4 model;
         public Bounds bounds;
         public int layer;
+        /// <summary>A negative scale turns the mesh inside out on screen; such draws cull the other side.</summary>
+        public bool mirrored;
     }
 
     sealed class Batch
     {
         public required EMesh mesh;
         public required EMaterial material;
+        public required bool mirrored;
         public Matrix4x4[] matrices = new Matrix4x4[8];
         public int count;
         public int lastFrame;
@@ -70,9 +73,9 @@ public sealed class RaylibRenderer : IDisposable
     readonly RMaterial staticMaterial;
     readonly RMaterial instancedMaterial;
     readonly RTexture whiteTexture;
-    readonly GpuMeshCache meshes = new();
+    readonly GpuMeshCache meshes;
     readonly GpuTextureCache textures = new();
-    readonly StaticBatcher statics = new();
+    readonly StaticBatcher statics;
     readonly TerrainCache terrains;
     readonly SkyDome sky = new();
     readonly GuiPainter gui;
@@ -84,10 +87,11 @@ public sealed class RaylibRenderer : IDisposable
     int itemCount;
     readonly List<Terrain> terrainList = new();
     readonly List<Camera> cameraOrder = new();
-    readonly Dictionary<(EMesh, EMaterial), Batch> batchMap = new();
+    readonly Dictionary<(EMesh, EMaterial, bool), Batch> batchMap = new();
     readonly List<Batch> activeBatches = new();
     readonly List<Batch> staleBatches = new();
     readonly List<Transparent> transparent = new();
+    readonly List<string> errors = new();
     RenderStats current;
     int frame;
     bool disposed;
@@ -108,8 +112,16 @@ public sealed class RaylibRenderer : IDisposable
         {
             whiteTexture = staticMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
         }
+        meshes = new GpuMeshCache(errors.Add);
+        statics = new StaticBatcher(errors.Add);
         terrains = new TerrainCache(meshes);
     }
+
+    /// <summary>
+    /// Ground nearer than this many metres is drawn from every height sample; each doubling of
+    /// the distance halves the detail, down to every 8th sample. Zero or less: always full detail.
+    /// </summary>
+    public float terrainDetailDistance { get; set; } = 80f;
 
     /// <summary>GPU copies unused for this many frames are freed.</summary>
     public int idleFramesBeforeFree { get; set; } = 600;
@@ -123,6 +135,8 @@ public sealed class RaylibRenderer : IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         ArgumentNullException.ThrowIfNull(world);
         clock.Restart();
+        long allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+        long guiAllocated = 0;
         frame++;
         current = default;
         int rw = RL.GetRenderWidth(), rh = RL.GetRenderHeight();
@@ -141,12 +155,24 @@ public sealed class RaylibRenderer : IDisposable
         cameraOrder.Clear();
         for (int i = 0; i < scene.cameras.Count; i++) cameraOrder.Add(scene.cameras[i]);
         cameraOrder.Sort(ByDepth);
-        foreach (Camera cam in cameraOrder) DrawCamera(world, cam, rw, rh);
-        Rlgl.Viewport(0, 0, rw, rh);
+        try
+        {
+            foreach (Camera cam in cameraOrder) DrawCamera(world, cam, rw, rh);
+        }
+        finally
+        {
+            // A failed camera must not leave the 3D pass open for every frame after.
+            if (Pass3D.isOpen) Pass3D.End();
+            Rlgl.DisableScissorTest();
+            Rlgl.Viewport(0, 0, rw, rh);
+        }
 
         if (withGui)
         {
+            // The game's OnGUI code allocates as it likes; only the renderer's own share is counted.
+            long beforeGui = GC.GetAllocatedBytesForCurrentThread();
             world.RunGui();
+            guiAllocated = GC.GetAllocatedBytesForCurrentThread() - beforeGui;
             gui.Paint(world.Gui.commands, textures, frame);
             current.guiCommands = world.Gui.commands.Count;
         }
@@ -158,7 +184,10 @@ public sealed class RaylibRenderer : IDisposable
         current.staticRenderers = statics.bakedRenderers;
         current.gpuMeshes = meshes.count;
         current.gpuTextures = textures.count;
+        foreach (string e in errors) world.Log.Error(e);
+        errors.Clear();
         current.seconds = clock.Elapsed.TotalSeconds;
+        current.allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart - guiAllocated;
         stats = current;
     }
 
@@ -211,6 +240,7 @@ public sealed class RaylibRenderer : IDisposable
                     it.model = mr.transform.localToWorldMatrix;
                     it.bounds = BoundsMath.Transform(mesh.bounds, it.model);
                     it.layer = mr.gameObject.layer;
+                    it.mirrored = it.model.GetDeterminant() < 0f;
                     break;
             }
         }
@@ -260,7 +290,7 @@ public sealed class RaylibRenderer : IDisposable
         Frustum frustum = Frustum.ForCamera(eye, rotation, fov, aspect, near, far);
         int mask = cam.cullingMask;
         DrawStatics(frustum, mask);
-        DrawTerrains(frustum, mask);
+        DrawTerrains(frustum, mask, eye);
         DrawItems(frustum, mask, eye);
         if (world.Gizmos.Enabled) DrawGizmos(world.Gizmos);
         DrawTransparent();
@@ -304,7 +334,7 @@ public sealed class RaylibRenderer : IDisposable
         }
     }
 
-    void DrawTerrains(in Frustum frustum, int mask)
+    void DrawTerrains(in Frustum frustum, int mask, Vector3 eye)
     {
         foreach (Terrain t in terrainList)
         {
@@ -313,14 +343,15 @@ public sealed class RaylibRenderer : IDisposable
                 current.culled++;
                 continue;
             }
-            EMesh[] chunks = terrains.Get(t.terrainData!, frame);
+            TerrainData data = t.terrainData!;
+            TerrainCache.Chunk[] chunks = terrains.Get(data, frame);
             EMaterial material = t.sharedMaterial ?? defaultTerrainMaterial;
             float tiling = float.IsFinite(t.textureTiling) && t.textureTiling > 0f ? t.textureTiling : 1f;
             Bind(material, instanced: false, new Vector2(tiling));
             // The ground spans from the object's position; it neither turns nor scales.
             Vector3 origin = t.transform.position;
             Matrix4x4 model = RenderMath.ToRaylib(Matrix4x4.CreateTranslation(origin));
-            foreach (EMesh chunk in chunks)
+            foreach (TerrainCache.Chunk chunk in chunks)
             {
                 Bounds b = chunk.bounds;
                 b.center += origin;
@@ -329,12 +360,27 @@ public sealed class RaylibRenderer : IDisposable
                     current.culled++;
                     continue;
                 }
-                IReadOnlyList<RMesh> parts = meshes.Get(chunk, frame);
+                EMesh mesh = terrains.MeshFor(data, chunk, LevelOfDetail(Vector3.Distance(eye, b.ClosestPoint(eye))));
+                IReadOnlyList<RMesh> parts = meshes.Get(mesh, frame);
                 for (int p = 0; p < parts.Count; p++) RL.DrawMesh(parts[p], staticMaterial, model);
                 current.drawCalls += parts.Count;
                 current.terrainChunks++;
+                current.terrainVertices += mesh.vertexCount;
             }
         }
+    }
+
+    int LevelOfDetail(float distance)
+    {
+        float near = terrainDetailDistance;
+        if (!(near > 0f)) return 0;
+        int level = 0;
+        while (level < TerrainCache.Levels - 1 && distance >= near)
+        {
+            level++;
+            near *= 2f;
+        }
+        return level;
     }
 
     void DrawItems(in Frustum frustum, int mask, Vector3 eye)
@@ -355,10 +401,10 @@ public sealed class RaylibRenderer : IDisposable
                 transparent.Add(new Transparent(i, Vector3.DistanceSquared(eye, it.bounds.center)));
                 continue;
             }
-            var key = (it.mesh, it.material);
+            var key = (it.mesh, it.material, it.mirrored);
             if (!batchMap.TryGetValue(key, out Batch? batch))
             {
-                batch = new Batch { mesh = it.mesh, material = it.material };
+                batch = new Batch { mesh = it.mesh, material = it.material, mirrored = it.mirrored };
                 batchMap.Add(key, batch);
             }
             // Drawing empties every batch, so an empty one is new to this camera.
@@ -370,6 +416,7 @@ public sealed class RaylibRenderer : IDisposable
         foreach (Batch b in activeBatches)
         {
             IReadOnlyList<RMesh> parts = meshes.Get(b.mesh, frame);
+            if (b.mirrored) Pass3D.CullMirrored(true);
             if (b.count >= InstancingThreshold)
             {
                 Bind(b.material, instanced: true, Vector2.One);
@@ -385,6 +432,7 @@ public sealed class RaylibRenderer : IDisposable
                     for (int p = 0; p < parts.Count; p++) RL.DrawMesh(parts[p], staticMaterial, b.matrices[k]);
                 current.drawCalls += parts.Count * b.count;
             }
+            if (b.mirrored) Pass3D.CullMirrored(false);
             b.count = 0;
         }
     }
@@ -400,7 +448,9 @@ public sealed class RaylibRenderer : IDisposable
             Bind(it.material, instanced: false, Vector2.One);
             IReadOnlyList<RMesh> parts = meshes.Get(it.mesh, frame);
             Matrix4x4 model = RenderMath.ToRaylib(it.model);
+            if (it.mirrored) Pass3D.CullMirrored(true);
             for (int p = 0; p < parts.Count; p++) RL.DrawMesh(parts[p], staticMaterial, model);
+            if (it.mirrored) Pass3D.CullMirrored(false);
             current.drawCalls += parts.Count;
         }
         Rlgl.EnableDepthMask();
@@ -439,7 +489,7 @@ public sealed class RaylibRenderer : IDisposable
         terrains.Evict(frame, idle);
         foreach (var (key, b) in batchMap)
             if (frame - b.lastFrame > idle) staleBatches.Add(b);
-        foreach (Batch b in staleBatches) batchMap.Remove((b.mesh, b.material));
+        foreach (Batch b in staleBatches) batchMap.Remove((b.mesh, b.material, b.mirrored));
         staleBatches.Clear();
     }
 

@@ -15,9 +15,13 @@ public record struct RenderStats
     public int staticGroups;
     public int staticRenderers;
     public int terrainChunks;
+    /// <summary>Vertices of the terrain chunks drawn, after level of detail.</summary>
+    public int terrainVertices;
     public int guiCommands;
     public int gpuMeshes;
     public int gpuTextures;
     /// <summary>Seconds spent in <see cref="RaylibRenderer.Render"/>, on the CPU.</summary>
     public double seconds;
+    /// <summary>Managed bytes the renderer allocated (the GUI pass's own code not counted); 0 in steady drawing.</summary>
+    public long allocatedBytes;
 }

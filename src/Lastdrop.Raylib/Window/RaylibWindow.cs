@@ -21,6 +21,7 @@ public sealed class RaylibWindow : IDisposable
     World? running;
     WindowRunOptions options = new();
     bool screenshotTaken;
+    int drawFailures;
     bool disposed;
 
     /// <summary>Opens the window. Throws when no display is available or a window is already open.</summary>
@@ -99,13 +100,27 @@ public sealed class RaylibWindow : IDisposable
     {
         World world = running!;
         RL.BeginDrawing();
-        renderer.Render(world);
-        if (!screenshotTaken && options.ScreenshotPath is string path && world.Time.unscaledTime >= options.ScreenshotAt)
+        try
         {
-            screenshotTaken = true;
-            SaveScreenshot(world, path);
+            renderer.Render(world);
+            if (!screenshotTaken && options.ScreenshotPath is string path && world.Time.unscaledTime >= options.ScreenshotAt)
+            {
+                screenshotTaken = true;
+                SaveScreenshot(world, path);
+            }
         }
-        RL.EndDrawing();
+        catch (Exception e)
+        {
+            // Like a throwing component, a failed frame is logged and the game goes on; a fault
+            // that repeats every frame is logged now and then, not sixty times a second.
+            drawFailures++;
+            if (drawFailures <= 3 || drawFailures % 600 == 0)
+                world.Log.Error($"Drawing the frame failed ({drawFailures} time{(drawFailures == 1 ? "" : "s")}): {e}");
+        }
+        finally
+        {
+            RL.EndDrawing();
+        }
     }
 
     /// <summary>Writes the frame just drawn to <paramref name="path"/>, exactly there (raylib's own screenshot call rewrites paths).</summary>

@@ -136,6 +136,7 @@ public class MeshBuilderTests
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => MeshBuilder.Sphere(1, 2, 8));
         Assert.Throws<ArgumentOutOfRangeException>(() => MeshBuilder.Cylinder(1, 1, 2));
+        Assert.Throws<ArgumentOutOfRangeException>(() => MeshBuilder.Capsule(1, float.NaN));
         Assert.Throws<ArgumentOutOfRangeException>(() => MeshBuilder.Plane(1, 1, 0));
         Assert.Throws<ArgumentOutOfRangeException>(() => MeshBuilder.Plane(1, 1, 256));
         Assert.Throws<ArgumentOutOfRangeException>(() => MeshBuilder.Terrain(new TerrainData(33, Vector3.One), step: 0));

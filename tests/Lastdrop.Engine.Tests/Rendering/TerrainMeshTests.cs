@@ -91,4 +91,67 @@ public class TerrainMeshTests
         }
         Assert.Equal(new Vector2(1, 1), m.uv.Aggregate(Vector2.Max));
     }
+
+    [Fact]
+    public void A_coarse_chunk_meets_a_fine_neighbour_on_shared_vertices_and_skirts_its_inner_edges()
+    {
+        TerrainData data = Hills(129, 256f);
+        // West chunk at full detail, east chunk at every 4th sample, meeting at sample column 32.
+        Mesh fine = MeshBuilder.TerrainChunk(data, 0, 0, 32, 32, 1, skirtDepth: 3f);
+        Mesh coarse = MeshBuilder.TerrainChunk(data, 32, 0, 32, 32, 4, skirtDepth: 3f);
+        float seamX = 32 * data.spacingX;
+
+        var fineSeam = fine.vertices.Where(v => v.X == seamX && v.Y > -100).ToHashSet();
+        Vector3[] coarseSeam = coarse.vertices.Where(v => v.X == seamX && Math.Abs(v.Y - data.GetInterpolatedHeight(v.X, v.Z)) < 1e-3f).ToArray();
+        Assert.Equal(9, coarseSeam.Length);
+        Assert.All(coarseSeam, v => Assert.Contains(v, fineSeam));
+
+        double area = 0;
+        int skirtFaces = 0;
+        for (int t = 0; t < coarse.triangles.Length; t += 3)
+        {
+            Vector3 a = coarse.vertices[coarse.triangles[t]], b = coarse.vertices[coarse.triangles[t + 1]], c = coarse.vertices[coarse.triangles[t + 2]];
+            Vector3 face = Mesh.FaceNormal(a, b, c);
+            if (face.Y > 1e-4f)
+            {
+                area += face.Y * 0.5;
+                continue;
+            }
+            // A skirt: vertical, hanging from its edge, facing away from the chunk.
+            skirtFaces++;
+            Vector3 mid = (a + b + c) / 3f;
+            Vector3 chunkCenter = new(48 * data.spacingX, mid.Y, 16 * data.spacingZ);
+            Assert.True(Vector3.Dot(face, mid - chunkCenter) > 0, $"skirt face at {mid} faces inward");
+        }
+        Assert.Equal(32.0 * 32 * data.spacingX * data.spacingZ, area, 0.5);
+        // Inner edges only: west (toward the fine chunk), north and east; the south edge is the field's border.
+        Assert.Equal(2 * 8 * 3, skirtFaces);
+        Assert.Equal(coarse.vertices.Min(v => v.Y), coarse.bounds.min.Y, 3);
+        Assert.True(coarse.bounds.min.Y < data.size.Y - 3f);
+    }
+
+    [Fact]
+    public void Painted_ground_colours_reach_every_vertex_skirts_included()
+    {
+        TerrainData data = Hills(33, 64f);
+        data.Paint((x, z) => new Color(x / 32f, z / 32f, 0));
+        Mesh chunk = MeshBuilder.TerrainChunk(data, 8, 8, 16, 16, 2, skirtDepth: 2f);
+        Assert.Equal(chunk.vertexCount, chunk.colors.Length);
+        for (int i = 0; i < chunk.vertexCount; i++)
+        {
+            Vector3 p = chunk.vertices[i];
+            int sx = (int)MathF.Round(p.X / data.spacingX), sz = (int)MathF.Round(p.Z / data.spacingZ);
+            Assert.Equal(data.GetSampleColor(sx, sz), chunk.colors[i]);
+        }
+        Assert.All(MeshBuilder.Terrain(Hills(33, 64f)), m => Assert.Empty(m.colors));
+    }
+
+    [Fact]
+    public void A_chunk_outside_the_field_is_refused()
+    {
+        TerrainData data = Hills(33, 64f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => MeshBuilder.TerrainChunk(data, 16, 0, 17, 8));
+        Assert.Throws<ArgumentOutOfRangeException>(() => MeshBuilder.TerrainChunk(data, -1, 0, 8, 8));
+        Assert.Throws<ArgumentOutOfRangeException>(() => MeshBuilder.TerrainChunk(data, 0, 0, 8, 8, skirtDepth: -1f));
+    }
 }

@@ -25,7 +25,7 @@ static class JsonBody
         }
         catch (JsonException ex)
         {
-            return (null, Api.Error(400, string.IsNullOrEmpty(ex.Path) ? "malformed JSON" : $"malformed JSON at {ex.Path}"));
+            return (null, Api.Error(400, ex.Path is null or "" or "$" ? "malformed JSON" : $"malformed JSON at {ex.Path}"));
         }
         catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {

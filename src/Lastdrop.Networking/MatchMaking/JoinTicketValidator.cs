@@ -34,10 +34,9 @@ public sealed class JoinTicketValidator
     public JoinTicketValidator(ulong matchId, string ticketKey, TimeSpan serviceClockOffset = default, TimeProvider? time = null)
     {
         ArgumentNullException.ThrowIfNull(ticketKey);
-        byte[] decoded = new byte[Base64Url.GetMaxDecodedLength(ticketKey.Length)];
-        if (!Base64Url.TryDecodeFromChars(ticketKey, decoded, out int length) || length < 16)
+        if (!IsKey(ticketKey))
             throw new ArgumentException("the ticket key is not a base64url key of at least 16 bytes", nameof(ticketKey));
-        key = decoded[..length];
+        key = Base64Url.DecodeFromChars(ticketKey);
         this.matchId = matchId;
         offset = serviceClockOffset;
         this.time = time ?? TimeProvider.System;
@@ -64,10 +63,9 @@ public sealed class JoinTicketValidator
         if (!long.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out long expirySeconds) ||
             expirySeconds > DateTimeOffset.MaxValue.ToUnixTimeSeconds())
             return JoinTicketCheck.Malformed;
+        if (!IsBase64Url(parts[3], MacBytes)) return JoinTicketCheck.Malformed;
         Span<byte> mac = stackalloc byte[MacBytes];
-        if (!Base64Url.TryDecodeFromChars(parts[3], mac, out int macLength) || macLength != MacBytes ||
-            !string.Equals(Base64Url.EncodeToString(mac), parts[3], StringComparison.Ordinal))
-            return JoinTicketCheck.Malformed;
+        Base64Url.DecodeFromChars(parts[3], mac);
         if (id != matchId) return JoinTicketCheck.WrongMatch;
 
         // Signed over the text as sent, so re-encoding tricks cannot reach a second valid form.
@@ -105,8 +103,13 @@ public sealed class JoinTicketValidator
     /// <summary>True when <paramref name="text"/> is the canonical base64url form of exactly <paramref name="bytes"/> bytes.</summary>
     static bool IsBase64Url(string text, int bytes)
     {
-        Span<byte> buffer = stackalloc byte[bytes + 3];
-        return Base64Url.TryDecodeFromChars(text, buffer, out int length) && length == bytes &&
-            string.Equals(Base64Url.EncodeToString(buffer[..length]), text, StringComparison.Ordinal);
+        // The decoder throws on foreign characters, so ask first.
+        if (!Base64Url.IsValid(text, out int length) || length != bytes) return false;
+        Span<byte> buffer = stackalloc byte[bytes];
+        Base64Url.DecodeFromChars(text, buffer);
+        return string.Equals(Base64Url.EncodeToString(buffer), text, StringComparison.Ordinal);
     }
+
+    /// <summary>True when <paramref name="text"/> is a base64url key of at least 16 bytes.</summary>
+    public static bool IsKey(string? text) => text is not null && Base64Url.IsValid(text, out int length) && length >= 16;
 }

@@ -73,12 +73,12 @@ public sealed partial class MatchMakerClient : IDisposable
         DateTimeOffset received = time.GetUtcNow();
         return Read<CreatedWire, HostedMatch>(answer, HttpStatusCode.Created, w =>
         {
-            if (w.matchId == 0 || string.IsNullOrEmpty(w.hostToken) || string.IsNullOrEmpty(w.ticketKey) || w.heartbeatSeconds <= 0)
+            if (w.matchId == 0 || string.IsNullOrEmpty(w.hostToken) || !JoinTicketValidator.IsKey(w.ticketKey) || w.heartbeatSeconds <= 0)
                 return null;
             // The service stamped its clock somewhere between sending and receiving; the middle is the best guess.
             DateTimeOffset middle = sent + (received - sent) / 2;
             TimeSpan offset = w.serviceTime > 0 ? DateTimeOffset.FromUnixTimeMilliseconds(w.serviceTime) - middle : TimeSpan.Zero;
-            return new HostedMatch(w.matchId, w.hostToken, w.ticketKey,
+            return new HostedMatch(w.matchId, w.hostToken, w.ticketKey!,
                 TimeSpan.FromSeconds(w.heartbeatSeconds), TimeSpan.FromSeconds(w.ticketSeconds), offset);
         });
     }

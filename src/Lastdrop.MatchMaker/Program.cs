@@ -1,20 +1,16 @@
 using Lastdrop.MatchMaker;
-
-WebApplication app;
-try
-{
-    app = MatchMakerApp.Build(args);
-}
-catch (FormatException ex)
-{
-    Console.Error.WriteLine(ex.Message);
-    return 2;
-}
+using Microsoft.Extensions.Options;
 
 try
 {
+    WebApplication app = MatchMakerApp.Build(args);
     await app.RunAsync();
     return 0;
+}
+catch (Exception ex) when (ex is FormatException or OptionsValidationException)
+{
+    Console.Error.WriteLine($"bad settings: {ex.Message}");
+    return 2;
 }
 catch (IOException ex)
 {

@@ -1,0 +1,3 @@
+namespace Lastdrop.MatchMaker;
+
+sealed record JoinGrant(string HostAddress, int HostPort, string Ticket, DateTimeOffset TicketExpiry);

@@ -1,0 +1,174 @@
+using System.Globalization;
+using System.Net;
+using Lastdrop.MatchMaker.Wire;
+using Microsoft.Extensions.Options;
+using Microsoft.Extensions.Primitives;
+
+namespace Lastdrop.MatchMaker;
+
+/// <summary>
+/// The HTTP routes. Each checks its input, asks the registry, and answers JSON;
+/// every refusal is a 4xx with <c>{ "error": "..." }</c>.
+/// </summary>
+static class MatchEndpoints
+{
+    public static void Map(WebApplication app)
+    {
+        app.MapGet("/health", (MatchRegistry registry) => Api.Ok(new { status = "ok", matches = registry.Count }));
+        app.MapPost("/matches", CreateAsync);
+        app.MapGet("/matches", List);
+        app.MapPost("/matches/{id}/join", JoinAsync);
+        app.MapPost("/matches/{id}/heartbeat", HeartbeatAsync);
+        app.MapDelete("/matches/{id}", Destroy);
+    }
+
+    static async Task<IResult> CreateAsync(HttpRequest request, MatchRegistry registry, IOptions<MatchMakerOptions> options, TimeProvider time)
+    {
+        (CreateMatchBody? body, IResult? error) = await JsonBody.ReadAsync<CreateMatchBody>(request);
+        if (body is null) return error!;
+
+        if (CheckName(body.Name, required: true, out string name) is string nameError) return Api.Error(400, nameError);
+        if (body.Size is not int size) return Api.Error(400, "size is required");
+        if (size is < RequestLimits.MinSize or > RequestLimits.MaxSize)
+            return Api.Error(400, $"size must be {RequestLimits.MinSize}..{RequestLimits.MaxSize}");
+
+        bool isPrivate = body.IsPrivate ?? false;
+        string? password = null;
+        if (isPrivate)
+        {
+            if (string.IsNullOrEmpty(body.Password)) return Api.Error(400, "a private match needs a password");
+            if (body.Password.Length > RequestLimits.MaxPasswordLength)
+                return Api.Error(400, $"password is longer than {RequestLimits.MaxPasswordLength} characters");
+            password = body.Password;
+        }
+        else if (!string.IsNullOrEmpty(body.Password))
+        {
+            // Silently dropping it would leave the host believing the match is locked.
+            return Api.Error(400, "a password was given for a public match; set isPrivate");
+        }
+
+        if (body.HostPort is not int port) return Api.Error(400, "hostPort is required");
+        if (port is < 1 or > 65535) return Api.Error(400, "hostPort must be 1..65535");
+
+        string address;
+        if (string.IsNullOrWhiteSpace(body.HostAddress))
+        {
+            // A host behind a router rarely knows its public address; the one it called from is the best guess.
+            IPAddress? remote = request.HttpContext.Connection.RemoteIpAddress;
+            if (remote is null) return Api.Error(400, "hostAddress is required");
+            address = (remote.IsIPv4MappedToIPv6 ? remote.MapToIPv4() : remote).ToString();
+        }
+        else
+        {
+            address = body.HostAddress.Trim();
+            if (address.Length > RequestLimits.MaxHostAddressLength || Uri.CheckHostName(address) is not (UriHostNameType.Dns or UriHostNameType.IPv4 or UriHostNameType.IPv6))
+                return Api.Error(400, "hostAddress is not a host name or IP address");
+        }
+
+        MatchFailure failure = registry.Create(name, size, password, address, port, out CreatedEntry? created);
+        if (failure != MatchFailure.None) return Refusal(failure);
+        MatchMakerOptions o = options.Value;
+        return Api.Ok(new CreatedBody(
+            created!.MatchId,
+            created.HostToken,
+            System.Buffers.Text.Base64Url.EncodeToString(created.TicketKey),
+            (int)o.MatchTimeout.TotalSeconds,
+            (int)o.TicketLifetime.TotalSeconds,
+            time.GetUtcNow().ToUnixTimeMilliseconds()), StatusCodes.Status201Created);
+    }
+
+    static IResult List(HttpRequest request, MatchRegistry registry)
+    {
+        if (QueryInt(request, "page", 0, 0, RequestLimits.MaxPage, out int page) is string pageError) return Api.Error(400, pageError);
+        if (QueryInt(request, "pageSize", RequestLimits.DefaultPageSize, 1, RequestLimits.MaxPageSize, out int pageSize) is string sizeError)
+            return Api.Error(400, sizeError);
+        string? filterText = request.Query["name"].Count > 1 ? null : request.Query["name"].ToString();
+        if (filterText is null) return Api.Error(400, "name is given more than once");
+        if (CheckName(filterText, required: false, out string filter) is string filterError) return Api.Error(400, filterError);
+
+        (List<MatchListing> hits, int total) = registry.List(page, pageSize, filter);
+        var matches = hits.Select(m => new MatchBody(m.NetworkId, m.Name, m.CurrentSize, m.MaxSize, m.IsPrivate)).ToList();
+        return Api.Ok(new MatchPageBody(page, pageSize, total, matches));
+    }
+
+    static async Task<IResult> JoinAsync(string id, HttpRequest request, MatchRegistry registry)
+    {
+        if (!TryParseId(id, out ulong matchId)) return Api.Error(404, "no such match");
+        (JoinMatchBody? body, IResult? error) = await JsonBody.ReadAsync<JoinMatchBody>(request);
+        if (body is null) return error!;
+        if (body.Password is { Length: > RequestLimits.MaxPasswordLength })
+            return Api.Error(400, $"password is longer than {RequestLimits.MaxPasswordLength} characters");
+
+        MatchFailure failure = registry.Join(matchId, body.Password, out JoinGrant? grant);
+        if (failure != MatchFailure.None) return Refusal(failure);
+        return Api.Ok(new JoinedBody(matchId, grant!.HostAddress, grant.HostPort, grant.Ticket, grant.TicketExpiry.ToUnixTimeSeconds()));
+    }
+
+    static async Task<IResult> HeartbeatAsync(string id, HttpRequest request, MatchRegistry registry)
+    {
+        if (!TryParseId(id, out ulong matchId)) return Api.Error(404, "no such match");
+        if (HostToken(request, out string token) is string tokenError) return Api.Error(403, tokenError);
+        (HeartbeatBody? body, IResult? error) = await JsonBody.ReadAsync<HeartbeatBody>(request);
+        if (body is null) return error!;
+        if (body.CurrentSize is not int current) return Api.Error(400, "currentSize is required");
+        if (current is < 0 or > RequestLimits.MaxSize) return Api.Error(400, $"currentSize must be 0..{RequestLimits.MaxSize}");
+
+        MatchFailure failure = registry.Heartbeat(matchId, token, current);
+        return failure == MatchFailure.None ? Results.NoContent() : Refusal(failure);
+    }
+
+    static IResult Destroy(string id, HttpRequest request, MatchRegistry registry)
+    {
+        if (!TryParseId(id, out ulong matchId)) return Api.Error(404, "no such match");
+        if (HostToken(request, out string token) is string tokenError) return Api.Error(403, tokenError);
+        MatchFailure failure = registry.Destroy(matchId, token);
+        return failure == MatchFailure.None ? Results.NoContent() : Refusal(failure);
+    }
+
+    static IResult Refusal(MatchFailure failure) => failure switch
+    {
+        MatchFailure.NotFound => Api.Error(404, "no such match"),
+        MatchFailure.WrongPassword => Api.Error(403, "wrong password"),
+        MatchFailure.BadToken => Api.Error(403, "bad host token"),
+        MatchFailure.Full => Api.Error(409, "the match is full"),
+        MatchFailure.SizeTooLarge => Api.Error(400, "currentSize is above the match's size"),
+        MatchFailure.ServiceFull => Api.Error(503, "too many matches; try again later"),
+        _ => Api.Error(500, "internal error"),
+    };
+
+    /// <summary>Null when fine, else the reason. Names are trimmed, bounded, and free of control characters (they reach logs and screens).</summary>
+    static string? CheckName(string? text, bool required, out string name)
+    {
+        name = text?.Trim() ?? "";
+        if (name.Length == 0) return required ? "name is required" : null;
+        if (name.Length > RequestLimits.MaxNameLength) return $"name is longer than {RequestLimits.MaxNameLength} characters";
+        if (name.Any(char.IsControl)) return "name has control characters";
+        return null;
+    }
+
+    static string? QueryInt(HttpRequest request, string key, int fallback, int min, int max, out int value)
+    {
+        value = fallback;
+        StringValues raw = request.Query[key];
+        if (raw.Count == 0) return null;
+        if (raw.Count > 1) return $"{key} is given more than once";
+        if (!int.TryParse(raw.ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out value) || value < min || value > max)
+            return $"{key} must be a whole number {min}..{max}";
+        return null;
+    }
+
+    static bool TryParseId(string text, out ulong id) =>
+        ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out id);
+
+    /// <summary>The host token rides in "Authorization: Bearer", never in the URL, which the server logs.</summary>
+    static string? HostToken(HttpRequest request, out string token)
+    {
+        token = "";
+        string header = request.Headers.Authorization.ToString();
+        const string scheme = "Bearer ";
+        if (!header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase)) return "host token required (Authorization: Bearer)";
+        token = header[scheme.Length..].Trim();
+        if (token.Length is 0 or > RequestLimits.MaxTokenLength) return "bad host token";
+        return null;
+    }
+}

@@ -1,0 +1,19 @@
+namespace Lastdrop.MatchMaker;
+
+/// <summary>One listed match. Secrets are held only as hashes, except the ticket key, which signing needs.</summary>
+sealed class MatchEntry
+{
+    public required ulong Id { get; init; }
+    public required long Order { get; init; }
+    public required string Name { get; init; }
+    public required int MaxSize { get; init; }
+    public required bool IsPrivate { get; init; }
+    public required string HostAddress { get; init; }
+    public required int HostPort { get; init; }
+    public required byte[] HostTokenHash { get; init; }
+    public required byte[] TicketKey { get; init; }
+    public byte[]? PasswordSalt { get; init; }
+    public byte[]? PasswordHash { get; init; }
+    public int CurrentSize { get; set; }
+    public DateTimeOffset LastBeat { get; set; }
+}

@@ -1,0 +1,12 @@
+namespace Lastdrop.MatchMaker;
+
+enum MatchFailure
+{
+    None,
+    NotFound,
+    WrongPassword,
+    BadToken,
+    Full,
+    SizeTooLarge,
+    ServiceFull,
+}

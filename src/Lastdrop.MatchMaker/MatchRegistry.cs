@@ -1,0 +1,184 @@
+using System.Buffers.Binary;
+using System.Security.Cryptography;
+using Microsoft.Extensions.Options;
+
+namespace Lastdrop.MatchMaker;
+
+/// <summary>
+/// The matches held in memory. Every call first drops the matches whose host stopped
+/// beating, so what is listed or joined is always live by the service's clock.
+/// </summary>
+sealed partial class MatchRegistry(TimeProvider time, IOptions<MatchMakerOptions> options, ILogger<MatchRegistry> log)
+{
+    // Ids stay below 2^53 so any JSON reader keeps them exact.
+    const ulong IdMask = (1UL << 53) - 1;
+
+    readonly object gate = new();
+    readonly Dictionary<ulong, MatchEntry> matches = [];
+    readonly MatchMakerOptions settings = options.Value;
+    long order;
+
+    public int Count
+    {
+        get
+        {
+            DropStale();
+            lock (gate) return matches.Count;
+        }
+    }
+
+    public MatchFailure Create(string name, int size, string? password, string hostAddress, int hostPort, out CreatedEntry? created)
+    {
+        created = null;
+        DropStale();
+        string token = Secrets.NewToken();
+        byte[] key = Secrets.NewKey();
+        (byte[] Salt, byte[] Hash)? hashed = password is null ? null : Secrets.HashPassword(password, settings.PasswordIterations);
+        MatchEntry entry;
+        lock (gate)
+        {
+            if (matches.Count >= settings.MaxMatches) return MatchFailure.ServiceFull;
+            ulong id = NewId();
+            entry = new MatchEntry
+            {
+                Id = id,
+                Order = ++order,
+                Name = name,
+                MaxSize = size,
+                IsPrivate = hashed is not null,
+                HostAddress = hostAddress,
+                HostPort = hostPort,
+                HostTokenHash = Secrets.HashToken(token),
+                TicketKey = key,
+                PasswordSalt = hashed?.Salt,
+                PasswordHash = hashed?.Hash,
+                CurrentSize = 1,
+                LastBeat = time.GetUtcNow(),
+            };
+            matches.Add(id, entry);
+        }
+        LogCreated(entry.Id, entry.Name, entry.MaxSize, entry.IsPrivate);
+        created = new CreatedEntry(entry.Id, token, key);
+        return MatchFailure.None;
+    }
+
+    /// <summary>One page of the matches whose name contains <paramref name="filter"/> (any case), oldest first.</summary>
+    public (List<MatchListing> Page, int Total) List(int page, int pageSize, string filter)
+    {
+        DropStale();
+        lock (gate)
+        {
+            var hits = matches.Values
+                .Where(m => filter.Length == 0 || m.Name.Contains(filter, StringComparison.OrdinalIgnoreCase))
+                .OrderBy(m => m.Order)
+                .ToList();
+            long skip = (long)page * pageSize;
+            var slice = hits
+                .Skip(skip >= hits.Count ? hits.Count : (int)skip)
+                .Take(pageSize)
+                .Select(m => new MatchListing(m.Id, m.Name, m.CurrentSize, m.MaxSize, m.IsPrivate))
+                .ToList();
+            return (slice, hits.Count);
+        }
+    }
+
+    public MatchFailure Join(ulong id, string? password, out JoinGrant? grant)
+    {
+        grant = null;
+        DropStale();
+        MatchEntry? entry;
+        lock (gate) matches.TryGetValue(id, out entry);
+        if (entry is null) return MatchFailure.NotFound;
+
+        // The slow hash runs outside the lock so one join never stalls the rest.
+        if (entry.IsPrivate &&
+            !Secrets.PasswordMatches(password ?? "", entry.PasswordSalt!, entry.PasswordHash!, settings.PasswordIterations))
+        {
+            LogRefused(id, "wrong password");
+            return MatchFailure.WrongPassword;
+        }
+
+        lock (gate)
+        {
+            if (!matches.ContainsKey(id)) return MatchFailure.NotFound;
+            if (entry.CurrentSize >= entry.MaxSize) return MatchFailure.Full;
+        }
+        DateTimeOffset expiry = time.GetUtcNow() + settings.TicketLifetime;
+        grant = new JoinGrant(entry.HostAddress, entry.HostPort, JoinTickets.Issue(id, entry.TicketKey, expiry), expiry);
+        LogJoined(id);
+        return MatchFailure.None;
+    }
+
+    public MatchFailure Destroy(ulong id, string token)
+    {
+        DropStale();
+        lock (gate)
+        {
+            if (!matches.TryGetValue(id, out MatchEntry? entry)) return MatchFailure.NotFound;
+            if (!Secrets.TokenMatches(token, entry.HostTokenHash)) return Refuse(id);
+            matches.Remove(id);
+        }
+        LogDestroyed(id);
+        return MatchFailure.None;
+    }
+
+    public MatchFailure Heartbeat(ulong id, string token, int currentSize)
+    {
+        DropStale();
+        lock (gate)
+        {
+            if (!matches.TryGetValue(id, out MatchEntry? entry)) return MatchFailure.NotFound;
+            if (!Secrets.TokenMatches(token, entry.HostTokenHash)) return Refuse(id);
+            if (currentSize > entry.MaxSize) return MatchFailure.SizeTooLarge;
+            entry.CurrentSize = currentSize;
+            entry.LastBeat = time.GetUtcNow();
+        }
+        return MatchFailure.None;
+    }
+
+    MatchFailure Refuse(ulong id)
+    {
+        LogRefused(id, "bad host token");
+        return MatchFailure.BadToken;
+    }
+
+    void DropStale()
+    {
+        DateTimeOffset cutoff = time.GetUtcNow() - settings.MatchTimeout;
+        List<ulong>? dropped = null;
+        lock (gate)
+        {
+            foreach (MatchEntry m in matches.Values)
+                if (m.LastBeat <= cutoff) (dropped ??= []).Add(m.Id);
+            if (dropped is null) return;
+            foreach (ulong id in dropped) matches.Remove(id);
+        }
+        foreach (ulong id in dropped) LogDropped(id, settings.MatchTimeout.TotalSeconds);
+    }
+
+    ulong NewId()
+    {
+        Span<byte> bytes = stackalloc byte[8];
+        while (true)
+        {
+            RandomNumberGenerator.Fill(bytes);
+            ulong id = BinaryPrimitives.ReadUInt64LittleEndian(bytes) & IdMask;
+            if (id != 0 && !matches.ContainsKey(id)) return id;
+        }
+    }
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Match {Id} created: \"{Name}\", size {Size}, private {IsPrivate}")]
+    partial void LogCreated(ulong id, string name, int size, bool isPrivate);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Match {Id}: ticket issued")]
+    partial void LogJoined(ulong id);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Match {Id} destroyed by its host")]
+    partial void LogDestroyed(ulong id);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Match {Id} dropped: no heartbeat for {Seconds} s")]
+    partial void LogDropped(ulong id, double seconds);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Match {Id}: refused, {Reason}")]
+    partial void LogRefused(ulong id, string reason);
+}

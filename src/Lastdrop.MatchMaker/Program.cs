@@ -1,0 +1,20 @@
+using Lastdrop.MatchMaker;
+using Microsoft.Extensions.Options;
+
+try
+{
+    WebApplication app = MatchMakerApp.Build(args);
+    await app.RunAsync();
+    return 0;
+}
+catch (Exception ex) when (ex is FormatException or OptionsValidationException)
+{
+    Console.Error.WriteLine($"bad settings: {ex.Message}");
+    return 2;
+}
+catch (IOException ex)
+{
+    // Kestrel reports a taken port this way.
+    Console.Error.WriteLine($"cannot listen: {ex.Message}");
+    return 1;
+}

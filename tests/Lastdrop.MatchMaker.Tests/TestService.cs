@@ -1,0 +1,69 @@
+using Lastdrop.Networking;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Lastdrop.MatchMaker.Tests;
+
+/// <summary>The service running in-process on a free 127.0.0.1 port, with a manual clock and a captured log.</summary>
+public sealed class TestService : IAsyncDisposable
+{
+    readonly WebApplication app;
+    readonly List<MatchMakerClient> clients = [];
+
+    TestService(WebApplication app, ManualClock clock, CapturedLog log, Uri address)
+    {
+        this.app = app;
+        this.clock = clock;
+        this.log = log;
+        this.address = address;
+        raw = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(10) };
+    }
+
+    public ManualClock clock { get; }
+    public CapturedLog log { get; }
+    public Uri address { get; }
+    /// <summary>For requests the typed client would never send.</summary>
+    public HttpClient raw { get; }
+
+    public static async Task<TestService> StartAsync(Action<MatchMakerOptions>? options = null, ManualClock? clock = null)
+    {
+        clock ??= new ManualClock();
+        var log = new CapturedLog();
+        WebApplication app = MatchMakerApp.Build(["--listen", "127.0.0.1:0"], builder =>
+        {
+            builder.Logging.ClearProviders();
+            builder.Logging.AddProvider(log);
+            builder.Logging.AddFilter<CapturedLog>(null, LogLevel.Trace);
+            builder.Services.AddSingleton<TimeProvider>(clock);
+            builder.Services.PostConfigure<MatchMakerOptions>(o =>
+            {
+                // Tests fire requests faster than any player; they check the limiter on their own.
+                o.RateLimitPerSecond = 0;
+                o.PasswordIterations = 10_000;
+                options?.Invoke(o);
+            });
+        });
+        await app.StartAsync();
+        Uri address = MatchMakerApp.Addresses(app).Single();
+        Assert.Equal("127.0.0.1", address.Host);
+        Assert.NotEqual(0, address.Port);
+        return new TestService(app, clock, log, address);
+    }
+
+    /// <summary>A client on the service's clock, disposed with the service.</summary>
+    public MatchMakerClient Client(TimeProvider? time = null)
+    {
+        var client = new MatchMakerClient(address, time: time ?? clock);
+        clients.Add(client);
+        return client;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (MatchMakerClient c in clients) c.Dispose();
+        raw.Dispose();
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+}

@@ -1,6 +1,6 @@
 namespace Lastdrop.Networking;
 
-// Generated shapes of the call-site guards, 0 to 10 arguments; the logic is in NetworkBehaviour.Calls.cs.
+// Generated shapes of the call-site guards, 0 to 12 arguments; the logic is in NetworkBehaviour.Calls.cs.
 public abstract partial class NetworkBehaviour
 {
     /// <summary>Sends a command to the server, or returns false where its body should run here (on the server).</summary>
@@ -143,6 +143,45 @@ public abstract partial class NetworkBehaviour
         c.Add(a8);
         c.Add(a9);
         c.Add(a10);
+        return EndCall(ref c);
+    }
+
+    /// <summary>Sends a command to the server, or returns false where its body should run here (on the server).</summary>
+    protected bool SendCommand<T1, T2, T3, T4, T5, T6, T7, T8, T9, T10, T11>(string method, T1 a1, T2 a2, T3 a3, T4 a4, T5 a5, T6 a6, T7 a7, T8 a8, T9 a9, T10 a10, T11 a11)
+    {
+        OutgoingCall c = BeginCall(CallKind.Command, method, null, 11);
+        if (c.writer is null) return c.result;
+        c.Add(a1);
+        c.Add(a2);
+        c.Add(a3);
+        c.Add(a4);
+        c.Add(a5);
+        c.Add(a6);
+        c.Add(a7);
+        c.Add(a8);
+        c.Add(a9);
+        c.Add(a10);
+        c.Add(a11);
+        return EndCall(ref c);
+    }
+
+    /// <summary>Sends a command to the server, or returns false where its body should run here (on the server).</summary>
+    protected bool SendCommand<T1, T2, T3, T4, T5, T6, T7, T8, T9, T10, T11, T12>(string method, T1 a1, T2 a2, T3 a3, T4 a4, T5 a5, T6 a6, T7 a7, T8 a8, T9 a9, T10 a10, T11 a11, T12 a12)
+    {
+        OutgoingCall c = BeginCall(CallKind.Command, method, null, 12);
+        if (c.writer is null) return c.result;
+        c.Add(a1);
+        c.Add(a2);
+        c.Add(a3);
+        c.Add(a4);
+        c.Add(a5);
+        c.Add(a6);
+        c.Add(a7);
+        c.Add(a8);
+        c.Add(a9);
+        c.Add(a10);
+        c.Add(a11);
+        c.Add(a12);
         return EndCall(ref c);
     }
 
@@ -289,6 +328,45 @@ public abstract partial class NetworkBehaviour
         return EndCall(ref c);
     }
 
+    /// <summary>Sends a client RPC to every ready client; false where its body should run here (the host's client, or the receiving end).</summary>
+    protected bool SendRpc<T1, T2, T3, T4, T5, T6, T7, T8, T9, T10, T11>(string method, T1 a1, T2 a2, T3 a3, T4 a4, T5 a5, T6 a6, T7 a7, T8 a8, T9 a9, T10 a10, T11 a11)
+    {
+        OutgoingCall c = BeginCall(CallKind.ClientRpc, method, null, 11);
+        if (c.writer is null) return c.result;
+        c.Add(a1);
+        c.Add(a2);
+        c.Add(a3);
+        c.Add(a4);
+        c.Add(a5);
+        c.Add(a6);
+        c.Add(a7);
+        c.Add(a8);
+        c.Add(a9);
+        c.Add(a10);
+        c.Add(a11);
+        return EndCall(ref c);
+    }
+
+    /// <summary>Sends a client RPC to every ready client; false where its body should run here (the host's client, or the receiving end).</summary>
+    protected bool SendRpc<T1, T2, T3, T4, T5, T6, T7, T8, T9, T10, T11, T12>(string method, T1 a1, T2 a2, T3 a3, T4 a4, T5 a5, T6 a6, T7 a7, T8 a8, T9 a9, T10 a10, T11 a11, T12 a12)
+    {
+        OutgoingCall c = BeginCall(CallKind.ClientRpc, method, null, 12);
+        if (c.writer is null) return c.result;
+        c.Add(a1);
+        c.Add(a2);
+        c.Add(a3);
+        c.Add(a4);
+        c.Add(a5);
+        c.Add(a6);
+        c.Add(a7);
+        c.Add(a8);
+        c.Add(a9);
+        c.Add(a10);
+        c.Add(a11);
+        c.Add(a12);
+        return EndCall(ref c);
+    }
+
     /// <summary>Sends a target RPC to one client; false where its body should run here (the host's own connection, or the receiving end).</summary>
     protected bool SendTargetRpc(NetworkConnection? target, string method)
     {
@@ -429,6 +507,45 @@ public abstract partial class NetworkBehaviour
         c.Add(a8);
         c.Add(a9);
         c.Add(a10);
+        return EndCall(ref c);
+    }
+
+    /// <summary>Sends a target RPC to one client; false where its body should run here (the host's own connection, or the receiving end).</summary>
+    protected bool SendTargetRpc<T1, T2, T3, T4, T5, T6, T7, T8, T9, T10, T11>(NetworkConnection? target, string method, T1 a1, T2 a2, T3 a3, T4 a4, T5 a5, T6 a6, T7 a7, T8 a8, T9 a9, T10 a10, T11 a11)
+    {
+        OutgoingCall c = BeginCall(CallKind.TargetRpc, method, target, 11);
+        if (c.writer is null) return c.result;
+        c.Add(a1);
+        c.Add(a2);
+        c.Add(a3);
+        c.Add(a4);
+        c.Add(a5);
+        c.Add(a6);
+        c.Add(a7);
+        c.Add(a8);
+        c.Add(a9);
+        c.Add(a10);
+        c.Add(a11);
+        return EndCall(ref c);
+    }
+
+    /// <summary>Sends a target RPC to one client; false where its body should run here (the host's own connection, or the receiving end).</summary>
+    protected bool SendTargetRpc<T1, T2, T3, T4, T5, T6, T7, T8, T9, T10, T11, T12>(NetworkConnection? target, string method, T1 a1, T2 a2, T3 a3, T4 a4, T5 a5, T6 a6, T7 a7, T8 a8, T9 a9, T10 a10, T11 a11, T12 a12)
+    {
+        OutgoingCall c = BeginCall(CallKind.TargetRpc, method, target, 12);
+        if (c.writer is null) return c.result;
+        c.Add(a1);
+        c.Add(a2);
+        c.Add(a3);
+        c.Add(a4);
+        c.Add(a5);
+        c.Add(a6);
+        c.Add(a7);
+        c.Add(a8);
+        c.Add(a9);
+        c.Add(a10);
+        c.Add(a11);
+        c.Add(a12);
         return EndCall(ref c);
     }
 }

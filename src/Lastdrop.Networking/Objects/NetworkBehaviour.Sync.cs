@@ -15,6 +15,8 @@ public abstract partial class NetworkBehaviour
     uint visitedDepths;
     int lastDepth;
     bool reportedSectionFault;
+    // Order checks apply when the library runs the sections; a direct call to OnSerialize isn't tracked.
+    bool tracking;
 
     uint[] Words(ref uint[]? words, int depth)
     {
@@ -133,6 +135,7 @@ public abstract partial class NetworkBehaviour
 
     void Visit(SyncLevel level)
     {
+        if (!tracking) return;
         if (!level.Owner.IsInstanceOfType(this))
             throw new InvalidOperationException($"{GetType().Name} used the synchronised fields of {level.Owner.Name}, which it doesn't derive from.");
         if ((visitedDepths & (1u << level.Depth)) != 0 || level.Depth < lastDepth)
@@ -146,7 +149,15 @@ public abstract partial class NetworkBehaviour
     {
         visitedDepths = 0;
         lastDepth = -1;
-        OnSerialize(w, initialState);
+        tracking = true;
+        try
+        {
+            OnSerialize(w, initialState);
+        }
+        finally
+        {
+            tracking = false;
+        }
         CheckVisited("OnSerialize");
     }
 
@@ -154,7 +165,15 @@ public abstract partial class NetworkBehaviour
     {
         visitedDepths = 0;
         lastDepth = -1;
-        OnDeserialize(r, initialState);
+        tracking = true;
+        try
+        {
+            OnDeserialize(r, initialState);
+        }
+        finally
+        {
+            tracking = false;
+        }
         CheckVisited("OnDeserialize");
     }
 

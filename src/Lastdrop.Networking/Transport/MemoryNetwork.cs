@@ -16,8 +16,18 @@ public sealed class MemoryNetwork : ITransportProvider
     public double SequencedLoss { get; set; }
 
     /// <summary>Messages and bytes handed to the network so far, all transports together.</summary>
-    public long MessagesSent { get; internal set; }
-    public long BytesSent { get; internal set; }
+    public long MessagesSent { get; private set; }
+    public long BytesSent { get; private set; }
+    readonly long[] perChannel = new long[NetworkChannel.Count];
+
+    public long MessagesSentOn(int channel) => perChannel[channel];
+
+    internal void Count(int channel, int bytes)
+    {
+        MessagesSent++;
+        BytesSent += bytes;
+        if ((uint)channel < perChannel.Length) perChannel[channel]++;
+    }
 
     public ITransport Create(World world) => new MemoryTransport(this);
 

@@ -58,8 +58,7 @@ public sealed class MemoryTransport : ITransport
         if (!links.TryGetValue(connectionId, out Link? link) || !link.open || link.remoteId == 0) return false;
         MessagesSent++;
         BytesSent += data.Length;
-        network.MessagesSent++;
-        network.BytesSent += data.Length;
+        network.Count(channel, data.Length);
         if (channel == NetworkChannel.Sequenced && network.Lose()) return true;
         link.remote.inbox.Enqueue(new Event(Kind.Data, link.remoteId, data.ToArray(), channel, null, null, 0));
         return true;

@@ -6,11 +6,13 @@ namespace Lastdrop.Networking.Tests;
 /// </summary>
 public sealed class Match : IDisposable
 {
-    public Match(int clients = 2, bool udp = false, float frameTime = 0.02f)
+    public Match(int clients = 2, bool udp = false, float frameTime = 0.02f, string? scene = null)
     {
+        ArenaScene.Register();
         H = new NetworkHarness(frameTime, udp);
         Host = H.CreateWorld("host");
         Register(Host);
+        if (scene is not null) NetworkHarness.In(Host, () => Host.Scenes.LoadSceneImmediate(scene));
         Server = H.StartHost(Host, udp ? 0 : 7777);
         for (int i = 0; i < clients; i++) AddClient();
         Assert.True(H.RunUntil(AllReady, udp ? 10f : 2f), "clients did not become ready");

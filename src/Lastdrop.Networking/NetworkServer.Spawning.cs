@@ -235,7 +235,13 @@ public sealed partial class NetworkServer
         if (c.identity is not null) { world.Log.Error($"AddPlayer: {c} already has a player; use ReplacePlayerForConnection."); return false; }
         c.identity = id;
         SetOwner(id, c);
-        if (!id.IsSpawnedOnServer) return Spawn(player, c);
+        if (!id.IsSpawnedOnServer && !Spawn(player, c))
+        {
+            c.identity = null;
+            c.Owned.Remove(id);
+            id.connectionToClient = null;
+            return false;
+        }
         AnnounceOwner(c, id);
         return true;
     }

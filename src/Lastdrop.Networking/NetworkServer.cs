@@ -38,7 +38,7 @@ public sealed partial class NetworkServer : ITransportHandler
     public float MalformedWindow { get; set; } = 10f;
     public int listenPort => transport?.LocalPort ?? 0;
 
-    /// <summary>Every connection, by id; the host's own client is 0.</summary>
+    /// <summary>The remote clients' connections, by id; the host's own client is <see cref="localConnection"/>.</summary>
     public IReadOnlyDictionary<int, NetworkConnection> Connections => connections;
     public NetworkConnection? localConnection { get; private set; }
     public bool localClientActive => localConnection is not null;

@@ -14,8 +14,9 @@ public sealed class SyncLevel
 {
     static readonly Dictionary<Type, SyncLevel> levels = new();
 
-    SyncLevel(Type owner, int depth, int firstBit, int count)
+    SyncLevel(Type owner, int depth, int firstBit, int count, bool restart)
     {
+        RestartsBits = restart;
         Owner = owner;
         Depth = depth;
         FirstBit = firstBit;
@@ -31,6 +32,8 @@ public sealed class SyncLevel
     public int Count { get; }
     /// <summary>Every bit of this level.</summary>
     public uint Mask { get; }
+    /// <summary>Subclasses number their bits from 0x1 again instead of after this level's.</summary>
+    public bool RestartsBits { get; }
 
     /// <summary>The bit of the level's <paramref name="index"/>-th field (0-based, declaration order).</summary>
     public uint Bit(int index)
@@ -40,9 +43,14 @@ public sealed class SyncLevel
         return 1u << (FirstBit + index);
     }
 
-    public static SyncLevel Declare<T>(int fieldCount) where T : NetworkBehaviour => Declare(typeof(T), fieldCount);
+    /// <param name="restartBitsInSubclasses">
+    /// A library base whose fields are its own business (the lobby player) lets its subclasses
+    /// start at 0x1; their masks are separate, so nothing collides.
+    /// </param>
+    public static SyncLevel Declare<T>(int fieldCount, bool restartBitsInSubclasses = false) where T : NetworkBehaviour
+        => Declare(typeof(T), fieldCount, restartBitsInSubclasses);
 
-    public static SyncLevel Declare(Type owner, int fieldCount)
+    public static SyncLevel Declare(Type owner, int fieldCount, bool restartBitsInSubclasses = false)
     {
         if (!typeof(NetworkBehaviour).IsAssignableFrom(owner) || owner == typeof(NetworkBehaviour))
             throw new ArgumentException($"{owner.Name} is not a networked behaviour.", nameof(owner));
@@ -57,10 +65,10 @@ public sealed class SyncLevel
                 if (existing.Count != fieldCount) throw new InvalidOperationException($"{owner.Name} declared its synchronised fields twice with different counts.");
                 return existing;
             }
-            int first = levels.TryGetValue(baseType, out SyncLevel? b) ? b.Count : 0;
+            int first = levels.TryGetValue(baseType, out SyncLevel? b) && !b.RestartsBits ? b.Count : 0;
             if (first + fieldCount > 32)
                 throw new ArgumentOutOfRangeException(nameof(fieldCount), $"{owner.Name}'s bits would run past 0x80000000.");
-            var level = new SyncLevel(owner, DepthOf(owner), first, fieldCount);
+            var level = new SyncLevel(owner, DepthOf(owner), first, fieldCount, restartBitsInSubclasses);
             levels[owner] = level;
             return level;
         }

@@ -126,8 +126,11 @@ public sealed partial class NetworkServer : ITransportHandler
     internal void SendToReadyRemotes(ReadOnlySpan<byte> message, int channel)
     {
         foreach (NetworkConnection c in connections.Values)
-            if (c.isReady) c.SendRaw(message, channel);
+            if (c.isReady && c.SendRaw(message, channel)) MessageSent?.Invoke(message.Length, channel);
     }
+
+    /// <summary>Bytes and channel of each object message handed to a transport (measurements).</summary>
+    internal event Action<int, int>? MessageSent;
 
     void SendSystem(NetworkConnection c, ushort id, Action<NetworkWriter>? body)
     {

@@ -61,6 +61,8 @@ public class NetworkManager : Behaviour
     bool StartServerInner(bool withTransport)
     {
         if (server is { active: true }) { world.Log.Warning("The server is already running."); return false; }
+        // An override of Awake that skipped the base still leaves the manager findable.
+        world.SetService<NetworkManager>(this);
         RegisterPrefabs();
         var s = new NetworkServer(world, withTransport ? CreateTransport() : null);
         s.Connected += c => OnServerConnect(c);
@@ -87,6 +89,7 @@ public class NetworkManager : Behaviour
     public virtual NetworkClient? StartClient()
     {
         if (client is { active: true }) { world.Log.Warning("The client is already running."); return null; }
+        world.SetService<NetworkManager>(this);
         RegisterPrefabs();
         NetworkClient c = NewClient(CreateTransport());
         try

@@ -75,6 +75,8 @@ public sealed partial class NetworkServer : ITransportHandler
     public void Stop()
     {
         if (!active) return;
+        // The host's own client can't outlive its server.
+        localClient?.Disconnect();
         active = false;
         world.Scenes.sceneLoaded -= OnSceneLoaded;
         foreach (NetworkConnection c in connections.Values.ToArray())

@@ -15,7 +15,7 @@ public class NetworkLobbyPlayer : NetworkBehaviour
     public byte Networkslot { get => slot; set => SetSyncVar(Sync, ref slot, value, 0x1); }
     public bool NetworkreadyToBegin { get => readyToBegin; set => SetSyncVar(Sync, ref readyToBegin, value, 0x2, OnreadyToBeginChanged); }
 
-    NetworkLobbyManager? Lobby => world.GetService<NetworkManager>() as NetworkLobbyManager;
+    NetworkLobbyManager? Lobby => world.GetService<NetworkManager>() as NetworkLobbyManager ?? FindObjectOfType<NetworkLobbyManager>(includeInactive: true);
 
     void OnreadyToBeginChanged(bool ready)
     {

@@ -40,6 +40,12 @@ public abstract partial class NetworkBehaviour : Behaviour
             {
                 NetworkIdentity? id = GetComponentInParent<NetworkIdentity>();
                 _ = id?.Behaviours;
+                // Added after the identity listed its behaviours, and not yet networked: list again.
+                if (identityCache is null && id is { netId: 0 })
+                {
+                    id.ForgetBehaviours();
+                    _ = id.Behaviours;
+                }
             }
             return identityCache;
         }

@@ -62,6 +62,8 @@ public sealed class NetworkIdentity : Behaviour
 
     internal bool IsSpawnedOnServer => isServer && netId != 0;
 
+    internal void ForgetBehaviours() => behaviours = null;
+
     protected override void OnDestroy()
     {
         if (netId == 0) return;

@@ -42,7 +42,13 @@ public sealed class NetworkClient : ITransportHandler
     public bool isLocalClient => hostServer is not null;
     public bool isReady { get; private set; }
     /// <summary>This peer's own player object, once the server made one.</summary>
-    public NetworkIdentity? localPlayer { get; private set; }
+    public NetworkIdentity? localPlayer
+    {
+        get => localPlayerIdentity ? localPlayerIdentity : null;
+        private set => localPlayerIdentity = value;
+    }
+
+    NetworkIdentity? localPlayerIdentity;
     public IReadOnlyDictionary<uint, NetworkIdentity> spawnedObjects => spawned;
     public int MaxMessageSize { get; set; } = 64 * 1024;
     public int MalformedLimit { get; set; } = 10;

@@ -163,6 +163,7 @@ public sealed partial class NetworkServer
         if (changingScene && !(id.gameObject.Scene?.isPersistent ?? false))
         {
             // The clients unload the old scene themselves.
+            if (id.isClient) localClient?.RemoveHostObject(id.netId);
             spawned.Remove(id.netId);
             dirtyObjects.Remove(id);
             if (id.connectionToClient is { } owner)

@@ -117,7 +117,6 @@ public sealed class NetworkClient : ITransportHandler
     {
         if (!started) return;
         started = false;
-        bool wasConnected = isConnected;
         world.Scenes.sceneLoaded -= OnSceneLoaded;
         if (connection is not null) connection.isConnected = false;
         if (hostServer is not null)
@@ -147,7 +146,6 @@ public sealed class NetworkClient : ITransportHandler
         localPlayer = null;
         if (world.GetService<NetworkClient>() == this) world.SetService<NetworkClient>(null);
         world.Log.Info($"Client disconnected ({reason}).");
-        _ = wasConnected;
         try
         {
             Disconnected?.Invoke(reason);

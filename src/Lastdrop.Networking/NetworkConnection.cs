@@ -1,0 +1,82 @@
+namespace Lastdrop.Networking;
+
+/// <summary>
+/// One link between a client and the server. On the server there is one per client (id 0 is the
+/// host's own client, which never touches a socket); on a client, its one connection to the server.
+/// </summary>
+public sealed class NetworkConnection
+{
+    readonly HashSet<NetworkIdentity> owned = new();
+    readonly ITransport? transport;
+    readonly Action<byte[], int>? local;
+
+    internal NetworkConnection(int id, string address, ITransport? transport, Action<byte[], int>? local, Log log)
+    {
+        connectionId = id;
+        this.address = address;
+        this.transport = transport;
+        this.local = local;
+        Drops = new DropLog(log, id == 0 ? "the local connection" : $"connection {id} ({address})");
+    }
+
+    public int connectionId { get; }
+    public string address { get; }
+    /// <summary>The client has loaded the server's scene and receives objects.</summary>
+    public bool isReady { get; internal set; }
+    /// <summary>The host's own client and server talking inside one world.</summary>
+    public bool isLocal => local is not null;
+    public bool isConnected { get; internal set; } = true;
+    /// <summary>The connection's player object (server side), or null.</summary>
+    public NetworkIdentity? identity { get; internal set; }
+    public GameObject? playerObject => identity ? identity!.gameObject : null;
+    /// <summary>Objects this connection's client has authority over (server side).</summary>
+    public IReadOnlyCollection<NetworkIdentity> ownedObjects => owned;
+    /// <summary>Realtime of the last message received on it.</summary>
+    public float lastMessageTime { get; internal set; }
+
+    internal NetworkServer? server;
+    internal NetworkClient? client;
+    internal DropLog Drops { get; }
+    internal HashSet<NetworkIdentity> Owned => owned;
+
+    /// <summary>Sends a game message: its id, then the payload's bytes.</summary>
+    public bool Send(ushort messageId, NetworkWriter? payload = null, int channel = NetworkChannel.Reliable)
+    {
+        if (messageId <= MessageIds.Highest)
+            throw new ArgumentOutOfRangeException(nameof(messageId), $"Ids up to {MessageIds.Highest} belong to the library.");
+        return SendMessage(messageId, payload, channel);
+    }
+
+    internal bool SendMessage(ushort messageId, NetworkWriter? payload, int channel)
+    {
+        var w = new NetworkWriter(8 + (payload?.Length ?? 0));
+        w.WritePackedUInt32(messageId);
+        if (payload is not null) w.WriteRaw(payload.AsSpan());
+        return SendRaw(w.AsSpan(), channel);
+    }
+
+    internal bool SendRaw(ReadOnlySpan<byte> message, int channel)
+    {
+        if (!isConnected) return false;
+        if (local is not null)
+        {
+            local(message.ToArray(), channel);
+            return true;
+        }
+        return transport!.Send(connectionId, message, channel);
+    }
+
+    /// <summary>Closes the connection; the server frees its objects.</summary>
+    public void Disconnect()
+    {
+        if (server is not null) server.Disconnect(this);
+        else client?.Disconnect();
+    }
+
+    internal void CloseTransport()
+    {
+        if (local is null) transport?.Disconnect(connectionId);
+    }
+
+    public override string ToString() => $"connection {connectionId} ({address})";
+}

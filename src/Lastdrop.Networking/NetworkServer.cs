@@ -1,0 +1,404 @@
+namespace Lastdrop.Networking;
+
+/// <summary>
+/// The server of one world: its connections, its spawned objects, the messages it accepts.
+/// Created by <see cref="NetworkManager"/> (or a test), it joins the world's frame: messages are
+/// received at the frame's start and synchronised fields go out at its end. Nothing a client
+/// sends is trusted: every message is size- and range-checked, a malformed one is dropped (and a
+/// client that keeps sending them is disconnected), commands are run only for the owner.
+/// </summary>
+public sealed partial class NetworkServer : ITransportHandler
+{
+    readonly Dictionary<int, NetworkConnection> connections = new();
+    readonly Dictionary<ushort, NetworkMessageHandler> handlers = new();
+    readonly Queue<(byte[] data, int channel)> localInbox = new();
+    readonly NetworkReader reader = new([]);
+    readonly NetworkReader section = new([]);
+    internal readonly NetworkWriter writerPool = new(1024);
+    ITransport? transport;
+
+    public NetworkServer(World world, ITransport? transport)
+    {
+        this.world = world;
+        this.transport = transport;
+        reader.Lookup = FindSpawned;
+        section.Lookup = FindSpawned;
+    }
+
+    /// <summary>The server of the current world, when one is running.</summary>
+    public static NetworkServer? Current => World.CurrentOrNull?.GetService<NetworkServer>();
+
+    public World world { get; }
+    public bool active { get; private set; }
+    public int maxConnections { get; private set; }
+    /// <summary>Largest message accepted, in bytes; a larger one is dropped as malformed.</summary>
+    public int MaxMessageSize { get; set; } = 64 * 1024;
+    /// <summary>Malformed messages within <see cref="MalformedWindow"/> seconds that disconnect a client.</summary>
+    public int MalformedLimit { get; set; } = 10;
+    public float MalformedWindow { get; set; } = 10f;
+    public int listenPort => transport?.LocalPort ?? 0;
+
+    /// <summary>The remote clients' connections, by id; the host's own client is <see cref="localConnection"/>.</summary>
+    public IReadOnlyDictionary<int, NetworkConnection> Connections => connections;
+    public NetworkConnection? localConnection { get; private set; }
+    public bool localClientActive => localConnection is not null;
+
+    /// <summary>A client connected; its scene is being sent.</summary>
+    public event Action<NetworkConnection>? Connected;
+    public event Action<NetworkConnection>? Disconnected;
+    /// <summary>A client loaded the scene and has been sent every object.</summary>
+    public event Action<NetworkConnection>? ClientReady;
+    /// <summary>A ready client asks for its player object; the reader holds whatever the game added.</summary>
+    public event Action<NetworkConnection, NetworkReader>? AddPlayerRequested;
+    /// <summary>The server finished loading a scene it changed to and told the clients.</summary>
+    public event Action<string>? SceneChanged;
+
+    float Now => world.Time.realtimeSinceStartup;
+
+    /// <summary>Starts accepting clients (no transport: only the host's own client can join).</summary>
+    public void Start(int port, int maxConnections)
+    {
+        if (active) throw new InvalidOperationException("The server is already running.");
+        if (world.GetService<NetworkServer>() is { active: true }) throw new InvalidOperationException($"World '{world.Name}' already runs a server.");
+        this.maxConnections = maxConnections;
+        transport?.Listen(port, maxConnections);
+        active = true;
+        world.SetService(this);
+        NetworkLoop.Ensure(world);
+        world.Scenes.sceneLoaded += OnSceneLoaded;
+        Scene activeScene = world.Scenes.activeScene;
+        sceneName = SceneCatalog.Find(activeScene.name) is not null ? activeScene.name : "";
+        foreach (Scene s in world.Scenes.LoadedScenes) SpawnSceneObjects(s);
+        world.Log.Info($"Server started{(transport is null ? "" : $" on port {transport.LocalPort}")}.");
+    }
+
+    public void Stop()
+    {
+        if (!active) return;
+        // The host's own client can't outlive its server.
+        localClient?.Disconnect();
+        active = false;
+        world.Scenes.sceneLoaded -= OnSceneLoaded;
+        foreach (NetworkConnection c in connections.Values.ToArray())
+        {
+            c.isConnected = false;
+            c.CloseTransport();
+        }
+        connections.Clear();
+        if (localConnection is not null)
+        {
+            localConnection.isConnected = false;
+            localConnection = null;
+        }
+        foreach (NetworkIdentity id in spawned.Values.ToArray()) id.ClearServerState();
+        spawned.Clear();
+        dirtyObjects.Clear();
+        transport?.Stop();
+        transport?.Dispose();
+        transport = null;
+        if (world.GetService<NetworkServer>() == this) world.SetService<NetworkServer>(null);
+        world.Log.Info("Server stopped.");
+    }
+
+    // ---- messages ----
+
+    /// <summary>Handles a game message id (above <see cref="MessageIds.Highest"/>) sent by clients.</summary>
+    public void RegisterHandler(ushort messageId, NetworkMessageHandler handler)
+    {
+        if (messageId <= MessageIds.Highest)
+            throw new ArgumentOutOfRangeException(nameof(messageId), $"Ids up to {MessageIds.Highest} belong to the library.");
+        handlers[messageId] = handler;
+    }
+
+    public void UnregisterHandler(ushort messageId) => handlers.Remove(messageId);
+
+    /// <summary>Sends a game message to every connection (only the ready ones when asked).</summary>
+    public void SendToAll(ushort messageId, NetworkWriter? payload = null, int channel = NetworkChannel.Reliable, bool readyOnly = false)
+    {
+        foreach (NetworkConnection c in AllConnections())
+            if (!readyOnly || c.isReady) c.Send(messageId, payload, channel);
+    }
+
+    IEnumerable<NetworkConnection> AllConnections()
+    {
+        if (localConnection is not null) yield return localConnection;
+        foreach (NetworkConnection c in connections.Values) yield return c;
+    }
+
+    internal void SendToReadyRemotes(ReadOnlySpan<byte> message, int channel)
+    {
+        foreach (NetworkConnection c in connections.Values)
+            if (c.isReady && c.SendRaw(message, channel)) MessageSent?.Invoke(message.Length, channel);
+    }
+
+    /// <summary>Bytes and channel of each object message handed to a transport (measurements).</summary>
+    internal event Action<int, int>? MessageSent;
+
+    void SendSystem(NetworkConnection c, ushort id, Action<NetworkWriter>? body)
+    {
+        NetworkWriter w = writerPool;
+        w.Reset();
+        w.WritePackedUInt32(id);
+        body?.Invoke(w);
+        c.SendRaw(w.AsSpan(), NetworkChannel.Reliable);
+    }
+
+    /// <summary>Closes a client's connection; its objects are destroyed on every peer.</summary>
+    public void Disconnect(NetworkConnection connection)
+    {
+        if (connection.isLocal)
+        {
+            if (localConnection != connection) return;
+            localConnection = null;
+            connection.isConnected = false;
+            Cleanup(connection, "local client stopped");
+            return;
+        }
+        if (!connections.Remove(connection.connectionId)) return;
+        connection.isConnected = false;
+        connection.CloseTransport();
+        Cleanup(connection, "disconnected by the server");
+    }
+
+    void Cleanup(NetworkConnection c, string reason)
+    {
+        c.isReady = false;
+        world.Log.Info($"Server: {c} left ({reason}).");
+        try
+        {
+            Disconnected?.Invoke(c);
+        }
+        catch (Exception e)
+        {
+            world.Log.Error($"Exception in a disconnect handler: {e}");
+        }
+        foreach (NetworkIdentity id in c.Owned.ToArray())
+            if (id.IsSpawnedOnServer) Destroy(id.gameObject);
+        c.Owned.Clear();
+        c.identity = null;
+    }
+
+    // ---- receiving ----
+
+    internal void Receive()
+    {
+        if (!active) return;
+        int n = localInbox.Count;
+        for (int i = 0; i < n && localConnection is not null; i++)
+        {
+            (byte[] data, int channel) = localInbox.Dequeue();
+            OnMessage(localConnection, data, 0, data.Length, channel);
+        }
+        transport?.Poll(this);
+        foreach (NetworkConnection c in connections.Values) c.Drops.Flush(Now);
+    }
+
+    void ITransportHandler.OnConnected(int connectionId)
+    {
+        if (!active || connectionId <= 0) return;
+        var c = new NetworkConnection(connectionId, transport!.GetAddress(connectionId), transport, null, world.Log) { server = this };
+        connections[connectionId] = c;
+        world.Log.Info($"Server: {c} connected.");
+        Welcome(c);
+    }
+
+    void Welcome(NetworkConnection c)
+    {
+        c.lastMessageTime = Now;
+        SendSystem(c, MessageIds.Scene, w => w.WriteString(sceneName));
+        try
+        {
+            Connected?.Invoke(c);
+        }
+        catch (Exception e)
+        {
+            world.Log.Error($"Exception in a connect handler: {e}");
+        }
+    }
+
+    void ITransportHandler.OnDisconnected(int connectionId, string reason)
+    {
+        if (!connections.Remove(connectionId, out NetworkConnection? c)) return;
+        c.isConnected = false;
+        Cleanup(c, reason);
+    }
+
+    void ITransportHandler.OnData(int connectionId, byte[] buffer, int offset, int count, int channel)
+    {
+        if (connections.TryGetValue(connectionId, out NetworkConnection? c)) OnMessage(c, buffer, offset, count, channel);
+    }
+
+    void OnMessage(NetworkConnection c, byte[] buffer, int offset, int count, int channel)
+    {
+        if (!c.isConnected) return;
+        c.lastMessageTime = Now;
+        if (count > MaxMessageSize)
+        {
+            Malformed(c, $"{count} bytes is over the limit of {MaxMessageSize}");
+            return;
+        }
+        reader.Reset(buffer, offset, count);
+        ushort id = 0;
+        try
+        {
+            uint raw = reader.ReadPackedUInt32();
+            if (raw > ushort.MaxValue) throw new NetworkReadException($"Message id {raw} is out of range.");
+            id = (ushort)raw;
+            Dispatch(c, id, reader);
+        }
+        catch (NetworkReadException e)
+        {
+            Malformed(c, $"message {id}: {e.Message}");
+        }
+    }
+
+    void Dispatch(NetworkConnection c, ushort id, NetworkReader r)
+    {
+        switch (id)
+        {
+            case MessageIds.Ready:
+                if (!c.isReady) SetClientReady(c);
+                return;
+            case MessageIds.AddPlayer:
+                if (!c.isReady) { c.Drops.Drop("player asked for before the client was ready", Now); return; }
+                if (c.identity is not null) { c.Drops.Drop("player asked for twice", Now); return; }
+                Guard("an add-player handler", () => AddPlayerRequested?.Invoke(c, r));
+                return;
+            case MessageIds.Command:
+                HandleCommand(c, r);
+                return;
+        }
+        if (id > MessageIds.Highest && handlers.TryGetValue(id, out NetworkMessageHandler? h))
+        {
+            RunHandler(h, c, r, id);
+            return;
+        }
+        Unknown(c, $"unknown message id {id}");
+    }
+
+    void RunHandler(NetworkMessageHandler h, NetworkConnection c, NetworkReader r, ushort id)
+    {
+        try
+        {
+            h(c, r);
+        }
+        catch (NetworkReadException)
+        {
+            throw;
+        }
+        catch (Exception e)
+        {
+            world.Log.Error($"Exception in the handler of message {id}: {e}");
+        }
+    }
+
+    void Guard(string what, Action a)
+    {
+        try
+        {
+            a();
+        }
+        catch (NetworkReadException)
+        {
+            throw;
+        }
+        catch (Exception e)
+        {
+            world.Log.Error($"Exception in {what}: {e}");
+        }
+    }
+
+    void Unknown(NetworkConnection c, string reason)
+    {
+        c.Drops.Drop(reason, Now);
+        Strike(c);
+    }
+
+    void Malformed(NetworkConnection c, string reason)
+    {
+        c.Drops.Drop("malformed, " + reason, Now);
+        Strike(c);
+    }
+
+    void Strike(NetworkConnection c)
+    {
+        if (c.isLocal || !c.Drops.Strike(Now, MalformedLimit, MalformedWindow)) return;
+        world.Log.Warning($"Server: disconnecting {c}: it keeps sending messages that can't be read.");
+        Disconnect(c);
+    }
+
+    void HandleCommand(NetworkConnection c, NetworkReader r)
+    {
+        uint netId = r.ReadPackedUInt32();
+        byte index = r.ReadByte();
+        ushort callId = r.ReadUShort();
+        if (!spawned.TryGetValue(netId, out NetworkIdentity? id) || !id)
+        {
+            // Usually a race with a destroy; not the client's fault.
+            c.Drops.Drop($"command for unknown object {netId}", Now);
+            return;
+        }
+        NetworkBehaviour[] bs = id.Behaviours;
+        if (index >= bs.Length) throw new NetworkReadException($"component {index} of '{id.name}' doesn't exist");
+        NetworkBehaviour b = bs[index];
+        RemoteCall? call = RemoteCall.For(b.GetType()).ById(callId);
+        if (call is null || call.kind != CallKind.Command)
+        {
+            Unknown(c, $"unknown command id {callId} for {b.GetType().Name}");
+            return;
+        }
+        if (id.connectionToClient != c)
+        {
+            c.Drops.Drop($"command {call.fullName} for '{id.name}', which it doesn't own", Now);
+            return;
+        }
+        InvokeCall(b, call, r, c);
+    }
+
+    internal void InvokeCall(NetworkBehaviour b, RemoteCall call, NetworkReader r, NetworkConnection? c)
+    {
+        try
+        {
+            b.Invoke(call, r, c);
+        }
+        catch (NetworkReadException e)
+        {
+            throw new NetworkReadException($"{call.fullName}: {e.Message}", e);
+        }
+        catch (Exception e)
+        {
+            world.Log.Error($"Exception in {call.fullName} on '{b.name}': {e}");
+        }
+    }
+
+    // ---- the host's own client ----
+
+    internal NetworkConnection AttachLocalClient(NetworkClient client, Action<byte[], int> toClient)
+    {
+        if (!active) throw new InvalidOperationException("The server is not running.");
+        if (localConnection is not null) throw new InvalidOperationException("The server already has a local client.");
+        localClient = client;
+        var c = new NetworkConnection(0, "local", null, toClient, world.Log) { server = this };
+        localConnection = c;
+        Welcome(c);
+        return c;
+    }
+
+    internal void FromLocalClient(byte[] data, int channel) => localInbox.Enqueue((data, channel));
+
+    internal void DetachLocalClient()
+    {
+        if (localConnection is not null) Disconnect(localConnection);
+        foreach (NetworkIdentity id in spawned.Values)
+        {
+            id.isClient = false;
+            id.client = null;
+            id.startedOnClient = false;
+            id.UpdateAuthority(false, false);
+        }
+        localClient = null;
+        localInbox.Clear();
+    }
+
+    internal NetworkClient? localClient;
+}

@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Net;
+
+namespace Lastdrop.Networking;
+
+/// <summary>
+/// Runs a host and clients as separate worlds in one process, stepped in turn with a fixed frame
+/// time, over the in-memory network (deterministic) or real UDP on 127.0.0.1. Worlds made here get
+/// the harness's transport as their <see cref="ITransportProvider"/>, so a game's own network
+/// manager started in them uses it too. Warnings and errors each world logs are collected.
+/// </summary>
+public sealed class NetworkHarness : IDisposable
+{
+    readonly List<World> worlds = new();
+    readonly Dictionary<World, List<string>> problems = new();
+    readonly ITransportProvider provider;
+    readonly float frameTime;
+    int lastPort;
+
+    /// <param name="udp">Real sockets on 127.0.0.1 instead of the in-memory network.</param>
+    public NetworkHarness(float frameTime = 0.02f, bool udp = false, int seed = 1)
+    {
+        this.frameTime = frameTime;
+        IsUdp = udp;
+        Network = new MemoryNetwork(seed);
+        provider = udp ? new UdpTransportProvider(IPAddress.Loopback) : Network;
+    }
+
+    public bool IsUdp { get; }
+    /// <summary>The in-memory network (unused with UDP).</summary>
+    public MemoryNetwork Network { get; }
+    public IReadOnlyList<World> Worlds => worlds;
+    public ITransportProvider Transports => provider;
+
+    /// <summary>A headless world with the harness's frame time and transport.</summary>
+    public World CreateWorld(string name)
+    {
+        var w = new World(name);
+        w.Time.fixedFrameTime = frameTime;
+        w.SetService(provider);
+        var list = new List<string>();
+        problems[w] = list;
+        w.Log.LineWritten += (level, line) =>
+        {
+            if (level != LogLevel.Info) list.Add(line);
+        };
+        worlds.Add(w);
+        return w;
+    }
+
+    /// <summary>Warnings and errors <paramref name="world"/> logged so far.</summary>
+    public IReadOnlyList<string> Problems(World world) => problems[world];
+
+    /// <summary>A server and the host's own client in <paramref name="world"/>; port 0 picks a free one.</summary>
+    public NetworkServer StartHost(World world, int port = 0, int maxConnections = 16)
+    {
+        NetworkServer server = StartServer(world, port, maxConnections);
+        var client = new NetworkClient(world);
+        client.Connected += _ => client.Ready();
+        client.ConnectLocal(server);
+        return server;
+    }
+
+    public NetworkServer StartServer(World world, int port = 0, int maxConnections = 16)
+    {
+        var server = new NetworkServer(world, provider.Create(world));
+        using (world.Enter()) server.Start(IsUdp || port != 0 ? port : 7777, maxConnections);
+        lastPort = server.listenPort;
+        return server;
+    }
+
+    /// <summary>A client that connects to the last started server (or <paramref name="port"/>).</summary>
+    public NetworkClient StartClient(World world, int port = 0)
+    {
+        var client = new NetworkClient(world, provider.Create(world));
+        using (world.Enter()) client.Connect("127.0.0.1", port == 0 ? lastPort : port);
+        return client;
+    }
+
+    /// <summary>Steps every world once per frame, in the order they were made.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int f = 0; f < frames; f++)
+        {
+            foreach (World w in worlds.ToArray()) w.Step(0f);
+            // Give the socket threads a moment to move packets between the worlds.
+            if (IsUdp) Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Steps whole frames until at least <paramref name="seconds"/> of game time passed.</summary>
+    public void Advance(float seconds) => Step((int)MathF.Ceiling(seconds / frameTime - 1e-4f));
+
+    /// <summary>
+    /// Steps until <paramref name="condition"/> holds; false after <paramref name="timeoutSeconds"/> of game
+    /// time (and of wall-clock time, over UDP).
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, float timeoutSeconds = 5f)
+    {
+        var clock = Stopwatch.StartNew();
+        int maxFrames = (int)MathF.Ceiling(timeoutSeconds / frameTime);
+        for (int i = 0; ; i++)
+        {
+            if (condition()) return true;
+            if (IsUdp ? clock.Elapsed.TotalSeconds > timeoutSeconds : i >= maxFrames) return false;
+            Step();
+        }
+    }
+
+    /// <summary>Runs <paramref name="action"/> with <paramref name="world"/> current (to build objects in it).</summary>
+    public static void In(World world, Action action)
+    {
+        using (world.Enter()) action();
+    }
+
+    public static T In<T>(World world, Func<T> action)
+    {
+        using (world.Enter()) return action();
+    }
+
+    public void Dispose()
+    {
+        foreach (World w in worlds)
+        {
+            using (w.Enter())
+            {
+                w.GetService<NetworkClient>()?.Disconnect();
+                w.GetService<NetworkServer>()?.Stop();
+            }
+            w.Dispose();
+        }
+        worlds.Clear();
+    }
+}

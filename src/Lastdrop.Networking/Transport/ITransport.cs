@@ -1,0 +1,37 @@
+namespace Lastdrop.Networking;
+
+/// <summary>
+/// Moves whole messages between peers. Channel 0 is reliable and ordered; channel 1 is
+/// sequenced (a late or lost message is skipped). Connection ids are 1 or more (0 is the host's
+/// own local connection, which never touches a transport). Events reach the peer only inside
+/// <see cref="Poll"/>, which the world's frame calls, so everything runs on the main thread.
+/// </summary>
+public interface ITransport : IDisposable
+{
+    bool IsActive { get; }
+
+    /// <summary>The port a listening transport is bound to (useful after listening on port 0).</summary>
+    int LocalPort { get; }
+
+    /// <summary>Starts accepting up to <paramref name="maxConnections"/> peers on <paramref name="port"/>.</summary>
+    void Listen(int port, int maxConnections);
+
+    /// <summary>Starts connecting to a listening peer; <see cref="ITransportHandler.OnConnected"/> follows or a disconnect does.</summary>
+    void Connect(string address, int port);
+
+    /// <summary>Queues one message; false when the connection is gone or the message can't travel on that channel.</summary>
+    bool Send(int connectionId, ReadOnlySpan<byte> data, int channel);
+
+    void Disconnect(int connectionId);
+
+    /// <summary>Delivers what arrived since the last poll.</summary>
+    void Poll(ITransportHandler handler);
+
+    /// <summary>Pushes queued messages out now (the end of each frame calls it).</summary>
+    void Flush();
+
+    string GetAddress(int connectionId);
+
+    /// <summary>Closes every connection and the socket.</summary>
+    void Stop();
+}

@@ -1,0 +1,125 @@
+using System.Net;
+using LiteNetLib;
+
+namespace Lastdrop.Networking;
+
+/// <summary>
+/// UDP through LiteNetLib: channel 0 reliable ordered, channel 1 sequenced. The socket thread
+/// only queues; events are delivered in <see cref="Poll"/> on the main thread. Peers must agree
+/// on the connection key, which doubles as the protocol version.
+/// </summary>
+public sealed class UdpTransport : ITransport
+{
+    public const string DefaultKey = "lastdrop/1";
+
+    readonly EventBasedNetListener listener = new();
+    readonly NetManager manager;
+    readonly string key;
+    readonly IPAddress bindAddress;
+    readonly Dictionary<int, NetPeer> peers = new();
+    ITransportHandler? handler;
+    int maxConnections;
+
+    /// <param name="bindAddress">Where a listening transport binds; any address unless given (tests use 127.0.0.1).</param>
+    public UdpTransport(IPAddress? bindAddress = null, string key = DefaultKey, int disconnectTimeoutMs = 10000)
+    {
+        this.key = key;
+        this.bindAddress = bindAddress ?? IPAddress.Any;
+        manager = new NetManager(listener)
+        {
+            ChannelsCount = NetworkChannel.Count,
+            AutoRecycle = true,
+            DisconnectTimeout = disconnectTimeoutMs,
+            UnsyncedEvents = false,
+            IPv6Enabled = false,
+        };
+        listener.ConnectionRequestEvent += OnRequest;
+        listener.PeerConnectedEvent += p =>
+        {
+            peers[p.Id + 1] = p;
+            handler?.OnConnected(p.Id + 1);
+        };
+        listener.PeerDisconnectedEvent += (p, info) =>
+        {
+            peers.Remove(p.Id + 1);
+            handler?.OnDisconnected(p.Id + 1, info.Reason.ToString());
+        };
+        listener.NetworkReceiveEvent += (p, reader, channel, method) =>
+        {
+            handler?.OnData(p.Id + 1, reader.RawData, reader.UserDataOffset, reader.UserDataSize, channel);
+        };
+    }
+
+    /// <summary>Bytes the socket sent, LiteNetLib's headers and acknowledgements included.</summary>
+    public long BytesSentOnWire => manager.Statistics.BytesSent;
+    public long PacketsSentOnWire => manager.Statistics.PacketsSent;
+
+    public bool EnableStatistics
+    {
+        get => manager.EnableStatistics;
+        set => manager.EnableStatistics = value;
+    }
+
+    public bool IsActive => manager.IsRunning;
+    public int LocalPort => manager.LocalPort;
+
+    void OnRequest(ConnectionRequest request)
+    {
+        if (maxConnections > 0 && manager.ConnectedPeersCount >= maxConnections) request.Reject();
+        else request.AcceptIfKey(key);
+    }
+
+    public void Listen(int port, int maxConnections)
+    {
+        this.maxConnections = maxConnections;
+        if (!manager.Start(bindAddress, IPAddress.IPv6Any, port))
+            throw new InvalidOperationException($"Could not listen on UDP port {port}.");
+    }
+
+    public void Connect(string address, int port)
+    {
+        if (!manager.IsRunning && !manager.Start())
+            throw new InvalidOperationException("Could not open a UDP socket.");
+        manager.Connect(address, port, key);
+    }
+
+    public bool Send(int connectionId, ReadOnlySpan<byte> data, int channel)
+    {
+        if (!peers.TryGetValue(connectionId, out NetPeer? peer)) return false;
+        DeliveryMethod method = channel == NetworkChannel.Sequenced ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered;
+        try
+        {
+            peer.Send(data, (byte)channel, method);
+            return true;
+        }
+        catch (TooBigPacketException)
+        {
+            return false;
+        }
+    }
+
+    public void Disconnect(int connectionId)
+    {
+        if (peers.TryGetValue(connectionId, out NetPeer? peer)) manager.DisconnectPeer(peer);
+    }
+
+    public void Poll(ITransportHandler handler)
+    {
+        this.handler = handler;
+        manager.PollEvents();
+    }
+
+    public void Flush() => manager.TriggerUpdate();
+
+    public string GetAddress(int connectionId)
+        => peers.TryGetValue(connectionId, out NetPeer? peer) ? peer.ToString() ?? "" : "";
+
+    public void Stop()
+    {
+        if (!manager.IsRunning) return;
+        manager.Stop(true);
+        peers.Clear();
+    }
+
+    public void Dispose() => Stop();
+}

@@ -1,0 +1,97 @@
+namespace Lastdrop.Networking.Tests;
+
+public enum Stance : byte { Standing, Crouching, Prone }
+
+/// <summary>The level above <see cref="Health"/>: its bits start at 0x40. Carries the remote calls under test.</summary>
+public class Fighter : Health
+{
+    static readonly SyncLevel Sync = SyncLevel.Declare<Fighter>(2);
+
+    public string Key = "";
+    public byte MovementIndex;
+
+    [NonSerialized] public List<string> keyHooks = new();
+    [NonSerialized] public List<string> calls = new();
+    [NonSerialized] public Vector3 lastPosition;
+    [NonSerialized] public object?[]? lastArgs;
+    [NonSerialized] public NetworkConnection? lastSender;
+
+    public string NetworkKey { get => Key; set => SetSyncVar(Sync, ref Key, value, 0x40, OnKeyChanged); }
+    public byte NetworkMovementIndex { get => MovementIndex; set => SetSyncVar(Sync, ref MovementIndex, value, 0x80); }
+
+    public void OnKeyChanged(string key)
+    {
+        keyHooks.Add(key);
+        // A hook that changes its own field: the stored value is the hook's.
+        if (key == "shout") NetworkKey = "SHOUT";
+    }
+
+    public override bool OnSerialize(NetworkWriter writer, bool initialState)
+    {
+        bool wrote = base.OnSerialize(writer, initialState);
+        uint bits = BeginSyncSection(Sync, writer, initialState);
+        if ((bits & 0x40) != 0) writer.WriteString(Key);
+        if ((bits & 0x80) != 0) writer.WritePackedUInt32(MovementIndex);
+        return wrote | bits != 0;
+    }
+
+    public override void OnDeserialize(NetworkReader reader, bool initialState)
+    {
+        base.OnDeserialize(reader, initialState);
+        uint bits = ReadSyncSection(Sync, reader, initialState);
+        if ((bits & 0x40) != 0) ReceiveSyncVar(Sync, ref Key, reader.ReadString(), 0x40, initialState, OnKeyChanged);
+        if ((bits & 0x80) != 0) ReceiveSyncVar(Sync, ref MovementIndex, (byte)reader.ReadPackedUInt32(), 0x80, initialState);
+    }
+
+    public uint FighterDirtyBits => SyncMaskOf(Sync);
+
+    // ---- remote calls ----
+
+    public void CmdChangeState(byte state)
+    {
+        if (SendCommand(nameof(CmdChangeState), state)) return;
+        calls.Add($"Cmd {state}");
+        lastSender = connectionToClient;
+        RpcChangeState(state);
+    }
+
+    public void RpcChangeState(byte state)
+    {
+        if (SendRpc(nameof(RpcChangeState), state)) return;
+        calls.Add($"Rpc {state}");
+        MovementIndex = state;
+    }
+
+    [NetworkChannel(NetworkChannel.Sequenced)]
+    public void CmdUpdateTransform(Vector3 position, float rotationY)
+    {
+        if (SendCommand(nameof(CmdUpdateTransform), position, rotationY)) return;
+        RpcUpdateTransform(position, rotationY);
+    }
+
+    [NetworkChannel(NetworkChannel.Sequenced)]
+    public void RpcUpdateTransform(Vector3 position, float rotationY)
+    {
+        if (SendRpc(nameof(RpcUpdateTransform), position, rotationY)) return;
+        lastPosition = position;
+        calls.Add($"Pos {rotationY}");
+    }
+
+    public void TargetGetData(NetworkConnection target, string data)
+    {
+        if (SendTargetRpc(target, nameof(TargetGetData), data)) return;
+        calls.Add($"Target {data}");
+    }
+
+    public void RpcEverything(int i, uint u, float f, bool b, byte by, short s, string str, Vector3 v, Quaternion q, byte[]? bytes, Stance e)
+    {
+        if (SendRpc(nameof(RpcEverything), i, u, f, b, by, s, str, v, q, bytes, e)) return;
+        lastArgs = [i, u, f, b, by, s, str, v, q, bytes, e];
+    }
+
+    public void CmdPoint(GameObject? target, NetworkIdentity? other)
+    {
+        if (SendCommand(nameof(CmdPoint), target, other)) return;
+        lastArgs = [target, other];
+    }
+}

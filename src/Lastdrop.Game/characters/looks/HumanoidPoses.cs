@@ -38,11 +38,14 @@ internal static class HumanoidPoses
         B.LeftUpperArm, B.LeftLowerArm, B.LeftHand, B.RightUpperArm, B.RightLowerArm, B.RightHand,
     ];
 
-    static void Put(PoseBuffer p, B bone, Quaternion body)
+    /// <summary>A turn given in the body's frame, as the bone's offset from its rest rotation.</summary>
+    public static Quaternion InBoneFrame(B bone, Quaternion body)
     {
         Quaternion g = BodyFrame(bone);
-        p.SetRotation(bone, Quaternion.Inverse(g) * body * g);
+        return Quaternion.Inverse(g) * body * g;
     }
+
+    static void Put(PoseBuffer p, B bone, Quaternion body) => p.SetRotation(bone, InBoneFrame(bone, body));
 
     static void Put(PoseBuffer p, B bone, float pitch, float yaw = 0f, float roll = 0f) => Put(p, bone, Quaternion.Euler(pitch, yaw, roll));
 

@@ -16,10 +16,10 @@ public static class CorpseLook
         // Limp, a little untidy: head turned, one arm flung out, one knee bent.
         Slack(HumanBodyBones.Neck, -4f, 10f);
         Slack(HumanBodyBones.Head, -6f, 22f);
-        Slack(HumanBodyBones.LeftUpperArm, -8f, 0, -38f);
-        Slack(HumanBodyBones.LeftLowerArm, -18f);
-        Slack(HumanBodyBones.RightUpperArm, -24f, 0, 18f);
-        Slack(HumanBodyBones.RightLowerArm, -40f);
+        Slack(HumanBodyBones.LeftUpperArm, 6f, 0, -40f);
+        Slack(HumanBodyBones.LeftLowerArm, -10f);
+        Slack(HumanBodyBones.RightUpperArm, 4f, 0, 16f);
+        Slack(HumanBodyBones.RightLowerArm, -14f, 0, 10f);
         Slack(HumanBodyBones.LeftUpperLeg, 0, -6f, -7f);
         Slack(HumanBodyBones.RightUpperLeg, -22f, 10f, 6f);
         Slack(HumanBodyBones.RightLowerLeg, 38f);

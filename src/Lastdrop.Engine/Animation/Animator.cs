@@ -46,6 +46,9 @@ public sealed class Animator : Behaviour
     PoseBuffer? result, layerPose, sample;
 
     static readonly object[] boxedLayers = Enumerable.Range(0, 16).Select(i => (object)i).ToArray();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> ikReceiverTypes = new();
+    int ikCheckedComponents = -1;
+    bool hasIkReceiver;
 
     // ---- controller and rig ----
 
@@ -369,9 +372,31 @@ public sealed class Animator : Behaviour
             res.BlendToward(lp, layerWeight * covered, layer);
         }
         Apply(res);
-        for (int li = 0; li < layers.Count && !destroyed; li++)
-            if (layers[li].ikPass) Messages.Send(gameObject, "OnAnimatorIK", li < boxedLayers.Length ? boxedLayers[li] : li);
+        if (HasIkReceiver())
+        {
+            for (int li = 0; li < layers.Count && !destroyed; li++)
+                if (layers[li].ikPass) Messages.Send(gameObject, "OnAnimatorIK", li < boxedLayers.Length ? boxedLayers[li] : li);
+        }
         ExpireTriggers();
+    }
+
+    // Most bodies have nobody listening for the IK pass; skip the message (and its snapshot) for them.
+    bool HasIkReceiver()
+    {
+        IReadOnlyList<Component> components = gameObject.AllComponents;
+        if (components.Count == ikCheckedComponents) return hasIkReceiver;
+        ikCheckedComponents = components.Count;
+        hasIkReceiver = false;
+        foreach (Component c in components)
+            hasIkReceiver |= ikReceiverTypes.GetOrAdd(c.GetType(), static t =>
+            {
+                const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+                    | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+                for (Type? k = t; k is not null && k != typeof(object); k = k.BaseType)
+                    if (k.GetMethods(flags).Any(m => m.Name == "OnAnimatorIK")) return true;
+                return false;
+            });
+        return hasIkReceiver;
     }
 
     void Apply(PoseBuffer pose)

@@ -53,8 +53,13 @@ public sealed class CharacterMotor : Behaviour
     public bool ongroundtest;
 
     Vector3 lastPosition;
+    CharacterSystem? character;
 
-    protected override void Awake() => controller = GetComponent<CharacterController>();
+    protected override void Awake()
+    {
+        controller = GetComponent<CharacterController>();
+        character = GetComponent<CharacterSystem>();
+    }
 
     // ---- requests ----
 
@@ -190,6 +195,14 @@ public sealed class CharacterMotor : Behaviour
         Transform tr = transform;
         lastPosition = tr.position;
 
+        // The character hands these over every frame; taking them here too keeps a copy spawned
+        // this frame from driving (or standing) wrongly in the steps before its first update.
+        if (character != null)
+        {
+            MovementIndex = character.MovementIndex;
+            isEnabled = character.IsDriving;
+        }
+
         if (MovementIndex >= 0 && MovementIndex < MotorPreset.Count && cc.enabled && MotorPreset[MovementIndex] is { } preset)
         {
             cc.height = preset.Height;
@@ -217,6 +230,8 @@ public sealed class CharacterMotor : Behaviour
         if (climb)
         {
             offset.Y = 0f;
+            // No glue on a ladder, so none to give back when the ground is gone.
+            pushDown = 0f;
             // No backing away from a ladder in mid-air.
             if (Vector3.Dot(tr.forward, velocity.normalized) < 0f && !ongroundtest)
             {
@@ -421,15 +436,32 @@ public sealed class CharacterMotor : Behaviour
     /// <summary>The contact rule: a contact below, met while moving down, is the ground.</summary>
     void OnControllerColliderHit(ControllerColliderHit hit)
     {
-        if (!(hit.normal.Y > 0f) || !(hit.normal.Y > groundNormal.Y) || !(hit.moveDirection.Y < 0f)) return;
+        if (!(hit.normal.Y > 0f) || !(hit.moveDirection.Y < 0f)) return;
+        Vector3 normal = FaceUnder(hit);
+        if (!(normal.Y > groundNormal.Y)) return;
         // The same spot as last time keeps last time's normal, so a capsule resting on an edge does not flicker.
         if ((hit.point - movement.lastHitPoint).LengthSquared() > 0.001f || lastGroundNormal == Vector3.Zero)
-            groundNormal = hit.normal;
+            groundNormal = normal;
         else
             groundNormal = lastGroundNormal;
         movingPlatform.hitPlatform = hit.collider.transform;
         movement.hitPoint = hit.point;
         movement.frameVelocity = Vector3.Zero;
         ongroundtest = true;
+    }
+
+    /// <summary>
+    /// The normal of the face under a ground contact. The rounded bottom meets a ledge's edge with
+    /// a tilted normal that would read as too-steep ground and fling the character off at sliding
+    /// speed; the face it stands on (or the slope it rests on) is what counts.
+    /// </summary>
+    Vector3 FaceUnder(ControllerColliderHit hit)
+    {
+        Vector3 axis = hit.controller.transform.TransformPoint(hit.controller.center);
+        var outward = new Vector3(hit.point.X - axis.X, 0f, hit.point.Z - axis.Z);
+        float l = outward.Length();
+        Vector3 nudge = l > 1e-5f ? outward / l * 0.01f : Vector3.Zero;
+        var ray = new Ray(hit.point + nudge + Vector3.UnitY * 0.05f, Vector3.down);
+        return hit.collider.Raycast(ray, out RaycastHit face, 0.1f) && face.normal.Y > 0f ? face.normal : hit.normal;
     }
 }

@@ -19,9 +19,17 @@ public class CharacterSystem : DamageManager
     /// <summary>
     /// This peer moves the character: the owner's client for a player's character, the server for
     /// one nobody owns (<see cref="DamageManager.NetID"/> −1). Until the multiplayer layer exists
-    /// every peer is its own server.
+    /// every peer is its own server. Worked out when asked, so it holds before the first update.
     /// </summary>
-    public bool IsDriving => IsMine || NetID == -1;
+    public bool IsDriving
+    {
+        get
+        {
+            if (NetID == -1) return true;
+            GameManager? gm = Varnix.gameManager;
+            return gm != null && gm.PlayerNetID == NetID;
+        }
+    }
 
     protected override void Awake() => Motor = GetComponent<CharacterMotor>();
 

@@ -44,8 +44,7 @@ public class MotorLadderTests
 
         climber.forward = 0f;
         m.inputMoveDirection = Vector3.UnitX;
-        float lowest = float.MaxValue;
-        rig.Run(1.5f, () => lowest = MathF.Min(lowest, m.transform.position.Y));
+        rig.Run(1.5f);
         Assert.True(m.transform.position.X > 1f);
         Assert.True(m.IsGrounded());
         Assert.InRange(m.transform.position.Y, -0.01f, 0.02f);
@@ -87,8 +86,8 @@ public class MotorLadderTests
     {
         using var rig = new MotorRig();
         var (m, climber) = Setup(rig);
-        CharacterMotor plain = MotorRig.Character(new Vector3(0.2f, 2f, 0.3f));
-        m.transform.position = new Vector3(-0.2f, 2f, 0.3f);
+        CharacterMotor plain = MotorRig.Character(new Vector3(0.35f, 2f, 0.3f));
+        m.transform.position = new Vector3(-0.35f, 2f, 0.3f);
         m.isEnabled = false;
         climber.forward = 1f;
         rig.Run(0.5f);

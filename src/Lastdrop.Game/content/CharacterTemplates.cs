@@ -76,6 +76,9 @@ public static class CharacterTemplates
         controller.height = 1.8f;
         controller.radius = 0.35f;
         controller.center = new Vector3(0, 0.9f, 0);
+        controller.slopeLimit = 45f;
+        controller.stepOffset = 0.3f;
+        AddMotor(root);
         root.AddComponent<CharacterSystem>();
         HumanoidLook.Build(root, look);
         World.Current.RegisterTemplate(root);
@@ -111,5 +114,22 @@ public static class CharacterTemplates
         root.AddComponent<RagdollReplace>();
         World.Current.RegisterTemplate(root);
         return root;
+    }
+
+    /// <summary>Standing, crouching and prone capsules; the speeds scale the speed the character asks for by direction.</summary>
+    static void AddMotor(GameObject root)
+    {
+        var motor = root.AddComponent<CharacterMotor>();
+        motor.maxForwardSpeed = 1f;
+        motor.maxSidewaysSpeed = 0.9f;
+        motor.maxBackwardsSpeed = 0.75f;
+        // The level's ground is on the default layer.
+        motor.layerMask = 0;
+        motor.MotorPreset =
+        [
+            new MotorPreset { Center = new Vector3(0, 0.9f, 0), Height = 1.8f, Redius = 0.35f, FPSCamOffset = new Vector3(0, 1.6f, 0) },
+            new MotorPreset { Center = new Vector3(0, 0.6f, 0), Height = 1.2f, Redius = 0.35f, FPSCamOffset = new Vector3(0, 1.05f, 0) },
+            new MotorPreset { Center = new Vector3(0, 0.35f, 0), Height = 0.7f, Redius = 0.35f, FPSCamOffset = new Vector3(0, 0.45f, 0) },
+        ];
     }
 }

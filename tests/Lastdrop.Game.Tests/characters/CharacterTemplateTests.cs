@@ -49,6 +49,10 @@ public class CharacterTemplateTests
     public void A_copy_of_a_person_poses_its_own_bones()
     {
         using var t = new GameTestWorld(1f / 64f);
+        // The body stands on a floor: its motor would otherwise fall and pose a fall.
+        var floor = new GameObject("Floor").AddComponent<BoxCollider>();
+        floor.center = new Vector3(0, -0.5f, 0);
+        floor.size = new Vector3(100, 1, 100);
         CharacterTemplates.Build();
         GameObject template = t.World.FindTemplate("CharacterRanger")!;
         Animator ta = template.GetComponent<Animator>()!;

@@ -104,6 +104,9 @@ public sealed class PlayerView : Behaviour
                 case PlayerViewType.ThirdView:
                     bool scoped = FPSCamera != null && FPSCamera.zooming && FPSCamera.hideWhenScoping;
                     hidePlayerObjects(!scoped);
+                    // The third-person camera lives on the rig: a rig switched off while the
+                    // character still counted as someone else's must come back here too.
+                    SetRigActive(true);
                     break;
             }
         }

@@ -41,7 +41,7 @@ public sealed class MouseLook : Behaviour
         if (look && turn) Turn();
 
         float s = Input.GetKey(KeyCode.LeftShift) ? 150f : 50f;
-        // Steps a frame, as the tool it comes from moved; not scaled by frame time.
+        // Fixed steps a frame, deliberately not scaled by frame time.
         float forward = s * Input.GetAxis("Vertical") * forwardSpeedScale;
         float side = s * Input.GetAxis("Horizontal") * strafeSpeedScale;
         if (forward != 0f) transform.position += transform.forward * forward;

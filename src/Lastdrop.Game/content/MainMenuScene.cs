@@ -24,6 +24,7 @@ public sealed class MainMenuScene : SceneBuilder
         var gm = new GameObject("GameManager");
         gm.AddComponent<GameNetwork>();
         gm.AddComponent<GameManager>();
+        CameraTemplates.Build();
         gm.AddComponent<CharacterManager>().CharacterPresets = CharacterTemplates.Build();
         gm.AddComponent<ItemManager>();
         gm.AddComponent<ItemCrafterManager>();

@@ -5,7 +5,7 @@ namespace Lastdrop.Game;
 /// body state and who drives to its <see cref="CharacterMotor"/> every frame; the position
 /// stream, attacks and pickup arrive with the character work.
 /// </summary>
-public class CharacterSystem : DamageManager
+public class CharacterSystem : DamageManager, IBodyStateCamera
 {
     /// <summary>Key of the saved character this body belongs to.</summary>
     public string CharacterKey = "";
@@ -55,4 +55,12 @@ public class CharacterSystem : DamageManager
 
     /// <summary>Saves this character's state. Skips until the save store can write states.</summary>
     public virtual void SaveCharacterData(bool saveToHost) { }
+
+    /// <summary>The first-person camera offset of the current body state, from the motor's presets.</summary>
+    public bool TryGetFPSCamOffset(out Vector3 offset)
+    {
+        bool ok = Motor != null && MovementIndex < Motor.MotorPreset.Count;
+        offset = ok ? Motor!.MotorPreset[MovementIndex].FPSCamOffset : default;
+        return ok;
+    }
 }

@@ -58,8 +58,9 @@ public sealed class ViewRig
     public static ViewRig Make(int netID = MyNetID, bool bodyCollider = false, Action<GameObject>? configure = null)
     {
         GameObject template = GameObject.CreateTemplate("Soldier");
-        template.AddComponent<CharacterSystem>().NetID = netID;
+        // Ahead of the character, so the view asks the stand-in rather than the (motorless) character.
         template.AddComponent<FakeBodyState>();
+        template.AddComponent<CharacterSystem>().NetID = netID;
         template.AddComponent<ViewChangeCounter>();
 
         var body = new GameObject("Body");

@@ -79,12 +79,15 @@ public sealed class NetworkClient : ITransportHandler
     }
 
     /// <summary>Connects through the transport; <see cref="Connected"/> or <see cref="Disconnected"/> follows.</summary>
-    public void Connect(string address, int port)
+    public void Connect(string address, int port) => Connect(address, port, "");
+
+    /// <summary>Connects carrying <paramref name="token"/> (a join ticket) for the server's approval; the token is never logged.</summary>
+    public void Connect(string address, int port, string token)
     {
         if (transport is null) throw new InvalidOperationException("This client has no transport.");
         Begin();
         world.Log.Info($"Client connecting to {address}:{port}.");
-        transport.Connect(address, port);
+        transport.Connect(address, port, token);
     }
 
     /// <summary>Becomes the host's own client of <paramref name="server"/>, in the same world.</summary>

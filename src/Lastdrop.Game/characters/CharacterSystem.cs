@@ -1,15 +1,36 @@
 namespace Lastdrop.Game;
 
 /// <summary>
-/// The body of every character: players, computer-controlled soldiers and animals. Movement,
-/// the position stream, attacks and pickup arrive with the character work.
+/// The body of every character: players, computer-controlled soldiers and animals. Its own
+/// synchronised fields follow the damage base's: 0x40 CharacterKey, 0x80 MovementIndex, 0x100
+/// positionSync, 0x200 rotationYSync. Movement, the position stream, attacks and pickup arrive
+/// with the character work.
 /// </summary>
 public class CharacterSystem : DamageManager
 {
+    static readonly SyncLevel Sync = SyncLevel.Declare<CharacterSystem>(4);
+
     /// <summary>Key of the saved character this body belongs to.</summary>
     public string CharacterKey = "";
     /// <summary>This is the local player's own character; recomputed every frame.</summary>
     public bool IsMine;
+    /// <summary>Current body state, an index into the movement presets.</summary>
+    public byte MovementIndex;
+    /// <summary>Last position received from the driving peer.</summary>
+    public Vector3 positionSync;
+    /// <summary>Last heading (degrees about the vertical axis) received from the driving peer.</summary>
+    public float rotationYSync;
+
+    public string NetworkCharacterKey { get => CharacterKey; set => SetSyncVar(Sync, ref CharacterKey, value ?? "", 0x40); }
+    public byte NetworkMovementIndex { get => MovementIndex; set => SetSyncVar(Sync, ref MovementIndex, value, 0x80); }
+    public Vector3 NetworkpositionSync { get => positionSync; set => SetSyncVar(Sync, ref positionSync, value, 0x100); }
+    public float NetworkrotationYSync { get => rotationYSync; set => SetSyncVar(Sync, ref rotationYSync, value, 0x200); }
+
+    protected override void Awake()
+    {
+        positionSync = transform.position;
+        rotationYSync = transform.eulerAngles.Y;
+    }
 
     protected override void Update()
     {
@@ -22,4 +43,25 @@ public class CharacterSystem : DamageManager
 
     /// <summary>Saves this character's state. Skips until the save store can write states.</summary>
     public virtual void SaveCharacterData(bool saveToHost) { }
+
+    public override bool OnSerialize(NetworkWriter writer, bool initialState)
+    {
+        bool wrote = base.OnSerialize(writer, initialState);
+        uint bits = BeginSyncSection(Sync, writer, initialState);
+        if ((bits & 0x40) != 0) writer.WriteString(CharacterKey);
+        if ((bits & 0x80) != 0) writer.WritePackedUInt32(MovementIndex);
+        if ((bits & 0x100) != 0) writer.WriteVector3(positionSync);
+        if ((bits & 0x200) != 0) writer.WriteFloat(rotationYSync);
+        return wrote | bits != 0;
+    }
+
+    public override void OnDeserialize(NetworkReader reader, bool initialState)
+    {
+        base.OnDeserialize(reader, initialState);
+        uint bits = ReadSyncSection(Sync, reader, initialState);
+        if ((bits & 0x40) != 0) ReceiveSyncVar(Sync, ref CharacterKey, reader.ReadString(), 0x40, initialState);
+        if ((bits & 0x80) != 0) ReceiveSyncVar(Sync, ref MovementIndex, SyncRead.Byte(reader, "MovementIndex"), 0x80, initialState);
+        if ((bits & 0x100) != 0) ReceiveSyncVar(Sync, ref positionSync, SyncRead.Finite(reader.ReadVector3(), "positionSync"), 0x100, initialState);
+        if ((bits & 0x200) != 0) ReceiveSyncVar(Sync, ref rotationYSync, SyncRead.Finite(reader.ReadFloat(), "rotationYSync"), 0x200, initialState);
+    }
 }

@@ -20,6 +20,8 @@ public sealed class NetworkClient : ITransportHandler
     int serverConnectionId;
     string? loadingScene;
     bool started;
+    // The first scene message (sent on connecting) has been handled.
+    bool welcomed;
 
     public NetworkClient(World world, ITransport? transport = null)
     {
@@ -73,6 +75,7 @@ public sealed class NetworkClient : ITransportHandler
         if (started) throw new InvalidOperationException("The client is already running.");
         if (world.GetService<NetworkClient>() is { active: true }) throw new InvalidOperationException($"World '{world.Name}' already runs a client.");
         started = true;
+        welcomed = false;
         world.SetService(this);
         NetworkLoop.Ensure(world);
         world.Scenes.sceneLoaded += OnSceneLoaded;
@@ -325,7 +328,11 @@ public sealed class NetworkClient : ITransportHandler
         {
             world.Log.Error($"Exception in a scene handler: {e}");
         }
-        if (isLocalClient || name.Length == 0)
+        bool first = !welcomed;
+        welcomed = true;
+        // Joining a server whose scene is already loaded here (a lobby in the menu both show) keeps it.
+        bool alreadyHere = first && name.Length > 0 && world.Scenes.activeScene.name == name;
+        if (isLocalClient || name.Length == 0 || alreadyHere)
         {
             // The host's client shares the server's scene; "" means keep whatever is loaded.
             if (!isLocalClient) foreach (Scene s in world.Scenes.LoadedScenes) CollectSceneObjects(s);

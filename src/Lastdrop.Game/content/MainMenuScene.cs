@@ -58,7 +58,7 @@ public sealed class MainMenuScene : SceneBuilder
     }
 
     /// <summary>The menu's panels; their screens are drawn by the interface, the lobby's logic runs now.</summary>
-    static void BuildMenu()
+    internal static void BuildMenu()
     {
         var root = new GameObject("MainMenu");
         root.SetActive(false);

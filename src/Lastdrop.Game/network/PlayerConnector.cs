@@ -137,10 +137,12 @@ public sealed class PlayerConnector : NetworkBehaviour
     {
         GameNetwork? net = Varnix.gameNetwork;
         NetworkConnection? owner = connectionToClient;
-        if (net != null) net.RequestSpawnPlayer(Vector3.zero, OwnId(connectid), userid, usename, characterindex, characterkey, team, spawn, owner);
+        int id = OwnId(connectid);
+        // Gone first: the owner already dropped its copy, so no change of owner is announced for it.
         NetworkServer? server = NetworkServer.Current;
         if (server is not null) server.Destroy(gameObject);
         else Destroy(gameObject);
+        if (net != null) net.RequestSpawnPlayer(Vector3.zero, id, userid, usename, characterindex, characterkey, team, spawn, owner);
     }
 
     /// <summary>

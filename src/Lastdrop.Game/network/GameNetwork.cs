@@ -270,7 +270,11 @@ public sealed partial class GameNetwork : NetworkLobbyManager
         SetServerInfo("Client", networkAddress);
     }
 
-    public override void OnStartClient(NetworkClient client) => everConnected = false;
+    public override void OnStartClient(NetworkClient client)
+    {
+        everConnected = false;
+        clientScene = "";
+    }
 
     public override void OnClientDisconnect(string reason)
     {
@@ -281,7 +285,10 @@ public sealed partial class GameNetwork : NetworkLobbyManager
 
     public override void OnClientSceneChanged(string sceneName)
     {
-        if (IsOnLobby(sceneName))
+        string before = clientScene;
+        clientScene = sceneName;
+        // Back from a match; the scene a client first joins in is not a return.
+        if (IsOnLobby(sceneName) && before.Length > 0 && !IsOnLobby(before))
         {
             MainMenuManager? menu = MainMenuManager.menu;
             if (menu != null) menu.OpenPanelByName("Home");
@@ -360,4 +367,5 @@ public sealed partial class GameNetwork : NetworkLobbyManager
     }
 
     bool everConnected;
+    string clientScene = "";
 }

@@ -15,10 +15,10 @@ public sealed partial class GameNetwork
         w.WriteStartArray("connections");
         if (server is { active: true } s)
         {
-            if (s.localConnection is { } local) WriteConnection(w, local);
-            foreach (NetworkConnection c in s.Connections.Values) WriteConnection(w, c);
+            if (s.localConnection is { } local) WriteConnection(w, local, local.isReady);
+            foreach (NetworkConnection c in s.Connections.Values) WriteConnection(w, c, c.isReady);
         }
-        else if (client is { connection: { } toServer }) WriteConnection(w, toServer);
+        else if (client is { connection: { } toServer } cl) WriteConnection(w, toServer, cl.isReady);
         w.WriteEndArray();
 
         // The player object of every connection on a server; this peer's own on a client.
@@ -52,12 +52,12 @@ public sealed partial class GameNetwork
         w.WriteEndArray();
     }
 
-    static void WriteConnection(Utf8JsonWriter w, NetworkConnection c)
+    static void WriteConnection(Utf8JsonWriter w, NetworkConnection c, bool ready)
     {
         w.WriteStartObject();
         w.WriteNumber("id", c.connectionId);
         w.WriteString("address", c.address);
-        w.WriteBoolean("ready", c.isReady);
+        w.WriteBoolean("ready", ready);
         w.WriteEndObject();
     }
 

@@ -272,7 +272,8 @@ public sealed partial class GameNetwork : NetworkLobbyManager
 
     public override void OnStartClient(NetworkClient client)
     {
-        everConnected = false;
+        // The host's own client is connected before it is reported started.
+        everConnected = client.isConnected;
         clientScene = "";
     }
 

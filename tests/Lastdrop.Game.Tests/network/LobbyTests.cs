@@ -39,10 +39,12 @@ public class LobbyTests
         Assert.True(host.Run(() => GameLobby.instance!.warningDirectPlayServer!.activeSelf));
     }
 
-    [Fact]
-    public void Starting_with_players_not_ready_is_refused_once_per_player_and_a_second_start_runs_no_second_countdown()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Starting_with_players_not_ready_is_refused_once_per_player_and_a_second_start_runs_no_second_countdown(bool udp)
     {
-        var (s, host, bob, carol) = Three();
+        var (s, host, bob, carol) = Three(udp);
         using var _ = s;
         host.Run(() => host.Net.StartServerGame());
         Assert.Equal(2, host.Count("Can't Start!, Some one not ready"));
@@ -77,10 +79,12 @@ public class LobbyTests
         Assert.Equal(0, carol.Run(() => EngineObject.FindObjectsOfType<PlayerLobby>().Single(r => r.playerName == "Bob2").countdown));
     }
 
-    [Fact]
-    public void The_kick_and_begin_messages_are_ids_48_and_49_with_empty_bodies()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_kick_and_begin_messages_are_ids_48_and_49_with_empty_bodies(bool udp)
     {
-        var (s, host, bob, carol) = Three();
+        var (s, host, bob, carol) = Three(udp);
         using var _ = s;
         NetworkConnection bobOnHost = host.Net.lobbySlots[1]!.connectionToClient!;
         NetworkConnection carolOnHost = host.Net.lobbySlots[2]!.connectionToClient!;

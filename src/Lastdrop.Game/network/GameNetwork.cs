@@ -190,6 +190,8 @@ public sealed partial class GameNetwork : NetworkLobbyManager
     /// <summary>Starts the countdown when every lobby player is ready; a running countdown is not started twice.</summary>
     public void StartServerGame()
     {
+        // Only the server counts down; a client's start button is hidden anyway.
+        if (server is not { active: true }) return;
         bool allReady = true;
         foreach (NetworkLobbyPlayer? row in lobbySlots)
         {

@@ -64,4 +64,32 @@ public class ConnectionScreensTests
         Assert.Equal((shown, bots), (lobby.BotNumberText, host.Game.BotNumber));
         Assert.True(lobby.BotNumber!.activeSelf);
     }
+
+    [Fact]
+    public void A_private_match_asks_for_the_password_and_cancel_leaves_the_match_making_session()
+    {
+        using var s = new Session();
+        Session.Peer p = s.Add("Bob");
+        string? header = null;
+        p.Run(() =>
+        {
+            MainMenuManager menu = MainMenuManager.menu!;
+            menu.OpenPanelByName("FindGame");
+            p.Net.passwordPrompt = (h, ok, cancel) =>
+            {
+                header = h;
+                cancel();
+            };
+            p.Net.MatchSelect(new MatchDescription(42, "Locked", 1, 8, isPrivate: true));
+            Assert.Equal(42ul, p.Net.currentMatchID);
+            menu.EnterGame(VarnixGameType.Connect);
+        });
+        Assert.Equal("need password ", header);
+        Assert.Null(p.Net.MatchSelected);
+        Assert.Null(p.Net.matchMaker);
+        Assert.False(p.Net.isNetworkActive);
+        // Back where the join started.
+        Assert.True(p.Run(() => MainMenuManager.menu!.IsPanelOpened("FindGame")));
+        Assert.Equal(["Connect Game", "Need password", "Connecting to matchMaker"], p.Lines.Where(l => l is "Connect Game" or "Need password" or "Connecting to matchMaker"));
+    }
 }

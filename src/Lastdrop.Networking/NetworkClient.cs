@@ -20,6 +20,8 @@ public sealed class NetworkClient : ITransportHandler
     int serverConnectionId;
     string? loadingScene;
     bool started;
+    // The first scene message (sent on connecting) has been handled.
+    bool welcomed;
 
     public NetworkClient(World world, ITransport? transport = null)
     {
@@ -73,18 +75,22 @@ public sealed class NetworkClient : ITransportHandler
         if (started) throw new InvalidOperationException("The client is already running.");
         if (world.GetService<NetworkClient>() is { active: true }) throw new InvalidOperationException($"World '{world.Name}' already runs a client.");
         started = true;
+        welcomed = false;
         world.SetService(this);
         NetworkLoop.Ensure(world);
         world.Scenes.sceneLoaded += OnSceneLoaded;
     }
 
     /// <summary>Connects through the transport; <see cref="Connected"/> or <see cref="Disconnected"/> follows.</summary>
-    public void Connect(string address, int port)
+    public void Connect(string address, int port) => Connect(address, port, "");
+
+    /// <summary>Connects carrying <paramref name="token"/> (a join ticket) for the server's approval; the token is never logged.</summary>
+    public void Connect(string address, int port, string token)
     {
         if (transport is null) throw new InvalidOperationException("This client has no transport.");
         Begin();
         world.Log.Info($"Client connecting to {address}:{port}.");
-        transport.Connect(address, port);
+        transport.Connect(address, port, token);
     }
 
     /// <summary>Becomes the host's own client of <paramref name="server"/>, in the same world.</summary>
@@ -322,7 +328,11 @@ public sealed class NetworkClient : ITransportHandler
         {
             world.Log.Error($"Exception in a scene handler: {e}");
         }
-        if (isLocalClient || name.Length == 0)
+        bool first = !welcomed;
+        welcomed = true;
+        // Joining a server whose scene is already loaded here (a lobby in the menu both show) keeps it.
+        bool alreadyHere = first && name.Length > 0 && world.Scenes.activeScene.name == name;
+        if (isLocalClient || name.Length == 0 || alreadyHere)
         {
             // The host's client shares the server's scene; "" means keep whatever is loaded.
             if (!isLocalClient) foreach (Scene s in world.Scenes.LoadedScenes) CollectSceneObjects(s);

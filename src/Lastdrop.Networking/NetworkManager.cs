@@ -70,6 +70,7 @@ public class NetworkManager : Behaviour
         s.ClientReady += c => OnServerReady(c);
         s.AddPlayerRequested += (c, r) => OnServerAddPlayer(c, r);
         s.SceneChanged += n => OnServerSceneChanged(n);
+        s.ConnectionApproval = OnServerApproveConnection;
         try
         {
             s.Start(networkPort, maxConnections);
@@ -86,7 +87,10 @@ public class NetworkManager : Behaviour
     }
 
     /// <summary>Connects to <see cref="networkAddress"/>:<see cref="networkPort"/>.</summary>
-    public virtual NetworkClient? StartClient()
+    public virtual NetworkClient? StartClient() => StartClient("");
+
+    /// <summary>Connects carrying <paramref name="connectToken"/> (a join ticket) for the server's approval.</summary>
+    public NetworkClient? StartClient(string connectToken)
     {
         if (client is { active: true }) { world.Log.Warning("The client is already running."); return null; }
         world.SetService<NetworkManager>(this);
@@ -94,7 +98,7 @@ public class NetworkManager : Behaviour
         NetworkClient c = NewClient(CreateTransport());
         try
         {
-            c.Connect(networkAddress, networkPort);
+            c.Connect(networkAddress, networkPort, connectToken);
         }
         catch (Exception e)
         {
@@ -171,6 +175,9 @@ public class NetworkManager : Behaviour
     public virtual void OnStopServer() { }
     public virtual void OnStartHost() { }
     public virtual void OnStopHost() { }
+    /// <summary>A peer asks to connect with <paramref name="token"/>; false refuses it. Everyone, by default.</summary>
+    public virtual bool OnServerApproveConnection(string address, string token) => true;
+
     public virtual void OnServerConnect(NetworkConnection conn) { }
     /// <summary>The connection is gone; its objects are being destroyed on every peer.</summary>
     public virtual void OnServerDisconnect(NetworkConnection conn) { }

@@ -53,6 +53,12 @@ public sealed partial class NetworkServer : ITransportHandler
     /// <summary>The server finished loading a scene it changed to and told the clients.</summary>
     public event Action<string>? SceneChanged;
 
+    /// <summary>
+    /// Asked for each peer that wants to connect, with its address and the token it sent; false
+    /// refuses it before it is connected. Unset, everyone may connect.
+    /// </summary>
+    public Func<string, string, bool>? ConnectionApproval { get; set; }
+
     float Now => world.Time.realtimeSinceStartup;
 
     /// <summary>Starts accepting clients (no transport: only the host's own client can join).</summary>
@@ -213,6 +219,21 @@ public sealed partial class NetworkServer : ITransportHandler
         catch (Exception e)
         {
             world.Log.Error($"Exception in a connect handler: {e}");
+        }
+    }
+
+    bool ITransportHandler.ApproveConnection(string address, string token)
+    {
+        if (!active) return false;
+        if (ConnectionApproval is not { } approve) return true;
+        try
+        {
+            return approve(address, token);
+        }
+        catch (Exception e)
+        {
+            world.Log.Error($"Exception in the connection approval: {e}");
+            return false;
         }
     }
 

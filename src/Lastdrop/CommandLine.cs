@@ -19,12 +19,33 @@ public static class CommandLine
     static readonly Option<string?> screenshot = new("--screenshot") { Description = "Save a PNG of the window.", HelpName = "FILE" };
     static readonly Option<string?> screenshotAt = new("--screenshot-at") { Description = "When to take the screenshot, in seconds (default 2).", HelpName = "S" };
     static readonly Option<string?> status = new("--status") { Description = "Append one JSON status line a second (and one at quit).", HelpName = "FILE" };
+    static readonly Option<string?> host = new("--host") { Description = "Host LEVEL; others join in the lobby.", HelpName = "LEVEL" };
+    static readonly Option<string?> join = new("--join") { Description = "Join the game hosted at ADDRESS (default port 7777).", HelpName = "ADDRESS[:PORT]" };
+    static readonly Option<string?> single = new("--single") { Description = "Play LEVEL alone, straight away.", HelpName = "LEVEL" };
+    static readonly Option<bool> online = new("--online") { Description = "Host (with --host) or join through the match-making service." };
+    static readonly Option<string?> matchMaker = new("--matchmaker") { Description = $"Address of the match-making service (default {DefaultMatchMaker}).", HelpName = "URL" };
+    static readonly Option<string?> match = new("--match") { Description = "Name of the online match to host or join.", HelpName = "NAME" };
+    static readonly Option<string?> password = new("--password") { Description = "Makes a hosted online match private; the password to join one.", HelpName = "TEXT" };
+    static readonly Option<string?> name = new("--name") { Description = "Play as the saved character NAME (made when missing).", HelpName = "NAME" };
+    static readonly Option<string?> port = new("--port") { Description = $"Port to host on or join (default {DefaultPort}).", HelpName = "N" };
+    static readonly Option<string?> bots = new("--bots") { Description = "Number of computer-controlled players.", HelpName = "N" };
+    static readonly Option<bool> ready = new("--ready") { Description = "A joining player declares itself ready once in the lobby." };
+    static readonly Option<bool> autostart = new("--autostart") { Description = "A host starts the countdown when everyone is ready." };
+
+    public const int DefaultPort = 7777;
+    public const string DefaultMatchMaker = "http://127.0.0.1:7780/";
+    const int MaxNameLength = 32;
+    const int MaxMatchNameLength = 64;
+    const int MaxPasswordLength = 128;
+    const int MaxBots = 20;
+
+    static Option[] All => [headless, scene, host, join, single, online, matchMaker, match, password, name, port, bots, ready, autostart,
+        prefs, log, fixedDt, quitAfter, screenshot, screenshotAt, status];
 
     static RootCommand Build()
     {
         var root = new RootCommand("Lastdrop — a multiplayer survival shooter.");
-        foreach (Option o in new Option[] { headless, scene, prefs, log, fixedDt, quitAfter, screenshot, screenshotAt, status })
-            root.Add(o);
+        foreach (Option o in All) root.Add(o);
         return root;
     }
 
@@ -34,17 +55,20 @@ public static class CommandLine
         w.WriteLine("Usage: lastdrop [options]");
         w.WriteLine();
         w.WriteLine("Options:");
-        foreach (Option o in new Option[] { headless, scene, prefs, log, fixedDt, quitAfter, screenshot, screenshotAt, status })
+        foreach (Option o in All)
         {
-            string name = o.HelpName is null ? o.Name : $"{o.Name} {o.HelpName}";
-            w.WriteLine($"  {name,-22} {o.Description}");
+            string label = o.HelpName is null ? o.Name : $"{o.Name} {o.HelpName}";
+            w.WriteLine($"  {label,-26} {o.Description}");
         }
-        w.WriteLine($"  {"-h, --help",-22} Show this help.");
+        w.WriteLine($"  {"-h, --help",-26} Show this help.");
         return w.ToString();
     }
 
-    public static Outcome Parse(IReadOnlyList<string> args, Func<string, bool> sceneExists)
+    /// <param name="sceneExists">Whether a scene of that name can be loaded.</param>
+    /// <param name="isLevel">Whether a scene is a level to play (not the menu); <paramref name="sceneExists"/> when not given.</param>
+    public static Outcome Parse(IReadOnlyList<string> args, Func<string, bool> sceneExists, Func<string, bool>? isLevel = null)
     {
+        isLevel ??= sceneExists;
         if (args.Any(a => a is "-h" or "--help" or "-?"))
             return new Outcome(null, 0, Usage());
 
@@ -86,10 +110,14 @@ public static class CommandLine
                 errors.Add($"{fileOption.Name} needs a file path, not '{path}'.");
         }
 
+        SessionOptions? session = ParseSession(r, isLevel, errors);
+        if (sceneName is not null && session is not null) errors.Add("--scene runs without the network; it cannot be used with --host, --join, --single or --online.");
+
         if (errors.Count > 0) return Fail(string.Join(Environment.NewLine, errors));
 
         return new Outcome(new GameOptions
         {
+            Session = session,
             Headless = isHeadless,
             Scene = sceneName,
             PrefsFile = r.GetValue(prefs),
@@ -100,6 +128,123 @@ public static class CommandLine
             ScreenshotAt = shotAt ?? 2f,
             StatusFile = r.GetValue(status),
         }, 0, "");
+    }
+
+    static SessionOptions? ParseSession(ParseResult r, Func<string, bool> isLevel, List<string> errors)
+    {
+        string? hostLevel = r.GetValue(host), joinText = r.GetValue(join), singleLevel = r.GetValue(single);
+        bool isOnline = r.GetValue(online);
+        int modes = (hostLevel is null ? 0 : 1) + (joinText is null ? 0 : 1) + (singleLevel is null ? 0 : 1);
+        if (modes > 1) errors.Add("Use only one of --host, --join and --single.");
+
+        int? portValue = null;
+        if (r.GetValue(port) is string portText)
+        {
+            if (int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out int p) && p is >= 1 and <= 65535) portValue = p;
+            else errors.Add($"--port needs a port number 1..65535, not '{portText}'.");
+        }
+
+        foreach ((Option<string?> o, string? level) in new[] { (host, hostLevel), (single, singleLevel) })
+            if (level is not null && !isLevel(level)) errors.Add($"{o.Name}: there is no level named '{level}'.");
+
+        string? address = null;
+        if (joinText is not null)
+        {
+            if (isOnline) errors.Add("--join takes an address; to join through the match-making service use --online, with --match NAME to pick the match.");
+            else if (SplitAddress(joinText, out string a, out int? p) is string problem) errors.Add($"--join: {problem}");
+            else
+            {
+                address = a;
+                if (p is not null && portValue is not null && p != portValue) errors.Add($"--join names port {p} but --port says {portValue}.");
+                portValue ??= p;
+            }
+        }
+        if (isOnline && singleLevel is not null) errors.Add("--single plays alone; it cannot be used with --online.");
+
+        SessionMode mode = hostLevel is not null ? SessionMode.Host : singleLevel is not null ? SessionMode.Single
+            : joinText is not null || isOnline ? SessionMode.Join : SessionMode.None;
+
+        string? matchMakerUrl = r.GetValue(matchMaker), matchName = r.GetValue(match), secret = r.GetValue(password);
+        if (!isOnline)
+            foreach ((Option<string?> o, string? v) in new[] { (matchMaker, matchMakerUrl), (match, matchName), (password, secret) })
+                if (v is not null) errors.Add($"{o.Name} is for online matches; add --online.");
+        if (matchMakerUrl is not null && !(Uri.TryCreate(matchMakerUrl, UriKind.Absolute, out Uri? url) && (url.Scheme == Uri.UriSchemeHttp || url.Scheme == Uri.UriSchemeHttps)))
+            errors.Add($"--matchmaker needs an http or https address, not '{matchMakerUrl}'.");
+        if (matchName is not null && (matchName.Trim().Length == 0 || matchName.Length > MaxMatchNameLength || matchName.Any(char.IsControl)))
+            errors.Add($"--match needs a name of 1..{MaxMatchNameLength} printable characters.");
+        if (secret is not null && (secret.Length == 0 || secret.Length > MaxPasswordLength))
+            errors.Add($"--password needs 1..{MaxPasswordLength} characters.");
+
+        string? player = r.GetValue(name);
+        if (player is not null && (player.Trim().Length == 0 || player.Length > MaxNameLength || player.Any(char.IsControl)))
+            errors.Add($"--name needs a name of 1..{MaxNameLength} printable characters.");
+
+        int? botCount = null;
+        if (r.GetValue(bots) is string botText)
+        {
+            if (int.TryParse(botText, NumberStyles.None, CultureInfo.InvariantCulture, out int b) && b <= MaxBots) botCount = b;
+            else errors.Add($"--bots needs a number 0..{MaxBots}, not '{botText}'.");
+        }
+
+        bool isReady = r.GetValue(ready), isAutostart = r.GetValue(autostart);
+        if (isReady && mode != SessionMode.Join) errors.Add("--ready is for a player who joins (--join or --online).");
+        if (isAutostart && mode != SessionMode.Host) errors.Add("--autostart is for a host (--host).");
+        if (mode == SessionMode.None)
+        {
+            if (portValue is not null) errors.Add("--port needs --host or --join.");
+            if (player is not null || botCount is not null) errors.Add("--name and --bots need --host, --join, --single or --online.");
+            return null;
+        }
+
+        return new SessionOptions
+        {
+            Mode = mode,
+            Level = hostLevel ?? singleLevel,
+            Address = address,
+            Port = portValue ?? DefaultPort,
+            Online = isOnline,
+            MatchMaker = matchMakerUrl ?? DefaultMatchMaker,
+            Match = matchName,
+            Password = secret is null ? null : new Secret(secret),
+            Name = player,
+            Bots = botCount,
+            Ready = isReady,
+            AutoStart = isAutostart,
+        };
+    }
+
+    /// <summary>host, host:port or [v6]:port; null when fine, else what is wrong.</summary>
+    static string? SplitAddress(string text, out string address, out int? port)
+    {
+        address = text;
+        port = null;
+        string portText = "";
+        if (text.StartsWith('['))
+        {
+            int close = text.IndexOf(']', StringComparison.Ordinal);
+            if (close < 0) return $"'{text}' has an unclosed '['.";
+            address = text[1..close];
+            string rest = text[(close + 1)..];
+            if (rest.Length > 0)
+            {
+                if (rest[0] != ':') return $"'{text}' has something after ']' that is not ':PORT'.";
+                portText = rest[1..];
+            }
+        }
+        else if (text.Count(c => c == ':') == 1)
+        {
+            int colon = text.IndexOf(':', StringComparison.Ordinal);
+            address = text[..colon];
+            portText = text[(colon + 1)..];
+            if (portText.Length == 0) return $"'{text}' ends in ':' with no port.";
+        }
+        if (address.Length == 0 || Uri.CheckHostName(address) == UriHostNameType.Unknown) return $"'{address}' is not a host name or IP address.";
+        if (portText.Length > 0)
+        {
+            if (!int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out int p) || p is < 1 or > 65535) return $"'{portText}' is not a port 1..65535.";
+            port = p;
+        }
+        return null;
     }
 
     static Outcome Fail(string message) => new(null, UsageExitCode, $"lastdrop: {message}{Environment.NewLine}{Environment.NewLine}{Usage()}");

@@ -14,4 +14,6 @@ public sealed record GameOptions
     public string? ScreenshotFile { get; init; }
     public float ScreenshotAt { get; init; } = 2f;
     public string? StatusFile { get; init; }
+    /// <summary>Host, join or play alone; null for the menu (or --scene).</summary>
+    public SessionOptions? Session { get; init; }
 }

@@ -13,6 +13,7 @@ public sealed class GameRunner : IDisposable
 
     readonly GameOptions options;
     readonly StatusWriter? status;
+    readonly SessionLauncher? session;
 
     public World World { get; }
 
@@ -25,6 +26,7 @@ public sealed class GameRunner : IDisposable
         if (options.FixedDt is float dt) World.Time.fixedFrameTime = dt;
         if (options.StatusFile is not null) status = new StatusWriter(World, options.StatusFile);
         OpenPrefs(options.PrefsFile ?? PreferencePaths.DefaultFile());
+        if (options.Session is not null) session = new SessionLauncher(World, options.Session, options.Headless);
         World.Log.Info($"Lastdrop {Application.version} starting{(options.Headless ? " headless" : "")}");
     }
 
@@ -87,12 +89,13 @@ public sealed class GameRunner : IDisposable
             }
             frame.Restart();
         }
-        return 0;
+        return session?.ExitCode ?? 0;
     }
 
     /// <summary>Called by the loop after each frame with the frame's length.</summary>
     public void AfterFrame(double frameSeconds)
     {
+        session?.AfterFrame();
         status?.FrameDone(frameSeconds);
         if (options.QuitAfter is float q && World.Time.unscaledTime >= q) World.RequestQuit();
     }

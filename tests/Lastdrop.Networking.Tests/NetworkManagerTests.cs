@@ -46,4 +46,31 @@ public class NetworkManagerTests
             && hm.server!.spawnedObjects.Values.Count(i => i.GetComponent<Fighter>() is not null) == 1));
         Assert.False(cm.isNetworkActive);
     }
+
+    [Fact]
+    public void A_client_already_in_the_servers_scene_keeps_it_and_its_scene_objects_join_the_match()
+    {
+        ArenaScene.Register();
+        using var h = new NetworkHarness();
+        World host = h.CreateWorld("host");
+        NetworkManager hm = Manager(host);
+        NetworkHarness.In(host, () => host.Scenes.LoadSceneImmediate(ArenaScene.First));
+        NetworkHarness.In(host, () => hm.StartHost());
+        World cw = h.CreateWorld("client");
+        NetworkManager cm = Manager(cw);
+        NetworkHarness.In(cw, () => cw.Scenes.LoadSceneImmediate(ArenaScene.First));
+        GameObject ground = NetworkHarness.In(cw, () => GameObject.Find("Ground")!);
+        Health crate = NetworkHarness.In(cw, () => EngineObject.FindObjectsOfType<Health>()[0]);
+        int loads = 0;
+        cw.Scenes.sceneLoaded += (_, _) => loads++;
+        NetworkHarness.In(cw, () => cm.StartClient());
+        Assert.True(h.RunUntil(() => cm.client?.localPlayer is not null && crate.netId != 0));
+        Assert.Equal(0, loads);
+        Assert.True(ground);
+        Assert.True(crate.isClient);
+
+        // A later change to the same scene is a real reload.
+        NetworkHarness.In(host, () => hm.ServerChangeScene(ArenaScene.First));
+        Assert.True(h.RunUntil(() => loads == 1 && !ground));
+    }
 }

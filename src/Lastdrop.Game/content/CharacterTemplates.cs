@@ -72,6 +72,8 @@ public static class CharacterTemplates
     {
         GameObject root = GameObject.CreateTemplate(templateName);
         root.tag = "Player";
+        // The server spawns characters; every peer copies this template by name.
+        root.AddComponent<NetworkIdentity>();
         var controller = root.AddComponent<CharacterController>();
         controller.height = 1.8f;
         controller.radius = 0.35f;

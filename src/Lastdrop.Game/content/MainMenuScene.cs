@@ -15,6 +15,7 @@ public sealed class MainMenuScene : SceneBuilder
         if (!w.Scenes.Persistent.GetRootGameObjects().Any(g => g.name == "GameManager"))
             BuildManagers();
         yield return 0.4f;
+        BuildMenu();
         BuildBackdrop(w);
         yield return 1f;
     }
@@ -22,7 +23,14 @@ public sealed class MainMenuScene : SceneBuilder
     static void BuildManagers()
     {
         var gm = new GameObject("GameManager");
-        gm.AddComponent<GameNetwork>();
+        GameNetwork net = gm.AddComponent<GameNetwork>();
+        net.lobbyScene = SceneName;
+        net.playScene = ZombielandScene.SceneName;
+        net.maxPlayers = 8;
+        net.maxConnections = 8;
+        // An autostarting host waits for at least one other player.
+        net.minPlayers = 2;
+        SessionTemplates.Apply(net);
         gm.AddComponent<GameManager>();
         CameraTemplates.Build();
         gm.AddComponent<CharacterManager>().CharacterPresets = CharacterTemplates.Build();
@@ -48,6 +56,47 @@ public sealed class MainMenuScene : SceneBuilder
 
         // Last, so every manager exists when it fills the registry.
         gm.AddComponent<VarnixManager>();
+    }
+
+    /// <summary>The menu's panels; their screens are drawn by the interface, the lobby's logic runs now.</summary>
+    internal static void BuildMenu()
+    {
+        var root = new GameObject("MainMenu");
+        root.SetActive(false);
+        PanelInstance Panel(string name)
+        {
+            var p = new GameObject(name);
+            p.SetActive(false);
+            p.transform.SetParent(root.transform, false);
+            return p.AddComponent<PanelInstance>();
+        }
+        Panel("Home");
+        PanelInstance lobbyPanel = Panel("Lobby");
+        var lobby = lobbyPanel.gameObject.AddComponent<GameLobby>();
+        var list = new GameObject("PlayerList");
+        list.transform.SetParent(lobbyPanel.transform, false);
+        lobby.playerListContentTransform = list.transform;
+        var add = new GameObject("AddButtonRow");
+        add.transform.SetParent(list.transform, false);
+        lobby.addButtonRow = add.transform;
+        GameObject Part(string name)
+        {
+            var o = new GameObject(name);
+            o.transform.SetParent(lobbyPanel.transform, false);
+            return o;
+        }
+        lobby.warningDirectPlayServer = Part("DirectPlayWarning");
+        lobby.BotNumber = Part("BotNumber");
+        lobby.StartButton = Part("StartButton");
+        lobby.ReadyButton = Part("ReadyButton");
+        lobby.ReadyIcon = Part("ReadyIcon");
+        var connecting = Panel("Connecting").gameObject.AddComponent<ConnectingEvent>();
+        connecting.Preloading = new GameObject("Preloading");
+        connecting.Preloading.transform.SetParent(connecting.transform, false);
+        Panel("FindGame").gameObject.AddComponent<ConnectionInfo>();
+        var menu = root.AddComponent<MainMenuManager>();
+        menu.Pages = root.GetComponentsInChildren<PanelInstance>(includeInactive: true);
+        root.SetActive(true);
     }
 
     static void BuildBackdrop(World w)

@@ -6,6 +6,9 @@ namespace Lastdrop.Game;
 /// </summary>
 public sealed class PlayerHUDCanvas : PanelsManager
 {
+    /// <summary>Busy display shown while match-making or counting down.</summary>
+    public GameObject? ProcessPopup;
+
     protected override void Awake()
     {
         Varnix.Hud = this;

@@ -17,7 +17,13 @@ public interface ITransport : IDisposable
     void Listen(int port, int maxConnections);
 
     /// <summary>Starts connecting to a listening peer; <see cref="ITransportHandler.OnConnected"/> follows or a disconnect does.</summary>
-    void Connect(string address, int port);
+    void Connect(string address, int port) => Connect(address, port, "");
+
+    /// <summary>
+    /// Connects carrying <paramref name="token"/> in the connection request; the listener's
+    /// <see cref="ITransportHandler.ApproveConnection"/> sees it before the connection opens.
+    /// </summary>
+    void Connect(string address, int port, string token);
 
     /// <summary>Queues one message; false when the connection is gone or the message can't travel on that channel.</summary>
     bool Send(int connectionId, ReadOnlySpan<byte> data, int channel);
@@ -31,6 +37,9 @@ public interface ITransport : IDisposable
     void Flush();
 
     string GetAddress(int connectionId);
+
+    /// <summary>Longest token a connection request carries; a longer one is refused.</summary>
+    public const int MaxTokenLength = 256;
 
     /// <summary>Closes every connection and the socket.</summary>
     void Stop();

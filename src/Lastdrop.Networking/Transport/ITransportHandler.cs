@@ -9,4 +9,7 @@ public interface ITransportHandler
     void OnData(int connectionId, byte[] buffer, int offset, int count, int channel);
 
     void OnDisconnected(int connectionId, string reason);
+
+    /// <summary>A peer asks to connect with <paramref name="token"/>; false refuses it before it is connected.</summary>
+    bool ApproveConnection(string address, string token) => true;
 }

@@ -5,7 +5,7 @@ public sealed class MemoryTransport : ITransport
 {
     enum Kind { Connected, Data, Disconnected, Request }
 
-    readonly record struct Event(Kind kind, int connection, byte[]? data, int channel, string? reason, MemoryTransport? from, int fromId);
+    readonly record struct Event(Kind kind, int connection, byte[]? data, int channel, string? reason, MemoryTransport? from, int fromId, string token = "");
 
     sealed class Link
     {
@@ -38,8 +38,12 @@ public sealed class MemoryTransport : ITransport
         IsActive = true;
     }
 
-    public void Connect(string address, int port)
+    public void Connect(string address, int port) => Connect(address, port, "");
+
+    public void Connect(string address, int port, string token)
     {
+        ArgumentNullException.ThrowIfNull(token);
+        if (token.Length > ITransport.MaxTokenLength) throw new ArgumentException($"The connection token is longer than {ITransport.MaxTokenLength} characters.", nameof(token));
         if (IsActive) throw new InvalidOperationException("The transport is already running.");
         IsActive = true;
         int id = nextId++;
@@ -50,7 +54,7 @@ public sealed class MemoryTransport : ITransport
             return;
         }
         links[id] = new Link { remote = server, remoteId = 0 };
-        server.inbox.Enqueue(new Event(Kind.Request, 0, null, 0, null, this, id));
+        server.inbox.Enqueue(new Event(Kind.Request, 0, null, 0, null, this, id, token));
     }
 
     public bool Send(int connectionId, ReadOnlySpan<byte> data, int channel)
@@ -89,7 +93,7 @@ public sealed class MemoryTransport : ITransport
             switch (e.kind)
             {
                 case Kind.Request:
-                    Accept(e.from!, e.fromId);
+                    Accept(e.from!, e.fromId, e.token, handler);
                     break;
                 case Kind.Connected:
                     handler.OnConnected(e.connection);
@@ -104,10 +108,10 @@ public sealed class MemoryTransport : ITransport
         }
     }
 
-    void Accept(MemoryTransport client, int clientId)
+    void Accept(MemoryTransport client, int clientId, string token, ITransportHandler handler)
     {
         if (!client.links.TryGetValue(clientId, out Link? clientLink)) return;
-        if (!IsActive || links.Count >= maxConnections)
+        if (!IsActive || links.Count >= maxConnections || !handler.ApproveConnection($"memory:{clientId}", token))
         {
             client.Drop(clientId, "connection rejected");
             return;

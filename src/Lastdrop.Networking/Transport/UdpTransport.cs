@@ -65,8 +65,32 @@ public sealed class UdpTransport : ITransport
 
     void OnRequest(ConnectionRequest request)
     {
-        if (maxConnections > 0 && manager.ConnectedPeersCount >= maxConnections) request.Reject();
-        else request.AcceptIfKey(key);
+        if (maxConnections > 0 && manager.ConnectedPeersCount >= maxConnections)
+        {
+            request.Reject();
+            return;
+        }
+        string? token = ReadRequest(request);
+        // Runs inside Poll, so the handler is the one being polled.
+        if (token is null || handler?.ApproveConnection(request.RemoteEndPoint.ToString(), token) == false) request.Reject();
+        else request.Accept();
+    }
+
+    /// <summary>The token of a request with the right key, "" when it has none; null refuses it.</summary>
+    string? ReadRequest(ConnectionRequest request)
+    {
+        try
+        {
+            if (request.Data.GetString(key.Length) != key) return null;
+            if (request.Data.EndOfData) return "";
+            string token = request.Data.GetString(ITransport.MaxTokenLength);
+            // Nothing may follow it (an over-long token reads as "", which no check accepts).
+            return request.Data.EndOfData ? token : null;
+        }
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or InvalidOperationException or System.Text.DecoderFallbackException)
+        {
+            return null;
+        }
     }
 
     public void Listen(int port, int maxConnections)
@@ -76,11 +100,18 @@ public sealed class UdpTransport : ITransport
             throw new InvalidOperationException($"Could not listen on UDP port {port}.");
     }
 
-    public void Connect(string address, int port)
+    public void Connect(string address, int port) => Connect(address, port, "");
+
+    public void Connect(string address, int port, string token)
     {
+        ArgumentNullException.ThrowIfNull(token);
+        if (token.Length > ITransport.MaxTokenLength) throw new ArgumentException($"The connection token is longer than {ITransport.MaxTokenLength} characters.", nameof(token));
         if (!manager.IsRunning && !manager.Start())
             throw new InvalidOperationException("Could not open a UDP socket.");
-        manager.Connect(address, port, key);
+        var data = new LiteNetLib.Utils.NetDataWriter();
+        data.Put(key);
+        if (token.Length > 0) data.Put(token);
+        manager.Connect(address, port, data);
     }
 
     public bool Send(int connectionId, ReadOnlySpan<byte> data, int channel)

@@ -4,7 +4,7 @@ namespace Lastdrop.Game.Tests.App;
 
 public class CommandLineTests
 {
-    static CommandLine.Outcome Parse(params string[] args) => CommandLine.Parse(args, name => name is "zombieland" or "mainmenu");
+    static CommandLine.Outcome Parse(params string[] args) => CommandLine.Parse(args, name => name is "zombieland" or "mainmenu", name => name is "zombieland");
 
     [Fact]
     public void Good_options_are_read_with_their_values()
@@ -30,6 +30,31 @@ public class CommandLineTests
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--quit-after")]
     [InlineData("stray")]
+    [InlineData("--host", "mainmenu")]
+    [InlineData("--single", "atlantis")]
+    [InlineData("--host", "zombieland", "--join", "127.0.0.1")]
+    [InlineData("--host", "zombieland", "--scene", "zombieland")]
+    [InlineData("--join", "127.0.0.1:0")]
+    [InlineData("--join", "127.0.0.1:70000")]
+    [InlineData("--join", "127.0.0.1:")]
+    [InlineData("--join", "bad host")]
+    [InlineData("--join", "[::1")]
+    [InlineData("--join", "127.0.0.1:7000", "--port", "7001")]
+    [InlineData("--join", "10.0.0.1", "--online")]
+    [InlineData("--single", "zombieland", "--online")]
+    [InlineData("--host", "zombieland", "--port", "http")]
+    [InlineData("--port", "7000")]
+    [InlineData("--host", "zombieland", "--match", "lan")]
+    [InlineData("--host", "zombieland", "--password", "pw")]
+    [InlineData("--online", "--matchmaker", "ftp://x/")]
+    [InlineData("--online", "--match", " ")]
+    [InlineData("--online", "--password", "")]
+    [InlineData("--host", "zombieland", "--ready")]
+    [InlineData("--join", "h", "--autostart")]
+    [InlineData("--host", "zombieland", "--bots", "21")]
+    [InlineData("--host", "zombieland", "--bots", "-1")]
+    [InlineData("--join", "h", "--name", "")]
+    [InlineData("--name", "Bob")]
     public void Bad_input_gets_a_message_the_usage_and_exit_code_2(params string[] args)
     {
         var r = Parse(args);
@@ -45,5 +70,25 @@ public class CommandLineTests
         var r = Parse("--help");
         Assert.Equal(0, r.ExitCode);
         Assert.Contains("--screenshot-at", r.Message);
+    }
+
+    [Fact]
+    public void Session_options_are_read_with_their_defaults()
+    {
+        SessionOptions host = Parse("--host", "zombieland", "--autostart", "--bots", "3", "--name", "Ann").Options!.Session!;
+        Assert.Equal((SessionMode.Host, "zombieland", 7777, true, 3, "Ann", false), (host.Mode, host.Level, host.Port, host.AutoStart, host.Bots, host.Name, host.Online));
+
+        SessionOptions join = Parse("--join", "10.1.2.3:7100", "--ready").Options!.Session!;
+        Assert.Equal((SessionMode.Join, "10.1.2.3", 7100, true), (join.Mode, join.Address, join.Port, join.Ready));
+        Assert.Equal(("::1", 7200), (Parse("--join", "[::1]:7200").Options!.Session!.Address, Parse("--join", "[::1]:7200").Options!.Session!.Port));
+        Assert.Equal(("game.example", 7300), (Parse("--join", "game.example", "--port", "7300").Options!.Session!.Address, 7300));
+
+        SessionOptions online = Parse("--online", "--match", "Open", "--password", "pw", "--matchmaker", "https://mm.example/").Options!.Session!;
+        Assert.Equal((SessionMode.Join, "Open", "pw", "https://mm.example/"), (online.Mode, online.Match, online.Password!.Value, online.MatchMaker));
+        // The password never shows when the options are printed.
+        Assert.DoesNotContain("pw", online.ToString().Replace("Password = (hidden)", "", StringComparison.Ordinal));
+        Assert.Equal(CommandLine.DefaultMatchMaker, Parse("--online", "--host", "zombieland").Options!.Session!.MatchMaker);
+        Assert.Equal(SessionMode.Single, Parse("--single", "zombieland").Options!.Session!.Mode);
+        Assert.Null(Parse("--headless").Options!.Session);
     }
 }

@@ -1,0 +1,133 @@
+using System.Globalization;
+
+namespace Lastdrop.Game;
+
+/// <summary>
+/// The lobby panel: the rows of the connected players in join order, the bot count (host only),
+/// and the start, ready and leave buttons. The rows are the lobby players themselves, kept under
+/// <see cref="playerListContentTransform"/>; the interface draws them from there.
+/// </summary>
+public sealed class GameLobby : Behaviour
+{
+    /// <summary>Container of the player rows.</summary>
+    public Transform? playerListContentTransform;
+    /// <summary>Warning shown to a host that plays without the match-making service.</summary>
+    public GameObject? warningDirectPlayServer;
+    /// <summary>Row held as the last child of the list.</summary>
+    public Transform? addButtonRow;
+    /// <summary>The rows, in join order.</summary>
+    public List<PlayerLobby> players = new();
+    /// <summary>The local player's own row.</summary>
+    public PlayerLobby? currentPlayerLobby;
+    /// <summary>The bot-count field, shown to the host only, and its text.</summary>
+    public GameObject? BotNumber;
+    public string BotNumberText = "";
+    public GameObject? StartButton;
+    public GameObject? ReadyButton;
+    /// <summary>Shown while the local player is ready.</summary>
+    public GameObject? ReadyIcon;
+    /// <summary>Height the container needs for every row.</summary>
+    public float contentHeight;
+
+    /// <summary>The lobby panel of the current world, registered when it is created and each time it is enabled.</summary>
+    public static GameLobby? instance
+    {
+        get
+        {
+            GameLobby? l = World.CurrentOrNull?.GetService<GameLobby>();
+            return l ? l : null;
+        }
+    }
+
+    protected override void Awake() => world.SetService(this);
+
+    protected override void OnEnable()
+    {
+        world.SetService(this);
+        // The field starts with the count the profile already has.
+        GameManager? gm = Varnix.gameManager;
+        if (gm != null && BotNumberText.Length == 0) BotNumberText = gm.BotNumber.ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void OnDestroy()
+    {
+        // The rows are networked and outlive the menu: hand them back before the panel goes.
+        foreach (PlayerLobby row in players)
+        {
+            if (!row || row.transform.parent == null) continue;
+            row.transform.SetParent(null, false);
+            DontDestroyOnLoad(row.gameObject);
+        }
+        players.Clear();
+        if (world.GetService<GameLobby>() == this) world.SetService<GameLobby>(null);
+    }
+
+    protected override void Update()
+    {
+        PlayerLobby? me = currentPlayerLobby;
+        if (me == null) return;
+        bool onServer = me.isServer;
+        if (BotNumber != null) BotNumber.SetActive(onServer);
+        GameManager? gm = Varnix.gameManager;
+        if (gm != null)
+        {
+            if (!int.TryParse(BotNumberText, NumberStyles.Integer, CultureInfo.InvariantCulture, out int bots)) bots = 0;
+            bots = Math.Min(bots, gm.BotMax);
+            gm.BotNumber = bots;
+            BotNumberText = bots.ToString(CultureInfo.InvariantCulture);
+        }
+        if (ReadyButton != null) ReadyButton.SetActive(!onServer);
+        if (StartButton != null) StartButton.SetActive(onServer);
+        if (ReadyIcon != null) ReadyIcon.SetActive(me.IsReady);
+    }
+
+    public void AddPlayer(PlayerLobby player)
+    {
+        if (player == null || players.Contains(player)) return;
+        players.Add(player);
+        if (playerListContentTransform != null) player.transform.SetParent(playerListContentTransform, false);
+        contentHeight = player.rowHeight * players.Count;
+        if (addButtonRow != null) addButtonRow.SetSiblingIndex(int.MaxValue);
+        PlayerListModified();
+    }
+
+    public void RemovePlayer(PlayerLobby player)
+    {
+        if (!players.Remove(player)) return;
+        contentHeight = players.Count == 0 ? 0 : players[0].rowHeight * players.Count;
+        PlayerListModified();
+    }
+
+    public void PlayerListModified()
+    {
+        players.RemoveAll(p => !p);
+        for (int i = 0; i < players.Count; i++) players[i].OnPlayerListChanged(i);
+    }
+
+    // ---- buttons ----
+
+    public void StartMatch()
+    {
+        if (currentPlayerLobby == null || !currentPlayerLobby.isServer) return;
+        GameNetwork? net = Varnix.gameNetwork;
+        if (net != null) net.StartServerGame();
+    }
+
+    public void GetReady()
+    {
+        if (currentPlayerLobby != null) currentPlayerLobby.OnReadyClicked();
+    }
+
+    public void DisconnectMatch()
+    {
+        GameNetwork? net = Varnix.gameNetwork;
+        if (currentPlayerLobby == null || net == null) return;
+        if (currentPlayerLobby.isServer) net.DestroyMatch();
+        else net.LeaveMatch();
+    }
+
+    public void DisplayDirectServerWarning(bool enabled)
+    {
+        if (warningDirectPlayServer != null) warningDirectPlayServer.SetActive(enabled);
+    }
+}

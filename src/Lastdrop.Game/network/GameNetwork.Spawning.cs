@@ -1,0 +1,51 @@
+namespace Lastdrop.Game;
+
+// Server-side helpers every other part uses to create networked objects.
+public sealed partial class GameNetwork
+{
+    /// <summary>Server: makes a copy of <paramref name="template"/> and networks it to every client.</summary>
+    public GameObject? RequestSpawnObject(GameObject template, Vector3 position, Quaternion rotation)
+    {
+        if (!ServerOnly(nameof(RequestSpawnObject))) return null;
+        GameObject go = Instantiate(template, position, rotation);
+        return server!.Spawn(go) ? go : null;
+    }
+
+    /// <summary>
+    /// Server: builds a player's character through the player manager, gives it the player's
+    /// id and makes it the connection's player. The position is not used: the player manager
+    /// picks the spawn point. A failed build leaves the connection's player as it was.
+    /// </summary>
+    public void RequestSpawnPlayer(Vector3 position, int connectid, string userid, string usename, int characterindex, string characterkey, byte team, int spawnpoint, NetworkConnection? connection)
+    {
+        if (!ServerOnly(nameof(RequestSpawnPlayer))) return;
+        PlayerManager? pm = Varnix.playerManager;
+        GameObject? player = pm != null ? pm.InstantiatePlayer(connectid, userid, usename, characterkey, characterindex, team, spawnpoint) : null;
+        if (player == null)
+        {
+            Debug.LogWarning($"No character for player {connectid}: template {characterindex} could not be built.");
+            return;
+        }
+        CharacterSystem? character = player.GetComponent<CharacterSystem>();
+        if (character != null) character.NetworkNetID = connectid;
+        if (connection is null || !connection.isConnected)
+        {
+            // Its player left while the request travelled.
+            Destroy(player);
+            return;
+        }
+        if (!server!.ReplacePlayerForConnection(connection, player))
+        {
+            Destroy(player);
+            return;
+        }
+        Debug.Log("Spawn player Net ID" + connectid + " info " + characterindex + " key " + characterkey);
+    }
+
+    bool ServerOnly(string what)
+    {
+        if (server is { active: true }) return true;
+        Debug.LogError(what + " called without a running server.");
+        return false;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Text.Json;
+
+namespace Lastdrop.Game;
+
+// The session's part of the once-a-second status line.
+public sealed partial class GameNetwork
+{
+    /// <summary>"host", "server", "client" or "offline".</summary>
+    public string role => server is { active: true } ? (client is { isLocalClient: true } ? "host" : "server")
+        : client is { active: true } ? "client" : "offline";
+
+    void WriteStatus(Utf8JsonWriter w)
+    {
+        w.WriteString("role", role);
+        w.WriteStartArray("connections");
+        if (server is { active: true } s)
+        {
+            if (s.localConnection is { } local) WriteConnection(w, local, local.isReady);
+            foreach (NetworkConnection c in s.Connections.Values) WriteConnection(w, c, c.isReady);
+        }
+        else if (client is { connection: { } toServer } cl) WriteConnection(w, toServer, cl.isReady);
+        w.WriteEndArray();
+
+        // The player object of every connection on a server; this peer's own on a client.
+        w.WriteStartArray("players");
+        if (server is { active: true } srv)
+        {
+            if (srv.localConnection is { } local) WritePlayer(w, local.connectionId, local.identity);
+            foreach (NetworkConnection c in srv.Connections.Values) WritePlayer(w, c.connectionId, c.identity);
+        }
+        else if (client is { } cl) WritePlayer(w, cl.connection?.connectionId ?? -1, cl.localPlayer);
+        w.WriteEndArray();
+
+        w.WriteStartArray("characters");
+        foreach (CharacterSystem c in FindObjectsOfType<CharacterSystem>())
+        {
+            w.WriteStartObject();
+            w.WriteNumber("netId", c.netId);
+            w.WriteNumber("NetID", c.NetID);
+            w.WriteString("name", c.UserName);
+            w.WriteString("key", c.CharacterKey);
+            w.WriteBoolean("mine", c.IsMine);
+            Vector3 p = c.transform.position;
+            w.WriteStartArray("position");
+            w.WriteNumberValue(MathF.Round(p.X, 2));
+            w.WriteNumberValue(MathF.Round(p.Y, 2));
+            w.WriteNumberValue(MathF.Round(p.Z, 2));
+            w.WriteEndArray();
+            w.WriteNumber("hp", c.HP);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+    }
+
+    static void WriteConnection(Utf8JsonWriter w, NetworkConnection c, bool ready)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("id", c.connectionId);
+        w.WriteString("address", c.address);
+        w.WriteBoolean("ready", ready);
+        w.WriteEndObject();
+    }
+
+    static void WritePlayer(Utf8JsonWriter w, int connection, NetworkIdentity? id)
+    {
+        if (id is null || !id) return;
+        w.WriteStartObject();
+        w.WriteNumber("connection", connection);
+        w.WriteNumber("netId", id.netId);
+        w.WriteString("object", id.name);
+        string name = id.GetComponent<DamageManager>() is { } d ? d.UserName
+            : id.GetComponent<PlayerLobby>() is { } row ? row.playerName : "";
+        w.WriteString("name", name);
+        w.WriteEndObject();
+    }
+}

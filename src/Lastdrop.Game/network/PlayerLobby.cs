@@ -1,0 +1,188 @@
+namespace Lastdrop.Game;
+
+/// <summary>
+/// A connection's row in the lobby: its name and team on top of the library's slot and ready
+/// flag. Its own synchronised section follows the library's: bit 0x1 <see cref="playerName"/>
+/// (a string), bit 0x2 <see cref="playerTeam"/> (packed). A delta passes through
+/// <see cref="OnMyName"/> and <see cref="OnMyTeam"/>; a full state is assigned directly.
+/// </summary>
+public sealed class PlayerLobby : NetworkLobbyPlayer
+{
+    static readonly SyncLevel Sync = SyncLevel.Declare<PlayerLobby>(2);
+
+    /// <summary>Names longer than this are cut on the server, so a row never carries a wall of text.</summary>
+    public const int MaxNameLength = 48;
+
+    public string playerName = "";
+    public byte playerTeam;
+    /// <summary>The row's remove button: shown (on the host, as a kick button) and clickable.</summary>
+    public bool RemoveButtonShown;
+    public bool RemoveButtonInteractable;
+    /// <summary>The name label's text.</summary>
+    public string Name = "";
+    /// <summary>The status label's text: "Ready" or "Waiting".</summary>
+    public string Status = "";
+    /// <summary>The last ready state received.</summary>
+    public bool IsReady;
+    /// <summary>Height of a row in the list; rows stack downwards 3 units apart.</summary>
+    public float rowHeight = 40f;
+    /// <summary>The last countdown value the server announced.</summary>
+    public int countdown = -1;
+
+    public string NetworkplayerName { get => playerName; set => SetSyncVar(Sync, ref playerName, value ?? "", 0x1, OnMyName); }
+    public byte NetworkplayerTeam { get => playerTeam; set => SetSyncVar(Sync, ref playerTeam, value, 0x2, OnMyTeam); }
+
+    static GameNetwork? Net => Varnix.gameNetwork;
+
+    // ---- entering the lobby ----
+
+    public override void OnClientEnterLobby()
+    {
+        GameLobby? lobby = GameLobby.instance;
+        if (lobby != null)
+        {
+            lobby.AddPlayer(this);
+            GameNetwork? net = Net;
+            lobby.DisplayDirectServerWarning(isServer && (net == null || net.matchMaker is null));
+        }
+        if (isLocalPlayer) SetupLocalPlayer();
+        else SetupOtherPlayer();
+        OnMyName(playerName);
+        OnMyTeam(playerTeam);
+    }
+
+    public override void OnStartAuthority()
+    {
+        // The row arrived before its owner was known: set it up as ours now.
+        if (startedClient) SetupLocalPlayer();
+    }
+
+    public override void OnStartClient()
+    {
+        startedClient = true;
+        base.OnStartClient();
+    }
+
+    bool startedClient;
+
+    void SetupLocalPlayer()
+    {
+        OnPlayerSetup();
+        // The host is always ready.
+        if (isServer) SendReadyToBeginMessage();
+        GameLobby? lobby = GameLobby.instance;
+        if (lobby != null && lobby.playerListContentTransform != null)
+        {
+            GameManager? gm = Varnix.gameManager;
+            string user = gm != null ? gm.UserName : "";
+            // The number is the container's row count at this moment, less one, with no separator.
+            CmdNameChanged(user + (lobby.playerListContentTransform.childCount - 1));
+            lobby.currentPlayerLobby = this;
+        }
+        CmdTeamChange();
+    }
+
+    void SetupOtherPlayer()
+    {
+        GameNetwork? net = Net;
+        // The host sees a kick button on everyone else's row.
+        RemoveButtonShown = net != null && net.server is { active: true };
+        RemoveButtonInteractable = RemoveButtonShown;
+        OnClientReady(readyToBegin);
+    }
+
+    /// <summary>The local player's own row: removing is possible only with more than one local player here.</summary>
+    public void OnPlayerSetup()
+    {
+        if (!isLocalPlayer) return;
+        // One player per connection, so a row never removes itself; the lobby's leave button does.
+        RemoveButtonInteractable = LocalPlayerCount() > 1;
+    }
+
+    int LocalPlayerCount()
+    {
+        NetworkClient? c = NetworkClient.Current;
+        return c?.localPlayer is null ? 0 : 1;
+    }
+
+    public override void OnClientReady(bool readyState)
+    {
+        IsReady = readyState;
+        Status = readyState ? "Ready" : "Waiting";
+    }
+
+    // ---- synchronised fields ----
+
+    public void OnMyName(string name)
+    {
+        NetworkplayerName = name;
+        Name = name;
+    }
+
+    public void OnMyTeam(byte team) => NetworkplayerTeam = team;
+
+    public void OnPlayerListChanged(int idx) => transform.localPosition = new Vector3(0, -(rowHeight + 3f) * idx, 0);
+
+    // ---- buttons ----
+
+    public void OnReadyClicked() => SendReadyToBeginMessage();
+
+    public void OnRemovePlayerClick()
+    {
+        GameNetwork? net = Net;
+        if (net == null) return;
+        if (isLocalPlayer) net.LeaveMatch();
+        else if (net.server is { active: true }) net.KickPlayer(connectionToClient);
+    }
+
+    // ---- remote calls ----
+
+    public void CmdNameChanged(string name)
+    {
+        if (SendCommand(nameof(CmdNameChanged), name)) return;
+        NetworkplayerName = name.Length > MaxNameLength ? name[..MaxNameLength] : name;
+    }
+
+    /// <summary>The team is always 0, whatever the caller wants.</summary>
+    public void CmdTeamChange()
+    {
+        if (SendCommand(nameof(CmdTeamChange))) return;
+        NetworkplayerTeam = 0;
+    }
+
+    /// <summary>The countdown's remaining whole seconds; clients only keep it.</summary>
+    public void RpcUpdateCountdown(int countdown)
+    {
+        if (SendRpc(nameof(RpcUpdateCountdown), countdown)) return;
+        this.countdown = countdown;
+    }
+
+    public void RpcUpdatePlayerLobby()
+    {
+        if (SendRpc(nameof(RpcUpdatePlayerLobby))) return;
+        OnPlayerSetup();
+    }
+
+    protected override void OnDestroy()
+    {
+        GameLobby? lobby = GameLobby.instance;
+        if (lobby != null) lobby.RemovePlayer(this);
+    }
+
+    public override bool OnSerialize(NetworkWriter writer, bool initialState)
+    {
+        bool wrote = base.OnSerialize(writer, initialState);
+        uint bits = BeginSyncSection(Sync, writer, initialState);
+        if ((bits & 0x1) != 0) writer.WriteString(playerName);
+        if ((bits & 0x2) != 0) writer.WritePackedUInt32(playerTeam);
+        return wrote | bits != 0;
+    }
+
+    public override void OnDeserialize(NetworkReader reader, bool initialState)
+    {
+        base.OnDeserialize(reader, initialState);
+        uint bits = ReadSyncSection(Sync, reader, initialState);
+        if ((bits & 0x1) != 0) ReceiveSyncVar(Sync, ref playerName, reader.ReadString(), 0x1, initialState, OnMyName);
+        if ((bits & 0x2) != 0) ReceiveSyncVar(Sync, ref playerTeam, SyncRead.Byte(reader, "playerTeam"), 0x2, initialState, OnMyTeam);
+    }
+}

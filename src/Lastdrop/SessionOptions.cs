@@ -1,0 +1,24 @@
+namespace Lastdrop;
+
+/// <summary>The game session the command line asked for.</summary>
+public sealed record SessionOptions
+{
+    public SessionMode Mode { get; init; }
+    /// <summary>The level to host or play alone.</summary>
+    public string? Level { get; init; }
+    /// <summary>The host to join, by address.</summary>
+    public string? Address { get; init; }
+    public int Port { get; init; } = CommandLine.DefaultPort;
+    /// <summary>Through the match-making service.</summary>
+    public bool Online { get; init; }
+    public string MatchMaker { get; init; } = CommandLine.DefaultMatchMaker;
+    /// <summary>The online match to host (its name) or join (found by name).</summary>
+    public string? Match { get; init; }
+    /// <summary>Makes a hosted match private; the password for joining one.</summary>
+    public Secret? Password { get; init; }
+    /// <summary>The saved character to play as.</summary>
+    public string? Name { get; init; }
+    public int? Bots { get; init; }
+    public bool Ready { get; init; }
+    public bool AutoStart { get; init; }
+}

@@ -33,7 +33,7 @@ public abstract class EngineObject
     public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
     public override string ToString() => $"{name} ({GetType().Name})";
 
-    // ---- Unity-shaped static entry points; all act on World.Current. ----
+    // ---- Static entry points in the shape game code calls them; all act on World.Current. ----
 
     /// <summary>Destroys the object (or component) at the end of this frame, or after <paramref name="delay"/> seconds.</summary>
     public static void Destroy(EngineObject? obj, float delay = 0f)

@@ -14,6 +14,9 @@ public interface IWorldSystem
     /// <summary>Once per fixed step, before FixedUpdate: the physics step.</summary>
     void OnFixedStep(float dt) { }
 
+    /// <summary>After Update and routines, before LateUpdate: animation poses the bodies, so LateUpdate sees this frame's pose.</summary>
+    void OnBeforeLateUpdate() { }
+
     /// <summary>After LateUpdate, before drawing: work that reads the settled frame (audio listeners).</summary>
     void OnAfterLateUpdate() { }
 

@@ -316,7 +316,7 @@ public sealed partial class World : IDisposable
     /// <summary>
     /// Runs one frame: clock, pending scene load, systems' frame begin (input, network receive),
     /// fixed steps (systems, then FixedUpdate), Start, Update, routines, asynchronous loads,
-    /// LateUpdate, drawing, end-of-frame routines, deferred destruction, systems' frame end.
+    /// systems' animation hook, LateUpdate, drawing, end-of-frame routines, deferred destruction, systems' frame end.
     /// </summary>
     /// <param name="measuredSeconds">Time since the last frame; ignored when the clock has a fixed frame time.</param>
     /// <param name="draw">The window's drawing (which runs the GUI pass); null headless.</param>
@@ -351,6 +351,7 @@ public sealed partial class World : IDisposable
         Lifecycle.RunUpdate();
         Routines.RunFrame();
         Scenes.StepAsync();
+        foreach (IWorldSystem s in systemOrder) SafeSystem(s, static x => x.OnBeforeLateUpdate());
         Lifecycle.RunLate();
         foreach (IWorldSystem s in systemOrder) SafeSystem(s, static x => x.OnAfterLateUpdate());
         draw?.Invoke();

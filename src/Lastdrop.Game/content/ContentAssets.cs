@@ -10,6 +10,7 @@ public static class ContentAssets
     static readonly Lazy<Mesh> unitCylinder = new(() => MeshBuilder.Cylinder(0.5f, 1f, 10));
     static readonly Lazy<Mesh> unitCone = new(() => MeshBuilder.Cone(0.5f, 1f, 10));
     static readonly Lazy<Mesh> unitSphere = new(() => MeshBuilder.Sphere(0.5f, 10, 7));
+    static readonly Lazy<Mesh> unitCapsule = new(() => MeshBuilder.Capsule(0.5f, 2f, 8));
     static readonly Dictionary<(Color, bool), Material> materials = new();
 
     /// <summary>A 1 m cube centred on its origin.</summary>
@@ -18,6 +19,8 @@ public static class ContentAssets
     public static Mesh UnitCylinder => unitCylinder.Value;
     public static Mesh UnitCone => unitCone.Value;
     public static Mesh UnitSphere => unitSphere.Value;
+    /// <summary>A low-poly capsule 1 m across and 2 m from tip to tip, standing on Y: limbs scale it.</summary>
+    public static Mesh UnitCapsule => unitCapsule.Value;
 
     public static Material Mat(Color c, bool unlit = false)
     {

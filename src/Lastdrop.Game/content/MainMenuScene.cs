@@ -32,6 +32,7 @@ public sealed class MainMenuScene : SceneBuilder
         net.minPlayers = 2;
         SessionTemplates.Apply(net);
         gm.AddComponent<GameManager>();
+        CameraTemplates.Build();
         gm.AddComponent<CharacterManager>().CharacterPresets = CharacterTemplates.Build();
         gm.AddComponent<ItemManager>();
         gm.AddComponent<ItemCrafterManager>();

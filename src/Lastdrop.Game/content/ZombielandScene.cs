@@ -34,6 +34,7 @@ public sealed class ZombielandScene : SceneBuilder
         BuildTown(rng);
         yield return 0.5f;
         BuildOutposts();
+        ZombielandPlayground.Build();
         yield return 0.6f;
         Scatter(rng);
         yield return 0.85f;

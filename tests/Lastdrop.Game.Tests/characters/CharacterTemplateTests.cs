@@ -1,0 +1,81 @@
+namespace Lastdrop.Game.Tests.Characters;
+
+public class CharacterTemplateTests
+{
+    static IEnumerable<string> PathsUnder(Transform root, string prefix = "")
+    {
+        foreach (Transform c in root.Children)
+        {
+            string path = prefix + c.name;
+            yield return path;
+            foreach (string p in PathsUnder(c, path + "/")) yield return p;
+        }
+    }
+
+    [Fact]
+    public void Every_character_and_corpse_template_is_registered_with_its_parts()
+    {
+        using var t = new GameTestWorld(0.02f);
+        CharacterPreset[] presets = CharacterTemplates.Build();
+        Assert.Equal(new[] { "Scout", "Ranger", "Medic" }, presets.Select(p => p.Name));
+        // Building again reuses the same templates.
+        Assert.Equal(presets.Select(p => p.CharacterPrefab), CharacterTemplates.Build().Select(p => p.CharacterPrefab));
+
+        foreach (string name in new[] { "CharacterScout", "CharacterRanger", "CharacterMedic", CharacterTemplates.AnimalTemplate })
+        {
+            GameObject template = t.World.FindTemplate(name)!;
+            Assert.NotNull(template.GetComponent<CharacterController>());
+            Assert.NotNull(template.GetComponent<CharacterSystem>());
+            Assert.NotNull(template.GetComponent<Animator>()!.runtimeAnimatorController);
+        }
+        foreach (string name in new[] { CharacterTemplates.HumanCorpseTemplate, CharacterTemplates.AnimalCorpseTemplate, CharacterTemplates.CorpseTemplateName("Medic") })
+        {
+            GameObject corpse = t.World.FindTemplate(name)!;
+            Assert.NotNull(corpse.GetComponent<CorpseSettle>());
+            Assert.NotNull(corpse.GetComponent<RagdollReplace>());
+            Assert.Null(corpse.GetComponent<Animator>());
+        }
+
+        // A corpse has every part of the body it replaces under the same path, so the pose copies over by name.
+        var living = PathsUnder(t.World.FindTemplate("CharacterMedic")!.transform).ToHashSet();
+        var dead = PathsUnder(t.World.FindTemplate(CharacterTemplates.CorpseTemplateName("Medic"))!.transform).ToHashSet();
+        Assert.Equal(living, dead);
+        Assert.Equal(
+            PathsUnder(t.World.FindTemplate(CharacterTemplates.AnimalTemplate)!.transform).ToHashSet(),
+            PathsUnder(t.World.FindTemplate(CharacterTemplates.AnimalCorpseTemplate)!.transform).ToHashSet());
+    }
+
+    [Fact]
+    public void A_copy_of_a_person_poses_its_own_bones()
+    {
+        using var t = new GameTestWorld(1f / 64f);
+        // The body stands on a floor: its motor would otherwise fall and pose a fall.
+        var floor = new GameObject("Floor").AddComponent<BoxCollider>();
+        floor.center = new Vector3(0, -0.5f, 0);
+        floor.size = new Vector3(100, 1, 100);
+        CharacterTemplates.Build();
+        GameObject template = t.World.FindTemplate("CharacterRanger")!;
+        Animator ta = template.GetComponent<Animator>()!;
+        GameObject copy = EngineObject.Instantiate(template, new Vector3(4, 0, 0), Quaternion.identity);
+        Animator a = copy.GetComponent<Animator>()!;
+        HumanoidPoser poser = copy.GetComponent<HumanoidPoser>()!;
+
+        Assert.Same(a, poser.animator);
+        Assert.Same(a, copy.GetComponent<CharacterSystem>()!.GetComponent<Animator>());
+        for (var b = HumanBodyBones.Hips; b < HumanBodyBones.LastBone; b++)
+        {
+            Transform bone = a.GetBoneTransform(b)!;
+            Assert.True(bone.IsChildOf(copy.transform), $"{b} is not in the copy");
+            Assert.NotSame(ta.GetBoneTransform(b), bone);
+        }
+
+        var rest = Enumerable.Range(0, ta.boneCount).Select(i => ta.GetBone(i)!.localRotation).ToArray();
+        a.SetFloat(HumanoidPoser.Velocity, 4f);
+        t.Step(40);
+        Assert.Equal("Run", a.GetLayerState(0).currentPose!.name);
+        Assert.True(Quaternion.Angle(rest[(int)HumanBodyBones.LeftUpperLeg], a.GetBone((int)HumanBodyBones.LeftUpperLeg)!.localRotation) > 5f);
+        Assert.Equal(rest, Enumerable.Range(0, ta.boneCount).Select(i => ta.GetBone(i)!.localRotation));
+        Assert.Equal(0f, ta.GetFloat(HumanoidPoser.Velocity));
+        Assert.Empty(t.Problems);
+    }
+}

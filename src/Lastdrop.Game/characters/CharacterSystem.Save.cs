@@ -3,8 +3,8 @@ namespace Lastdrop.Game;
 // Saving and loading the character's state, on this device or on the host.
 public partial class CharacterSystem
 {
-    /// <summary>The save store, when there is one that keeps character states.</summary>
-    static ICharacterSaveStore? SaveStore => (object?)Varnix.playerSave as ICharacterSaveStore;
+    /// <summary>The save store of this world, when one that keeps character states has registered itself.</summary>
+    ICharacterSaveStore? SaveStore => world.GetService<ICharacterSaveStore>();
 
     /// <summary>The key this character's state is filed under in the current level.</summary>
     public string SaveKey => UserID + "_" + SceneManager.GetActiveScene().name + "_" + CharacterKey + "_" + UserName;

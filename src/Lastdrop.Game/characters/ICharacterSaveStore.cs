@@ -2,8 +2,9 @@ namespace Lastdrop.Game;
 
 /// <summary>
 /// What a character asks of the save store for its own state: the text form, filing it on this
-/// device or on the host, and applying a loaded text. The save store answers once it implements
-/// this; until then the character's save and load calls skip.
+/// device or on the host, and applying a loaded text. The save store registers itself as this
+/// world service (<c>world.SetService&lt;ICharacterSaveStore&gt;(this)</c>); until one does, the
+/// character's save and load calls skip.
 /// </summary>
 public interface ICharacterSaveStore
 {

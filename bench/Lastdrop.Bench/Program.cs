@@ -13,4 +13,20 @@ if (args.Length > 0 && args[0] == "network-figures")
     Console.WriteLine($"host, {NetworkHostBench.Clients} clients, {NetworkHostBench.Objects} objects x 5 reports/s: {share * 100:0.0}% of one core; each client got {perClient:0} reports/s");
     return;
 }
+// `-- character-figures [frames]` prints the host's cost per character against the motor alone.
+if (args.Length > 0 && args[0] == "character-figures")
+{
+    int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : CharacterStepBench.Frames;
+    // A short run first, so compiling the code is not counted.
+    CharacterStepBench.Measure(frames: 200);
+    CharacterStepBench.Measure("CharacterScout", 200);
+    var (host, motors, mix) = CharacterStepBench.Measure(frames: frames);
+    Console.WriteLine($"{CharacterStepBench.Characters} bodies ({CharacterStepBench.Driven} driven on the host, {CharacterStepBench.Characters - CharacterStepBench.Driven} followed), {frames} frames:");
+    Console.WriteLine($"  host with its characters: {host:0.00} us per character per frame");
+    Console.WriteLine($"  motor step alone, all driven: {motors:0.00} us (host x{host / motors:0.00})");
+    Console.WriteLine($"  motor step alone, the host's mix: {mix:0.00} us (host x{host / mix:0.00})");
+    var (dressed, _, _) = CharacterStepBench.Measure("CharacterScout", frames);
+    Console.WriteLine($"  the game's player body (look, animator, needs): {dressed:0.00} us per character per frame (x{dressed / mix:0.00} the mix)");
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

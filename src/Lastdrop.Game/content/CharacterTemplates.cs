@@ -2,12 +2,15 @@ namespace Lastdrop.Game;
 
 /// <summary>
 /// The character templates, registered by name on the world so every peer finds the same: the
-/// playable people (each preset dressed differently), an animal, and the corpses they leave.
+/// playable people (each preset dressed differently), a computer-controlled fighter, an animal,
+/// and the corpses they leave.
 /// A corpse has the same bones, by name, as the body it replaces, so it takes over its last pose.
 /// </summary>
 public static class CharacterTemplates
 {
     public const string AnimalTemplate = "CharacterAnimal";
+    /// <summary>The computer-controlled fighter (a bot).</summary>
+    public const string FighterTemplate = "CharacterFighter";
     public const string HumanCorpseTemplate = "CorpseHuman";
     public const string AnimalCorpseTemplate = "CorpseAnimal";
 
@@ -41,20 +44,32 @@ public static class CharacterTemplates
 
     public static readonly AnimalLookPreset Wolf = new() { name = "Wolf" };
 
+    /// <summary>The computer-controlled fighters' body.</summary>
+    public static readonly LookPreset Fighter = new()
+    {
+        name = "Fighter", shirt = Color.Hex(0x4A4F57), trousers = Color.Hex(0x2E3238), boots = Color.Hex(0x1E1C1A),
+        skin = Color.Hex(0xC79B7A), hair = Color.Hex(0x1A1614), headgear = Headgear.Helmet, headgearColor = Color.Hex(0x3A3F47),
+        longSleeves = true,
+    };
+
     /// <summary>The corpse template left by the preset named <paramref name="presetName"/>.</summary>
     public static string CorpseTemplateName(string presetName) => "Corpse" + presetName;
 
-    /// <summary>Builds the templates in the current world (once) and returns the playable ones as menu presets.</summary>
+    /// <summary>
+    /// Builds the templates in the current world (once), registers the networked ones for
+    /// spawning, and returns the playable ones as menu presets.
+    /// </summary>
     public static CharacterPreset[] Build()
     {
         World w = World.Current;
+        NetworkPrefabs prefabs = NetworkPrefabs.For(w);
         var result = new CharacterPreset[Presets.Length];
         for (int i = 0; i < Presets.Length; i++)
         {
             var (name, description, look) = Presets[i];
-            string templateName = "Character" + name;
-            GameObject template = w.FindTemplate(templateName) ?? BuildPerson(templateName, look);
-            if (w.FindTemplate(CorpseTemplateName(name)) is null) BuildHumanCorpse(CorpseTemplateName(name), look);
+            GameObject corpse = w.FindTemplate(CorpseTemplateName(name)) ?? BuildHumanCorpse(CorpseTemplateName(name), look);
+            GameObject template = w.FindTemplate("Character" + name) ?? BuildPlayer("Character" + name, look, corpse);
+            prefabs.Register(template);
             result[i] = new CharacterPreset
             {
                 CharacterPrefab = template.GetComponent<CharacterSystem>(),
@@ -62,13 +77,16 @@ public static class CharacterTemplates
                 Description = description,
             };
         }
-        if (w.FindTemplate(AnimalTemplate) is null) BuildAnimal(AnimalTemplate, Wolf);
         if (w.FindTemplate(HumanCorpseTemplate) is null) BuildHumanCorpse(HumanCorpseTemplate, Civilian);
-        if (w.FindTemplate(AnimalCorpseTemplate) is null) BuildAnimalCorpse(AnimalCorpseTemplate, Wolf);
+        GameObject fighterCorpse = w.FindTemplate(CorpseTemplateName(Fighter.name)) ?? BuildHumanCorpse(CorpseTemplateName(Fighter.name), Fighter);
+        prefabs.Register(w.FindTemplate(FighterTemplate) ?? BuildFighter(FighterTemplate, Fighter, fighterCorpse));
+        GameObject animalCorpse = w.FindTemplate(AnimalCorpseTemplate) ?? BuildAnimalCorpse(AnimalCorpseTemplate, Wolf);
+        prefabs.Register(w.FindTemplate(AnimalTemplate) ?? BuildAnimal(AnimalTemplate, Wolf, animalCorpse));
         return result;
     }
 
-    static GameObject BuildPerson(string templateName, LookPreset look)
+    /// <summary>What every walking person has: identity, capsule, motor, look, voice, rays and a corpse.</summary>
+    static GameObject BuildPerson<T>(string templateName, LookPreset look, GameObject corpse) where T : CharacterSystem, new()
     {
         GameObject root = GameObject.CreateTemplate(templateName);
         root.tag = "Player";
@@ -81,23 +99,81 @@ public static class CharacterTemplates
         controller.slopeLimit = 45f;
         controller.stepOffset = 0.3f;
         AddMotor(root);
-        root.AddComponent<CharacterSystem>();
+        AddVoice(root);
+        root.AddComponent<FPSRayActive>();
+        T character = root.AddComponent<T>();
+        character.DeadReplacement = corpse;
+        character.MovementPreset =
+        [
+            new BodyStatePreset { MoveSpeed = 3f, MoveSpeedMax = 5.5f, FPSCameraMinY = -80f, FPSCameraMaxY = 80f, UpperChestOffset = -90f },
+            new BodyStatePreset { MoveSpeed = 1.6f, MoveSpeedMax = 2.4f, FPSCameraMinY = -70f, FPSCameraMaxY = 80f, UpperChestOffset = -80f },
+            new BodyStatePreset { MoveSpeed = 0.7f, MoveSpeedMax = 1f, FPSCameraMinY = -20f, FPSCameraMaxY = 45f, UpperChestOffset = -60f },
+        ];
+        // A punch: chest high, an arm's length.
+        character.Damage = 5;
+        character.DamageLength = 1.2f;
+        character.DamageOffset = new Vector3(0, 1.3f, 0);
         HumanoidLook.Build(root, look);
+        return root;
+    }
+
+    /// <summary>A playable person: stays after death for the respawn, and eats and drinks.</summary>
+    static GameObject BuildPlayer(string templateName, LookPreset look, GameObject corpse)
+    {
+        GameObject root = BuildPerson<PlayerCharacter>(templateName, look, corpse);
+        root.AddComponent<CharacterLiving>();
         World.Current.RegisterTemplate(root);
         return root;
     }
 
-    static GameObject BuildAnimal(string templateName, AnimalLookPreset look)
+    /// <summary>A computer-controlled fighter: heals from its medicine and is removed a while after death.</summary>
+    static GameObject BuildFighter(string templateName, LookPreset look, GameObject corpse)
+    {
+        GameObject root = BuildPerson<HumanCharacter>(templateName, look, corpse);
+        World.Current.RegisterTemplate(root);
+        return root;
+    }
+
+    static GameObject BuildAnimal(string templateName, AnimalLookPreset look, GameObject corpse)
     {
         GameObject root = GameObject.CreateTemplate(templateName);
+        root.tag = "Player";
+        root.AddComponent<NetworkIdentity>();
         var controller = root.AddComponent<CharacterController>();
         controller.height = 0.9f * look.size;
         controller.radius = 0.35f * look.size;
         controller.center = new Vector3(0, 0.45f * look.size, 0);
-        root.AddComponent<CharacterSystem>();
+        controller.slopeLimit = 45f;
+        controller.stepOffset = 0.3f;
+        var motor = root.AddComponent<CharacterMotor>();
+        // The character asks for its speed; an animal is slow sideways and backing up.
+        motor.maxForwardSpeed = 1f;
+        motor.maxSidewaysSpeed = 0.6f;
+        motor.maxBackwardsSpeed = 0.5f;
+        motor.layerMask = 0;
+        motor.MotorPreset = [new MotorPreset { Center = controller.center, Height = controller.height, Redius = controller.radius, FPSCamOffset = new Vector3(0, 0.7f * look.size, 0.3f * look.size) }];
+        AddVoice(root);
+        root.AddComponent<FPSRayActive>();
+        var animal = root.AddComponent<AnimalCharacter>();
+        animal.DeadReplacement = corpse;
+        animal.MovementPreset = [new BodyStatePreset { MoveSpeed = 3.5f, MoveSpeedMax = 7f }];
+        // The bite reaches a body's length ahead at the height of the jaws.
+        animal.Damage = 10;
+        animal.DamageLength = 1f;
+        animal.DamageOffset = new Vector3(0, 0.5f * look.size, 0.6f * look.size);
+        animal.HPmax = animal.HP = 60;
         AnimalLook.Build(root, look);
         World.Current.RegisterTemplate(root);
         return root;
+    }
+
+    /// <summary>Pain and attack sounds come from the body, fading with distance.</summary>
+    static void AddVoice(GameObject root)
+    {
+        var voice = root.AddComponent<AudioSource>();
+        voice.playOnAwake = false;
+        voice.spatialBlend = 1f;
+        voice.maxDistance = 40f;
     }
 
     static GameObject BuildHumanCorpse(string templateName, LookPreset look)

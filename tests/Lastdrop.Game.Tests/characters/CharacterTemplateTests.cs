@@ -45,6 +45,31 @@ public class CharacterTemplateTests
             PathsUnder(t.World.FindTemplate(CharacterTemplates.AnimalCorpseTemplate)!.transform).ToHashSet());
     }
 
+    [Theory]
+    // template → variant, eats and drinks, corpse
+    [InlineData("CharacterScout", typeof(PlayerCharacter), true, "CorpseScout")]
+    [InlineData("CharacterMedic", typeof(PlayerCharacter), true, "CorpseMedic")]
+    [InlineData(CharacterTemplates.FighterTemplate, typeof(HumanCharacter), false, "CorpseFighter")]
+    [InlineData(CharacterTemplates.AnimalTemplate, typeof(AnimalCharacter), false, CharacterTemplates.AnimalCorpseTemplate)]
+    public void Every_character_template_is_networked_with_its_variant_and_the_parts_it_needs(string name, Type variant, bool needs, string corpse)
+    {
+        using var t = new GameTestWorld(0.02f);
+        CharacterTemplates.Build();
+        GameObject template = t.World.FindTemplate(name)!;
+        Assert.Same(template, NetworkPrefabs.For(t.World).Find(name));
+        Assert.Equal(name, template.GetComponent<NetworkIdentity>()!.assetId);
+        CharacterSystem c = template.GetComponent<CharacterSystem>()!;
+        Assert.IsType(variant, c);
+        Assert.Single(template.GetComponents<CharacterSystem>());
+        Assert.NotNull(template.GetComponent<CharacterMotor>());
+        Assert.NotNull(template.GetComponent<AudioSource>());
+        Assert.NotNull(template.GetComponent<FPSRayActive>());
+        Assert.Equal(needs, template.GetComponent<CharacterLiving>() is not null);
+        Assert.Same(t.World.FindTemplate(corpse), c.DeadReplacement);
+        Assert.Null(c.DeadReplacement!.GetComponent<NetworkIdentity>());
+        Assert.Equal("Player", template.tag);
+    }
+
     [Fact]
     public void A_copy_of_a_person_poses_its_own_bones()
     {

@@ -1,0 +1,63 @@
+using System.Text.Json;
+
+namespace Lastdrop.Game;
+
+/// <summary>
+/// The characters' part of the once-a-second status line: every character this peer holds,
+/// with its net id, name, kind, position, health, life and needs. The session's own list of
+/// characters already sits under "characters", so this one is "characterStates".
+/// </summary>
+public static class CharacterStatus
+{
+    public const string Owner = "characters";
+    public const string Property = "characterStates";
+
+    /// <summary>Adds the characters to <paramref name="world"/>'s status line (again is harmless).</summary>
+    public static void Register(World world)
+    {
+        StatusFields fields = StatusFields.Of(world);
+        if (world.GetService<Registered>() is not null) return;
+        world.SetService(new Registered());
+        fields.Set(Owner, Write);
+    }
+
+    sealed class Registered;
+
+    /// <summary>"player", "human", "animal", or "character" for a plain body.</summary>
+    public static string KindOf(CharacterSystem c) => c switch
+    {
+        PlayerCharacter => "player",
+        HumanCharacter => "human",
+        AnimalCharacter => "animal",
+        _ => "character",
+    };
+
+    static void Write(Utf8JsonWriter w)
+    {
+        w.WriteStartArray(Property);
+        foreach (CharacterSystem c in EngineObject.FindObjectsOfType<CharacterSystem>())
+        {
+            w.WriteStartObject();
+            w.WriteNumber("netId", c.netId);
+            w.WriteNumber("NetID", c.NetID);
+            w.WriteString("name", c.UserName);
+            w.WriteString("kind", KindOf(c));
+            Vector3 p = c.transform.position;
+            w.WriteStartArray("position");
+            w.WriteNumberValue(MathF.Round(p.X, 2));
+            w.WriteNumberValue(MathF.Round(p.Y, 2));
+            w.WriteNumberValue(MathF.Round(p.Z, 2));
+            w.WriteEndArray();
+            w.WriteNumber("hp", c.HP);
+            w.WriteBoolean("alive", c.IsAlive);
+            CharacterLiving? needs = c.GetComponent<CharacterLiving>();
+            if (needs != null)
+            {
+                w.WriteNumber("Hungry", needs.Hungry);
+                w.WriteNumber("Water", needs.Water);
+            }
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+    }
+}

@@ -1,0 +1,111 @@
+namespace Lastdrop.Game.Tests.Characters;
+
+/// <summary>
+/// A host and clients, each its own world with the game's managers, a floor, spawn markers and
+/// the character templates, stepped by the network harness (in memory or over UDP on
+/// 127.0.0.1). The battle has started, so damage counts. The host spawns the characters.
+/// </summary>
+sealed class CharacterMatch : IDisposable
+{
+    public const float Frame = 0.02f;
+    public static readonly Vector3[] SpawnPoints = [new(10, 0, 0), new(0, 0, 10)];
+
+    public sealed class Peer
+    {
+        public required World World { get; init; }
+        public required GameSetup Setup { get; init; }
+        public GameManager Game => Setup.Game!;
+        public NetworkClient Client => World.GetService<NetworkClient>()!;
+
+        public T Run<T>(Func<T> action) => NetworkHarness.In(World, action);
+
+        public void Run(Action action) => NetworkHarness.In(World, action);
+
+        /// <summary>This peer's copy of a networked character (null when it has none).</summary>
+        public T? Copy<T>(CharacterSystem onHost) where T : class
+        {
+            uint id = onHost.netId;
+            return Run(() => Client.FindObject(id)?.GetComponent<T>());
+        }
+
+        public int Corpses() => Run(() => EngineObject.FindObjectsOfType<RagdollReplace>().Length);
+    }
+
+    public readonly NetworkHarness H;
+    public readonly Peer Host;
+    public readonly List<Peer> Clients = new();
+    public readonly NetworkServer Server;
+
+    public CharacterMatch(int clients = 1, bool udp = false)
+    {
+        H = new NetworkHarness(Frame, udp);
+        Host = Make("host");
+        Server = NetworkHarness.In(Host.World, () => H.StartHost(Host.World, udp ? 0 : 7777));
+        for (int i = 0; i < clients; i++) AddClient();
+        Assert.True(H.RunUntil(AllReady, udp ? 10f : 2f), "clients did not become ready");
+    }
+
+    Peer Make(string name)
+    {
+        World w = H.CreateWorld(name);
+        GameSetup setup = NetworkHarness.In(w, () =>
+        {
+            var floor = new GameObject("Floor");
+            floor.transform.position = new Vector3(0, -0.5f, 0);
+            floor.AddComponent<BoxCollider>().size = new Vector3(200, 1, 200);
+            for (int i = 0; i < SpawnPoints.Length; i++) GameSetup.Marker(SpawnPoints[i], "Spawn" + i);
+            GameSetup s = GameSetup.Build(GameSetup.Without.Network | GameSetup.Without.Hud);
+            s.Game!.IsBattleStart = true;
+            s.Characters!.CharacterPresets = CharacterTemplates.Build();
+            return s;
+        });
+        return new Peer { World = w, Setup = setup };
+    }
+
+    public Peer AddClient()
+    {
+        Peer p = Make("client" + Clients.Count);
+        NetworkHarness.In(p.World, () => H.StartClient(p.World));
+        Clients.Add(p);
+        return p;
+    }
+
+    public bool AllReady() => Server.Connections.Count == Clients.Count && Server.Connections.Values.All(c => c.isReady);
+
+    /// <summary>The server-side connection of client <paramref name="i"/>.</summary>
+    public NetworkConnection Conn(int i) => Server.Connections.Values.OrderBy(c => c.connectionId).ElementAt(i);
+
+    /// <summary>
+    /// The host builds a character from <paramref name="template"/> at <paramref name="at"/>:
+    /// a player's (the player object of <paramref name="owner"/>, whose peer learns its id) or,
+    /// with no owner, one nobody owns.
+    /// </summary>
+    public T Spawn<T>(string template, Vector3 at, int netID = -1, NetworkConnection? owner = null, string name = "") where T : CharacterSystem
+        => Host.Run(() =>
+        {
+            GameObject go = EngineObject.Instantiate(Host.World.FindTemplate(template)!, at, Quaternion.Identity);
+            T c = go.GetComponent<T>()!;
+            c.NetID = netID;
+            c.UserName = name;
+            c.UserID = "uid-" + name;
+            c.CharacterKey = "key-" + name;
+            if (owner is null) Assert.True(Server.Spawn(go));
+            else Assert.True(Server.AddPlayerForConnection(owner, go));
+            return c;
+        });
+
+    /// <summary>A player's character for the host itself (its own connection) or for client <paramref name="client"/>.</summary>
+    public PlayerCharacter SpawnPlayer(int netID, int client = -1, Vector3? at = null, string template = "CharacterScout")
+    {
+        NetworkConnection conn = client < 0 ? Server.localConnection! : Conn(client);
+        Peer peer = client < 0 ? Host : Clients[client];
+        peer.Run(() => peer.Game.PlayerNetID = netID);
+        PlayerCharacter c = Spawn<PlayerCharacter>(template, at ?? new Vector3(netID * 3, 0, 0), netID, conn, "P" + netID);
+        Assert.True(H.RunUntil(() => Clients.All(p => p.Copy<PlayerCharacter>(c) is not null)), "the character did not reach every client");
+        return c;
+    }
+
+    public IEnumerable<Peer> All => Clients.Prepend(Host);
+
+    public void Dispose() => H.Dispose();
+}

@@ -4,13 +4,12 @@ namespace Lastdrop.Game;
 
 /// <summary>
 /// The characters' part of the once-a-second status line: every character this peer holds,
-/// with its net id, name, kind, position, health, life and needs. The session's own list of
-/// characters already sits under "characters", so this one is "characterStates".
+/// with its net id, name, save key, kind, position, health, life and needs.
 /// </summary>
 public static class CharacterStatus
 {
     public const string Owner = "characters";
-    public const string Property = "characterStates";
+    public const string Property = "characters";
 
     /// <summary>Adds the characters to <paramref name="world"/>'s status line (again is harmless).</summary>
     public static void Register(World world)
@@ -41,6 +40,8 @@ public static class CharacterStatus
             w.WriteNumber("netId", c.netId);
             w.WriteNumber("NetID", c.NetID);
             w.WriteString("name", c.UserName);
+            w.WriteString("key", c.CharacterKey);
+            w.WriteBoolean("mine", c.IsMine);
             w.WriteString("kind", KindOf(c));
             Vector3 p = c.transform.position;
             w.WriteStartArray("position");

@@ -31,25 +31,7 @@ public sealed partial class GameNetwork
         else if (client is { } cl) WritePlayer(w, cl.connection?.connectionId ?? -1, cl.localPlayer);
         w.WriteEndArray();
 
-        w.WriteStartArray("characters");
-        foreach (CharacterSystem c in FindObjectsOfType<CharacterSystem>())
-        {
-            w.WriteStartObject();
-            w.WriteNumber("netId", c.netId);
-            w.WriteNumber("NetID", c.NetID);
-            w.WriteString("name", c.UserName);
-            w.WriteString("key", c.CharacterKey);
-            w.WriteBoolean("mine", c.IsMine);
-            Vector3 p = c.transform.position;
-            w.WriteStartArray("position");
-            w.WriteNumberValue(MathF.Round(p.X, 2));
-            w.WriteNumberValue(MathF.Round(p.Y, 2));
-            w.WriteNumberValue(MathF.Round(p.Z, 2));
-            w.WriteEndArray();
-            w.WriteNumber("hp", c.HP);
-            w.WriteEndObject();
-        }
-        w.WriteEndArray();
+        // The characters themselves are written by CharacterStatus.
     }
 
     static void WriteConnection(Utf8JsonWriter w, NetworkConnection c, bool ready)

@@ -19,11 +19,12 @@ public static class CommandLine
     static readonly Option<string?> screenshot = new("--screenshot") { Description = "Save a PNG of the window.", HelpName = "FILE" };
     static readonly Option<string?> screenshotAt = new("--screenshot-at") { Description = "When to take the screenshot, in seconds (default 2).", HelpName = "S" };
     static readonly Option<string?> status = new("--status") { Description = "Append one JSON status line a second (and one at quit).", HelpName = "FILE" };
+    static readonly Option<string?> panel = new("--panel") { Description = "Development: open a menu or in-match screen once the menu is up.", HelpName = "NAME" };
 
     static RootCommand Build()
     {
         var root = new RootCommand("Lastdrop — a multiplayer survival shooter.");
-        foreach (Option o in new Option[] { headless, scene, prefs, log, fixedDt, quitAfter, screenshot, screenshotAt, status })
+        foreach (Option o in new Option[] { headless, scene, prefs, log, fixedDt, quitAfter, screenshot, screenshotAt, status, panel })
             root.Add(o);
         return root;
     }
@@ -34,7 +35,7 @@ public static class CommandLine
         w.WriteLine("Usage: lastdrop [options]");
         w.WriteLine();
         w.WriteLine("Options:");
-        foreach (Option o in new Option[] { headless, scene, prefs, log, fixedDt, quitAfter, screenshot, screenshotAt, status })
+        foreach (Option o in new Option[] { headless, scene, prefs, log, fixedDt, quitAfter, screenshot, screenshotAt, status, panel })
         {
             string name = o.HelpName is null ? o.Name : $"{o.Name} {o.HelpName}";
             w.WriteLine($"  {name,-22} {o.Description}");
@@ -74,6 +75,12 @@ public static class CommandLine
         if (sceneName is not null && !sceneExists(sceneName))
             errors.Add($"--scene: there is no scene named '{sceneName}'.");
 
+        string? panelName = r.GetValue(panel);
+        if (panelName is not null && !PanelPreview.Names.Contains(panelName))
+            errors.Add($"--panel: there is no screen named '{panelName}' (screens: {string.Join(", ", PanelPreview.Names)}).");
+        if (panelName is not null && sceneName is not null)
+            errors.Add("--panel starts from the main menu; it cannot be used with --scene.");
+
         string? shot = r.GetValue(screenshot);
         bool isHeadless = r.GetValue(headless);
         if (shot is not null && isHeadless) errors.Add("--screenshot needs the window; it cannot be used with --headless.");
@@ -99,6 +106,7 @@ public static class CommandLine
             ScreenshotFile = shot,
             ScreenshotAt = shotAt ?? 2f,
             StatusFile = r.GetValue(status),
+            Panel = panelName,
         }, 0, "");
     }
 

@@ -14,4 +14,6 @@ public sealed record GameOptions
     public string? ScreenshotFile { get; init; }
     public float ScreenshotAt { get; init; } = 2f;
     public string? StatusFile { get; init; }
+    /// <summary>Development: a screen to open once the main menu is up.</summary>
+    public string? Panel { get; init; }
 }

@@ -25,6 +25,7 @@ public sealed class GameRunner : IDisposable
         if (options.FixedDt is float dt) World.Time.fixedFrameTime = dt;
         if (options.StatusFile is not null) status = new StatusWriter(World, options.StatusFile);
         OpenPrefs(options.PrefsFile ?? PreferencePaths.DefaultFile());
+        if (options.Panel is not null) World.AddSystem(new PanelPreview(World, options.Panel));
         World.Log.Info($"Lastdrop {Application.version} starting{(options.Headless ? " headless" : "")}");
     }
 

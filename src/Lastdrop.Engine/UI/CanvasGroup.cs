@@ -3,7 +3,7 @@ namespace Lastdrop.Engine;
 /// <summary>Fades, disables or lets clicks through a whole subtree of the user interface.</summary>
 public sealed class CanvasGroup : UIBehaviour
 {
-    float alphaValue = 1f;
+    [SerializeField] float alphaValue = 1f;
 
     /// <summary>Opacity of the subtree, 0..1, multiplied into its parents' groups.</summary>
     public float alpha

@@ -22,7 +22,7 @@ public sealed class Image : Graphic
     /// <summary>Pictures keep their proportions, centred in the rectangle.</summary>
     public bool preserveAspect;
 
-    float fill = 1f;
+    [SerializeField] float fill = 1f;
 
     /// <summary>0..1; anything else (NaN too) is clamped.</summary>
     public float fillAmount
@@ -38,7 +38,7 @@ public sealed class Image : Graphic
         if (type == ImageType.Filled && fillMethod == ImageFillMethod.Radial360)
         {
             if (fill <= 0f || c.a <= 0f) return;
-            list.Add(new UIDrawCommand(UIDrawKind.Radial, r, c, thickness: ringThickness * ctx.scale, amount: fill));
+            list.Add(new UIDrawCommand(UIDrawKind.Radial, r, c, thickness: ringThickness * ctx.scale, amount: fill, rotation: ctx.rotation));
             return;
         }
         var uv = new Rect(0f, 0f, 1f, 1f);

@@ -70,6 +70,9 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>Where game code hands a rectangle to something that wants the object's transform (a parent).</summary>
+    public static implicit operator Transform(RectTransform rt) => rt.transform;
+
     /// <summary>The rectangle of <paramref name="go"/>, added when it has none.</summary>
     public static RectTransform Of(GameObject go)
     {

@@ -20,7 +20,8 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
     bool hovered, pointerDown, hasFocus;
     Color fromTint = Color.white, toTint = Color.white;
     float fadeStart;
-    SelectionState shown = SelectionState.Normal;
+    SelectionState shown;
+    bool tintStarted;
     float flashUntil = -1f;
 
     public bool isPointerInside => hovered;
@@ -86,7 +87,14 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
     {
         SelectionState s = currentSelectionState;
         float now = world.Time.unscaledTime;
-        if (s != shown)
+        if (!tintStarted)
+        {
+            // The first look is the state's own colour, not a blend from white.
+            tintStarted = true;
+            shown = s;
+            fromTint = toTint = TintOf(s);
+        }
+        else if (s != shown)
         {
             fromTint = Blend(now);
             toTint = TintOf(s);

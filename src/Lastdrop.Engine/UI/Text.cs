@@ -8,7 +8,7 @@ namespace Lastdrop.Engine;
 /// </summary>
 public sealed class Text : Graphic
 {
-    string value = "";
+    [SerializeField] string value = "";
     public int fontSize = 18;
     public FontStyle fontStyle;
     public TextAnchor alignment = TextAnchor.UpperLeft;

@@ -55,6 +55,18 @@ public static class CharacterTemplates
         head.transform.localScale = new Vector3(0.32f, 0.34f, 0.32f);
         ContentAssets.Draw(head, ContentAssets.UnitSphere, headColor, isStatic: false);
 
+        // The player's eyes until the character's own view cameras exist: disabled, so only the
+        // local player's copy is switched on (by the player manager finding its character).
+        var eyes = new GameObject("Eyes") { tag = "MainCamera" };
+        eyes.transform.SetParent(root.transform, false);
+        eyes.transform.localPosition = new Vector3(0, 1.62f, 0.12f);
+        var view = eyes.AddComponent<Camera>();
+        view.fieldOfView = 70f;
+        view.nearClipPlane = 0.05f;
+        view.farClipPlane = 900f;
+        view.enabled = false;
+        eyes.AddComponent<LocalPlayerView>();
+
         World.Current.RegisterTemplate(root);
         return root;
     }

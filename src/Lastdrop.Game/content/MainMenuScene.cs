@@ -2,7 +2,8 @@ namespace Lastdrop.Game;
 
 /// <summary>
 /// The main menu: the persistent "GameManager" object with the managers (made once; coming back
-/// to the menu finds it already there), the heads-up display beside it, and a 3D backdrop.
+/// to the menu finds it already there), the in-match screen beside it, the menu's own screen,
+/// and a 3D backdrop.
 /// </summary>
 public sealed class MainMenuScene : SceneBuilder
 {
@@ -16,6 +17,8 @@ public sealed class MainMenuScene : SceneBuilder
             BuildManagers();
         yield return 0.4f;
         BuildBackdrop(w);
+        yield return 0.8f;
+        MainMenuCanvas.Build();
         yield return 1f;
     }
 
@@ -40,10 +43,9 @@ public sealed class MainMenuScene : SceneBuilder
         preloader.SetActive(false);
         levels.Preloader = preloader;
         gm.AddComponent<AIManager>();
+        gm.AddComponent<SettingsKeeper>();
 
-        var hud = new GameObject("HUD");
-        hud.AddComponent<PlayerHUDCanvas>();
-        hud.AddComponent<DontDestroyOnLoad>();
+        HudCanvas.Build();
 
         // Last, so every manager exists when it fills the registry.
         gm.AddComponent<VarnixManager>();
@@ -81,6 +83,5 @@ public sealed class MainMenuScene : SceneBuilder
         var cam = new GameObject("MenuCamera") { tag = "MainCamera" };
         cam.AddComponent<Camera>().farClipPlane = 400f;
         cam.AddComponent<MenuCamera>().Pivot = new Vector3(-1, 0, 2);
-        new GameObject("Title").AddComponent<MenuTitle>();
     }
 }

@@ -135,9 +135,14 @@ public class ControlTests
         var row = template.AddComponent<Counter>();
         var button = template.AddComponent<Button>();
         button.onClick.AddListener(row.Hit);
+        var label = template.AddComponent<Text>();
+        label.text = "Kick";
+        template.AddComponent<CanvasGroup>().alpha = 0.5f;
         GameObject copy = EngineObject.Instantiate(template, ui.Root.transform);
         copy.GetComponent<Button>()!.Press();
         Assert.Equal((0, 1), (row.hits, copy.GetComponent<Counter>()!.hits));
+        // What content code set on the template comes along, private backing fields included.
+        Assert.Equal(("Kick", 0.5f), (copy.GetComponent<Text>()!.text, copy.GetComponent<CanvasGroup>()!.alpha));
     }
 
     sealed class Counter : Behaviour

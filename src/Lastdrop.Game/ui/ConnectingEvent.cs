@@ -1,0 +1,29 @@
+namespace Lastdrop.Game;
+
+/// <summary>The connecting screen: "Connecting to server" with a busy mark, then "Connecting Time out" after <see cref="Timeout"/> seconds.</summary>
+public sealed class ConnectingEvent : Behaviour
+{
+    public const string ConnectingText = "Connecting to server";
+    public const string TimedOutText = "Connecting Time out";
+
+    public Text? TextInfo;
+    public float Timeout = 10f;
+    public GameObject? Preloading;
+    public float timeTemp;
+    public bool conneted;
+
+    protected override void OnEnable()
+    {
+        if (Preloading != null) Preloading.SetActive(true);
+        conneted = false;
+        timeTemp = Time.time;
+        if (TextInfo != null) TextInfo.text = ConnectingText;
+    }
+
+    protected override void Update()
+    {
+        if (conneted || Time.time < timeTemp + Timeout) return;
+        if (TextInfo != null) TextInfo.text = TimedOutText;
+        if (Preloading != null) Preloading.SetActive(false);
+    }
+}

@@ -43,6 +43,8 @@ public sealed class NetworkClient : ITransportHandler
     /// <summary>This is the host's own client.</summary>
     public bool isLocalClient => hostServer is not null;
     public bool isReady { get; private set; }
+    /// <summary>A scene the server moved to is still loading here.</summary>
+    public bool isLoadingScene => loadingScene is not null;
     /// <summary>This peer's own player object, once the server made one.</summary>
     public NetworkIdentity? localPlayer
     {

@@ -31,6 +31,7 @@ public static class CommandLine
     static readonly Option<string?> bots = new("--bots") { Description = "Number of computer-controlled players.", HelpName = "N" };
     static readonly Option<bool> ready = new("--ready") { Description = "A joining player declares itself ready once in the lobby." };
     static readonly Option<bool> autostart = new("--autostart") { Description = "A host starts the countdown when everyone is ready." };
+    static readonly Option<string?> panel = new("--panel") { Description = "Development: open a menu or in-match screen once the menu is up.", HelpName = "NAME" };
 
     public const int DefaultPort = 7777;
     public const string DefaultMatchMaker = "http://127.0.0.1:7780/";
@@ -40,7 +41,7 @@ public static class CommandLine
     const int MaxBots = 20;
 
     static Option[] All => [headless, scene, host, join, single, online, matchMaker, match, password, name, port, bots, ready, autostart,
-        prefs, log, fixedDt, quitAfter, screenshot, screenshotAt, status];
+        prefs, log, fixedDt, quitAfter, screenshot, screenshotAt, status, panel];
 
     static RootCommand Build()
     {
@@ -98,6 +99,12 @@ public static class CommandLine
         if (sceneName is not null && !sceneExists(sceneName))
             errors.Add($"--scene: there is no scene named '{sceneName}'.");
 
+        string? panelName = r.GetValue(panel);
+        if (panelName is not null && !PanelPreview.Names.Contains(panelName))
+            errors.Add($"--panel: there is no screen named '{panelName}' (screens: {string.Join(", ", PanelPreview.Names)}).");
+        if (panelName is not null && sceneName is not null)
+            errors.Add("--panel starts from the main menu; it cannot be used with --scene.");
+
         string? shot = r.GetValue(screenshot);
         bool isHeadless = r.GetValue(headless);
         if (shot is not null && isHeadless) errors.Add("--screenshot needs the window; it cannot be used with --headless.");
@@ -112,6 +119,7 @@ public static class CommandLine
 
         SessionOptions? session = ParseSession(r, isLevel, errors);
         if (sceneName is not null && session is not null) errors.Add("--scene runs without the network; it cannot be used with --host, --join, --single or --online.");
+        if (panelName is not null && session is not null) errors.Add("--panel starts from the main menu; it cannot be used with --host, --join, --single or --online.");
 
         if (errors.Count > 0) return Fail(string.Join(Environment.NewLine, errors));
 
@@ -127,6 +135,7 @@ public static class CommandLine
             ScreenshotFile = shot,
             ScreenshotAt = shotAt ?? 2f,
             StatusFile = r.GetValue(status),
+            Panel = panelName,
         }, 0, "");
     }
 

@@ -16,4 +16,6 @@ public sealed record GameOptions
     public string? StatusFile { get; init; }
     /// <summary>Host, join or play alone; null for the menu (or --scene).</summary>
     public SessionOptions? Session { get; init; }
+    /// <summary>Development: a screen to open once the main menu is up.</summary>
+    public string? Panel { get; init; }
 }

@@ -27,6 +27,7 @@ public sealed class GameRunner : IDisposable
         if (options.StatusFile is not null) status = new StatusWriter(World, options.StatusFile);
         OpenPrefs(options.PrefsFile ?? PreferencePaths.DefaultFile());
         if (options.Session is not null) session = new SessionLauncher(World, options.Session, options.Headless);
+        if (options.Panel is not null) World.AddSystem(new PanelPreview(World, options.Panel));
         World.Log.Info($"Lastdrop {Application.version} starting{(options.Headless ? " headless" : "")}");
     }
 

@@ -36,6 +36,10 @@ internal static class Cloner
                 case null: return null;
                 case string: return v;
                 case EngineObject eo: return map.TryGetValue(eo, out EngineObject? m) ? m : eo;
+                // A listener bound to a component inside the copy calls the copy's component.
+                case Delegate d when d.Target is EngineObject owner && map.TryGetValue(owner, out EngineObject? copyOwner) && d.GetInvocationList().Length == 1:
+                    return Delegate.CreateDelegate(d.GetType(), copyOwner, d.Method);
+                case Delegate: return v;
             }
             Type t = v.GetType();
             switch (kinds.GetOrAdd(t, Classify))

@@ -15,6 +15,8 @@ public sealed class GameObject : EngineObject
     internal bool isTemplate;
     internal int rootIndex = -1;
     internal readonly int creationIndex;
+    /// <summary>The user-interface rectangle, if the object has one; the layout pass walks these.</summary>
+    internal RectTransform? rectTransformCache;
 
     public string tag = "Untagged";
     int layerValue;
@@ -107,12 +109,14 @@ public sealed class GameObject : EngineObject
         c.owner = this;
         c.ownerWorld = ownerWorld;
         components.Add(c);
+        if (c is RectTransform rt) rectTransformCache ??= rt;
     }
 
     void AddComponentInstance(Component c)
     {
         if (destroyed) throw new InvalidOperationException($"'{name}' is destroyed.");
         if (c is Transform) throw new InvalidOperationException("An object has exactly one transform.");
+        if (c is RectTransform && rectTransformCache is not null) throw new InvalidOperationException($"'{name}' already has a rectangle.");
         AttachComponentRaw(c);
         if (activeInHierarchyCache) world.Lifecycle.Activate(c);
     }

@@ -175,6 +175,7 @@ public sealed partial class World : IDisposable
                 Lifecycle.Destroyed(c);
                 c.destroyed = true;
                 c.owner?.components.Remove(c);
+                if (c.owner is not null && ReferenceEquals(c.owner.rectTransformCache, c)) c.owner.rectTransformCache = null;
                 break;
         }
     }

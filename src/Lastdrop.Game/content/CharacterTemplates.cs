@@ -114,6 +114,18 @@ public static class CharacterTemplates
         character.DamageLength = 1.2f;
         character.DamageOffset = new Vector3(0, 1.3f, 0);
         HumanoidLook.Build(root, look);
+
+        // The player's eyes until the character's own view rig is wired into its template: disabled,
+        // so only the local player's living copy switches it on.
+        var eyes = new GameObject("Eyes") { tag = "MainCamera" };
+        eyes.transform.SetParent(root.transform, false);
+        eyes.transform.localPosition = new Vector3(0, 1.62f, 0.12f);
+        var view = eyes.AddComponent<Camera>();
+        view.fieldOfView = 70f;
+        view.nearClipPlane = 0.05f;
+        view.farClipPlane = 900f;
+        view.enabled = false;
+        eyes.AddComponent<LocalPlayerView>();
         return root;
     }
 

@@ -2,7 +2,8 @@ namespace Lastdrop.Game;
 
 /// <summary>
 /// The main menu: the persistent "GameManager" object with the managers (made once; coming back
-/// to the menu finds it already there), the heads-up display beside it, and a 3D backdrop.
+/// to the menu finds it already there), the in-match screen beside it, the menu's own screen,
+/// and a 3D backdrop.
 /// </summary>
 public sealed class MainMenuScene : SceneBuilder
 {
@@ -15,8 +16,9 @@ public sealed class MainMenuScene : SceneBuilder
         if (!w.Scenes.Persistent.GetRootGameObjects().Any(g => g.name == "GameManager"))
             BuildManagers();
         yield return 0.4f;
-        BuildMenu();
         BuildBackdrop(w);
+        yield return 0.8f;
+        MainMenuCanvas.Build();
         yield return 1f;
     }
 
@@ -49,54 +51,12 @@ public sealed class MainMenuScene : SceneBuilder
         preloader.SetActive(false);
         levels.Preloader = preloader;
         gm.AddComponent<AIManager>();
+        gm.AddComponent<SettingsKeeper>();
 
-        var hud = new GameObject("HUD");
-        hud.AddComponent<PlayerHUDCanvas>();
-        hud.AddComponent<DontDestroyOnLoad>();
+        HudCanvas.Build();
 
         // Last, so every manager exists when it fills the registry.
         gm.AddComponent<VarnixManager>();
-    }
-
-    /// <summary>The menu's panels; their screens are drawn by the interface, the lobby's logic runs now.</summary>
-    internal static void BuildMenu()
-    {
-        var root = new GameObject("MainMenu");
-        root.SetActive(false);
-        PanelInstance Panel(string name)
-        {
-            var p = new GameObject(name);
-            p.SetActive(false);
-            p.transform.SetParent(root.transform, false);
-            return p.AddComponent<PanelInstance>();
-        }
-        Panel("Home");
-        PanelInstance lobbyPanel = Panel("Lobby");
-        var lobby = lobbyPanel.gameObject.AddComponent<GameLobby>();
-        var list = new GameObject("PlayerList");
-        list.transform.SetParent(lobbyPanel.transform, false);
-        lobby.playerListContentTransform = list.transform;
-        var add = new GameObject("AddButtonRow");
-        add.transform.SetParent(list.transform, false);
-        lobby.addButtonRow = add.transform;
-        GameObject Part(string name)
-        {
-            var o = new GameObject(name);
-            o.transform.SetParent(lobbyPanel.transform, false);
-            return o;
-        }
-        lobby.warningDirectPlayServer = Part("DirectPlayWarning");
-        lobby.BotNumber = Part("BotNumber");
-        lobby.StartButton = Part("StartButton");
-        lobby.ReadyButton = Part("ReadyButton");
-        lobby.ReadyIcon = Part("ReadyIcon");
-        var connecting = Panel("Connecting").gameObject.AddComponent<ConnectingEvent>();
-        connecting.Preloading = new GameObject("Preloading");
-        connecting.Preloading.transform.SetParent(connecting.transform, false);
-        Panel("FindGame").gameObject.AddComponent<ConnectionInfo>();
-        var menu = root.AddComponent<MainMenuManager>();
-        menu.Pages = root.GetComponentsInChildren<PanelInstance>(includeInactive: true);
-        root.SetActive(true);
     }
 
     static void BuildBackdrop(World w)
@@ -131,6 +91,5 @@ public sealed class MainMenuScene : SceneBuilder
         var cam = new GameObject("MenuCamera") { tag = "MainCamera" };
         cam.AddComponent<Camera>().farClipPlane = 400f;
         cam.AddComponent<MenuCamera>().Pivot = new Vector3(-1, 0, 2);
-        new GameObject("Title").AddComponent<MenuTitle>();
     }
 }

@@ -27,4 +27,14 @@ public static class Palette
     public static readonly Color Ui = Color.Hex(0x1E2328);
     public static readonly Color UiAccent = Color.Hex(0xE0A526);
     public static readonly Color UiText = Color.Hex(0xF2EEE6);
+    public static readonly Color UiMuted = Color.Hex(0xA3ACB4);
+    public static readonly Color UiPanel = Color.Hex(0x1B2026, 0.94f);
+    public static readonly Color UiPanelEdge = Color.Hex(0x3B444E);
+    public static readonly Color UiButton = Color.Hex(0x2E363F);
+    public static readonly Color UiField = Color.Hex(0x12161A);
+    public static readonly Color UiShade = Color.Hex(0x0B0E11, 0.62f);
+    public static readonly Color UiGood = Color.Hex(0x7BC46A);
+    public static readonly Color UiDanger = Color.Hex(0xC8503F);
+    public static readonly Color UiHealth = Color.Hex(0xD0483C);
+    public static readonly Color UiWater = Color.Hex(0x3F94D6);
 }

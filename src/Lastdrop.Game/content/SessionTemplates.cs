@@ -10,7 +10,7 @@ public static class SessionTemplates
     /// <summary>Builds the templates in the current world (once) and hands them to <paramref name="net"/>.</summary>
     public static void Apply(GameNetwork net)
     {
-        net.lobbyPlayerPrefab = Template(LobbyPlayer, go => go.AddComponent<PlayerLobby>());
+        net.lobbyPlayerPrefab = Template(LobbyPlayer, go => MainMenuCanvas.DressRow(go, go.AddComponent<PlayerLobby>()));
         GameObject connector = Template(Connector, go => go.AddComponent<PlayerConnector>());
         // A connection that joins a running game gets the connector as its player straight away.
         net.gamePlayerPrefab = connector;

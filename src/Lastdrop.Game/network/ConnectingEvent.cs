@@ -1,10 +1,13 @@
 namespace Lastdrop.Game;
 
-/// <summary>Connection progress: "Connecting to server", then "Connecting Time out" after <see cref="Timeout"/> seconds.</summary>
+/// <summary>The connecting screen: "Connecting to server" with a busy mark, then "Connecting Time out" after <see cref="Timeout"/> seconds.</summary>
 public sealed class ConnectingEvent : Behaviour
 {
-    /// <summary>The progress label's text.</summary>
-    public string TextInfo = "";
+    public const string ConnectingText = "Connecting to server";
+    public const string TimedOutText = "Connecting Time out";
+
+    /// <summary>The progress label.</summary>
+    public Text? TextInfo;
     public float Timeout = 10f;
     /// <summary>The busy animation, hidden at the time-out.</summary>
     public GameObject? Preloading;
@@ -17,13 +20,13 @@ public sealed class ConnectingEvent : Behaviour
         if (Preloading != null) Preloading.SetActive(true);
         conneted = false;
         timeTemp = Time.time;
-        TextInfo = "Connecting to server";
+        if (TextInfo != null) TextInfo.text = ConnectingText;
     }
 
     protected override void Update()
     {
         if (conneted || Time.time < timeTemp + Timeout) return;
-        TextInfo = "Connecting Time out";
+        if (TextInfo != null) TextInfo.text = TimedOutText;
         if (Preloading != null) Preloading.SetActive(false);
     }
 }

@@ -3,38 +3,76 @@ using System.Globalization;
 namespace Lastdrop.Game;
 
 /// <summary>
-/// The connection settings screen: fills its fields from the network manager when shown and
-/// copies each edited field back. The setters take the field's text when its editing ends.
+/// The connection settings screen: address, port, match name, name filter and password, copied
+/// into the network manager as each field's editing ends. A port that is not a number (or not a
+/// port) keeps the old one, and the field shows it again.
 /// </summary>
 public sealed class ConnectionInfo : Behaviour
 {
-    public string PortText = "";
-    /// <summary>Holds the host password while the screen is shown; never logged.</summary>
-    public string PaasswordText = "";
-    public string ServerIPText = "";
-    public string ServerNameText = "";
-    public string ServerNameFillterText = "";
-    /// <summary>The level hosting starts, as the label shows it.</summary>
-    public string MapSelect = "";
+    public InputField? PortText;
+    public InputField? PaasswordText;
+    public InputField? ServerIPText;
+    public InputField? ServerNameText;
+    public InputField? ServerNameFillterText;
+    /// <summary>Shows the level to be played.</summary>
+    public Text? MapSelect;
 
-    static GameNetwork? Net => Varnix.gameNetwork;
+    protected override void OnEnable() => Fill();
 
-    protected override void OnEnable()
+    /// <summary>Shows the manager's settings in the fields.</summary>
+    public void Fill()
     {
-        GameNetwork? net = Net;
+        GameNetwork? net = Varnix.gameNetwork;
         if (net == null) return;
         MainMenuManager? menu = MainMenuManager.menu;
-        if (menu != null) MapSelect = menu.SceneStart;
-        PortText = net.networkPort.ToString(CultureInfo.InvariantCulture);
-        ServerIPText = net.networkAddress;
-        ServerNameText = net.matchName;
-        ServerNameFillterText = net.HostNameFillter;
-        PaasswordText = net.HostPassword;
+        if (MapSelect != null && menu != null) MapSelect.text = LevelTitle(menu.SceneStart);
+        PortText?.SetTextWithoutNotify(net.networkPort.ToString(CultureInfo.InvariantCulture));
+        ServerIPText?.SetTextWithoutNotify(net.networkAddress);
+        ServerNameText?.SetTextWithoutNotify(net.matchName);
+        ServerNameFillterText?.SetTextWithoutNotify(net.HostNameFillter);
+        PaasswordText?.SetTextWithoutNotify(net.HostPassword);
+    }
+
+    /// <summary>The shown name of a level scene, from the level presets.</summary>
+    public static string LevelTitle(string scene)
+    {
+        LevelManager? levels = Varnix.levelManager;
+        if (levels != null)
+            foreach (LevelPreset p in levels.LevelPresets)
+                if (p.SceneName == scene) return p.LevelName;
+        return scene;
+    }
+
+    public void SetServerIP(InputField field)
+    {
+        if (field != null) SetServerIP(field.text);
+    }
+
+    public void SetServerNameFillter(InputField field)
+    {
+        if (field != null) SetServerNameFillter(field.text);
+    }
+
+    public void SetServerName(InputField field)
+    {
+        if (field != null) SetServerName(field.text);
+    }
+
+    public void SetPassword(InputField field)
+    {
+        if (field != null) SetPassword(field.text);
+    }
+
+    /// <summary>A port that is not a number (or not a port) keeps the old one, and the field shows it again.</summary>
+    public void SetPort(InputField field)
+    {
+        if (field == null) return;
+        if (!SetPort(field.text) && Net is { } net) field.SetTextWithoutNotify(net.networkPort.ToString(CultureInfo.InvariantCulture));
     }
 
     public void SetServerIP(string text)
     {
-        if (Net is { } net) net.networkAddress = text;
+        if (Net is { } net) net.networkAddress = text.Trim();
     }
 
     public void SetServerNameFillter(string text)
@@ -47,14 +85,20 @@ public sealed class ConnectionInfo : Behaviour
         if (Net is { } net) net.matchName = text;
     }
 
+    /// <summary>The host password; never logged.</summary>
     public void SetPassword(string text)
     {
         if (Net is { } net) net.HostPassword = text;
     }
 
-    /// <summary>Stores the port only when the text is a whole number; anything else leaves it as it was.</summary>
-    public void SetPort(string text)
+    /// <summary>Stores the port when the text is a port number; false (nothing changed) otherwise.</summary>
+    public bool SetPort(string text)
     {
-        if (Net is { } net && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int port)) net.networkPort = port;
+        if (Net is not { } net) return false;
+        if (!int.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int port) || port is <= 0 or > 65535) return false;
+        net.networkPort = port;
+        return true;
     }
+
+    static GameNetwork? Net => Varnix.gameNetwork;
 }

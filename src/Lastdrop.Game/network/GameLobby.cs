@@ -19,15 +19,27 @@ public sealed class GameLobby : Behaviour
     public List<PlayerLobby> players = new();
     /// <summary>The local player's own row.</summary>
     public PlayerLobby? currentPlayerLobby;
-    /// <summary>The bot-count field, shown to the host only, and its text.</summary>
-    public GameObject? BotNumber;
-    public string BotNumberText = "";
-    public GameObject? StartButton;
-    public GameObject? ReadyButton;
+    /// <summary>The bot-count field, shown to the host only.</summary>
+    public InputField? BotNumber;
+    public Button? StartButton;
+    public Button? ReadyButton;
     /// <summary>Shown while the local player is ready.</summary>
     public GameObject? ReadyIcon;
     /// <summary>Height the container needs for every row.</summary>
     public float contentHeight;
+
+    /// <summary>The bot field's text (kept here when the panel has no field).</summary>
+    public string BotNumberText
+    {
+        get => BotNumber != null ? BotNumber.text : botNumberText;
+        set
+        {
+            if (BotNumber != null) BotNumber.SetTextWithoutNotify(value);
+            else botNumberText = value;
+        }
+    }
+
+    string botNumberText = "";
 
     /// <summary>The lobby panel of the current world, registered when it is created and each time it is enabled.</summary>
     public static GameLobby? instance
@@ -67,25 +79,49 @@ public sealed class GameLobby : Behaviour
         PlayerLobby? me = currentPlayerLobby;
         if (me == null) return;
         bool onServer = me.isServer;
-        if (BotNumber != null) BotNumber.SetActive(onServer);
+        if (BotNumber != null && BotNumber.gameObject.activeSelf != onServer) BotNumber.gameObject.SetActive(onServer);
         GameManager? gm = Varnix.gameManager;
         if (gm != null)
         {
-            if (!int.TryParse(BotNumberText, NumberStyles.Integer, CultureInfo.InvariantCulture, out int bots)) bots = 0;
-            bots = Math.Min(bots, gm.BotMax);
+            int bots = ParseBots(BotNumberText, gm.BotMax);
             gm.BotNumber = bots;
-            BotNumberText = bots.ToString(CultureInfo.InvariantCulture);
+            string shown = bots.ToString(CultureInfo.InvariantCulture);
+            if (BotNumberText != shown) BotNumberText = shown;
         }
-        if (ReadyButton != null) ReadyButton.SetActive(!onServer);
-        if (StartButton != null) StartButton.SetActive(onServer);
-        if (ReadyIcon != null) ReadyIcon.SetActive(me.IsReady);
+        if (ReadyButton != null && ReadyButton.gameObject.activeSelf == onServer) ReadyButton.gameObject.SetActive(!onServer);
+        if (StartButton != null && StartButton.gameObject.activeSelf != onServer) StartButton.gameObject.SetActive(onServer);
+        if (ReadyIcon != null && ReadyIcon.activeSelf != me.IsReady) ReadyIcon.SetActive(me.IsReady);
+    }
+
+    /// <summary>The bot number the field asks for: unparsable text is 0, and it stays between 0 and <paramref name="max"/>.</summary>
+    public static int ParseBots(string text, int max)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+        {
+            // Digits past what an int holds still mean "as many as allowed".
+            n = text.Length > 0 && text.TrimStart('0').Length > 9 && text.All(char.IsAsciiDigit) ? max : 0;
+        }
+        return Math.Clamp(n, 0, Math.Max(0, max));
     }
 
     public void AddPlayer(PlayerLobby player)
     {
         if (player == null || players.Contains(player)) return;
         players.Add(player);
-        if (playerListContentTransform != null) player.transform.SetParent(playerListContentTransform, false);
+        if (playerListContentTransform != null)
+        {
+            player.transform.SetParent(playerListContentTransform, false);
+            // A drawn row spans the container's width and keeps its height; the container grows to hold them all.
+            if (player.GetComponent<RectTransform>() is { } row && playerListContentTransform.GetComponent<RectTransform>() is { } content)
+            {
+                float rowHeight = row.rect.height;
+                row.anchorMin = new Vector2(0f, 1f);
+                row.anchorMax = new Vector2(1f, 1f);
+                row.pivot = new Vector2(0.5f, 1f);
+                row.sizeDelta = new Vector2(0f, rowHeight);
+                content.sizeDelta = new Vector2(content.sizeDelta.X, (rowHeight + PlayerLobby.Gap) * players.Count);
+            }
+        }
         contentHeight = player.rowHeight * players.Count;
         if (addButtonRow != null) addButtonRow.SetSiblingIndex(int.MaxValue);
         PlayerListModified();

@@ -32,6 +32,9 @@ public sealed partial class GameNetwork : NetworkLobbyManager
     /// <summary>Others may join a hosted game; a single-player game listens on no port.</summary>
     public bool acceptClients = true;
 
+    /// <summary>This client has finished loading the networked scene (the loading picture waits for it).</summary>
+    public bool clientLoadedScene => client is not { isLoadingScene: true };
+
     // The countdown is 1 second, not the usual 5 of lobby countdowns.
     const float CountdownSeconds = 1f;
 
@@ -295,6 +298,15 @@ public sealed partial class GameNetwork : NetworkLobbyManager
         {
             MainMenuManager? menu = MainMenuManager.menu;
             if (menu != null) menu.OpenPanelByName("Home");
+        }
+        // In a play scene the local player plays, damage counts from the start, and the loading picture the begin message raised goes.
+        GameManager? gm = Varnix.gameManager;
+        if (gm != null && !IsOnLobby(sceneName))
+        {
+            gm.IsPlaying = true;
+            gm.IsBattleStart = true;
+            LevelManager? levels = Varnix.levelManager;
+            if (levels != null) levels.OnGameplay();
         }
         base.OnClientSceneChanged(sceneName);
     }

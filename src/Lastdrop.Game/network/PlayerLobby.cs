@@ -28,11 +28,32 @@ public sealed class PlayerLobby : NetworkLobbyPlayer
     public float rowHeight = 40f;
     /// <summary>The last countdown value the server announced.</summary>
     public int countdown = -1;
+    /// <summary>Space between two rows.</summary>
+    public const float Gap = 3f;
+    /// <summary>The drawn row: name and status labels, the ready mark and the remove (leave or kick) button.</summary>
+    public Text? NameText;
+    public Text? StatusText;
+    public GameObject? ReadyMark;
+    public Button? RemoveButton;
 
     public string NetworkplayerName { get => playerName; set => SetSyncVar(Sync, ref playerName, value ?? "", 0x1, OnMyName); }
     public byte NetworkplayerTeam { get => playerTeam; set => SetSyncVar(Sync, ref playerTeam, value, 0x2, OnMyTeam); }
 
     static GameNetwork? Net => Varnix.gameNetwork;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (RemoveButton != null) RemoveButton.onClick.AddListener(OnRemovePlayerClick);
+        ShowRemoveButton();
+    }
+
+    void ShowRemoveButton()
+    {
+        if (RemoveButton == null) return;
+        RemoveButton.gameObject.SetActive(RemoveButtonShown || isLocalPlayer);
+        RemoveButton.interactable = RemoveButtonInteractable;
+    }
 
     // ---- entering the lobby ----
 
@@ -88,6 +109,7 @@ public sealed class PlayerLobby : NetworkLobbyPlayer
         // The host sees a kick button on everyone else's row.
         RemoveButtonShown = net != null && net.server is { active: true };
         RemoveButtonInteractable = RemoveButtonShown;
+        ShowRemoveButton();
         OnClientReady(readyToBegin);
     }
 
@@ -97,6 +119,7 @@ public sealed class PlayerLobby : NetworkLobbyPlayer
         if (!isLocalPlayer) return;
         // One player per connection, so a row never removes itself; the lobby's leave button does.
         RemoveButtonInteractable = LocalPlayerCount() > 1;
+        ShowRemoveButton();
     }
 
     int LocalPlayerCount()
@@ -109,6 +132,12 @@ public sealed class PlayerLobby : NetworkLobbyPlayer
     {
         IsReady = readyState;
         Status = readyState ? "Ready" : "Waiting";
+        if (StatusText != null)
+        {
+            StatusText.text = Status;
+            StatusText.color = readyState ? Palette.UiGood : Palette.UiMuted;
+        }
+        if (ReadyMark != null) ReadyMark.SetActive(readyState);
     }
 
     // ---- synchronised fields ----
@@ -117,11 +146,17 @@ public sealed class PlayerLobby : NetworkLobbyPlayer
     {
         NetworkplayerName = name;
         Name = name;
+        if (NameText != null) NameText.text = name;
     }
 
     public void OnMyTeam(byte team) => NetworkplayerTeam = team;
 
-    public void OnPlayerListChanged(int idx) => transform.localPosition = new Vector3(0, -(rowHeight + 3f) * idx, 0);
+    public void OnPlayerListChanged(int idx)
+    {
+        transform.localPosition = new Vector3(0, -(rowHeight + Gap) * idx, 0);
+        // A drawn row stacks by its own height.
+        if (GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = new Vector2(0f, -(rt.rect.height + Gap) * idx);
+    }
 
     // ---- buttons ----
 

@@ -8,7 +8,8 @@ namespace Lastdrop.Game;
 /// </summary>
 /// <remarks>
 /// <see cref="PanelInstance.PanelBefore"/> links form the "back" chain, one step per
-/// <see cref="OpenPreviousPanel"/>. Drawing belongs to the screens themselves.
+/// <see cref="OpenPreviousPanel"/>. The panels themselves are user-interface objects built by
+/// content code.
 /// </remarks>
 public class PanelsManager : Behaviour
 {
@@ -129,14 +130,19 @@ public class PanelsManager : Behaviour
     }
 
     /// <summary>
-    /// Hides the panel once it has finished closing. Without an animator to wait for, that is
-    /// at once.
+    /// Hides the panel once it has finished closing: at once without a running animation,
+    /// otherwise at the first frame end after the animation reports it closed.
     /// </summary>
     public IEnumerator DisablePanelDeleyed(PanelInstance page)
     {
         page.isClosed = false;
-        page.gameObject.SetActive(false);
-        yield break;
+        if (!page.animatorRunning)
+        {
+            page.gameObject.SetActive(false);
+            yield break;
+        }
+        while (page != null && !page.isClosed) yield return new WaitForEndOfFrame();
+        if (page != null) page.gameObject.SetActive(false);
     }
 
     void StartDisable(PanelInstance page)

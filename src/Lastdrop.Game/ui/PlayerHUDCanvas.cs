@@ -1,17 +1,117 @@
 namespace Lastdrop.Game;
 
 /// <summary>
-/// The in-match screen and its panels ("Lose", "Win", "InGameMenu", …). Its bars, labels and
-/// per-frame control of the touch controls and mouse lock arrive with the interface work.
+/// The in-match screen and its panels ("InGameMenu", "Scoreboard", "Lose", "Win", …), the
+/// displays of the living character (health bar, ammunition, alive counter, crosshairs), the
+/// floating information label, and each frame the choice of whether the touch controls and the
+/// mouse lock are active: only while a living character plays and no panel that needs the
+/// pointer is open. Missing pieces are skipped.
 /// </summary>
 public sealed class PlayerHUDCanvas : PanelsManager
 {
+    /// <summary>The root of the in-match displays; hidden while the player has no living character.</summary>
+    public RectTransform? Canvas;
+    public ValueBar? HPbar;
+    /// <summary>Shows the character's pills once survival needs exist.</summary>
+    public ValueBar? WaterBar;
+    public GameObject? MiniMap;
+    public Text? AmmoText;
+    public GameObject? Crosshair;
+    public GameObject? CrosshairHit;
+    public GameObject? CrosshairScope;
+    /// <summary>Icon that follows an item being dragged (the inventory screens).</summary>
+    public Image? ImageDrag;
+    public Text? AliveText;
+    /// <summary>The floating information label.</summary>
+    public Text? Info;
+    public bool isShowinfo;
+    /// <summary>Time of the last <see cref="ShowInfo"/>.</summary>
+    public float timeInfo;
     /// <summary>Busy display shown while match-making or counting down.</summary>
     public GameObject? ProcessPopup;
+    /// <summary>The on-screen touch controls.</summary>
+    public GameObject? MobileController;
+
+    /// <summary>How long the information label stays after the last <see cref="ShowInfo"/>.</summary>
+    public const float InfoHold = 0.1f;
 
     protected override void Awake()
     {
         Varnix.Hud = this;
         if (Pages.Length > 0) ClosePanel(Pages[0]);
     }
+
+    public void ResetAllHud() => CloseAllPanels();
+
+    protected override void Update()
+    {
+        PlayerManager? pm = Varnix.playerManager;
+        if (pm == null || Canvas == null) return;
+        bool controls = false;
+        CharacterSystem? character = pm.PlayingCharacter;
+        if (character != null && character.IsAlive)
+        {
+            SetShown(Canvas.gameObject, true);
+            if (HPbar != null)
+            {
+                HPbar.Value = character.HP;
+                HPbar.ValueMax = character.HPmax;
+            }
+            controls = true;
+        }
+        else
+        {
+            SetShown(Canvas.gameObject, false);
+            SetShown(Crosshair, false);
+            SetShown(CrosshairHit, false);
+            SetShown(CrosshairScope, false);
+        }
+        foreach (PanelInstance page in Pages)
+            if (page != null && !page.LockMouse && page.gameObject.activeSelf) controls = false;
+        SetShown(MobileController, controls);
+        SetShown(MiniMap, controls);
+        if (controls && Crosshair != null && !Crosshair.activeSelf) Crosshair.SetActive(true);
+        MouseLock.MouseLocked = controls;
+
+        if (Info != null)
+        {
+            SetShown(Info.gameObject, isShowinfo);
+            if (Time.time >= timeInfo + InfoHold) isShowinfo = false;
+        }
+    }
+
+    static void SetShown(GameObject? go, bool show)
+    {
+        if (go != null && go.activeSelf != show) go.SetActive(show);
+    }
+
+    /// <summary>Shows the information label at a world position; called every frame while something is looked at.</summary>
+    public void ShowInfo(string info, Vector3 position)
+    {
+        if (Info == null) return;
+        isShowinfo = true;
+        SetShown(Info.gameObject, true);
+        Info.rectTransform.anchoredPosition = GetWorldSpaceUIposition(position);
+        Info.text = info ?? "";
+        timeInfo = Time.time;
+    }
+
+    /// <summary>
+    /// A world position as an anchored position relative to the canvas centre: (v.x·W − W/2,
+    /// v.y·H − H/2) with v the viewport point (0..1, y up) and W × H the canvas size; (0, 0)
+    /// without a main camera.
+    /// </summary>
+    public Vector2 GetWorldSpaceUIposition(Vector3 position)
+    {
+        Camera? cam = Camera.main;
+        if (cam == null) return Vector2.Zero;
+        Vector3 screen = cam.WorldToScreenPoint(position);
+        var v = new Vector2(screen.X / Math.Max(1, Screen.width), screen.Y / Math.Max(1, Screen.height));
+        Rect r = Canvas != null ? Canvas.rect : new Rect(0, 0, Screen.width, Screen.height);
+        float w = r.width, h = r.height;
+        return new Vector2(v.X * w - w / 2f, v.Y * h - h / 2f);
+    }
+
+    /// <summary>Closes the storage screen.</summary>
+    public void CloseSecondInventory() => ClosePanelByName("InventoryTrade");
 }

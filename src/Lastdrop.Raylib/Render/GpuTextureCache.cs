@@ -1,5 +1,6 @@
 using Lastdrop.Engine;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 using RL = Raylib_cs.Raylib;
 using ETexture = Lastdrop.Engine.Texture2D;
 using RTexture = Raylib_cs.Texture2D;

@@ -57,6 +57,22 @@ internal sealed class GuiPainter : IDisposable
         return MeasureLine(font, text, Math.Clamp(size, MinSize, MaxSize));
     }
 
+    /// <summary>Width in pixels of one line, for the retained interface's layout.</summary>
+    internal float MeasureWidth(ReadOnlySpan<char> text, int size, bool isBold)
+    {
+        if (text.IsEmpty) return 0f;
+        size = Math.Clamp(size, MinSize, MaxSize);
+        return MeasureLine(FontFor(size, isBold), text, size).X;
+    }
+
+    /// <summary>One line with its top left at <paramref name="at"/>.</summary>
+    internal void DrawSpan(ReadOnlySpan<char> text, Vector2 at, int size, bool isBold, Raylib_cs.Color colour)
+    {
+        if (text.IsEmpty) return;
+        size = Math.Clamp(size, MinSize, MaxSize);
+        DrawLine(FontFor(size, isBold), text, at, size, colour);
+    }
+
     void DrawText(in GuiCommand c)
     {
         int size = Math.Clamp(c.fontSize, MinSize, MaxSize);

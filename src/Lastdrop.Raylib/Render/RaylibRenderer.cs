@@ -79,6 +79,7 @@ public sealed class RaylibRenderer : IDisposable
     readonly TerrainCache terrains;
     readonly SkyDome sky = new();
     readonly GuiPainter gui;
+    readonly Lastdrop.Raylib.UI.UIPainter uiPainter;
     readonly EMaterial defaultMaterial = new("default", new EColor(0.8f, 0.8f, 0.8f));
     readonly EMaterial defaultTerrainMaterial = new("terrain", new EColor(0.42f, 0.55f, 0.3f));
     readonly Stopwatch clock = new();
@@ -105,6 +106,8 @@ public sealed class RaylibRenderer : IDisposable
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The renderer needs an open window.");
         assetDirectory ??= Path.Combine(AppContext.BaseDirectory, "Assets");
         gui = new GuiPainter(Path.Combine(assetDirectory, "fonts"));
+        uiPainter = new Lastdrop.Raylib.UI.UIPainter(gui);
+        textMeasurer = new Lastdrop.Raylib.UI.RaylibTextMeasurer(gui);
         lit = new LitShader(Path.Combine(assetDirectory, "shaders"));
         staticMaterial = lit.CreateMaterial(Raylib_cs.Color.White);
         instancedMaterial = lit.CreateMaterial(Raylib_cs.Color.White, instanced: true);
@@ -125,6 +128,9 @@ public sealed class RaylibRenderer : IDisposable
 
     /// <summary>GPU copies unused for this many frames are freed.</summary>
     public int idleFramesBeforeFree { get; set; } = 600;
+
+    /// <summary>Text widths in the window's font, for the user interface's layout.</summary>
+    public ITextMeasurer textMeasurer { get; }
 
     /// <summary>What the last <see cref="Render"/> did.</summary>
     public RenderStats stats { get; private set; }
@@ -171,6 +177,13 @@ public sealed class RaylibRenderer : IDisposable
         {
             // The game's OnGUI code allocates as it likes; only the renderer's own share is counted.
             long beforeGui = GC.GetAllocatedBytesForCurrentThread();
+            // The retained interface first, the immediate-mode overlays (loading screen, debug text) on top.
+            if (world.UIIfMade is UISystem ui)
+            {
+                ui.BuildDrawList();
+                uiPainter.Paint(ui.drawList.commands, textures, frame);
+                current.uiCommands = ui.drawList.Count;
+            }
             world.RunGui();
             guiAllocated = GC.GetAllocatedBytesForCurrentThread() - beforeGui;
             gui.Paint(world.Gui.commands, textures, frame);

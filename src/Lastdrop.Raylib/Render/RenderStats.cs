@@ -18,6 +18,8 @@ public record struct RenderStats
     /// <summary>Vertices of the terrain chunks drawn, after level of detail.</summary>
     public int terrainVertices;
     public int guiCommands;
+    /// <summary>Commands the retained user interface drew.</summary>
+    public int uiCommands;
     public int gpuMeshes;
     public int gpuTextures;
     /// <summary>Seconds spent in <see cref="RaylibRenderer.Render"/>, on the CPU.</summary>

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Lastdrop.Engine;
 using Lastdrop.Raylib.Render;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 using RL = Raylib_cs.Raylib;
 
 namespace Lastdrop.Raylib.Window;
@@ -52,6 +53,7 @@ public sealed class RaylibWindow : IDisposable
             throw;
         }
         pointer = new RaylibGuiPointer();
+        clipboard = new Lastdrop.Raylib.UI.RaylibClipboard();
         drawAction = Draw;
     }
 
@@ -59,6 +61,9 @@ public sealed class RaylibWindow : IDisposable
 
     /// <summary>The pointer given to worlds whose GUI has none yet.</summary>
     public IGuiPointer pointer { get; }
+
+    /// <summary>The system clipboard, given to the user interface of the world that runs here.</summary>
+    public IClipboard clipboard { get; }
 
     /// <summary>Length of the last frame in seconds, from one step's start to the next (vsync wait included).</summary>
     public double lastFrameSeconds { get; private set; }
@@ -76,6 +81,8 @@ public sealed class RaylibWindow : IDisposable
         running = world;
         screenshotTaken = false;
         world.Gui.pointer ??= pointer;
+        world.UI.measurer = renderer.textMeasurer;
+        world.UI.clipboard = clipboard;
         frameClock.Restart();
         try
         {

@@ -14,8 +14,15 @@ public class ConnectionScreensTests
         var go = new GameObject("settings");
         go.SetActive(false);
         var info = go.AddComponent<ConnectionInfo>();
+        InputField Field(string name)
+        {
+            var f = new GameObject(name);
+            f.transform.SetParent(go.transform, false);
+            return f.AddComponent<InputField>();
+        }
+        (info.PortText, info.ServerIPText, info.ServerNameText, info.ServerNameFillterText) = (Field("Port"), Field("IP"), Field("Name"), Field("Filter"));
         go.SetActive(true);
-        Assert.Equal(("7000", "localhost", "Lastdrop", "eu"), (info.PortText, info.ServerIPText, info.ServerNameText, info.ServerNameFillterText));
+        Assert.Equal(("7000", "localhost", "Lastdrop", "eu"), (info.PortText.text, info.ServerIPText.text, info.ServerNameText.text, info.ServerNameFillterText.text));
 
         info.SetPort("abc");
         Assert.Equal(7000, net.networkPort);
@@ -37,13 +44,16 @@ public class ConnectionScreensTests
         busy.SetActive(false);
         var c = go.AddComponent<ConnectingEvent>();
         c.Preloading = busy;
+        var label = new GameObject("label");
+        label.transform.SetParent(go.transform, false);
+        c.TextInfo = label.AddComponent<Text>();
         go.SetActive(true);
-        Assert.Equal("Connecting to server", c.TextInfo);
+        Assert.Equal("Connecting to server", c.TextInfo.text);
         Assert.True(busy.activeSelf);
         t.StepUntil(9.75f);
-        Assert.Equal("Connecting to server", c.TextInfo);
+        Assert.Equal("Connecting to server", c.TextInfo.text);
         t.StepUntil(10.5f);
-        Assert.Equal("Connecting Time out", c.TextInfo);
+        Assert.Equal("Connecting Time out", c.TextInfo.text);
         Assert.False(busy.activeSelf);
     }
 
@@ -62,7 +72,7 @@ public class ConnectionScreensTests
         lobby.BotNumberText = typed;
         s.H.Step();
         Assert.Equal((shown, bots), (lobby.BotNumberText, host.Game.BotNumber));
-        Assert.True(lobby.BotNumber!.activeSelf);
+        Assert.True(lobby.BotNumber!.gameObject.activeSelf);
     }
 
     [Fact]

@@ -34,8 +34,8 @@ public class LobbyTests
         // The host gets kick buttons on the others' rows and a start button; a client a ready button.
         Assert.True(rows[1].RemoveButtonShown);
         s.H.Step();
-        Assert.True(host.Run(() => GameLobby.instance!.StartButton!.activeSelf && !GameLobby.instance.ReadyButton!.activeSelf));
-        Assert.True(carol.Run(() => !GameLobby.instance!.StartButton!.activeSelf && GameLobby.instance.ReadyButton!.activeSelf));
+        Assert.True(host.Run(() => GameLobby.instance!.StartButton!.gameObject.activeSelf && !GameLobby.instance.ReadyButton!.gameObject.activeSelf));
+        Assert.True(carol.Run(() => !GameLobby.instance!.StartButton!.gameObject.activeSelf && GameLobby.instance.ReadyButton!.gameObject.activeSelf));
         Assert.True(host.Run(() => GameLobby.instance!.warningDirectPlayServer!.activeSelf));
     }
 

@@ -23,7 +23,7 @@ public sealed class Session : IDisposable
 
     static Session()
     {
-        SceneCatalog.Register(new Scene(Lobby, MainMenuScene.BuildMenu));
+        SceneCatalog.Register(new Scene(Lobby, () => MainMenuCanvas.Build()));
         SceneCatalog.Register(new Scene(Play, () =>
         {
             for (int i = 0; i < 3; i++) GameSetup.Marker(new Vector3(i * 5, 0, 10), "Spawn" + i);

@@ -88,3 +88,48 @@ public class PanelsTests
         Assert.Empty(t.Problems);
     }
 }
+
+public class PanelAnimationTests
+{
+    [Fact]
+    public void Each_showing_plays_the_open_animation_from_the_start_and_the_hide_waits_for_closed()
+    {
+        using var t = new GameTestWorld(0.05f);
+        var root = new GameObject("Screen");
+        root.SetActive(false);
+        var go = new GameObject("Menu");
+        go.transform.SetParent(root.transform, false);
+        go.SetActive(false);
+        var anim = go.AddComponent<OpenCloseAnimation>();
+        anim.duration = 0.2f;
+        var page = go.AddComponent<PanelInstance>();
+        var screen = root.AddComponent<Screen>();
+        screen.Pages = [page];
+        root.SetActive(true);
+        t.Step();
+        Assert.True(page.hasAnimator);
+        Assert.True(anim.GetBool(OpenCloseAnimation.OpenParameter));
+        t.Step(10);
+        Assert.Equal(1f, anim.openAmount);
+        Assert.Equal(Vector3.One, go.transform.localScale);
+
+        screen.ClosePanel(page);
+        Assert.False(go.activeSelf);
+        screen.OpenPanel(page);
+        Assert.Equal(0f, anim.openAmount);
+        t.Step();
+        Assert.InRange(anim.openAmount, 0.01f, 0.99f);
+
+        // With the animation running, the delayed hide waits for its "Closed" event.
+        t.Step(10);
+        anim.SetBool(OpenCloseAnimation.OpenParameter, false);
+        screen.StartCoroutine(screen.DisablePanelDeleyed(page));
+        t.Step(2);
+        Assert.True(go.activeSelf);
+        t.Step(5);
+        Assert.True(page.isClosed);
+        Assert.False(go.activeSelf);
+    }
+
+    sealed class Screen : PanelsManager;
+}

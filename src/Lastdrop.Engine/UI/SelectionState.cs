@@ -1,0 +1,10 @@
+namespace Lastdrop.Engine;
+
+public enum SelectionState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Selected,
+    Disabled,
+}

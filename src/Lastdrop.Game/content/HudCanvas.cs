@@ -1,0 +1,206 @@
+namespace Lastdrop.Game;
+
+/// <summary>
+/// Builds the in-match screen: the vitals (health and pills), ammunition and alive counter, the
+/// crosshairs and the floating information label, the busy pop-up, and the panels "InGameMenu",
+/// "Scoreboard", "Inventory", "Map", "InventoryTrade", "InventoryStock", "Lose" and "Win".
+/// </summary>
+public static class HudCanvas
+{
+    public static readonly string[] PanelNames = ["InGameMenu", "Scoreboard", "Inventory", "Map", "InventoryTrade", "InventoryStock", "Lose", "Win"];
+
+    public static PlayerHUDCanvas Build()
+    {
+        Canvas canvas = UiKit.Canvas("HUD", 10);
+        GameObject go = canvas.gameObject;
+        go.SetActive(false);
+        Transform root = canvas.transform;
+        var hud = go.AddComponent<PlayerHUDCanvas>();
+        go.AddComponent<PlayerInputController>();
+        go.AddComponent<DontDestroyOnLoad>();
+
+        RectTransform displays = UiKit.Stretch(root, "Displays");
+        hud.Canvas = displays;
+        BuildVitals(displays, hud);
+        RectTransform ammo = UiKit.Place(displays, "Ammo", new Vector2(1, 0), new Vector2(-40, 34), new Vector2(300, 48), new Vector2(1, 0));
+        hud.AmmoText = UiKit.Label(ammo, "Text", "", 34, Palette.UiText, TextAnchor.MiddleRight, bold: true);
+        hud.AmmoText.shadowColor = new Color(0, 0, 0, 0.6f);
+        RectTransform alive = UiKit.Place(displays, "Alive", new Vector2(1, 1), new Vector2(-36, -28), new Vector2(200, 40), new Vector2(1, 1));
+        hud.AliveText = UiKit.Label(alive, "Text", "", UiKit.BodySize + 2, Palette.UiText, TextAnchor.MiddleRight, bold: true);
+        hud.AliveText.shadowColor = new Color(0, 0, 0, 0.6f);
+        hud.MiniMap = UiKit.Place(displays, "MiniMap", new Vector2(1, 1), new Vector2(-36, -80), new Vector2(200, 200), new Vector2(1, 1)).gameObject;
+
+        hud.Crosshair = Crosshair(root, "Crosshair", Palette.UiText, 6f, 10f).gameObject;
+        hud.CrosshairHit = Crosshair(root, "CrosshairHit", Palette.UiDanger, 2f, 9f).gameObject;
+        hud.CrosshairHit.transform.localEulerAngles = new Vector3(0, 0, 45);
+        hud.CrosshairHit.SetActive(false);
+        RectTransform scope = UiKit.Stretch(root, "CrosshairScope");
+        UiKit.Fill(scope, new Color(0, 0, 0, 0.35f)).raycastTarget = false;
+        scope.gameObject.SetActive(false);
+        hud.CrosshairScope = scope.gameObject;
+
+        RectTransform drag = UiKit.Place(root, "ImageDrag", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64));
+        hud.ImageDrag = UiKit.Fill(drag, Color.white, 6f);
+        hud.ImageDrag.raycastTarget = false;
+        drag.gameObject.SetActive(false);
+
+        RectTransform info = UiKit.Place(root, "Info", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 34), new Vector2(0.5f, 0));
+        hud.Info = info.gameObject.AddComponent<Text>();
+        hud.Info.fontSize = UiKit.BodySize;
+        hud.Info.fontStyle = FontStyle.Bold;
+        hud.Info.alignment = TextAnchor.MiddleCenter;
+        hud.Info.color = Palette.UiText;
+        hud.Info.shadowColor = new Color(0, 0, 0, 0.75f);
+        info.gameObject.SetActive(false);
+
+        hud.MobileController = UiKit.Stretch(root, "MobileController").gameObject;
+        hud.MobileController.SetActive(false);
+
+        RectTransform busy = UiKit.Place(root, "ProcessPopup", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 90));
+        UiKit.Fill(busy, Palette.UiPanel, 12f, Palette.UiPanelEdge);
+        UiKit.Spinner(busy, "Spinner", new Vector2(0, 0.5f), new Vector2(48, 0), 36);
+        UiKit.Label(busy, "Text", "Please wait…", UiKit.BodySize, Palette.UiText).rectTransform.offsetMin = new Vector2(92, 0);
+        busy.gameObject.SetActive(false);
+        hud.ProcessPopup = busy.gameObject;
+
+        hud.Pages =
+        [
+            InGameMenu(root),
+            Scoreboard(root),
+            Titled(root, "Inventory", "Inventory", "Your backpack is empty.", lockMouse: false),
+            Titled(root, "Map", "Map", "The map shows once you have one.", lockMouse: false),
+            Titled(root, "InventoryTrade", "Storage", "Nothing stored here.", lockMouse: false),
+            Titled(root, "InventoryStock", "Stock", "Nothing for sale.", lockMouse: false),
+            Lose(root),
+            Win(root),
+        ];
+        go.SetActive(true);
+        return hud;
+    }
+
+    static void BuildVitals(RectTransform displays, PlayerHUDCanvas hud)
+    {
+        RectTransform card = UiKit.Place(displays, "Vitals", Vector2.Zero, new Vector2(36, 30), new Vector2(340, 92), Vector2.Zero);
+        UiKit.Fill(card, Palette.UiPanel.WithAlpha(0.78f), 10f);
+        hud.HPbar = Bar(card, "Health", "HEALTH", Palette.UiHealth, -16);
+        hud.WaterBar = Bar(card, "Pills", "PILLS", Palette.UiWater, -54);
+        hud.WaterBar.Value = 0f;
+    }
+
+    static ValueBar Bar(RectTransform card, string name, string caption, Color color, float y)
+    {
+        RectTransform row = UiKit.Place(card, name, new Vector2(0, 1), new Vector2(16, y), new Vector2(308, 26), new Vector2(0, 1));
+        UiKit.Label(row, "Caption", caption, 14, Palette.UiMuted, TextAnchor.MiddleLeft, bold: true).rectTransform.offsetMax = new Vector2(-240, 0);
+        RectTransform bg = UiKit.Place(row, "Background", new Vector2(0, 0.5f), new Vector2(72, 0), new Vector2(180, 12), new Vector2(0, 0.5f));
+        UiKit.Fill(bg, Palette.UiField, 6f).raycastTarget = false;
+        RectTransform fill = UiKit.Place(bg, "Fill", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(180, 12), new Vector2(0, 0.5f));
+        fill.anchorMin = new Vector2(0, 0);
+        fill.anchorMax = new Vector2(0, 1);
+        fill.sizeDelta = new Vector2(180, 0);
+        UiKit.Fill(fill, color, 6f).raycastTarget = false;
+        RectTransform value = UiKit.Place(row, "Value", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(48, 26), new Vector2(1, 0.5f));
+        Text v = UiKit.Label(value, "Text", "", UiKit.BodySize, Palette.UiText, TextAnchor.MiddleRight, bold: true);
+        var bar = row.gameObject.AddComponent<ValueBar>();
+        bar.Bar = fill;
+        bar.BarBG = bg;
+        bar.ValueText = v;
+        bar.Value = 100f;
+        return bar;
+    }
+
+    /// <summary>Four short strokes around a gap, and a dot.</summary>
+    static RectTransform Crosshair(Transform root, string name, Color color, float gap, float length)
+    {
+        RectTransform c = UiKit.Place(root, name, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(2 * (gap + length), 2 * (gap + length)));
+        const float thick = 2.5f;
+        Stroke(c, "Up", new Vector2(0, gap + length / 2), new Vector2(thick, length), color);
+        Stroke(c, "Down", new Vector2(0, -gap - length / 2), new Vector2(thick, length), color);
+        Stroke(c, "Left", new Vector2(-gap - length / 2, 0), new Vector2(length, thick), color);
+        Stroke(c, "Right", new Vector2(gap + length / 2, 0), new Vector2(length, thick), color);
+        Stroke(c, "Dot", Vector2.Zero, new Vector2(thick, thick), color);
+        return c;
+    }
+
+    static void Stroke(RectTransform parent, string name, Vector2 at, Vector2 size, Color color)
+    {
+        // A dark edge under each stroke keeps the mark visible on bright ground.
+        RectTransform shadow = UiKit.Place(parent, name + "Edge", new Vector2(0.5f, 0.5f), at, size + new Vector2(2, 2));
+        UiKit.Fill(shadow, new Color(0, 0, 0, 0.45f), 1f).raycastTarget = false;
+        RectTransform s = UiKit.Place(parent, name, new Vector2(0.5f, 0.5f), at, size);
+        UiKit.Fill(s, color, 1f).raycastTarget = false;
+    }
+
+    static (PanelInstance panel, RectTransform content) Centred(Transform root, string name, string title, float width, float height, bool shade = true)
+    {
+        PanelInstance panel = UiKit.Panel(root, name, shade);
+        RectTransform content = UiKit.Card(panel.transform, "Card", title, new Vector2(0.5f, 0.5f), Vector2.Zero, width, height);
+        return (panel, content);
+    }
+
+    static PanelInstance InGameMenu(Transform root)
+    {
+        var (panel, c) = Centred(root, "InGameMenu", "Paused", 420, 312);
+        var menu = panel.gameObject.AddComponent<GameMenuCanvas>();
+        Text hint = UiKit.RowLabel(c, "Hint", "The match goes on while you are here.", UiKit.SmallSize, Palette.UiMuted, 26);
+        hint.alignment = TextAnchor.MiddleLeft;
+        Button resume = UiKit.RowButton(c, "Resume", "Resume", ButtonStyle.Primary, menu.Resume);
+        UiKit.RowButton(c, "Scoreboard", "Scoreboard", ButtonStyle.Secondary, () => Varnix.Hud?.OpenPanelByName("Scoreboard"));
+        UiKit.RowButton(c, "Disconnect", "Disconnect", ButtonStyle.Danger, menu.Disconnect);
+        panel.GetComponent<FocusScope>()!.firstSelected = resume;
+        return panel;
+    }
+
+    static PanelInstance Scoreboard(Transform root)
+    {
+        var (panel, c) = Centred(root, "Scoreboard", "Scoreboard", 640, 400, shade: false);
+        panel.LockMouse = true;
+        RectTransform head = UiKit.Row(c, "Header", 26);
+        UiKit.Label(head, "Player", "PLAYER", UiKit.SmallSize, Palette.UiMuted, TextAnchor.MiddleLeft, bold: true).rectTransform.offsetMin = new Vector2(12, 0);
+        UiKit.Label(head, "Kills", "KILLS", UiKit.SmallSize, Palette.UiMuted, TextAnchor.MiddleRight, bold: true).rectTransform.offsetMax = new Vector2(-110, 0);
+        UiKit.Label(head, "Deaths", "DEATHS", UiKit.SmallSize, Palette.UiMuted, TextAnchor.MiddleRight, bold: true).rectTransform.offsetMax = new Vector2(-12, 0);
+        RectTransform list = UiKit.Row(c, "Rows", 220);
+        UiKit.Fill(list, Palette.UiField, 8f, Palette.UiPanelEdge);
+        UiKit.Label(list, "Empty", "Scores appear as the match is played.", UiKit.BodySize, Palette.UiMuted, TextAnchor.MiddleCenter);
+        UiKit.RowLabel(c, "Hint", "N  close", UiKit.SmallSize, Palette.UiMuted, 22, alignment: TextAnchor.MiddleRight);
+        return panel;
+    }
+
+    static PanelInstance Titled(Transform root, string name, string title, string line, bool lockMouse)
+    {
+        var (panel, c) = Centred(root, name, title, 560, 260);
+        panel.LockMouse = lockMouse;
+        UiKit.RowLabel(c, "Line", line, UiKit.BodySize, Palette.UiMuted, 60);
+        RectTransform bar = UiKit.ButtonBar(c);
+        Button close = UiKit.BarButton(bar, "Close", "Close", ButtonStyle.Ghost, () => Varnix.Hud?.ClosePanelByName(name), 120);
+        panel.GetComponent<PanelKeys>()!.CancelButton = close;
+        return panel;
+    }
+
+    static PanelInstance Lose(Transform root)
+    {
+        var (panel, c) = Centred(root, "Lose", "You died", 440, 316);
+        UiKit.RowLabel(c, "Line", "Come back, or watch how it ends.", UiKit.BodySize, Palette.UiMuted, 30);
+        Button respawn = UiKit.RowButton(c, "Respawn", "Respawn", ButtonStyle.Primary, () => Varnix.playerManager?.Respawn(-1));
+        UiKit.RowButton(c, "Spectate", "Spectate", ButtonStyle.Secondary, () => Varnix.playerManager?.SpectreMode(true));
+        UiKit.RowButton(c, "BackToMenu", "Back to menu", ButtonStyle.Danger, LeaveMatch);
+        panel.GetComponent<FocusScope>()!.firstSelected = respawn;
+        return panel;
+    }
+
+    static PanelInstance Win(Transform root)
+    {
+        var (panel, c) = Centred(root, "Win", "Winner", 440, 258);
+        UiKit.RowLabel(c, "Line", "Last one standing. Well played.", UiKit.BodySize, Palette.UiAccent, 30);
+        Button spectate = UiKit.RowButton(c, "Spectate", "Spectate", ButtonStyle.Secondary, () => Varnix.playerManager?.SpectreMode(true));
+        UiKit.RowButton(c, "BackToMenu", "Back to menu", ButtonStyle.Primary, LeaveMatch);
+        panel.GetComponent<FocusScope>()!.firstSelected = spectate;
+        return panel;
+    }
+
+    static void LeaveMatch()
+    {
+        GameManager? gm = Varnix.gameManager;
+        if (gm != null) gm.QuitGame();
+        MouseLock.MouseLocked = false;
+    }
+}

@@ -1,0 +1,19 @@
+namespace Lastdrop.Game;
+
+/// <summary>The screens reached by their static names (<see cref="MainMenuManager.menu"/>, <see cref="Popup.Pop"/>), one set per world.</summary>
+internal sealed class UiRegistry
+{
+    public MainMenuManager? menu;
+    public Popup? pop;
+
+    public static UiRegistry Of(World world)
+    {
+        UiRegistry? r = world.GetService<UiRegistry>();
+        if (r is null)
+        {
+            r = new UiRegistry();
+            world.SetService(r);
+        }
+        return r;
+    }
+}

@@ -1,0 +1,90 @@
+using Lastdrop.Game;
+
+namespace Lastdrop;
+
+/// <summary>
+/// Development: opens one screen once the main menu is up, for screenshots and layout work.
+/// A main-menu panel opens in the menu; "Match" plays a single game, and an in-match panel
+/// opens once that game's character is in; "Notice" and "Password" show the pop-ups. The
+/// lobby hosts a game nobody can join and adds a few sample rows.
+/// </summary>
+public sealed class PanelPreview : IWorldSystem
+{
+    public const string Match = "Match", Notice = "Notice", Password = "Password";
+
+    public static IReadOnlyList<string> Names { get; } =
+        [.. MainMenuCanvas.PanelNames, Match, .. HudCanvas.PanelNames, Notice, Password];
+
+    readonly World world;
+    readonly string panel;
+    bool started, done;
+
+    public PanelPreview(World world, string panel)
+    {
+        this.world = world;
+        this.panel = panel;
+    }
+
+    public int Order => 950;
+
+    public void OnAfterLateUpdate()
+    {
+        if (done) return;
+        using var scope = world.Enter();
+        MainMenuManager? menu = MainMenuManager.menu;
+        if (!started)
+        {
+            if (menu == null || Popup.Pop == null) return;
+            started = true;
+            world.Log.Info($"Preview: {panel}");
+            if (MainMenuCanvas.PanelNames.Contains(panel))
+            {
+                menu.OpenPanelByName(panel);
+                if (panel == "Lobby") SampleLobby();
+                done = true;
+            }
+            else if (panel == Notice)
+            {
+                Popup.Pop!.Asking("The host closed the match. You are back in the menu.", null, null);
+                done = true;
+            }
+            else if (panel == Password)
+            {
+                Popup.Pop!.AskingPassword("need password ", null, null);
+                done = true;
+            }
+            else
+            {
+                menu.StartSinglePlayer();
+            }
+            return;
+        }
+        CharacterSystem? c = Varnix.playerManager?.PlayingCharacter;
+        if (c == null || !c.IsAlive) return;
+        // Dying is what opens "Lose" (the player manager keeps it shut while the character lives).
+        if (panel == "Lose") c.NetworkHP = 0;
+        else if (panel != Match) Varnix.Hud?.OpenPanelByName(panel);
+        done = true;
+    }
+
+    /// <summary>Hosts a game nobody can join, so the lobby has its real host row, and adds a few sample rows under it.</summary>
+    void SampleLobby()
+    {
+        GameNetwork? net = Varnix.gameNetwork;
+        GameLobby? lobby = GameLobby.instance;
+        if (net == null || lobby == null || net.lobbyPlayerPrefab == null) return;
+        MainMenuManager? menu = MainMenuManager.menu;
+        net.acceptClients = false;
+        net.HostGame(menu != null ? menu.SceneStart : "zombieland", false);
+        (string name, bool ready)[] rows = [("Mira", true), ("Okonkwo", false), ("Sasha", true)];
+        foreach ((string name, bool ready) in rows)
+        {
+            var row = EngineObject.Instantiate(net.lobbyPlayerPrefab).GetComponent<PlayerLobby>()!;
+            lobby.AddPlayer(row);
+            row.OnMyName(name);
+            row.OnClientReady(ready);
+        }
+        lobby.DisplayDirectServerWarning(true);
+        world.Log.Info("Preview: sample lobby rows added");
+    }
+}

@@ -1,0 +1,150 @@
+using static Lastdrop.Game.Tests.GameSetup;
+
+namespace Lastdrop.Game.Tests.Ui;
+
+public class HudTests
+{
+    static (GameSetup s, PlayerHUDCanvas hud, CharacterSystem me) Playing(GameTestWorld t)
+    {
+        GameSetup s = Build(Without.Hud, root => { });
+        PlayerHUDCanvas hud = HudCanvas.Build();
+        new GameObject("Varnix").AddComponent<VarnixManager>();
+        s.Game!.IsPlaying = true;
+        s.Game.PlayerNetID = 7;
+        CharacterSystem me = new GameObject("Me").AddComponent<CharacterSystem>();
+        me.NetID = 7;
+        t.Step(2);
+        Assert.Same(me, s.Players!.PlayingCharacter);
+        return (s, hud, me);
+    }
+
+    [Fact]
+    public void Only_panels_that_need_the_pointer_unlock_the_mouse_during_play()
+    {
+        using var t = new GameTestWorld(0.05f);
+        var (_, hud, _) = Playing(t);
+        Assert.True(MouseLock.MouseLocked);
+        Assert.Equal(CursorLockMode.Locked, t.World.Input.cursorLockState);
+        Assert.True(hud.Canvas!.gameObject.activeSelf);
+
+        hud.OpenPanelByName("Scoreboard");
+        t.Step();
+        Assert.True(MouseLock.MouseLocked);
+
+        hud.OpenPanelByName("InGameMenu");
+        t.Step();
+        Assert.False(MouseLock.MouseLocked);
+        Assert.False(hud.MobileController!.activeSelf);
+        hud.ClosePanelByName("InGameMenu");
+        t.Step();
+        Assert.True(MouseLock.MouseLocked);
+    }
+
+    [Fact]
+    public void Death_hides_the_displays_and_crosshairs_and_frees_the_mouse()
+    {
+        using var t = new GameTestWorld(0.05f);
+        var (_, hud, me) = Playing(t);
+        me.HP = 40;
+        t.Step();
+        Assert.Equal((40f, 100f), (hud.HPbar!.Value, hud.HPbar.ValueMax));
+        me.NetworkHP = 0;
+        t.Step(2);
+        Assert.False(hud.Canvas!.gameObject.activeSelf);
+        Assert.False(hud.Crosshair!.activeSelf);
+        Assert.True(hud.IsPanelOpened("Lose"));
+        Assert.False(MouseLock.MouseLocked);
+    }
+
+    [Fact]
+    public void The_information_label_stays_a_tenth_of_a_second_after_the_last_call()
+    {
+        using var t = new GameTestWorld(0.05f);
+        var (_, hud, _) = Playing(t);
+        hud.ShowInfo("Press F to open", Vector3.Zero);
+        Assert.True(hud.Info!.gameObject.activeSelf);
+        t.Step();
+        Assert.True(hud.Info.gameObject.activeSelf);
+        t.Step(3);
+        Assert.False(hud.Info.gameObject.activeSelf);
+
+        // Called every frame, it stays.
+        for (int i = 0; i < 10; i++)
+        {
+            hud.ShowInfo("Press F to open", Vector3.Zero);
+            t.Step();
+        }
+        Assert.True(hud.Info.gameObject.activeSelf);
+        Assert.Equal("Press F to open", hud.Info.text);
+    }
+
+    [Fact]
+    public void Without_a_camera_the_label_sits_at_the_canvas_centre_and_with_one_over_the_point()
+    {
+        using var t = new GameTestWorld(0.05f);
+        PlayerHUDCanvas hud = HudCanvas.Build();
+        t.Step();
+        hud.ShowInfo("Crate", new Vector3(5, 1, 20));
+        Assert.Equal(Vector2.Zero, hud.Info!.rectTransform.anchoredPosition);
+
+        var cam = new GameObject("Cam") { tag = "MainCamera" }.AddComponent<Camera>();
+        t.Step();
+        // Straight ahead is the centre; a point up and to the right lands up and to the right.
+        Assert.Equal(Vector2.Zero, hud.GetWorldSpaceUIposition(new Vector3(0, 0, 10)));
+        Vector2 p = hud.GetWorldSpaceUIposition(new Vector3(2, 1, 10));
+        Assert.True(p.X > 0 && p.Y > 0, $"{p}");
+        Vector3 screen = cam.WorldToScreenPoint(new Vector3(2, 1, 10));
+        Assert.Equal(screen.X - 640f, p.X, 2);
+        Assert.Equal(screen.Y - 360f, p.Y, 2);
+    }
+
+    [Fact]
+    public void Escape_toggles_the_pause_menu_and_n_the_scoreboard_only_while_playing()
+    {
+        using var t = new GameTestWorld(0.05f);
+        var (s, hud, _) = Playing(t);
+        UiDriver.Key(t, KeyCode.Escape);
+        Assert.True(hud.IsPanelOpened("InGameMenu"));
+        UiDriver.Key(t, KeyCode.Escape);
+        Assert.False(hud.IsPanelOpened("InGameMenu"));
+        UiDriver.Key(t, KeyCode.N);
+        Assert.True(hud.IsPanelOpened("Scoreboard"));
+        UiDriver.Key(t, KeyCode.Tab);
+        Assert.True(hud.IsPanelOpened("Inventory"));
+        UiDriver.Key(t, KeyCode.M);
+        Assert.True(hud.IsPanelOpened("Map"));
+
+        s.Game!.IsPlaying = false;
+        hud.CloseAllPanels();
+        UiDriver.Key(t, KeyCode.Escape);
+        Assert.False(hud.IsPanelOpened("InGameMenu"));
+    }
+
+    [Fact]
+    public void The_pause_menu_resumes_with_a_click_and_its_disconnect_leaves_the_match()
+    {
+        using var t = new GameTestWorld(0.05f);
+        var (_, hud, _) = Playing(t);
+        UiDriver.Key(t, KeyCode.Escape);
+        Assert.False(MouseLock.MouseLocked);
+        UiDriver.Click(t, UiDriver.Find(hud.transform, "Resume"));
+        Assert.False(hud.IsPanelOpened("InGameMenu"));
+        Assert.True(MouseLock.MouseLocked);
+
+        UiDriver.Key(t, KeyCode.Escape);
+        UiDriver.Click(t, UiDriver.Find(hud.transform, "Disconnect"));
+        t.Step(2);
+        Assert.Equal(TestScenes.Menu, SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void Every_in_match_panel_exists_by_name()
+    {
+        using var t = new GameTestWorld();
+        PlayerHUDCanvas hud = HudCanvas.Build();
+        string[] names = ["InGameMenu", "Scoreboard", "Inventory", "Map", "InventoryTrade", "InventoryStock", "Lose", "Win"];
+        Assert.Equal(names.Order(), hud.Pages.Select(p => p.name).Order());
+        Assert.All(hud.Pages, p => Assert.False(p.gameObject.activeSelf));
+        Assert.Same(hud, Varnix.Hud);
+    }
+}

@@ -25,6 +25,10 @@ public sealed class RectTransform : Component
     internal int layoutPass = -1;
     /// <summary>The object's transform, kept so the pass reads one object less per element.</summary>
     internal Transform? tf;
+    // The shown children with rectangles, as of the transform's hierarchy version.
+    internal RectTransform[] childRects = [];
+    internal int childRectCount;
+    internal int childRectVersion = -1;
 
     // UI components on the same object, registered while enabled, so the pass reads fields instead of searching.
     internal Graphic? graphic;

@@ -189,15 +189,35 @@ public sealed class UISystem : IWorldSystem
             clipRect = clipped ? Intersect(clipRect, screen) : screen;
             clipped = true;
         }
-        List<Transform> children = (rt.tf ??= rt.owner!.transform).children;
+        Transform tf = rt.tf ??= rt.owner!.transform;
+        if (rt.childRectVersion != tf.hierarchyVersion) CollectChildren(rt, tf);
+        RectTransform[] kids = rt.childRects;
+        for (int i = 0; i < rt.childRectCount; i++)
+        {
+            RectTransform crt = kids[i];
+            // A cached child destroyed since (its parent going with it) is skipped.
+            if (crt.destroyed) continue;
+            Visit(crt, rt, clipRect, clipped, alpha, blocks, interactable);
+        }
+    }
+
+    /// <summary>The shown children that have rectangles, in order; kept until the hierarchy changes.</summary>
+    static void CollectChildren(RectTransform rt, Transform tf)
+    {
+        List<Transform> children = tf.children;
+        if (rt.childRects.Length < children.Count) rt.childRects = new RectTransform[children.Count];
+        int n = 0;
         for (int i = 0; i < children.Count; i++)
         {
             GameObject? child = children[i].owner;
             if (child is null || !child.activeSelfFlag || child.destroyed) continue;
             RectTransform? crt = child.rectTransformCache;
             if (crt is null) continue;
-            Visit(crt, rt, clipRect, clipped, alpha, blocks, interactable);
+            rt.childRects[n++] = crt;
         }
+        Array.Clear(rt.childRects, n, rt.childRects.Length - n);
+        rt.childRectCount = n;
+        rt.childRectVersion = tf.hierarchyVersion;
     }
 
     internal static Rect Intersect(Rect a, Rect b)

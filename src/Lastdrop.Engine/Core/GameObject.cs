@@ -83,6 +83,8 @@ public sealed class GameObject : EngineObject
     {
         if (activeSelfFlag == value || destroyed) return;
         activeSelfFlag = value;
+        Transform? parent = transform.parent;
+        if (parent is not null) parent.hierarchyVersion++;
         world.RefreshActivation(this);
     }
 
@@ -109,7 +111,13 @@ public sealed class GameObject : EngineObject
         c.owner = this;
         c.ownerWorld = ownerWorld;
         components.Add(c);
-        if (c is RectTransform rt) rectTransformCache ??= rt;
+        if (c is RectTransform rt && rectTransformCache is null)
+        {
+            rectTransformCache = rt;
+            // The transform is the first component attached; a rectangle comes later, maybe under a parent.
+            Transform? up = transform?.parent;
+            if (up is not null) up.hierarchyVersion++;
+        }
     }
 
     void AddComponentInstance(Component c)

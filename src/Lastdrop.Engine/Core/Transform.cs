@@ -11,6 +11,11 @@ public sealed class Transform : Component
     Vector3 localScl = Vector3.One;
     Transform? parentTransform;
     internal readonly List<Transform> children = new();
+    /// <summary>
+    /// Bumped whenever the children change, or one of them is shown, hidden or given a rectangle:
+    /// the user interface keeps each element's visible children until this moves.
+    /// </summary>
+    internal int hierarchyVersion;
 
     bool dirty = true;
     Vector3 worldPos;
@@ -131,7 +136,11 @@ public sealed class Transform : Component
         Scene? oldScene = go.Scene;
 
         if (parentTransform is null) go.scene?.RemoveRoot(go);
-        else parentTransform.children.Remove(this);
+        else
+        {
+            parentTransform.children.Remove(this);
+            parentTransform.hierarchyVersion++;
+        }
 
         parentTransform = newParent;
         if (newParent is null)
@@ -142,6 +151,7 @@ public sealed class Transform : Component
         else
         {
             newParent.children.Add(this);
+            newParent.hierarchyVersion++;
             go.scene = null;
             if (newParent.gameObject.isTemplate) MarkTemplate(go);
         }
@@ -266,6 +276,7 @@ public sealed class Transform : Component
         var list = parentTransform.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        parentTransform.hierarchyVersion++;
     }
 
     public int GetSiblingIndex() => parentTransform?.children.IndexOf(this) ?? 0;
@@ -275,6 +286,7 @@ public sealed class Transform : Component
     {
         parentTransform = newParent;
         newParent.children.Add(this);
+        newParent.hierarchyVersion++;
         MarkDirty();
     }
 

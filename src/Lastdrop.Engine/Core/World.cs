@@ -175,7 +175,12 @@ public sealed partial class World : IDisposable
                 Lifecycle.Destroyed(c);
                 c.destroyed = true;
                 c.owner?.components.Remove(c);
-                if (c.owner is not null && ReferenceEquals(c.owner.rectTransformCache, c)) c.owner.rectTransformCache = null;
+                if (c.owner is not null && ReferenceEquals(c.owner.rectTransformCache, c))
+                {
+                    c.owner.rectTransformCache = null;
+                    Transform? up = c.owner.transform.parent;
+                    if (up is not null) up.hierarchyVersion++;
+                }
                 break;
         }
     }
@@ -194,7 +199,11 @@ public sealed partial class World : IDisposable
         if (detach)
         {
             Transform? p = go.transform.parent;
-            if (p is not null) p.children.Remove(go.transform);
+            if (p is not null)
+            {
+                p.children.Remove(go.transform);
+                p.hierarchyVersion++;
+            }
             else go.scene?.RemoveRoot(go);
         }
         if (go.isTemplate) templates.Remove(go.name);

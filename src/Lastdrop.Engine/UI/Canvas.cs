@@ -53,11 +53,9 @@ public sealed class Canvas : UIBehaviour
         }
     }
 
-    internal Rect CanvasArea()
-    {
-        float s = scaleFactor;
-        return new Rect(0f, 0f, MathF.Max(1f, world.Screen.width) / s, MathF.Max(1f, world.Screen.height) / s);
-    }
+    internal Rect CanvasArea() => CanvasArea(scaleFactor);
+
+    internal Rect CanvasArea(float s) => new(0f, 0f, MathF.Max(1f, world.Screen.width) / s, MathF.Max(1f, world.Screen.height) / s);
 
     internal override void Attach(RectTransform target, bool on)
     {

@@ -307,13 +307,7 @@ public sealed class EventSystem
 
     void ProcessScope()
     {
-        FocusScope? top = null;
-        ReadOnlySpan<UISystem.Node> nodes = ui.Nodes;
-        for (int i = nodes.Length - 1; i >= 0; i--)
-        {
-            FocusScope? s = nodes[i].rt.focusScope;
-            if (s is not null && s.isActiveAndEnabled && !s.destroyed) { top = s; break; }
-        }
+        FocusScope? top = ui.TopScope;
         GameObject? sel = currentSelectedGameObject;
         if (top is not null && sel is not null && !sel.transform.IsChildOf(top.transform)) SetSelectedGameObject(null);
         if (top != topScope)

@@ -20,6 +20,7 @@ public abstract class Graphic : UIBehaviour
     }
 
     /// <summary>The colour to draw with now: <see cref="color"/>, the control's state tint and the groups' opacity.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     protected Color DrawColor(in UIPaintContext ctx)
     {
         Color c = color;

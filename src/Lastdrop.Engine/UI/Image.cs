@@ -35,6 +35,12 @@ public sealed class Image : Graphic
     {
         Color c = DrawColor(ctx);
         Rect r = ctx.rect;
+        if (type == ImageType.Simple && sprite is null && ctx.rotation == 0f && outlineWidth <= 0f)
+        {
+            // The common panel: a plain, maybe rounded, colour.
+            list.FillRect(r, c, MathF.Max(0f, MathF.Min(cornerRadius * ctx.scale, MathF.Min(r.width, r.height) / 2f)));
+            return;
+        }
         if (type == ImageType.Filled && fillMethod == ImageFillMethod.Radial360)
         {
             if (fill <= 0f || c.a <= 0f) return;

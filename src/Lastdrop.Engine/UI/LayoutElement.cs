@@ -10,4 +10,10 @@ public sealed class LayoutElement : UIBehaviour
     /// <summary>Share of the group's spare room along its direction (0: none).</summary>
     public float flexibleWidth;
     public float flexibleHeight;
+
+    internal override void Attach(RectTransform target, bool on)
+    {
+        if (on) target.layoutElement = this;
+        else if (ReferenceEquals(target.layoutElement, this)) target.layoutElement = null;
+    }
 }

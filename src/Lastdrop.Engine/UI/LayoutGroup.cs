@@ -32,7 +32,7 @@ public abstract class LayoutGroup : UIBehaviour
     internal float Arrange(Rect own)
     {
         bool v = isVertical;
-        Transform t = transform;
+        Transform t = owner!.transform;
         float total = 0f, flex = 0f;
         int count = 0;
         for (int i = 0; i < t.childCount; i++)
@@ -61,16 +61,17 @@ public abstract class LayoutGroup : UIBehaviour
 
     static bool Take(Transform child, out RectTransform? rt, out LayoutElement? le)
     {
-        rt = child.gameObject.rectTransformCache;
+        GameObject? go = child.owner;
+        rt = go?.rectTransformCache;
         le = null;
-        if (rt is null || !child.gameObject.activeSelf) return false;
-        le = child.gameObject.GetComponent<LayoutElement>();
-        return le is null || !le.enabled || !le.ignoreLayout;
+        if (rt is null || !go!.activeSelfFlag) return false;
+        le = rt.layoutElement;
+        return le is null || !le.ignoreLayout;
     }
 
     static float Preferred(RectTransform rt, LayoutElement? le, bool v)
     {
-        if (le is not null && le.enabled)
+        if (le is not null)
         {
             float p = v ? le.preferredHeight : le.preferredWidth;
             if (p >= 0f) return p;

@@ -23,6 +23,12 @@ public sealed class RectTransform : Component
     /// <summary>Maps this element's unscaled space to screen pixels (scale, then offset), own scale included.</summary>
     internal float msx = 1f, msy = 1f, mtx, mty;
     internal int layoutPass = -1;
+    /// <summary>The object's transform, kept so the pass reads one object less per element.</summary>
+    internal Transform? tf;
+    // The shown children with rectangles, as of the transform's hierarchy version.
+    internal RectTransform[] childRects = [];
+    internal int childRectCount;
+    internal int childRectVersion = -1;
 
     // UI components on the same object, registered while enabled, so the pass reads fields instead of searching.
     internal Graphic? graphic;
@@ -32,6 +38,9 @@ public sealed class RectTransform : Component
     internal Canvas? canvas;
     internal Selectable? selectable;
     internal FocusScope? focusScope;
+    internal LayoutElement? layoutElement;
+    /// <summary>Degrees clockwise on screen from the object's turn about z, as of the last layout pass.</summary>
+    internal float drawRotation;
 
     /// <summary>The element's size and corners relative to its pivot, canvas units (unscaled).</summary>
     public Rect rect
@@ -84,6 +93,7 @@ public sealed class RectTransform : Component
     public RectTransform? parentRect => transform.parent?.gameObject.rectTransformCache;
 
     /// <summary>This element's rectangle inside <paramref name="parent"/> (canvas units, parent's space).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal Rect Place(in Rect parent)
     {
         float ax = parent.x + parent.width * anchorMin.X, ay = parent.y + parent.height * anchorMin.Y;
@@ -106,7 +116,19 @@ public sealed class RectTransform : Component
     /// <summary>Takes the parent's mapping and adds this element's own scale about its pivot.</summary>
     internal void SetMapping(float psx, float psy, float ptx, float pty)
     {
-        Vector3 s = transform.localScale;
+        Transform t = tf ??= owner!.transform;
+        Vector3 s = t.localScale;
+        Quaternion q = t.localRotation;
+        drawRotation = q.Z != 0f ? -t.localEulerAngles.Z : 0f;
+        if (s.X == 1f && s.Y == 1f)
+        {
+            // Unscaled, the common case: the parent's mapping as it is.
+            msx = psx;
+            msy = psy;
+            mtx = ptx;
+            mty = pty;
+            return;
+        }
         float px = layoutRect.x + layoutRect.width * pivot.X, py = layoutRect.y + layoutRect.height * pivot.Y;
         msx = s.X * psx;
         msy = s.Y * psy;
@@ -115,6 +137,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>A rectangle of this element's unscaled space on screen.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal Rect Map(in Rect r)
     {
         float x0 = r.x * msx + mtx, y0 = r.y * msy + mty;

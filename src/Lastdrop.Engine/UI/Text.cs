@@ -76,7 +76,11 @@ public sealed class Text : Graphic
         if (c.a <= 0f) return;
         Rect r = ctx.rect;
         int px = PixelSize(fontSize, ctx.scale);
-        Layout(world.UI.measurer, px, r.width);
+        bool b = bold;
+        // Unchanged text at an unchanged size and width keeps its lines.
+        if (!ReferenceEquals(laidText, value) || laidSize != px || laidBold != b || laidWrap != wrap || laidEllipsis != ellipsis
+            || ((wrap || ellipsis) && MathF.Abs(laidWidth - r.width) >= 0.5f) || !ReferenceEquals(laidMeasurer, ownerWorld!.UI.measurer))
+            Layout(ownerWorld!.UI.measurer, px, r.width);
         float step = LineStep(px);
         float block = px + (lines.Count - 1) * step;
         int column = (int)alignment % 3, row = (int)alignment / 3;
@@ -87,8 +91,13 @@ public sealed class Text : Graphic
             _ => r.y + r.height - block,
         };
         Color shadow = shadowColor;
-        shadow.a *= ctx.alpha * color.a;
-        float sx = MathF.Round(shadowOffset.X * ctx.scale), sy = MathF.Round(shadowOffset.Y * ctx.scale);
+        float sx = 0f, sy = 0f;
+        if (shadow.a > 0f)
+        {
+            shadow.a *= ctx.alpha * color.a;
+            sx = MathF.Round(shadowOffset.X * ctx.scale);
+            sy = MathF.Round(shadowOffset.Y * ctx.scale);
+        }
         for (int i = 0; i < lines.Count; i++, y += step)
         {
             var (start, length, width) = lines[i];
@@ -106,8 +115,8 @@ public sealed class Text : Graphic
             };
             x = MathF.Round(x);
             float ly = MathF.Round(y);
-            if (shadow.a > 0f) list.Text(x + sx, ly + sy, s, start, length, px, bold, shadow);
-            list.Text(x, ly, s, start, length, px, bold, c);
+            if (shadow.a > 0f) list.Text(x + sx, ly + sy, s, start, length, px, b, shadow);
+            list.Text(x, ly, s, start, length, px, b, c);
         }
     }
 

@@ -17,6 +17,7 @@ public sealed class UISystem : IWorldSystem
     internal struct Node
     {
         public RectTransform rt;
+        public Graphic? graphic;
         /// <summary>Screen pixels, origin bottom-left.</summary>
         public Rect screen;
         public Rect clip;
@@ -35,6 +36,7 @@ public sealed class UISystem : IWorldSystem
     int nodeCount;
     int pass;
     int drawnFrame = -1;
+    FocusScope? topScope;
     ITextMeasurer textMeasurer = ApproximateTextMeasurer.Instance;
     IClipboard clip = new MemoryClipboard();
 
@@ -70,6 +72,9 @@ public sealed class UISystem : IWorldSystem
 
     internal ReadOnlySpan<Node> Nodes => nodes.AsSpan(0, nodeCount);
 
+    /// <summary>The last focus scope in drawing order (the topmost shown), as of the last layout.</summary>
+    internal FocusScope? TopScope => topScope is { destroyed: false } s && s.isActiveAndEnabled ? s : null;
+
     internal void AddCanvas(Canvas c)
     {
         if (canvases.Contains(c)) return;
@@ -97,6 +102,7 @@ public sealed class UISystem : IWorldSystem
     {
         pass++;
         nodeCount = 0;
+        topScope = null;
         if (canvasesChanged)
         {
             sorted.Clear();
@@ -125,19 +131,18 @@ public sealed class UISystem : IWorldSystem
             if (c.destroyed || !c.isActiveAndEnabled || !c.isRootCanvas) continue;
             RectTransform rt = c.rectTransform;
             float s = c.scaleFactor;
-            rt.layoutRect = c.CanvasArea();
+            rt.layoutRect = c.CanvasArea(s);
             rt.msx = rt.msy = s;
             rt.mtx = rt.mty = 0f;
-            Visit(rt, default, false, 1f, true, true, isRoot: true);
+            Visit(rt, null, default, false, 1f, true, true);
         }
     }
 
-    void Visit(RectTransform rt, Rect clipRect, bool clipped, float alpha, bool blocks, bool interactable, bool isRoot = false)
+    void Visit(RectTransform rt, RectTransform? parent, Rect clipRect, bool clipped, float alpha, bool blocks, bool interactable)
     {
         bool arranged = false;
-        if (!isRoot)
+        if (parent is not null)
         {
-            RectTransform parent = rt.transform.parent!.gameObject.rectTransformCache!;
             rt.layoutRect = rt.Place(parent.layoutRect);
             if (rt.layoutGroup is { } lg && lg.isActiveAndEnabled && lg.fitContent)
             {
@@ -169,21 +174,50 @@ public sealed class UISystem : IWorldSystem
         rt.layoutPass = pass;
         Rect screen = rt.Map(rt.layoutRect);
         if (nodeCount == nodes.Length) Array.Resize(ref nodes, nodes.Length * 2);
-        nodes[nodeCount++] = new Node { rt = rt, screen = screen, clip = clipRect, clipped = clipped, alpha = alpha, blocks = blocks, scale = MathF.Abs(rt.msy) };
+        ref Node node = ref nodes[nodeCount++];
+        node.rt = rt;
+        node.graphic = rt.graphic;
+        node.screen = screen;
+        node.clip = clipRect;
+        node.clipped = clipped;
+        node.alpha = alpha;
+        node.blocks = blocks;
+        node.scale = MathF.Abs(rt.msy);
+        if (rt.focusScope is { } scope && scope.isActiveAndEnabled) topScope = scope;
         if (rt.mask is { } m && m.isActiveAndEnabled)
         {
             clipRect = clipped ? Intersect(clipRect, screen) : screen;
             clipped = true;
         }
-        List<Transform> children = rt.transform.children;
+        Transform tf = rt.tf ??= rt.owner!.transform;
+        if (rt.childRectVersion != tf.hierarchyVersion) CollectChildren(rt, tf);
+        RectTransform[] kids = rt.childRects;
+        for (int i = 0; i < rt.childRectCount; i++)
+        {
+            RectTransform crt = kids[i];
+            // A cached child destroyed since (its parent going with it) is skipped.
+            if (crt.destroyed) continue;
+            Visit(crt, rt, clipRect, clipped, alpha, blocks, interactable);
+        }
+    }
+
+    /// <summary>The shown children that have rectangles, in order; kept until the hierarchy changes.</summary>
+    static void CollectChildren(RectTransform rt, Transform tf)
+    {
+        List<Transform> children = tf.children;
+        if (rt.childRects.Length < children.Count) rt.childRects = new RectTransform[children.Count];
+        int n = 0;
         for (int i = 0; i < children.Count; i++)
         {
-            GameObject child = children[i].gameObject;
-            if (!child.activeSelfFlag || child.destroyed) continue;
+            GameObject? child = children[i].owner;
+            if (child is null || !child.activeSelfFlag || child.destroyed) continue;
             RectTransform? crt = child.rectTransformCache;
             if (crt is null) continue;
-            Visit(crt, clipRect, clipped, alpha, blocks, interactable);
+            rt.childRects[n++] = crt;
         }
+        Array.Clear(rt.childRects, n, rt.childRects.Length - n);
+        rt.childRectCount = n;
+        rt.childRectVersion = tf.hierarchyVersion;
     }
 
     internal static Rect Intersect(Rect a, Rect b)
@@ -205,10 +239,10 @@ public sealed class UISystem : IWorldSystem
         for (int i = nodeCount - 1; i >= 0; i--)
         {
             ref Node n = ref nodes[i];
-            if (!n.blocks) continue;
-            Graphic? g = n.rt.graphic;
-            if (g is null || !g.raycastTarget || !g.isActiveAndEnabled) continue;
-            if (!n.screen.Contains(screen) || (n.clipped && !n.clip.Contains(screen))) continue;
+            // The node's own data first: most elements are not under the pointer.
+            if (!n.blocks || n.graphic is null || !n.screen.Contains(screen) || (n.clipped && !n.clip.Contains(screen))) continue;
+            Graphic g = n.graphic;
+            if (!g.raycastTarget || !g.isActiveAndEnabled) continue;
             if (!Alive(n.rt) || !g.IsRaycastLocationValid(screen)) continue;
             return n.rt.gameObject;
         }
@@ -226,28 +260,40 @@ public sealed class UISystem : IWorldSystem
         UIDrawList list = drawList;
         list.Clear();
         float h = MathF.Max(1f, world.Screen.height);
-        for (int i = 0; i < nodeCount; i++)
+        int at = 0;
+        // The try sits outside the loop so a graphic costs no handler set-up; one that throws is
+        // logged and the pass goes on with the next.
+        while (at < nodeCount)
         {
-            ref Node n = ref nodes[i];
-            Graphic? g = n.rt.graphic;
-            if (g is null || !g.isActiveAndEnabled || n.alpha <= 0.001f) continue;
-            if (n.clipped && !Overlaps(n.screen, n.clip)) continue;
-            list.SetClip(n.clipped ? TopLeft(n.clip, h) : null);
-            RectTransform rt = n.rt;
-            float rotation = 0f;
-            Quaternion q = rt.transform.localRotation;
-            if (q.Z != 0f) rotation = -rt.transform.localEulerAngles.Z;
-            var ctx = new UIPaintContext(TopLeft(n.screen, h), n.alpha, n.scale, rotation, rt, h);
             try
             {
-                g.OnPopulate(list, ctx);
+                for (; at < nodeCount; at++) Populate(list, ref nodes[at], h);
             }
             catch (Exception e)
             {
-                world.ReportException(g, e);
+                world.ReportException(nodes[at].graphic, e);
+                at++;
             }
         }
         list.SetClip(null);
+        list.Trim();
+    }
+
+    static void Populate(UIDrawList list, ref Node n, float h)
+    {
+        Graphic? g = n.graphic;
+        if (g is null || n.alpha <= 0.001f || !g.isActiveAndEnabled) return;
+        if (n.clipped)
+        {
+            if (!Overlaps(n.screen, n.clip)) return;
+            list.SetClip(TopLeft(n.clip, h));
+        }
+        else if (list.clipping)
+        {
+            list.SetClip(null);
+        }
+        var ctx = new UIPaintContext(TopLeft(n.screen, h), n.alpha, n.scale, n.rt.drawRotation, n.rt, h);
+        g.OnPopulate(list, ctx);
     }
 
     internal static Rect TopLeft(Rect r, float screenHeight) => new(r.x, screenHeight - r.y - r.height, r.width, r.height);

@@ -181,7 +181,7 @@ public sealed class RaylibRenderer : IDisposable
             if (world.UIIfMade is UISystem ui)
             {
                 ui.BuildDrawList();
-                uiPainter.Paint(ui.drawList.commands, textures, frame);
+                uiPainter.Paint(ui.drawList.Commands, textures, frame);
                 current.uiCommands = ui.drawList.Count;
             }
             world.RunGui();

@@ -16,14 +16,14 @@ internal sealed class UIPainter
 
     public UIPainter(GuiPainter text) => this.text = text;
 
-    public void Paint(IReadOnlyList<UIDrawCommand> commands, GpuTextureCache textures, int frame)
+    public void Paint(ReadOnlySpan<UIDrawCommand> commands, GpuTextureCache textures, int frame)
     {
         bool clipping = false;
         try
         {
-            for (int i = 0; i < commands.Count; i++)
+            for (int i = 0; i < commands.Length; i++)
             {
-                UIDrawCommand c = commands[i];
+                ref readonly UIDrawCommand c = ref commands[i];
                 switch (c.kind)
                 {
                     case UIDrawKind.Rect:

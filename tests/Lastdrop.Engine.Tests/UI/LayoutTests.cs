@@ -126,3 +126,40 @@ public class LayoutTests
         Assert.True(ApproximateTextMeasurer.Instance.MeasureWidth(shown, 10, false) <= 40);
     }
 }
+
+public class LayoutHierarchyTests
+{
+    static string[] Laid(UIHarness ui)
+    {
+        ui.World.UI.Layout();
+        return ui.World.UI.Nodes.ToArray().Skip(1).Select(n => n.rt.name).ToArray();
+    }
+
+    [Fact]
+    public void Every_change_of_the_tree_shows_in_the_next_layout()
+    {
+        using var ui = new UIHarness();
+        RectTransform a = ui.Box("a", 0, 0, 10, 10), b = ui.Box("b", 0, 0, 10, 10);
+        Assert.Equal(["a", "b"], Laid(ui));
+        b.transform.SetSiblingIndex(0);
+        Assert.Equal(["b", "a"], Laid(ui));
+        a.gameObject.SetActive(false);
+        Assert.Equal(["b"], Laid(ui));
+        a.gameObject.SetActive(true);
+        a.transform.SetParent(b.transform, false);
+        Assert.Equal(["b", "a"], Laid(ui));
+        var late = new GameObject("late");
+        late.transform.SetParent(ui.Root.transform, false);
+        Assert.Equal(["b", "a"], Laid(ui));
+        RectTransform.Of(late);
+        Assert.Equal(["b", "a", "late"], Laid(ui));
+        EngineObject.DestroyImmediate(b.gameObject);
+        Assert.Equal(["late"], Laid(ui));
+        EngineObject.DestroyImmediate(late.GetComponent<RectTransform>());
+        Assert.Empty(Laid(ui));
+        GameObject template = GameObject.CreateTemplate("row");
+        UIHarness.Box(RectTransform.Of(template), "cell", 0, 0, 5, 5);
+        EngineObject.Instantiate(template, ui.Root.transform);
+        Assert.Equal(["row(Clone)", "cell"], Laid(ui));
+    }
+}

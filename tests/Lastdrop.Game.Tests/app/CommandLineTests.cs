@@ -16,6 +16,7 @@ public class CommandLineTests
         Assert.Equal(3f, o.QuitAfter);
         Assert.Equal(("s.jsonl", "p.db", "l.txt"), (o.StatusFile, o.PrefsFile, o.LogFile));
         Assert.Equal(2f, Parse("--screenshot", "a.png").Options!.ScreenshotAt);
+        Assert.Equal("InGameMenu", Parse("--panel", "InGameMenu").Options!.Panel);
     }
 
     [Theory]
@@ -55,6 +56,8 @@ public class CommandLineTests
     [InlineData("--host", "zombieland", "--bots", "-1")]
     [InlineData("--join", "h", "--name", "")]
     [InlineData("--name", "Bob")]
+    [InlineData("--panel", "Nowhere")]
+    [InlineData("--panel", "Lobby", "--scene", "zombieland")]
     public void Bad_input_gets_a_message_the_usage_and_exit_code_2(params string[] args)
     {
         var r = Parse(args);

@@ -34,4 +34,29 @@ public sealed class WindowTests : IDisposable
             RL.UnloadImage(image);
         }
     }
+
+    [WindowFact]
+    public void The_main_menu_draws_its_title_and_the_amber_single_game_button()
+    {
+        string shot = Path.Combine(dir, "menu.png");
+        var (exit, output) = ProcessTests.Run(dir, TimeSpan.FromSeconds(120), "--screenshot", shot,
+            "--screenshot-at", "2", "--quit-after", "2.5", "--prefs", Path.Combine(dir, "menu.db"));
+        Assert.True(exit == 0, output);
+
+        Image image = RL.LoadImage(shot);
+        try
+        {
+            // The button sits at the left under the title, at 1280 × 720.
+            RColor button = RL.GetImageColor(image, 120, 226);
+            Assert.True(button.R > 200 && button.G > 130 && button.B < 90, $"button pixel {button.R},{button.G},{button.B}");
+            int bright = 0;
+            for (int x = 64; x < 420; x++)
+                if (RL.GetImageColor(image, x, 95) is { R: > 220, G: > 220, B: > 200 }) bright++;
+            Assert.True(bright > 40, $"{bright} title pixels on the title's line");
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
 }

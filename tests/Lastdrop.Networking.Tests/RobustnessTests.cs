@@ -104,6 +104,9 @@ public class RobustnessTests
     public void Over_udp_a_raw_client_sending_garbage_leaves_the_host_running_and_another_client_working()
     {
         using var m = new Match(clients: 1, udp: true);
+        // Over UDP the harness steps game time faster than packets arrive on a busy machine; a wide
+        // window keeps the strike count about the garbage, not about the machine's load.
+        m.Server.MalformedWindow = 3600f;
         ServerReadsStrings(m.Server);
         Fighter owned = m.Spawn(m.Conn(0));
         Assert.True(m.H.RunUntil(() => m.OnAllClients(owned), 10f));

@@ -119,7 +119,8 @@ public static class CharacterTemplates
         // so only the local player's living copy switches it on.
         var eyes = new GameObject("Eyes") { tag = "MainCamera" };
         eyes.transform.SetParent(root.transform, false);
-        eyes.transform.localPosition = new Vector3(0, 1.62f, 0.12f);
+        // Ahead of the face, so the camera never looks out through the inside of its own head or hood.
+        eyes.transform.localPosition = new Vector3(0, 1.62f, 0.32f);
         var view = eyes.AddComponent<Camera>();
         view.fieldOfView = 70f;
         view.nearClipPlane = 0.05f;

@@ -11,6 +11,7 @@ for tool in Xvfb xdotool import convert; do
   command -v "$tool" >/dev/null || { echo "FAIL $tool is not installed"; exit 1; }
 done
 
+port=${WALK_PORT:-7791}   # not the default, so a game already running elsewhere does not answer
 tmp=$(mktemp -d /tmp/lastdrop-walk.XXXXXX)
 echo "evidence in $tmp"
 pids=()
@@ -40,8 +41,14 @@ start() {
     --quit-after 120 "$@" >"$tmp/$name.out" 2>&1 &
   local pid=$!
   pids+=("$pid")
-  local w
-  w=$(timeout 30 xdotool search --sync --pid "$pid" --name Lastdrop 2>/dev/null | head -1)
+  # The window of this process: other games may have windows of the same name open.
+  local w="" until=$((SECONDS + 30)) cand
+  while [[ -z "$w" ]] && (( SECONDS < until )); do
+    for cand in $(timeout 5 xdotool search --sync --name Lastdrop 2>/dev/null); do
+      [[ "$(xdotool getwindowpid "$cand" 2>/dev/null)" == "$pid" ]] && w=$cand
+    done
+    [[ -n "$w" ]] || sleep 0.25
+  done
   [[ -n "$w" ]] || fail "$name: a Lastdrop window opens"
   printf -v "WIN_$name" '%s' "$w"
   pass "$name: a Lastdrop window opens ($w)"
@@ -100,5 +107,51 @@ click "$w" 640 463   # Disconnect
 step "single: back on the main menu" wait_for 20 in_scene "$tmp/single.status" mainmenu
 sleep 1; shot "$w" single-back
 kill "${pids[-1]}" 2>/dev/null; wait "${pids[-1]}" 2>/dev/null; pids=()
+
+echo "== host and join on port $port"
+start host
+start client
+h=$WIN_host c=$WIN_client
+# Side by side: without a window manager the pointer goes to whichever window is under it.
+use() { xdotool windowmove "$1" 0 0; xdotool windowmove "$2" 1280 0; sleep 0.5; }
+# set_port W Y: replaces the text of the port field at row Y.
+set_port() {
+  click "$1" 323 "$2"; sleep 0.3
+  xdotool key --window "$1" ctrl+a
+  xdotool type --window "$1" --delay 60 "$port"
+  xdotool key --window "$1" Tab; sleep 0.5
+}
+players() { tail -n 1 "$1" | grep -o '"object":"PlayerLobby' | wc -l; }
+has_players() { [[ "$(players "$1")" == "$2" ]]; }
+listening() { grep -q "Server started on port $port" "$tmp/host.log"; }
+
+step "host, client: main menus are up" wait_for 20 bash -c "grep -q '\"scene\":\"mainmenu\"' '$tmp/host.status' && grep -q '\"scene\":\"mainmenu\"' '$tmp/client.status'"
+use "$h" "$c"
+click "$h" 264 287   # Host game
+sleep 1; set_port "$h" 411
+shot "$h" host-panel
+click "$h" 176 595   # Host on LAN
+step "host: listening on port $port" wait_for 10 listening
+step "host: in the lobby with its own row" wait_for 10 has_players "$tmp/host.status" 1
+use "$c" "$h"
+click "$c" 264 345   # Join game (the address field already holds 127.0.0.1)
+sleep 1
+click "$c" 323 323; sleep 0.3
+xdotool key --window "$c" ctrl+a
+xdotool type --window "$c" --delay 60 127.0.0.1
+set_port "$c" 411
+shot "$c" join-panel
+click "$c" 176 481   # Connect
+step "client: connected to 127.0.0.1:$port" wait_for 10 grep -q "Client connected\." "$tmp/client.log"
+step "host: both rows in the lobby" wait_for 10 has_players "$tmp/host.status" 2
+sleep 1; shot "$c" client-lobby
+click "$c" 182 573   # Ready
+sleep 1.5; shot "$c" client-ready
+use "$h" "$c"
+shot "$h" host-lobby
+click "$h" 182 607   # Start match
+step "host: game begins (zombieland)" wait_for 40 in_scene "$tmp/host.status" zombieland
+step "client: game begins (zombieland)" wait_for 40 in_scene "$tmp/client.status" zombieland
+sleep 2; shot "$h" host-play; use "$c" "$h"; shot "$c" client-play
 
 exit $failed

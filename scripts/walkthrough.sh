@@ -1,0 +1,157 @@
+#!/usr/bin/env bash
+# Walks through the game in real windows under Xvfb with real pointer and key events.
+# Needs Xvfb, xdotool and imagemagick; build first with `dotnet build src/Lastdrop`.
+# Prints PASS/FAIL per step and exits non-zero on the first failure.
+# Evidence (screenshots, logs, status lines) stays in the temp folder it prints.
+set -uo pipefail
+cd "$(dirname "$0")/.."
+dll=src/Lastdrop/bin/Debug/net10.0/lastdrop.dll
+[[ -f "$dll" ]] || { echo "FAIL no $dll (run: dotnet build src/Lastdrop)"; exit 1; }
+for tool in Xvfb xdotool import convert; do
+  command -v "$tool" >/dev/null || { echo "FAIL $tool is not installed"; exit 1; }
+done
+
+port=${WALK_PORT:-7791}   # not the default, so a game already running elsewhere does not answer
+tmp=$(mktemp -d /tmp/lastdrop-walk.XXXXXX)
+echo "evidence in $tmp"
+pids=()
+xvfb=""
+cleanup() {
+  for p in "${pids[@]}"; do kill "$p" 2>/dev/null; done
+  for p in "${pids[@]}"; do wait "$p" 2>/dev/null; done
+  [[ -n "$xvfb" ]] && kill "$xvfb" 2>/dev/null
+}
+trap cleanup EXIT
+
+Xvfb :77 -screen 0 1920x1080x24 >"$tmp/xvfb.log" 2>&1 &
+xvfb=$!
+export DISPLAY=:77
+for _ in $(seq 50); do xdotool getmouselocation >/dev/null 2>&1 && break; sleep 0.1; done
+sleep 0.3
+kill -0 "$xvfb" 2>/dev/null || { xvfb=""; echo "FAIL Xvfb could not start on :77 (is one already running?)"; cat "$tmp/xvfb.log"; exit 1; }
+
+failed=0
+pass() { echo "PASS $*"; }
+fail() { echo "FAIL $*"; failed=1; exit 1; }
+
+# start NAME [args...]: runs one game with its own preferences, status and log; sets WIN_<NAME>.
+start() {
+  local name=$1; shift
+  dotnet "$dll" --prefs "$tmp/$name.db" --status "$tmp/$name.status" --log "$tmp/$name.log" \
+    --quit-after 120 "$@" >"$tmp/$name.out" 2>&1 &
+  local pid=$!
+  pids+=("$pid")
+  # The window of this process: other games may have windows of the same name open.
+  local w="" until=$((SECONDS + 30)) cand
+  while [[ -z "$w" ]] && (( SECONDS < until )); do
+    for cand in $(timeout 5 xdotool search --sync --name Lastdrop 2>/dev/null); do
+      [[ "$(xdotool getwindowpid "$cand" 2>/dev/null)" == "$pid" ]] && w=$cand
+    done
+    [[ -n "$w" ]] || sleep 0.25
+  done
+  [[ -n "$w" ]] || fail "$name: a Lastdrop window opens"
+  printf -v "WIN_$name" '%s' "$w"
+  pass "$name: a Lastdrop window opens ($w)"
+}
+
+# scene FILE: the scene in the last status line.
+scene() { tail -n 1 "$1" 2>/dev/null | sed -n 's/.*"scene":"\([^"]*\)".*/\1/p'; }
+
+# wait_for SECONDS COMMAND...: polls until the command succeeds.
+wait_for() {
+  local until=$((SECONDS + $1)); shift
+  while (( SECONDS < until )); do "$@" && return 0; sleep 0.25; done
+  return 1
+}
+in_scene() { [[ "$(scene "$1")" == "$2" ]]; }
+
+# The window goes on top and gets the keyboard (there is no window manager to do it).
+front() { xdotool windowraise "$1"; xdotool windowfocus --sync "$1" 2>/dev/null || true; }
+
+# click W X Y: in window coordinates of the 1280x720 layout. The pointer settles first so
+# the game sees it hover before the button goes down.
+click() {
+  front "$1"
+  xdotool mousemove --window "$1" "$2" "$3"; sleep 0.3
+  xdotool mousedown 1; sleep 0.1; xdotool mouseup 1
+}
+
+shot() { import -window "$1" "$tmp/$2.png"; }
+
+# pixel W X Y: "r,g,b" of the window at X,Y (from a fresh capture).
+pixel() {
+  import -window "$1" "$tmp/probe.png"
+  convert "$tmp/probe.png" -format "%[fx:int(255*p{$2,$3}.r)],%[fx:int(255*p{$2,$3}.g)],%[fx:int(255*p{$2,$3}.b)]" info:
+}
+# near "r,g,b" R G B: every channel within 30.
+near() {
+  local r g b; IFS=, read -r r g b <<<"$1"
+  [[ -n "$b" ]] && (( (r - $2)**2 < 900 && (g - $3)**2 < 900 && (b - $4)**2 < 900 ))
+}
+pause_menu_up() { near "$(pixel "$1" 500 347)" 255 195 45 && near "$(pixel "$1" 500 463)" 74 39 35; }
+
+step() { local what=$1; shift; if "$@"; then pass "$what"; else fail "$what"; fi; }
+
+echo "== single game"
+start single
+w=$WIN_single
+step "single: main menu is up" wait_for 20 in_scene "$tmp/single.status" mainmenu
+sleep 1; shot "$w" single-home
+click "$w" 264 226   # Single game
+step "single: play scene zombieland loaded" wait_for 30 in_scene "$tmp/single.status" zombieland
+sleep 2; shot "$w" single-play
+xdotool key --window "$w" Escape
+step "single: InGameMenu shows after Escape" wait_for 5 pause_menu_up "$w"
+shot "$w" single-pause
+click "$w" 640 463   # Disconnect
+step "single: back on the main menu" wait_for 20 in_scene "$tmp/single.status" mainmenu
+sleep 1; shot "$w" single-back
+kill "${pids[-1]}" 2>/dev/null; wait "${pids[-1]}" 2>/dev/null; pids=()
+
+echo "== host and join on port $port"
+start host
+start client
+h=$WIN_host c=$WIN_client
+# Side by side: without a window manager the pointer goes to whichever window is under it.
+use() { xdotool windowmove "$1" 0 0; xdotool windowmove "$2" 1280 0; sleep 0.5; }
+# set_port W Y: replaces the text of the port field at row Y.
+set_port() {
+  click "$1" 323 "$2"; sleep 0.3
+  xdotool key --window "$1" ctrl+a
+  xdotool type --window "$1" --delay 60 "$port"
+  xdotool key --window "$1" Tab; sleep 0.5
+}
+players() { tail -n 1 "$1" | grep -o '"object":"PlayerLobby' | wc -l; }
+has_players() { [[ "$(players "$1")" == "$2" ]]; }
+listening() { grep -q "Server started on port $port" "$tmp/host.log"; }
+
+step "host, client: main menus are up" wait_for 20 bash -c "grep -q '\"scene\":\"mainmenu\"' '$tmp/host.status' && grep -q '\"scene\":\"mainmenu\"' '$tmp/client.status'"
+use "$h" "$c"
+click "$h" 264 287   # Host game
+sleep 1; set_port "$h" 411
+shot "$h" host-panel
+click "$h" 176 595   # Host on LAN
+step "host: listening on port $port" wait_for 10 listening
+step "host: in the lobby with its own row" wait_for 10 has_players "$tmp/host.status" 1
+use "$c" "$h"
+click "$c" 264 345   # Join game (the address field already holds 127.0.0.1)
+sleep 1
+click "$c" 323 323; sleep 0.3
+xdotool key --window "$c" ctrl+a
+xdotool type --window "$c" --delay 60 127.0.0.1
+set_port "$c" 411
+shot "$c" join-panel
+click "$c" 176 481   # Connect
+step "client: connected to 127.0.0.1:$port" wait_for 10 grep -q "Client connected\." "$tmp/client.log"
+step "host: both rows in the lobby" wait_for 10 has_players "$tmp/host.status" 2
+sleep 1; shot "$c" client-lobby
+click "$c" 182 573   # Ready
+sleep 1.5; shot "$c" client-ready
+use "$h" "$c"
+shot "$h" host-lobby
+click "$h" 182 607   # Start match
+step "host: game begins (zombieland)" wait_for 40 in_scene "$tmp/host.status" zombieland
+step "client: game begins (zombieland)" wait_for 40 in_scene "$tmp/client.status" zombieland
+sleep 2; shot "$h" host-play; use "$c" "$h"; shot "$c" client-play
+
+exit $failed

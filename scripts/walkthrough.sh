@@ -11,7 +11,9 @@ for tool in Xvfb xdotool import convert; do
   command -v "$tool" >/dev/null || { echo "FAIL $tool is not installed"; exit 1; }
 done
 
-port=${WALK_PORT:-7791}   # not the default, so a game already running elsewhere does not answer
+# The default port needs no typing (typed text is not always delivered to the window under a
+# bare Xvfb); WALK_PORT=7791 types another one into the port fields.
+port=${WALK_PORT:-7777}
 tmp=$(mktemp -d /tmp/lastdrop-walk.XXXXXX)
 echo "evidence in $tmp"
 pids=()
@@ -116,6 +118,7 @@ h=$WIN_host c=$WIN_client
 use() { xdotool windowmove "$1" 0 0; xdotool windowmove "$2" 1280 0; sleep 0.5; }
 # set_port W Y: replaces the text of the port field at row Y.
 set_port() {
+  [[ "$port" == 7777 ]] && return 0
   click "$1" 323 "$2"; sleep 0.3
   xdotool key --window "$1" ctrl+a
   xdotool type --window "$1" --delay 60 "$port"
@@ -136,9 +139,11 @@ step "host: in the lobby with its own row" wait_for 10 has_players "$tmp/host.st
 use "$c" "$h"
 click "$c" 264 345   # Join game (the address field already holds 127.0.0.1)
 sleep 1
-click "$c" 323 323; sleep 0.3
-xdotool key --window "$c" ctrl+a
-xdotool type --window "$c" --delay 60 127.0.0.1
+if [[ "$port" != 7777 ]]; then
+  click "$c" 323 323; sleep 0.3
+  xdotool key --window "$c" ctrl+a
+  xdotool type --window "$c" --delay 60 127.0.0.1
+fi
 set_port "$c" 411
 shot "$c" join-panel
 click "$c" 176 481   # Connect

@@ -19,29 +19,18 @@ public sealed class AnimalPoser : Behaviour
     /// <summary>Seconds over which the measured speed settles.</summary>
     public float smoothing = 0.15f;
 
-    Vector3 lastPosition;
-    bool measuring;
+    MotionMeter meter;
     float speed;
 
     protected override void Awake() => animator ??= GetComponent<Animator>();
 
-    protected override void OnEnable() => measuring = false;
+    protected override void OnEnable() => meter.Reset();
 
     protected override void Update()
     {
         if (animator is null || animator.IsDestroyed) return;
-        float dt = Time.deltaTime;
-        Vector3 now = transform.position;
-        if (!measuring || dt <= 0f)
-        {
-            lastPosition = now;
-            measuring = true;
-            return;
-        }
-        Vector3 moved = now - lastPosition;
-        lastPosition = now;
-        float follow = 1f - MathF.Exp(-dt / MathF.Max(smoothing, 1e-3f));
-        speed = Mathf.Lerp(speed, new Vector2(moved.X, moved.Z).Length() / dt, follow);
+        if (!meter.Sample(transform.position, Time.deltaTime, smoothing, out Vector3 moved, out float follow)) return;
+        speed = Mathf.Lerp(speed, new Vector2(moved.X, moved.Z).Length(), follow);
         animator.SetFloat(MoveSpeed, speed);
     }
 }

@@ -38,30 +38,20 @@ public sealed class HumanoidPoser : Behaviour
     /// <summary>Seconds over which the measured motion settles (filters the jitter of followed positions).</summary>
     public float smoothing = 0.15f;
 
-    Vector3 lastPosition;
-    bool measuring;
+    MotionMeter meter;
     Vector3 localVelocity;
     float verticalSpeed;
     float airborneFor;
 
     protected override void Awake() => animator ??= GetComponent<Animator>();
 
-    protected override void OnEnable() => measuring = false;
+    protected override void OnEnable() => meter.Reset();
 
     protected override void Update()
     {
         if (animator is null || animator.IsDestroyed) return;
         float dt = Time.deltaTime;
-        Vector3 now = transform.position;
-        if (!measuring || dt <= 0f)
-        {
-            lastPosition = now;
-            measuring = true;
-            return;
-        }
-        Vector3 moved = (now - lastPosition) / dt;
-        lastPosition = now;
-        float follow = 1f - MathF.Exp(-dt / MathF.Max(smoothing, 1e-3f));
+        if (!meter.Sample(transform.position, dt, smoothing, out Vector3 moved, out float follow)) return;
         Vector3 local = Quaternion.Inverse(transform.rotation) * new Vector3(moved.X, 0, moved.Z);
         localVelocity = Vector3.Lerp(localVelocity, local, follow);
         verticalSpeed = Mathf.Lerp(verticalSpeed, moved.Y, follow);

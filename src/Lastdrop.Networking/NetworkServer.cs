@@ -262,9 +262,7 @@ public sealed partial class NetworkServer : ITransportHandler
         ushort id = 0;
         try
         {
-            uint raw = reader.ReadPackedUInt32();
-            if (raw > ushort.MaxValue) throw new NetworkReadException($"Message id {raw} is out of range.");
-            id = (ushort)raw;
+            id = MessageIds.Read(reader);
             Dispatch(c, id, reader);
         }
         catch (NetworkReadException e)

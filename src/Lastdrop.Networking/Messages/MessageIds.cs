@@ -28,4 +28,12 @@ public static class MessageIds
 
     /// <summary>The last id the library reserves.</summary>
     public const ushort Highest = 47;
+
+    /// <summary>Reads the id that starts every message; an id past 16 bits is malformed.</summary>
+    public static ushort Read(NetworkReader reader)
+    {
+        uint raw = reader.ReadPackedUInt32();
+        if (raw > ushort.MaxValue) throw new NetworkReadException($"Message id {raw} is out of range.");
+        return (ushort)raw;
+    }
 }

@@ -24,7 +24,7 @@ public static class Messages
         bool got = false;
         var comps = go.components;
         // A receiver may add or remove components; walk a snapshot.
-        Component[] snapshot = comps.Count <= 8 ? comps.ToArray() : [.. comps];
+        Component[] snapshot = comps.ToArray();
         foreach (Component c in snapshot)
         {
             if (c.destroyed) continue;

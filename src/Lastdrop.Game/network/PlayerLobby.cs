@@ -53,6 +53,8 @@ public sealed class PlayerLobby : NetworkLobbyPlayer
         if (RemoveButton == null) return;
         RemoveButton.gameObject.SetActive(RemoveButtonShown || isLocalPlayer);
         RemoveButton.interactable = RemoveButtonInteractable;
+        // One's own row removes oneself: it must not read as a kick.
+        if (RemoveButton.GetComponentInChildren<Text>() is { } label) label.text = isLocalPlayer ? "Leave" : "Kick";
     }
 
     // ---- entering the lobby ----

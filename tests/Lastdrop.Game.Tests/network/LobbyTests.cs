@@ -33,6 +33,8 @@ public class LobbyTests
         Assert.Same(lobby.addButtonRow, lobby.playerListContentTransform!.GetChild(lobby.playerListContentTransform.childCount - 1));
         // The host gets kick buttons on the others' rows and a start button; a client a ready button.
         Assert.True(rows[1].RemoveButtonShown);
+        // The host's own row reads as leaving, never as kicking itself.
+        Assert.Equal(["Leave", "Kick", "Kick"], rows.Select(r => r.RemoveButton!.GetComponentInChildren<Text>()!.text));
         s.H.Step();
         Assert.True(host.Run(() => GameLobby.instance!.StartButton!.gameObject.activeSelf && !GameLobby.instance.ReadyButton!.gameObject.activeSelf));
         Assert.True(carol.Run(() => !GameLobby.instance!.StartButton!.gameObject.activeSelf && GameLobby.instance.ReadyButton!.gameObject.activeSelf));

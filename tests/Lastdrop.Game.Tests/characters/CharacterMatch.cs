@@ -24,8 +24,8 @@ sealed class CharacterMatch : IDisposable
 
         public void Run(Action action) => NetworkHarness.In(World, action);
 
-        /// <summary>This peer's copy of a networked character (null when it has none).</summary>
-        public T? Copy<T>(CharacterSystem onHost) where T : class
+        /// <summary>This peer's copy of a networked object, a character or an item (null when it has none).</summary>
+        public T? Copy<T>(NetworkBehaviour onHost) where T : class
         {
             uint id = onHost.netId;
             return Run(() => Client.FindObject(id)?.GetComponent<T>());

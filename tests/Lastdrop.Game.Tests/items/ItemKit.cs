@@ -40,7 +40,7 @@ static class ItemKit
         placePlank.Item = GameObject.CreateTemplate("LocalPlank");
 
         ItemData rifleItem = Item("Rifle", gun);
-        rifleItem.SoundPickup = AudioClip.Create("pickup", new float[441], 1, 44100);
+        rifleItem.SoundPickup = AudioClip.Create("pickup", new float[80_000], 1, 8000);
         ItemManager db = Varnix.itemManager!;
         db.ItemsList =
         [

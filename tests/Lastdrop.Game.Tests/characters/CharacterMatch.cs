@@ -45,6 +45,8 @@ sealed class CharacterMatch : IDisposable
     /// <param name="content">Builds more of each peer's world (templates, tables), before its first frame.</param>
     public CharacterMatch(int clients = 1, bool udp = false, bool gameNetwork = false, Action? content = null)
     {
+        // The game's manager listens on its own fixed port; over sockets that would clash between tests.
+        if (gameNetwork && udp) throw new ArgumentException("The game's network manager runs over the in-memory network only here.");
         H = new NetworkHarness(Frame, udp);
         managed = gameNetwork;
         this.content = content;
@@ -77,7 +79,7 @@ sealed class CharacterMatch : IDisposable
                 net.offlineScene = "";
                 net.autoCreatePlayer = false;
                 net.networkAddress = "127.0.0.1";
-                net.networkPort = H.IsUdp ? FreeUdpPort() : 7777;
+                net.networkPort = 7777;
             }
             s.Game!.IsBattleStart = true;
             s.Characters!.CharacterPresets = CharacterTemplates.Build();
@@ -93,11 +95,7 @@ sealed class CharacterMatch : IDisposable
         NetworkHarness.In(p.World, () =>
         {
             if (!managed) H.StartClient(p.World);
-            else
-            {
-                p.Setup.Network!.networkPort = Host.Setup.Network!.networkPort;
-                Assert.NotNull(p.Setup.Network.StartClient());
-            }
+            else Assert.NotNull(p.Setup.Network!.StartClient());
         });
         Clients.Add(p);
         return p;
@@ -139,12 +137,6 @@ sealed class CharacterMatch : IDisposable
     }
 
     public IEnumerable<Peer> All => Clients.Prepend(Host);
-
-    static int FreeUdpPort()
-    {
-        using var probe = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
-        return ((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
-    }
 
     public void Dispose() => H.Dispose();
 }

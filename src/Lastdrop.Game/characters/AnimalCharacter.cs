@@ -54,5 +54,6 @@ public class AnimalCharacter : CharacterSystem
     public override void OnThisThingDead()
     {
         if (NetID != -1) RemoveCharacterData();
+        DropAfterDeathItem();
     }
 }

@@ -71,6 +71,8 @@ public partial class CharacterSystem
     public void doDamage(Vector3 origin, Vector3 direction, byte num, byte spread, byte seed, byte damage, float distance, byte penetrate, int id, byte team)
     {
         if (rayActive != null && rayActive.ShootRay(origin, direction, num, spread, seed, damage, distance, penetrate, id, team)) PlayDamageSound();
+        // The shooter's own equipment showed its shot already.
+        if (inventory != null && !IsMine) inventory.EquipmentOnAction(direction, num, spread, seed);
     }
 
     // ---- blows ----
@@ -97,6 +99,7 @@ public partial class CharacterSystem
     public void doOverlapDamage(Vector3 origin, Vector3 direction, byte damage, float distance, float dot, int id, byte team)
     {
         if (rayActive != null && rayActive.Overlap(origin, direction, damage, distance, dot, id, team)) PlayDamageSound();
+        if (inventory != null && !IsMine) inventory.EquipmentOnAction(direction, 1, 0, 0);
     }
 
     // ---- sounds ----

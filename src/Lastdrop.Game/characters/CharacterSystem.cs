@@ -65,6 +65,7 @@ public partial class CharacterSystem : DamageManager, IBodyStateCamera
         controller = GetComponent<CharacterController>();
         Motor = GetComponent<CharacterMotor>();
         audioSource = GetComponent<AudioSource>();
+        inventory = GetComponent<ICharacterInventory>();
         spdMovAtkMult = 1f;
         StartStream();
         CharacterStatus.Register(world);

@@ -60,6 +60,8 @@ public class HumanCharacter : CharacterSystem
     public override void OnThisThingDead()
     {
         if (NetID != -1) RemoveCharacterData();
+        DropCarriedItems();
+        DropAfterDeathItem();
     }
 
     // ---- medicine ----

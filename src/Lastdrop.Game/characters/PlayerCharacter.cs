@@ -46,6 +46,7 @@ public class PlayerCharacter : CharacterSystem
     public override void OnThisThingDead()
     {
         if (NetID != -1) RemoveCharacterData();
+        DropCarriedItems();
     }
 
     public override bool OnSerialize(NetworkWriter writer, bool initialState)

@@ -3,12 +3,15 @@ namespace Lastdrop.Game;
 // Server-side helpers every other part uses to create networked objects.
 public sealed partial class GameNetwork
 {
-    /// <summary>Server: makes a copy of <paramref name="template"/> and networks it to every client.</summary>
+    /// <summary>Server: makes a copy of <paramref name="template"/> and networks it to every client; null (and no copy) when it can't be networked.</summary>
     public GameObject? RequestSpawnObject(GameObject template, Vector3 position, Quaternion rotation)
     {
         if (!ServerOnly(nameof(RequestSpawnObject))) return null;
         GameObject go = Instantiate(template, position, rotation);
-        return server!.Spawn(go) ? go : null;
+        if (server!.Spawn(go)) return go;
+        // A copy only the host would have: gone again, as if never made.
+        DestroyImmediate(go);
+        return null;
     }
 
     /// <summary>

@@ -4,6 +4,9 @@ namespace Lastdrop.Game.Tests.Characters;
 /// A host and clients, each its own world with the game's managers, a floor, spawn markers and
 /// the character templates, stepped by the network harness (in memory or over UDP on
 /// 127.0.0.1). The battle has started, so damage counts. The host spawns the characters.
+/// With <c>gameNetwork</c> each peer's session runs through the game's own network manager
+/// (what the spawning helpers of the registry need); it asks for no players, so the characters
+/// are still the host's to make.
 /// </summary>
 sealed class CharacterMatch : IDisposable
 {
@@ -21,8 +24,8 @@ sealed class CharacterMatch : IDisposable
 
         public void Run(Action action) => NetworkHarness.In(World, action);
 
-        /// <summary>This peer's copy of a networked character (null when it has none).</summary>
-        public T? Copy<T>(CharacterSystem onHost) where T : class
+        /// <summary>This peer's copy of a networked object, a character or an item (null when it has none).</summary>
+        public T? Copy<T>(NetworkBehaviour onHost) where T : class
         {
             uint id = onHost.netId;
             return Run(() => Client.FindObject(id)?.GetComponent<T>());
@@ -36,11 +39,25 @@ sealed class CharacterMatch : IDisposable
     public readonly List<Peer> Clients = new();
     public readonly NetworkServer Server;
 
-    public CharacterMatch(int clients = 1, bool udp = false)
+    readonly bool managed;
+    readonly Action? content;
+
+    /// <param name="content">Builds more of each peer's world (templates, tables), before its first frame.</param>
+    public CharacterMatch(int clients = 1, bool udp = false, bool gameNetwork = false, Action? content = null)
     {
+        // The game's manager listens on its own fixed port; over sockets that would clash between tests.
+        if (gameNetwork && udp) throw new ArgumentException("The game's network manager runs over the in-memory network only here.");
         H = new NetworkHarness(Frame, udp);
+        managed = gameNetwork;
+        this.content = content;
         Host = Make("host");
-        Server = NetworkHarness.In(Host.World, () => H.StartHost(Host.World, udp ? 0 : 7777));
+        Server = NetworkHarness.In(Host.World, () =>
+        {
+            if (!managed) return H.StartHost(Host.World, udp ? 0 : 7777);
+            GameNetwork net = Host.Setup.Network!;
+            Assert.NotNull(net.StartHost());
+            return net.server!;
+        });
         for (int i = 0; i < clients; i++) AddClient();
         Assert.True(H.RunUntil(AllReady, udp ? 10f : 2f), "clients did not become ready");
     }
@@ -54,9 +71,19 @@ sealed class CharacterMatch : IDisposable
             floor.transform.position = new Vector3(0, -0.5f, 0);
             floor.AddComponent<BoxCollider>().size = new Vector3(200, 1, 200);
             for (int i = 0; i < SpawnPoints.Length; i++) GameSetup.Marker(SpawnPoints[i], "Spawn" + i);
-            GameSetup s = GameSetup.Build(GameSetup.Without.Network | GameSetup.Without.Hud);
+            GameSetup s = GameSetup.Build(managed ? GameSetup.Without.Hud : GameSetup.Without.Network | GameSetup.Without.Hud);
+            if (s.Network is { } net)
+            {
+                // Not the lobby: the session is a match in progress from the start.
+                net.lobbyScene = "no-lobby";
+                net.offlineScene = "";
+                net.autoCreatePlayer = false;
+                net.networkAddress = "127.0.0.1";
+                net.networkPort = 7777;
+            }
             s.Game!.IsBattleStart = true;
             s.Characters!.CharacterPresets = CharacterTemplates.Build();
+            content?.Invoke();
             return s;
         });
         return new Peer { World = w, Setup = setup };
@@ -65,7 +92,11 @@ sealed class CharacterMatch : IDisposable
     public Peer AddClient()
     {
         Peer p = Make("client" + Clients.Count);
-        NetworkHarness.In(p.World, () => H.StartClient(p.World));
+        NetworkHarness.In(p.World, () =>
+        {
+            if (!managed) H.StartClient(p.World);
+            else Assert.NotNull(p.Setup.Network!.StartClient());
+        });
         Clients.Add(p);
         return p;
     }

@@ -2,7 +2,7 @@ namespace Lastdrop.Game;
 
 /// <summary>
 /// What the character templates carry beyond their poses: the chest bend and the footsteps of
-/// the living, and the physics body a corpse slides on after the shot that killed it.
+/// the living, and the physics body a corpse glides on after the shot that killed it.
 /// </summary>
 public static class CharacterEffects
 {
@@ -11,7 +11,7 @@ public static class CharacterEffects
     /// <summary>An animal's pats come closer together and sound softer.</summary>
     public const float AnimalStepDistance = 1.2f;
     /// <summary>How quickly a pushed corpse comes to a stop (linear drag).</summary>
-    public const float CorpseDrag = 6f;
+    public const float CorpseDrag = 8f;
 
     /// <summary>A person bends the upper chest with its look and walks in boots.</summary>
     public static void AddToPerson(GameObject root)
@@ -30,22 +30,20 @@ public static class CharacterEffects
     }
 
     /// <summary>
-    /// Gives a corpse's root bone (the first child, built first) a physics body with a box of
-    /// <paramref name="size"/> around it and makes it the part the freeze watches. The body glides
-    /// along the push of the killing shot and slows down; it does not fall or turn, since the
-    /// corpse's settling keeps it on the ground and poses it. Its box makes no contacts (so it
-    /// neither fights the ground nor shoves the living) but rays see it until the corpse freezes.
+    /// Gives a corpse's root bone (the first child, built first) a physics body and makes it the
+    /// part the freeze watches. The body glides along the push of the killing shot and slows down;
+    /// it does not fall or turn, since the corpse's settling keeps it on the ground and poses it.
+    /// It has no collider: a fresh corpse should not catch the rays that look for the items it
+    /// dropped, nor trip the living.
     /// </summary>
-    public static void AddCorpseBody(GameObject corpse, Vector3 size)
+    public static void AddCorpseBody(GameObject corpse)
     {
         if (corpse.transform.Children.Count == 0) throw new ArgumentException($"Corpse '{corpse.name}' has no bones.", nameof(corpse));
         GameObject rootBone = corpse.transform.Children[0].gameObject;
-        rootBone.AddComponent<BoxCollider>().size = size;
         var body = rootBone.AddComponent<Rigidbody>();
         body.useGravity = false;
         body.constraints = RigidbodyConstraints.FreezeRotation;
         body.drag = CorpseDrag;
-        body.detectCollisions = false;
         var ragdoll = corpse.GetComponent<RagdollReplace>() ?? corpse.AddComponent<RagdollReplace>();
         ragdoll.RootRagdoll = rootBone;
     }

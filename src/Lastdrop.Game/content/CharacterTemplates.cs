@@ -196,7 +196,7 @@ public static class CharacterTemplates
         GameObject root = GameObject.CreateTemplate(templateName);
         CorpseLook.BuildHuman(root, look);
         root.AddComponent<RagdollReplace>();
-        CharacterEffects.AddCorpseBody(root, new Vector3(0.34f * look.width, 0.26f * look.height, 0.24f));
+        CharacterEffects.AddCorpseBody(root);
         World.Current.RegisterTemplate(root);
         return root;
     }
@@ -206,7 +206,7 @@ public static class CharacterTemplates
         GameObject root = GameObject.CreateTemplate(templateName);
         CorpseLook.BuildAnimal(root, look);
         root.AddComponent<RagdollReplace>();
-        CharacterEffects.AddCorpseBody(root, new Vector3(0.3f, 0.3f, 0.7f) * look.size);
+        CharacterEffects.AddCorpseBody(root);
         World.Current.RegisterTemplate(root);
         return root;
     }

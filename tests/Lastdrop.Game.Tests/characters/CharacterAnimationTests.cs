@@ -115,8 +115,11 @@ public class CharacterAnimationTests
         m.H.Network.SequencedLoss = 1.0;
         m.Clients[0].Run(() => m.Clients[0].Copy<PlayerCharacter>(onHost)!.GetComponent<CharacterAnimation>()!.headCamera!.localRotation = Quaternion.Euler(45, 0, 0));
         float before = hostLook.timeLastTrip;
+        m.Clients[0].Run(() => m.Clients[0].Copy<PlayerCharacter>(onHost)!.Sit(1));
         m.H.Advance(1f);
         Assert.Equal(before, hostLook.timeLastTrip);
         Assert.Equal(-80f, hostLook.cameraRotationSync);
+        // The reliable channel still carries the crouch: only the sequenced reports were lost.
+        Assert.Equal(1, onHost.MovementIndex);
     }
 }

@@ -113,7 +113,14 @@ public sealed class Transform : Component
         get
         {
             Refresh();
-            return Matrix4x4.CreateScale(worldScale) * Matrix4x4.CreateFromQuaternion(worldRot) * Matrix4x4.CreateTranslation(worldPos);
+            // Scale × rotation × translation, composed in place: the renderer reads this for every drawn part each frame.
+            Matrix4x4 m = Matrix4x4.CreateFromQuaternion(worldRot);
+            Vector3 s = worldScale;
+            m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+            m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+            m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+            m.M41 = worldPos.X; m.M42 = worldPos.Y; m.M43 = worldPos.Z;
+            return m;
         }
     }
 

@@ -114,6 +114,7 @@ public static class CharacterTemplates
         character.DamageLength = 1.2f;
         character.DamageOffset = new Vector3(0, 1.3f, 0);
         HumanoidLook.Build(root, look);
+        CharacterEffects.AddToPerson(root);
 
         // The player's eyes until the character's own view rig is wired into its template: disabled,
         // so only the local player's living copy switches it on.
@@ -176,6 +177,7 @@ public static class CharacterTemplates
         animal.DamageOffset = new Vector3(0, 0.5f * look.size, 0.6f * look.size);
         animal.HPmax = animal.HP = 60;
         AnimalLook.Build(root, look);
+        CharacterEffects.AddToAnimal(root);
         World.Current.RegisterTemplate(root);
         return root;
     }
@@ -194,6 +196,7 @@ public static class CharacterTemplates
         GameObject root = GameObject.CreateTemplate(templateName);
         CorpseLook.BuildHuman(root, look);
         root.AddComponent<RagdollReplace>();
+        CharacterEffects.AddCorpseBody(root);
         World.Current.RegisterTemplate(root);
         return root;
     }
@@ -203,6 +206,7 @@ public static class CharacterTemplates
         GameObject root = GameObject.CreateTemplate(templateName);
         CorpseLook.BuildAnimal(root, look);
         root.AddComponent<RagdollReplace>();
+        CharacterEffects.AddCorpseBody(root);
         World.Current.RegisterTemplate(root);
         return root;
     }

@@ -29,40 +29,6 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Renderers sharing mesh and material are instanced from this many on.</summary>
     public const int InstancingThreshold = 3;
 
-    struct DrawItem
-    {
-        public EMesh mesh;
-        public EMaterial material;
-        public Matrix4x4 model;
-        public Bounds bounds;
-        public int layer;
-        /// <summary>A negative scale turns the mesh inside out on screen; such draws cull the other side.</summary>
-        public bool mirrored;
-    }
-
-    sealed class Batch
-    {
-        public required EMesh mesh;
-        public required EMaterial material;
-        public required bool mirrored;
-        public Matrix4x4[] matrices = new Matrix4x4[8];
-        public int count;
-        public int lastFrame;
-
-        public void Add(in Matrix4x4 raylibMatrix)
-        {
-            if (count == matrices.Length) Array.Resize(ref matrices, count * 2);
-            matrices[count++] = raylibMatrix;
-        }
-    }
-
-    readonly struct Transparent(int item, float distance)
-    {
-        public readonly int item = item;
-        public readonly float distance = distance;
-    }
-
-    static readonly Comparison<Transparent> FarthestFirst = static (a, b) => b.distance.CompareTo(a.distance);
     static readonly Comparison<Camera> ByDepth = static (a, b) =>
     {
         int d = a.depth.CompareTo(b.depth);
@@ -84,14 +50,9 @@ public sealed class RaylibRenderer : IDisposable
     readonly EMaterial defaultTerrainMaterial = new("terrain", new EColor(0.42f, 0.55f, 0.3f));
     readonly Stopwatch clock = new();
 
-    DrawItem[] items = new DrawItem[256];
-    int itemCount;
-    readonly List<Terrain> terrainList = new();
+    readonly DrawList drawList;
+    readonly Func<MeshRenderer, EMesh, EMaterial, bool> drawnByBake;
     readonly List<Camera> cameraOrder = new();
-    readonly Dictionary<(EMesh, EMaterial, bool), Batch> batchMap = new();
-    readonly List<Batch> activeBatches = new();
-    readonly List<Batch> staleBatches = new();
-    readonly List<Transparent> transparent = new();
     readonly List<string> errors = new();
     RenderStats current;
     int frame;
@@ -118,6 +79,8 @@ public sealed class RaylibRenderer : IDisposable
         meshes = new GpuMeshCache(errors.Add);
         statics = new StaticBatcher(errors.Add);
         terrains = new TerrainCache(meshes);
+        drawList = new DrawList(defaultMaterial);
+        drawnByBake = (r, mesh, material) => statics.Track(r, mesh, material, frame);
     }
 
     /// <summary>
@@ -151,10 +114,10 @@ public sealed class RaylibRenderer : IDisposable
 
         RenderScene scene = world.RenderScene;
         ApplyLighting(world.RenderSettings, scene);
-        Gather(scene);
+        drawList.Gather(scene, drawnByBake);
         if (statics.EndFrame())
         {
-            Gather(scene);
+            drawList.Gather(scene, drawnByBake);
             statics.DiscardFrame();
         }
 
@@ -228,37 +191,6 @@ public sealed class RaylibRenderer : IDisposable
         sky.SetColours(settings.skyColorTop, settings.skyColorHorizon);
     }
 
-    /// <summary>Sorts this frame's renderers into terrains and single draws; baked statics are left to their groups.</summary>
-    void Gather(RenderScene scene)
-    {
-        itemCount = 0;
-        terrainList.Clear();
-        IReadOnlyList<Renderer> rs = scene.renderers;
-        if (items.Length < rs.Count) items = new DrawItem[Math.Max(rs.Count, items.Length * 2)];
-        for (int i = 0; i < rs.Count; i++)
-        {
-            switch (rs[i])
-            {
-                case Terrain t when t.terrainData is not null:
-                    terrainList.Add(t);
-                    break;
-                case MeshRenderer mr:
-                    EMesh? mesh = mr.Filter?.sharedMesh;
-                    if (mesh is null || mesh.triangles.Length == 0) break;
-                    EMaterial material = mr.sharedMaterial ?? defaultMaterial;
-                    if (mr.isStatic && !material.transparent && statics.Track(mr, mesh, material, frame)) break;
-                    ref DrawItem it = ref items[itemCount++];
-                    it.mesh = mesh;
-                    it.material = material;
-                    it.model = mr.transform.localToWorldMatrix;
-                    it.bounds = BoundsMath.Transform(mesh.bounds, it.model);
-                    it.layer = mr.gameObject.layer;
-                    it.mirrored = it.model.GetDeterminant() < 0f;
-                    break;
-            }
-        }
-    }
-
     void DrawCamera(World world, Camera cam, int rw, int rh)
     {
         Rect r = cam.rect;
@@ -300,13 +232,17 @@ public sealed class RaylibRenderer : IDisposable
         lit.SetCameraPosition(eye);
         if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(eye, near, far);
 
-        Frustum frustum = Frustum.ForCamera(eye, rotation, fov, aspect, near, far);
         int mask = cam.cullingMask;
+        drawList.Cull(eye, rotation, fov, aspect, near, far, mask);
+        current.culled += drawList.culled;
+        current.visible += drawList.visible;
+        Frustum frustum = drawList.cameraFrustum;
         DrawStatics(frustum, mask);
         DrawTerrains(frustum, mask, eye);
-        DrawItems(frustum, mask, eye);
+        DrawBatches();
         if (world.Gizmos.Enabled) DrawGizmos(world.Gizmos);
         DrawTransparent();
+        drawList.EndCamera();
 
         Pass3D.End();
         Rlgl.DisableScissorTest();
@@ -349,8 +285,11 @@ public sealed class RaylibRenderer : IDisposable
 
     void DrawTerrains(in Frustum frustum, int mask, Vector3 eye)
     {
-        foreach (Terrain t in terrainList)
+        // Index loops: a foreach over the list's interface would allocate its enumerator every frame.
+        IReadOnlyList<Terrain> terrainList = drawList.terrains;
+        for (int i = 0; i < terrainList.Count; i++)
         {
+            Terrain t = terrainList[i];
             if ((mask & (1 << t.gameObject.layer)) == 0)
             {
                 current.culled++;
@@ -396,38 +335,12 @@ public sealed class RaylibRenderer : IDisposable
         return level;
     }
 
-    void DrawItems(in Frustum frustum, int mask, Vector3 eye)
+    void DrawBatches()
     {
-        activeBatches.Clear();
-        transparent.Clear();
-        for (int i = 0; i < itemCount; i++)
+        IReadOnlyList<DrawList.Batch> batches = drawList.batches;
+        for (int i = 0; i < batches.Count; i++)
         {
-            ref DrawItem it = ref items[i];
-            if ((mask & (1 << it.layer)) == 0 || !frustum.Intersects(it.bounds))
-            {
-                current.culled++;
-                continue;
-            }
-            current.visible++;
-            if (it.material.transparent)
-            {
-                transparent.Add(new Transparent(i, Vector3.DistanceSquared(eye, it.bounds.center)));
-                continue;
-            }
-            var key = (it.mesh, it.material, it.mirrored);
-            if (!batchMap.TryGetValue(key, out Batch? batch))
-            {
-                batch = new Batch { mesh = it.mesh, material = it.material, mirrored = it.mirrored };
-                batchMap.Add(key, batch);
-            }
-            // Drawing empties every batch, so an empty one is new to this camera.
-            if (batch.count == 0) activeBatches.Add(batch);
-            batch.lastFrame = frame;
-            batch.Add(RenderMath.ToRaylib(it.model));
-        }
-
-        foreach (Batch b in activeBatches)
-        {
+            DrawList.Batch b = batches[i];
             IReadOnlyList<RMesh> parts = meshes.Get(b.mesh, frame);
             if (b.mirrored) Pass3D.CullMirrored(true);
             if (b.count >= InstancingThreshold)
@@ -446,18 +359,17 @@ public sealed class RaylibRenderer : IDisposable
                 current.drawCalls += parts.Count * b.count;
             }
             if (b.mirrored) Pass3D.CullMirrored(false);
-            b.count = 0;
         }
     }
 
     void DrawTransparent()
     {
+        IReadOnlyList<DrawList.Transparent> transparent = drawList.transparent;
         if (transparent.Count == 0) return;
-        transparent.Sort(FarthestFirst);
         Rlgl.DisableDepthMask();
-        foreach (Transparent t in transparent)
+        for (int i = 0; i < transparent.Count; i++)
         {
-            ref DrawItem it = ref items[t.item];
+            ref readonly DrawList.Item it = ref drawList.ItemAt(transparent[i].item);
             Bind(it.material, instanced: false, Vector2.One);
             IReadOnlyList<RMesh> parts = meshes.Get(it.mesh, frame);
             Matrix4x4 model = RenderMath.ToRaylib(it.model);
@@ -500,10 +412,7 @@ public sealed class RaylibRenderer : IDisposable
         meshes.Evict(frame, idle);
         textures.Evict(frame, idle);
         terrains.Evict(frame, idle);
-        foreach (var (key, b) in batchMap)
-            if (frame - b.lastFrame > idle) staleBatches.Add(b);
-        foreach (Batch b in staleBatches) batchMap.Remove((b.mesh, b.material, b.mirrored));
-        staleBatches.Clear();
+        drawList.Evict(idle);
     }
 
     /// <summary>Frees every GPU copy, the shaders and the fonts. Call before the window closes.</summary>

@@ -31,7 +31,8 @@ sealed class CharacterMatch : IDisposable
             return Run(() => Client.FindObject(id)?.GetComponent<T>());
         }
 
-        public int Corpses() => Run(() => EngineObject.FindObjectsOfType<RagdollReplace>().Length);
+        // The freeze removes a corpse's ragdoll component after a while; its settling stays (switched off).
+        public int Corpses() => Run(() => EngineObject.FindObjectsOfType<CorpseSettle>(includeInactive: true).Length);
     }
 
     public readonly NetworkHarness H;

@@ -24,15 +24,15 @@ public sealed class EnableAndDisable : Behaviour
     {
         if (Freak == null) Freak = GameObject.Find(TouchControlsName);
         bool any = Active(B1) || Active(B2) || Active(B3) || Active(B4) || Active(B5) || Active(B6);
-        if (any)
-        {
-            if (Freak != null) Freak.SetActive(false);
-            // Once when it starts, not every frame it lasts: a menu left open would flood the log.
-            if (!anyWasActive) Debug.Log("Agora vai");
-        }
+        // Once when it starts, not every frame it lasts: a menu left open would flood the log.
+        if (any && !anyWasActive) Debug.Log("Agora vai");
         anyWasActive = any;
         bool anyInactive = !Active(B1) || !Active(B2) || !Active(B3) || !Active(B4) || !Active(B5) || !Active(B6);
-        if (anyInactive && Freak != null) Freak.SetActive(true);
+        // Hidden for any shown object, shown again for any hidden one: the end state is "hidden
+        // while all six are shown". Set once, so the controls are not switched off and on every
+        // frame (that would let go of every finger on them).
+        bool show = anyInactive;
+        if (Freak != null && Freak.activeSelf != show) Freak.SetActive(show);
     }
 
     static bool Active(GameObject? go) => go != null && go.activeInHierarchy;

@@ -160,7 +160,7 @@ public static class CharacterTemplates
         fps.FPSItemView = item.transform;
         fps.RayPointer = pointer.transform;
         // Over the right shoulder, a little above the eyes, far enough to see the whole body.
-        fps.ThirdViewOffset = new Vector3(0.55f, 0.25f, -2.6f);
+        fps.ThirdViewOffset = new Vector3(0.6f, 0.3f, -3.2f);
         fps.FreeViewOffset = new Vector3(0f, 1f, -6f);
 
         var view = root.AddComponent<PlayerView>();

@@ -42,6 +42,32 @@ public class FPSControllerTests
     }
 
     [Fact]
+    public void In_the_free_view_looking_circles_the_orbit_camera_and_walking_turns_the_body_to_its_heading()
+    {
+        using var t = new GameTestWorld(PlayRig.Dt);
+        PlayRig p = PlayRig.Make(t, keyboard: false);
+        MouseLock.MouseLocked = true;
+        PlayerView view = p.Me.GetComponent<PlayerView>()!;
+        view.View = PlayerViewType.FreeView;
+        t.Step(2);
+        OrbitCamera orbit = view.freeCamera!;
+        Assert.True(orbit.gameObject.activeSelf);
+        Assert.False(view.FPSCamera!.gameObject.activeSelf);
+        float before = orbit.x;
+        // 120 × 0.5 × distance 6 × 0.02 = 7.2° of orbit.
+        p.Fps.Aim(new Vector2(0.5f, 0f));
+        Assert.Equal(before + 7.2f, orbit.x, 3);
+        Assert.Same(p.Me.gameObject, orbit.Target);
+        Assert.Equal(Vector2.Zero, p.Fps.mouseDirection);
+        for (int i = 0; i < 5; i++) p.Fps.Aim(new Vector2(2f, 0f));
+        t.Step();
+        p.Fps.Move(new Vector3(0, 0, 1));
+        Assert.Equal(0f, Mathf.DeltaAngle(orbit.transform.eulerAngles.Y, p.Yaw), 1);
+        Vector3 d = p.Motor.inputMoveDirection.normalized;
+        Assert.Equal(orbit.transform.eulerAngles.Y, Mathf.Repeat(MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg, 360f), 1);
+    }
+
+    [Fact]
     public void Without_the_pointer_lock_a_desktop_player_moves_jumps_crouches_and_interacts_but_neither_looks_nor_fires()
     {
         using var t = new GameTestWorld(PlayRig.Dt);

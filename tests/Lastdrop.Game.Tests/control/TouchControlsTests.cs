@@ -85,6 +85,23 @@ public class TouchControlsTests
         Assert.All(mobile.controls, c => Assert.False(c.activeInHierarchy, c.name));
     }
 
+    [Fact]
+    public void The_pointer_lock_captures_the_pointer_tells_its_listeners_on_change_only_and_never_locks_under_touch()
+    {
+        using var t = new GameTestWorld(0.05f);
+        var heard = new List<bool>();
+        MouseLock.LockChanged += heard.Add;
+        MouseLock.MouseLocked = true;
+        MouseLock.MouseLocked = true;
+        t.Step();
+        Assert.Equal((CursorLockMode.Locked, false), (t.World.Input.Script!.LockState, t.World.Input.Script.CursorVisible));
+        MouseLock.IsMobileControl = true;
+        MouseLock.MouseLocked = true;
+        t.Step();
+        Assert.Equal((CursorLockMode.None, true), (t.World.Input.Script.LockState, t.World.Input.Script.CursorVisible));
+        Assert.Equal([true, false], heard);
+    }
+
     [Theory]
     // how many of the six watched objects are shown → touch controls shown
     [InlineData(6, false)]

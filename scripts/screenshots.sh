@@ -32,3 +32,22 @@ for line in "${shots[@]}"; do
   grep -q "Screenshot saved" "$tmp/$name.log" || { echo "no screenshot for $name"; cat "$tmp/$name.log"; exit 1; }
   echo "$out/$name.png"
 done
+
+# In play: first person, third person after a V press (needs xdotool), the touch controls.
+play() {
+  local name=$1 keys=$2; shift 2
+  local args=(--single zombieland --prefs "$tmp/$name.db" --screenshot "$out/$name.png" --screenshot-at 10 --quit-after 11 "$@")
+  "${run[@]}" bash -c '
+    "${@:3}" & pid=$!
+    if [[ -n "$2" ]]; then
+      sleep 6
+      w=$(xdotool search --name Lastdrop | head -1)
+      for k in $2; do xdotool keydown --window "$w" "$k"; sleep 0.15; xdotool keyup --window "$w" "$k"; done
+    fi
+    wait $pid' _ "$name" "$keys" "${game[@]}" "${args[@]}" >"$tmp/$name.log" 2>&1 || { cat "$tmp/$name.log"; exit 1; }
+  grep -q "Screenshot saved" "$tmp/$name.log" || { echo "no screenshot for $name"; cat "$tmp/$name.log"; exit 1; }
+  echo "$out/$name.png"
+}
+play first-person ""
+if command -v xdotool >/dev/null; then play third-person "v"; else echo "xdotool missing: third-person.png left as it is"; fi
+play touch-controls "" --touch --autopilot

@@ -31,6 +31,8 @@ public static class CommandLine
     static readonly Option<string?> bots = new("--bots") { Description = "Number of computer-controlled players.", HelpName = "N" };
     static readonly Option<bool> ready = new("--ready") { Description = "A joining player declares itself ready once in the lobby." };
     static readonly Option<bool> autostart = new("--autostart") { Description = "A host starts the countdown when everyone is ready." };
+    static readonly Option<bool> touch = new("--touch") { Description = "Show the on-screen touch controls; in the window the mouse acts as a finger." };
+    static readonly Option<bool> autopilot = new("--autopilot") { Description = "A simple driver plays the local character (demos, soak runs)." };
     static readonly Option<string?> panel = new("--panel") { Description = "Development: open a menu or in-match screen once the menu is up.", HelpName = "NAME" };
 
     public const int DefaultPort = 7777;
@@ -41,7 +43,7 @@ public static class CommandLine
     const int MaxBots = 20;
 
     static Option[] All => [headless, scene, host, join, single, online, matchMaker, match, password, name, port, bots, ready, autostart,
-        prefs, log, fixedDt, quitAfter, screenshot, screenshotAt, status, panel];
+        prefs, log, fixedDt, quitAfter, screenshot, screenshotAt, status, touch, autopilot, panel];
 
     static RootCommand Build()
     {
@@ -135,6 +137,8 @@ public static class CommandLine
             ScreenshotFile = shot,
             ScreenshotAt = shotAt ?? 2f,
             StatusFile = r.GetValue(status),
+            Touch = r.GetValue(touch),
+            Autopilot = r.GetValue(autopilot),
             Panel = panelName,
         }, 0, "");
     }

@@ -16,6 +16,10 @@ public sealed record GameOptions
     public string? StatusFile { get; init; }
     /// <summary>Host, join or play alone; null for the menu (or --scene).</summary>
     public SessionOptions? Session { get; init; }
+    /// <summary>Show the on-screen touch controls (the mouse plays as a finger in the window).</summary>
+    public bool Touch { get; init; }
+    /// <summary>A driver plays the local character (demos, soak runs).</summary>
+    public bool Autopilot { get; init; }
     /// <summary>Development: a screen to open once the main menu is up.</summary>
     public string? Panel { get; init; }
 }

@@ -28,6 +28,8 @@ public sealed class GameRunner : IDisposable
         OpenPrefs(options.PrefsFile ?? PreferencePaths.DefaultFile());
         if (options.Session is not null) session = new SessionLauncher(World, options.Session, options.Headless);
         if (options.Panel is not null) World.AddSystem(new PanelPreview(World, options.Panel));
+        if (options.Autopilot) World.AddSystem(new AutopilotDriver(World));
+        Lastdrop.Game.TouchInput.Of(World).forced = options.Touch;
         World.Log.Info($"Lastdrop {Application.version} starting{(options.Headless ? " headless" : "")}");
     }
 
@@ -56,7 +58,7 @@ public sealed class GameRunner : IDisposable
     public int RunWindow()
     {
         using var window = new Lastdrop.Raylib.Window.RaylibWindow();
-        var input = new Lastdrop.Raylib.RaylibInputSource();
+        var input = new Lastdrop.Raylib.RaylibInputSource { MouseAsTouch = options.Touch };
         using var audio = new Lastdrop.Raylib.RaylibAudioBackend(World.Log.Warning);
         World.Input.Source = input;
         World.Audio.Backend = audio;

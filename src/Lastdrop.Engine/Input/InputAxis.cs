@@ -40,6 +40,13 @@ public sealed class InputAxis
     /// <summary>A look axis: scaled by the config's mouse sensitivity, and its Y flipped by invert-Y.</summary>
     public bool lookAxis;
 
+    /// <summary>
+    /// A gamepad entry that is a speed rather than a motion: multiplied by the frame time, so a
+    /// held stick turns the view at <see cref="sensitivity"/> units a second at any frame rate,
+    /// and reads in the same units as the mouse's per-frame motion.
+    /// </summary>
+    public bool perSecond;
+
     /// <summary>A smoothed -1..1 axis from two keys (and two alternatives).</summary>
     public static InputAxis Keys(string name, KeyCode negative, KeyCode positive, KeyCode altNegative = KeyCode.None, KeyCode altPositive = KeyCode.None)
         => new(name)

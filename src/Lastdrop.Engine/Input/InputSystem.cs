@@ -169,6 +169,7 @@ public sealed class InputSystem : IWorldSystem
                 r = m <= dead ? 0f : MathF.Sign(r) * (m - dead) / (1f - dead);
                 bool isY = a.gamepadAxis is GamepadAxis.LeftStickY or GamepadAxis.RightStickY;
                 float v = r * a.sensitivity * LookFactor(a, isY);
+                if (a.perSecond) v *= dt;
                 return (v, v, MathF.Abs(r) >= 0.5f);
             }
             default:

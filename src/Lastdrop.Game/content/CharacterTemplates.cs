@@ -116,18 +116,6 @@ public static class CharacterTemplates
         HumanoidLook.Build(root, look);
         CharacterEffects.AddToPerson(root);
 
-        // The player's eyes until the character's own view rig is wired into its template: disabled,
-        // so only the local player's living copy switches it on.
-        var eyes = new GameObject("Eyes") { tag = "MainCamera" };
-        eyes.transform.SetParent(root.transform, false);
-        // Ahead of the face, so the camera never looks out through the inside of its own head or hood.
-        eyes.transform.localPosition = new Vector3(0, 1.62f, 0.32f);
-        var view = eyes.AddComponent<Camera>();
-        view.fieldOfView = 70f;
-        view.nearClipPlane = 0.05f;
-        view.farClipPlane = 900f;
-        view.enabled = false;
-        eyes.AddComponent<LocalPlayerView>();
         return root;
     }
 
@@ -136,8 +124,52 @@ public static class CharacterTemplates
     {
         GameObject root = BuildPerson<PlayerCharacter>(templateName, look, corpse);
         root.AddComponent<CharacterLiving>();
+        AddView(root);
         World.Current.RegisterTemplate(root);
         return root;
+    }
+
+    /// <summary>
+    /// The player's view and controls: the camera rig (its camera, the first-person item holder
+    /// and the ray pointer), the view that hides the body in first person, the free camera and
+    /// the controller. Only the local player's living copy switches the rig on.
+    /// </summary>
+    static void AddView(GameObject root)
+    {
+        // Every drawn part of the body, taken before the rig adds its own.
+        GameObject[] body = root.GetComponentsInChildren<Renderer>(includeInactive: true).Select(r => r.gameObject).Distinct().ToArray();
+
+        var rig = new GameObject("View");
+        rig.transform.SetParent(root.transform, false);
+        // The view moves it to the body state's eye height every frame.
+        rig.transform.localPosition = new Vector3(0, 1.6f, 0);
+        var eyes = new GameObject("Camera") { tag = "MainCamera" };
+        eyes.transform.SetParent(rig.transform, false);
+        var cam = eyes.AddComponent<Camera>();
+        cam.fieldOfView = 70f;
+        // Close enough for an item held in front of the face.
+        cam.nearClipPlane = 0.05f;
+        cam.farClipPlane = 900f;
+        eyes.AddComponent<AudioListener>();
+        var item = new GameObject("ItemView");
+        item.transform.SetParent(eyes.transform, false);
+        item.transform.localPosition = new Vector3(0.22f, -0.2f, 0.45f);
+        var pointer = new GameObject("RayPointer");
+        pointer.transform.SetParent(rig.transform, false);
+        var fps = rig.AddComponent<FPSCamera>();
+        fps.MainCamera = cam;
+        fps.FPSItemView = item.transform;
+        fps.RayPointer = pointer.transform;
+        // Over the right shoulder, a little above the eyes, far enough to see the whole body.
+        fps.ThirdViewOffset = new Vector3(0.6f, 0.3f, -3.2f);
+        fps.FreeViewOffset = new Vector3(0f, 1f, -6f);
+
+        var view = root.AddComponent<PlayerView>();
+        view.FreeCamera = CameraTemplates.Build();
+        view.OrbitDistance = 6f;
+        // First person hides the whole body: the eyes sit inside the head.
+        view.PlayerObjects = body;
+        root.AddComponent<FPSController>();
     }
 
     /// <summary>A computer-controlled fighter: heals from its medicine and is removed a while after death.</summary>

@@ -53,8 +53,7 @@ public static class HudCanvas
         hud.Info.shadowColor = new Color(0, 0, 0, 0.75f);
         info.gameObject.SetActive(false);
 
-        hud.MobileController = UiKit.Stretch(root, "MobileController").gameObject;
-        hud.MobileController.SetActive(false);
+        hud.MobileController = TouchControlsCanvas.Build(root);
 
         RectTransform busy = UiKit.Place(root, "ProcessPopup", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 90));
         UiKit.Fill(busy, Palette.UiPanel, 12f, Palette.UiPanelEdge);
@@ -74,6 +73,15 @@ public static class HudCanvas
             Lose(root),
             Win(root),
         ];
+        // The touch controls make way only when every one of these screens is up at once.
+        var watch = go.AddComponent<EnableAndDisable>();
+        watch.B1 = hud.Pages[0].gameObject;
+        watch.B2 = hud.Pages[1].gameObject;
+        watch.B3 = hud.Pages[2].gameObject;
+        watch.B4 = hud.Pages[3].gameObject;
+        watch.B5 = hud.Pages[4].gameObject;
+        watch.B6 = hud.Pages[5].gameObject;
+        watch.Freak = hud.MobileController.transform.Find(EnableAndDisable.TouchControlsName)?.gameObject;
         go.SetActive(true);
         return hud;
     }

@@ -1,8 +1,9 @@
 namespace Lastdrop.Game;
 
 /// <summary>
-/// The pointer-lock switch: locked means looking and shooting follow the mouse. Looks
-/// global, but is kept per world.
+/// The pointer-lock switch: locked means looking and shooting follow the mouse, and the window
+/// captures and hides the system pointer. Looks global, but is kept per world. Under the touch
+/// controls it never locks.
 /// </summary>
 public static class MouseLock
 {
@@ -14,6 +15,13 @@ public static class MouseLock
     /// <summary>The touch controls are in use; the pointer then never locks.</summary>
     public static bool IsMobileControl { get => S.IsMobileControl; set => S.IsMobileControl = value; }
 
+    /// <summary>Told the new state whenever the pointer locks or is released.</summary>
+    public static event Action<bool>? LockChanged
+    {
+        add => S.changed += value;
+        remove => S.changed -= value;
+    }
+
     public static bool MouseLocked
     {
         get => S.mouseLocked;
@@ -24,6 +32,9 @@ public static class MouseLock
             // A locked pointer is captured and hidden by the window.
             Cursor.lockState = s.mouseLocked ? CursorLockMode.Locked : CursorLockMode.None;
             Cursor.visible = !s.mouseLocked;
+            if (s.mouseLocked == s.announced) return;
+            s.announced = s.mouseLocked;
+            s.changed?.Invoke(s.mouseLocked);
         }
     }
 }

@@ -5,6 +5,9 @@ internal sealed class MouseLockState
 {
     public bool mouseLocked;
     public bool IsMobileControl;
+    /// <summary>The last state listeners were told.</summary>
+    public bool announced;
+    public Action<bool>? changed;
 
     public static MouseLockState Of(World world)
     {

@@ -1,22 +1,61 @@
 namespace Lastdrop.Game;
 
 /// <summary>
-/// The keyboard's screen keys during a match, next to the heads-up display: Escape toggles the
-/// pause menu "InGameMenu" and N the "Scoreboard" while a match runs; with a playing character
-/// Tab toggles "Inventory" and M the "Map". Driving the character arrives with its controller.
+/// Keyboard, mouse and pad during a match, next to the heads-up display. While a match runs,
+/// Escape toggles the pause menu "InGameMenu" and N the "Scoreboard"; with the local player's
+/// character it drives that character's <see cref="FPSController"/> every frame. Looking and
+/// firing follow the mouse only while the pointer is locked; moving, stance and interaction
+/// work either way. F both leaves a vehicle and interacts, in that order.
 /// </summary>
 public sealed class PlayerInputController : Behaviour
 {
+    protected override void Awake() => GameInput.Ensure(world);
+
     protected override void Update()
     {
         GameManager? gm = Varnix.gameManager;
         PlayerHUDCanvas? hud = Varnix.Hud;
-        if (gm == null || hud == null || !gm.IsPlaying) return;
-        if (Input.GetKeyDown(KeyCode.Escape)) hud.TogglePanelByName("InGameMenu");
-        if (Input.GetKeyDown(KeyCode.N)) hud.TogglePanelByName("Scoreboard");
+        if (gm != null && hud != null && gm.IsPlaying)
+        {
+            if (Input.GetKeyDown(KeyCode.Escape)) hud.TogglePanelByName("InGameMenu");
+            if (Input.GetKeyDown(KeyCode.N)) hud.TogglePanelByName("Scoreboard");
+        }
+
         CharacterSystem? character = Varnix.playerManager?.PlayingCharacter;
         if (character == null || !character.IsMine) return;
-        if (Input.GetKeyDown(KeyCode.Tab)) hud.TogglePanelByName("Inventory");
-        if (Input.GetKeyDown(KeyCode.M)) hud.TogglePanelByName("Map");
+        FPSController? fps = character.GetComponent<FPSController>();
+        if (fps == null || AutoPilot.IsFlying(character)) return;
+        Drive(fps, hud);
+    }
+
+    /// <summary>One frame of the bindings, in their order.</summary>
+    static void Drive(FPSController fps, PlayerHUDCanvas? hud)
+    {
+        fps.MoveCommand(new Vector3(Input.GetAxis(GameInput.Horizontal), 0f, Input.GetAxis(GameInput.Vertical)), Input.GetButton(GameInput.Jump));
+        if (Input.GetKeyDown(KeyCode.C)) fps.Sit();
+        if (Input.GetKeyDown(KeyCode.F)) fps.OutVehicle();
+        fps.Sprint(Input.GetKey(KeyCode.LeftShift));
+        if (MouseLock.MouseLocked)
+        {
+            fps.Aim(new Vector2(Input.GetAxis(GameInput.MouseX), Input.GetAxis(GameInput.MouseY)));
+            fps.Trigger1(Input.GetButton(GameInput.Fire1));
+            // False in every frame without a fresh press: the second trigger's release runs then.
+            fps.Trigger2(Input.GetButtonDown(GameInput.Fire2));
+        }
+        else if (!MouseLock.IsMobileControl)
+        {
+            // The last look of a locked frame must not turn the view when the lock comes back.
+            fps.Aim(Vector2.Zero);
+        }
+        if (Input.GetKeyDown(KeyCode.F)) fps.Interactive();
+        if (Input.GetKeyDown(KeyCode.V)) fps.SwithView();
+        if (Input.GetKeyDown(KeyCode.B)) fps.SwithSideView();
+        if (Input.GetKeyDown(KeyCode.R)) fps.Reload();
+        if (hud != null)
+        {
+            if (Input.GetKeyDown(KeyCode.Tab)) hud.TogglePanelByName("Inventory");
+            if (Input.GetKeyDown(KeyCode.M)) hud.TogglePanelByName("Map");
+        }
+        fps.Checking();
     }
 }

@@ -137,8 +137,8 @@ public sealed class PlayerView : Behaviour
         }
     }
 
-    /// <summary>With networking, the player object of this peer's connection; without it, the character that is the local player's.</summary>
-    bool IsLocalPlayer() => identity != null ? identity.isLocalPlayer : character != null && character.IsMine;
+    /// <summary>With networking, the player object of this peer's connection; without it (no session spawned it), the character that is the local player's.</summary>
+    bool IsLocalPlayer() => identity is { netId: not 0 } ? identity.isLocalPlayer : character != null && character.IsMine;
 
     void MakeFreeCamera()
     {

@@ -29,7 +29,7 @@ public sealed class PlayerHUDCanvas : PanelsManager
     public float timeInfo;
     /// <summary>Busy display shown while match-making or counting down.</summary>
     public GameObject? ProcessPopup;
-    /// <summary>The on-screen touch controls.</summary>
+    /// <summary>The on-screen touch controls; shown during play once touch input is in use.</summary>
     public GameObject? MobileController;
 
     /// <summary>How long the information label stays after the last <see cref="ShowInfo"/>.</summary>
@@ -68,7 +68,7 @@ public sealed class PlayerHUDCanvas : PanelsManager
         }
         foreach (PanelInstance page in Pages)
             if (page != null && !page.LockMouse && page.gameObject.activeSelf) controls = false;
-        SetShown(MobileController, controls);
+        SetShown(MobileController, controls && TouchInput.InUse);
         SetShown(MiniMap, controls);
         if (controls && Crosshair != null && !Crosshair.activeSelf) Crosshair.SetActive(true);
         MouseLock.MouseLocked = controls;

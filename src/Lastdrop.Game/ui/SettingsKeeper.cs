@@ -2,7 +2,8 @@ namespace Lastdrop.Game;
 
 /// <summary>
 /// Applies the stored options when the game starts (the display mode once, the rest again with
-/// every scene), and keeps the main camera's field of view on the player's choice.
+/// every scene), and keeps the main camera's field of view on the player's choice (a player's own view
+/// through its controller, which zooms from it).
 /// Sits on the persistent "GameManager" object.
 /// </summary>
 public sealed class SettingsKeeper : Behaviour
@@ -29,6 +30,8 @@ public sealed class SettingsKeeper : Behaviour
     protected override void LateUpdate()
     {
         Camera? main = Camera.main;
-        if (main != null && main.fieldOfView != current.fieldOfView) main.fieldOfView = current.fieldOfView;
+        // A player's own view zooms: its controller keeps it on the chosen field of view.
+        if (main != null && main.fieldOfView != current.fieldOfView && main.GetComponentInParent<FPSController>() == null)
+            main.fieldOfView = current.fieldOfView;
     }
 }

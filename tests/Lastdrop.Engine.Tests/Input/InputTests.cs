@@ -141,6 +141,31 @@ public class InputTests
         }
     }
 
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(0.05f)]
+    public void A_per_second_stick_reads_as_motion_this_frame_so_a_second_of_it_adds_up_the_same_at_any_rate(float frameTime)
+    {
+        var (t, s) = Make(frameTime);
+        using (t)
+        {
+            InputAxis look = InputAxis.Gamepad("Look", GamepadAxis.RightStickX, sensitivity: 8f);
+            look.perSecond = true;
+            look.lookAxis = true;
+            t.World.Input.Config.Add(look);
+            t.World.Input.Config.MouseSensitivity = 0.5f;
+            s.SetGamepadAxis(GamepadAxis.RightStickX, 1f);
+            float total = 0f;
+            int frames = (int)MathF.Round(1f / frameTime);
+            for (int i = 0; i < frames; i++)
+            {
+                t.Step();
+                total += Input.GetAxis("Look");
+            }
+            Assert.Equal(4f, total, 2);
+        }
+    }
+
     [Fact]
     public void Gamepad_and_keyboard_entries_of_one_name_combine_by_largest_magnitude()
     {

@@ -17,6 +17,10 @@ public class CommandLineTests
         Assert.Equal(("s.jsonl", "p.db", "l.txt"), (o.StatusFile, o.PrefsFile, o.LogFile));
         Assert.Equal(2f, Parse("--screenshot", "a.png").Options!.ScreenshotAt);
         Assert.Equal("InGameMenu", Parse("--panel", "InGameMenu").Options!.Panel);
+        var play = Parse("--headless", "--single", "zombieland", "--autopilot", "--touch").Options!;
+        Assert.True(play.Autopilot && play.Touch);
+        Assert.False(Parse("--headless").Options!.Autopilot || Parse("--headless").Options!.Touch);
+        Assert.Contains("--autopilot", CommandLine.Usage());
     }
 
     [Theory]

@@ -38,8 +38,8 @@ public class CharacterTemplateTests
 
         // A corpse has every part of the body it replaces under the same path, so the pose copies over by name.
         var living = PathsUnder(t.World.FindTemplate("CharacterMedic")!.transform).ToHashSet();
-        // The eyes are the player's view, not a part of the body.
-        Assert.True(living.Remove("Eyes"));
+        // The view rig is the player's, not a part of the body.
+        foreach (string rig in new[] { "View", "View/Camera", "View/Camera/ItemView", "View/RayPointer" }) Assert.True(living.Remove(rig), rig);
         var dead = PathsUnder(t.World.FindTemplate(CharacterTemplates.CorpseTemplateName("Medic"))!.transform).ToHashSet();
         Assert.Equal(living, dead);
         Assert.Equal(

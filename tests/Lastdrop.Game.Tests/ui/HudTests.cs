@@ -13,6 +13,8 @@ public class HudTests
         s.Game.PlayerNetID = 7;
         CharacterSystem me = new GameObject("Me").AddComponent<CharacterSystem>();
         me.NetID = 7;
+        // The inventory and map keys belong to the character's controls.
+        me.gameObject.AddComponent<FPSController>();
         t.Step(2);
         Assert.Same(me, s.Players!.PlayingCharacter);
         return (s, hud, me);

@@ -32,6 +32,7 @@ public static class CommandLine
     static readonly Option<bool> ready = new("--ready") { Description = "A joining player declares itself ready once in the lobby." };
     static readonly Option<bool> autostart = new("--autostart") { Description = "A host starts the countdown when everyone is ready." };
     static readonly Option<bool> touch = new("--touch") { Description = "Show the on-screen touch controls; in the window the mouse acts as a finger." };
+    static readonly Option<string?> spawn = new("--spawn") { Description = "Ask for spawn marker N for the own character (default: any).", HelpName = "N" };
     static readonly Option<bool> autopilot = new("--autopilot") { Description = "A simple driver plays the local character (demos, soak runs)." };
     static readonly Option<string?> panel = new("--panel") { Description = "Development: open a menu or in-match screen once the menu is up.", HelpName = "NAME" };
 
@@ -41,9 +42,10 @@ public static class CommandLine
     const int MaxMatchNameLength = 64;
     const int MaxPasswordLength = 128;
     const int MaxBots = 20;
+    const int MaxSpawnPoint = 999;
 
     static Option[] All => [headless, scene, host, join, single, online, matchMaker, match, password, name, port, bots, ready, autostart,
-        prefs, log, fixedDt, quitAfter, screenshot, screenshotAt, status, touch, autopilot, panel];
+        prefs, log, fixedDt, quitAfter, screenshot, screenshotAt, status, touch, autopilot, spawn, panel];
 
     static RootCommand Build()
     {
@@ -199,13 +201,20 @@ public static class CommandLine
             else errors.Add($"--bots needs a number 0..{MaxBots}, not '{botText}'.");
         }
 
+        int? spawnPoint = null;
+        if (r.GetValue(spawn) is string spawnText)
+        {
+            if (int.TryParse(spawnText, NumberStyles.None, CultureInfo.InvariantCulture, out int sp) && sp <= MaxSpawnPoint) spawnPoint = sp;
+            else errors.Add($"--spawn needs a marker number 0..{MaxSpawnPoint}, not '{spawnText}'.");
+        }
+
         bool isReady = r.GetValue(ready), isAutostart = r.GetValue(autostart);
         if (isReady && mode != SessionMode.Join) errors.Add("--ready is for a player who joins (--join or --online).");
         if (isAutostart && mode != SessionMode.Host) errors.Add("--autostart is for a host (--host).");
         if (mode == SessionMode.None)
         {
             if (portValue is not null) errors.Add("--port needs --host or --join.");
-            if (player is not null || botCount is not null) errors.Add("--name and --bots need --host, --join, --single or --online.");
+            if (player is not null || botCount is not null || spawnPoint is not null) errors.Add("--name, --bots and --spawn need --host, --join, --single or --online.");
             return null;
         }
 
@@ -223,6 +232,7 @@ public static class CommandLine
             Bots = botCount,
             Ready = isReady,
             AutoStart = isAutostart,
+            SpawnPoint = spawnPoint,
         };
     }
 

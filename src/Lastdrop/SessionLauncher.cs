@@ -62,6 +62,7 @@ public sealed class SessionLauncher
         PickCharacter();
         GameManager? gm = Varnix.gameManager;
         if (gm != null && options.Bots is int bots) gm.BotNumber = Math.Min(bots, gm.BotMax);
+        if (gm != null && options.SpawnPoint is int spawnPoint) gm.PreferredSpawnPoint = spawnPoint;
 
         net.networkPort = options.Port;
         net.AutoStart = options.AutoStart;

@@ -21,4 +21,6 @@ public sealed record SessionOptions
     public int? Bots { get; init; }
     public bool Ready { get; init; }
     public bool AutoStart { get; init; }
+    /// <summary>The spawn marker the own character asks for; null lets the server pick.</summary>
+    public int? SpawnPoint { get; init; }
 }

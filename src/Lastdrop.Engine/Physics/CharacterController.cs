@@ -27,6 +27,7 @@ public sealed class CharacterController : Collider
     float simpleFall;
     readonly List<ControllerColliderHit> moveHits = new();
     readonly List<IDynamicTreeProxy> overlapBuffer = new();
+    readonly List<Collider> overlappedPeople = new();
 
     const int MaxSlides = 4;
 
@@ -152,12 +153,35 @@ public sealed class CharacterController : Collider
         Vector3 c = c0;
         Depenetrate(pw, ref c, r, half);
         Vector3 start = c;
+        pw.qPassThrough = overlappedPeople;
+        CollisionFlags flags;
+        Vector3 end;
+        try { flags = SolveWithStep(pw, start, motion, r, half, dirAll, out end); }
+        finally { pw.qPassThrough = null; }
+        Vector3 delta = end - c0;
+        transform.position += delta;
+        pw.PlaceController(this);
+        float dt = world.Time.deltaTime;
+        lastVelocity = dt > 0f ? delta / dt : Vector3.Zero;
+        lastFlags = flags;
+        if (moveHits.Count > 0)
+        {
+            ControllerColliderHit[] hits = moveHits.ToArray();
+            moveHits.Clear();
+            foreach (ControllerColliderHit h in hits) Messages.Send(gameObject, "OnControllerColliderHit", h);
+        }
+        return flags;
+    }
+
+    /// <summary>Collide-and-slide from <paramref name="start"/>, climbing a step when the ground under it allows.</summary>
+    CollisionFlags SolveWithStep(PhysicsWorld pw, Vector3 start, Vector3 motion, float r, float half, Vector3 dirAll, out Vector3 end)
+    {
         var horizontal = new Vector3(motion.X, 0f, motion.Z);
         bool tryStep = ccStepOffset > 0f && horizontal.LengthSquared() > 1e-12f && isGrounded;
         float cosLimit = MathF.Cos(ccSlopeLimit * Mathf.Deg2Rad);
 
         CollisionFlags flags = Solve(pw, start, motion, tryStep ? ccStepOffset : 0f, r, half, cosLimit, dirAll,
-            out Vector3 end, out Vector3 groundNormal, out Vector3 groundPoint, out bool landed);
+            out end, out Vector3 groundNormal, out Vector3 groundPoint, out bool landed);
         if (tryStep)
         {
             float rise = end.Y - start.Y;
@@ -174,18 +198,6 @@ public sealed class CharacterController : Collider
             }
         }
 
-        Vector3 delta = end - c0;
-        transform.position += delta;
-        pw.PlaceController(this);
-        float dt = world.Time.deltaTime;
-        lastVelocity = dt > 0f ? delta / dt : Vector3.Zero;
-        lastFlags = flags;
-        if (moveHits.Count > 0)
-        {
-            ControllerColliderHit[] hits = moveHits.ToArray();
-            moveHits.Clear();
-            foreach (ControllerColliderHit h in hits) Messages.Send(gameObject, "OnControllerColliderHit", h);
-        }
         return flags;
     }
 
@@ -341,12 +353,22 @@ public sealed class CharacterController : Collider
     void Depenetrate(PhysicsWorld pw, ref Vector3 c, float r, float half)
     {
         var capsule = new SupportPrimitives.Capsule(r, half);
+        overlappedPeople.Clear();
         for (int pass = 0; pass < 4; pass++)
         {
             pw.OverlappingSolids(this, c, r, half, overlapBuffer);
             bool moved = false;
             foreach (IDynamicTreeProxy p in overlapBuffer)
             {
+                // Someone standing inside this one (two spawned in one spot, or a copy placed by
+                // its owner's reports) is walked out of, not backed out of: backing out along the
+                // overlap could push this one through the floor, and two peers pushing each
+                // other's lagging copies would chase each other across the map.
+                if (p is IColliderShape { Owner: CharacterController other })
+                {
+                    if (!overlappedPeople.Contains(other)) overlappedPeople.Add(other);
+                    continue;
+                }
                 var shape = (RigidBodyShape)p;
                 Jitter2.Dynamics.RigidBody b = shape.RigidBody!;
                 if (!NarrowPhase.MprEpa(capsule, shape, JQuaternion.Identity, b.Orientation, c.ToJ(), b.Position, out _, out _, out JVector n, out float pen)) continue;

@@ -12,6 +12,8 @@ public sealed partial class PhysicsWorld
     bool qTriggers;
     Collider? qOnly;
     Collider? qIgnore;
+    /// <summary>Other people a moving controller already overlaps: it walks out of them freely.</summary>
+    internal List<Collider>? qPassThrough;
     DynamicTree.RayCastFilterPre rayPre = null!, rayPreOnly = null!;
     DynamicTree.RayCastFilterPost rayPost = null!;
     DynamicTree.SweepCastFilterPre sweepPre = null!;
@@ -346,7 +348,8 @@ public sealed partial class PhysicsWorld
 
     DynamicTree.SweepCastFilterPre? sweepPreSolidCache;
     DynamicTree.SweepCastFilterPre sweepPreSolid => sweepPreSolidCache ??= p =>
-        p is IColliderShape s && !s.Owner.isTrigger && s.Owner.CollisionsEnabled && !ReferenceEquals(s.Owner, qIgnore);
+        p is IColliderShape s && !s.Owner.isTrigger && s.Owner.CollisionsEnabled && !ReferenceEquals(s.Owner, qIgnore)
+        && (qPassThrough is null || qPassThrough.Count == 0 || !qPassThrough.Contains(s.Owner));
 
     /// <summary>Shapes overlapping an upright capsule (for pushing the controller out).</summary>
     internal void OverlappingSolids(Collider self, Vector3 center, float radius, float halfLength, List<IDynamicTreeProxy> into)

@@ -21,6 +21,8 @@ public sealed class GameManager : Behaviour
     /// <summary>Net id of the local player; a character whose NetID equals it is ours.</summary>
     public int PlayerNetID = -1;
     public int BotNumber = 1;
+    /// <summary>The spawn marker this player's first character asks for; -1 lets the server pick (demos and scripted runs set it).</summary>
+    public int PreferredSpawnPoint = -1;
     /// <summary>Upper bound offered for <see cref="BotNumber"/>; the match does not enforce it.</summary>
     public int BotMax = 20;
     public bool IsRefreshing;

@@ -78,7 +78,7 @@ public sealed class PlayerConnector : NetworkBehaviour
         {
             CharacterManager? cm = Varnix.characterManager;
             CmdRequestSpawnPlayer(Vector3.zero, ConnectID, gm != null ? gm.UserID : "", gm != null ? gm.UserName : "",
-                cm != null ? cm.CharacterIndex : 0, gm != null ? gm.CharacterKey : "", -1);
+                cm != null ? cm.CharacterIndex : 0, gm != null ? gm.CharacterKey : "", gm != null ? gm.PreferredSpawnPoint : -1);
             Destroy(gameObject);
             timetmp = Time.time;
         }

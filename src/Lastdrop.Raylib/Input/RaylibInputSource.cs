@@ -76,7 +76,8 @@ public sealed class RaylibInputSource : IInputSource
 
         s.MousePosition = RL.GetMousePosition();
         // Locking recentres the pointer; that jump is not the player looking around.
-        s.MouseDelta = cursorChanged ? Vector2.Zero : RL.GetMouseDelta();
+        // Nor is the pointer crossing a window that is not the player's: only a focused window looks.
+        s.MouseDelta = cursorChanged || !RL.IsWindowFocused() ? Vector2.Zero : RL.GetMouseDelta();
         s.Wheel = RL.GetMouseWheelMoveV();
         s.ScreenWidth = RL.GetScreenWidth();
         s.ScreenHeight = RL.GetScreenHeight();

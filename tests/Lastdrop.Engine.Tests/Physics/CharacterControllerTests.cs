@@ -23,6 +23,46 @@ public class CharacterControllerTests
     }
 
     [Theory]
+    [InlineData(0f, 0f)]       // exactly one spot, as two players given the same spawn marker
+    [InlineData(0.1f, 0.05f)]  // nearly one spot
+    [InlineData(0f, 0.41f)]    // the other just spawned a little higher, still settling
+    [InlineData(0f, 0.8f)]     // the other dropping onto this one's head
+    [InlineData(0f, -0.4f)]    // this one dropped onto the other
+    public void A_walker_inside_another_walks_out_of_it_and_never_sinks(float dx, float above)
+    {
+        using var t = new TestWorld();
+        // A paved street: a thin slab laid over the hills.
+        var terrain = PhysicsScene.Terrain(-50, -50, 100, 65, (x, z) => 0.3f * MathF.Sin(x * 0.1f) + 2f);
+        float ground = terrain.SampleHeight(Vector3.Zero) + 0.1f;
+        PhysicsScene.Box(new Vector3(0, ground - 0.1f, 0), new Vector3(6, 0.2f, 40), "street");
+        var a = PhysicsScene.Walker(new Vector3(0, ground + 0.02f, 0), radius: 0.35f);
+        // The other is a copy placed by its owner's reports, not moved by its own controller.
+        var b = PhysicsScene.Walker(new Vector3(dx, ground + 0.02f + above, 0), radius: 0.35f);
+        for (int i = 0; i < 100; i++)
+        {
+            // Standing still for a second, then walking off along +Z at 3 m/s.
+            Vector3 walk = i < 50 ? Vector3.Zero : new Vector3(0, 0, 0.06f);
+            a.Move(walk + (a.isGrounded ? new Vector3(0, -a.stepOffset, 0) : new Vector3(0, -0.2f, 0)));
+            t.Step();
+            Assert.True(MathF.Abs(a.transform.position.Y - ground) < 0.1f, $"left the street at {a.transform.position}, the other at {b.transform.position}");
+        }
+        Assert.True(a.transform.position.Z > 2.9f, $"held back at {a.transform.position}");
+        Assert.Equal(new Vector3(dx, ground + 0.02f + above, 0), b.transform.position);
+    }
+
+    [Fact]
+    public void A_walker_is_still_stopped_by_another_it_walks_into()
+    {
+        using var t = new TestWorld();
+        PhysicsScene.Floor();
+        var a = PhysicsScene.Walker(new Vector3(0, 0.02f, 0));
+        PhysicsScene.Walker(new Vector3(0, 0.02f, 3));
+        Walk(t, a, new Vector3(0, 0, 3), 100);
+        // Both capsules are 0.4 m round: the front of one rests on the back of the other.
+        Assert.InRange(a.transform.position.Z, 2.1f, 2.25f);
+    }
+
+    [Theory]
     [InlineData(0.25f, true)]
     [InlineData(0.29f, true)]
     [InlineData(0.45f, false)]

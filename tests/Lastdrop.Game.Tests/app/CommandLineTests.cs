@@ -58,6 +58,8 @@ public class CommandLineTests
     [InlineData("--join", "h", "--autostart")]
     [InlineData("--host", "zombieland", "--bots", "21")]
     [InlineData("--host", "zombieland", "--bots", "-1")]
+    [InlineData("--join", "h", "--spawn", "one")]
+    [InlineData("--spawn", "2")]
     [InlineData("--join", "h", "--name", "")]
     [InlineData("--name", "Bob")]
     [InlineData("--panel", "Nowhere")]
@@ -85,8 +87,10 @@ public class CommandLineTests
         SessionOptions host = Parse("--host", "zombieland", "--autostart", "--bots", "3", "--name", "Ann").Options!.Session!;
         Assert.Equal((SessionMode.Host, "zombieland", 7777, true, 3, "Ann", false), (host.Mode, host.Level, host.Port, host.AutoStart, host.Bots, host.Name, host.Online));
 
-        SessionOptions join = Parse("--join", "10.1.2.3:7100", "--ready").Options!.Session!;
-        Assert.Equal((SessionMode.Join, "10.1.2.3", 7100, true), (join.Mode, join.Address, join.Port, join.Ready));
+        Assert.Null(host.SpawnPoint);
+
+        SessionOptions join = Parse("--join", "10.1.2.3:7100", "--ready", "--spawn", "2").Options!.Session!;
+        Assert.Equal((SessionMode.Join, "10.1.2.3", 7100, true, 2), (join.Mode, join.Address, join.Port, join.Ready, join.SpawnPoint));
         Assert.Equal(("::1", 7200), (Parse("--join", "[::1]:7200").Options!.Session!.Address, Parse("--join", "[::1]:7200").Options!.Session!.Port));
         Assert.Equal(("game.example", 7300), (Parse("--join", "game.example", "--port", "7300").Options!.Session!.Address, 7300));
 

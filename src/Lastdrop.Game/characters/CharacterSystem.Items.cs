@@ -60,6 +60,32 @@ public partial class CharacterSystem
         else ReciveItemBackpack(item.SyncItemdata);
     }
 
+    /// <summary>Server: this character opened a stock; the two inventories trade, and the owner's peer shows it.</summary>
+    public void PickupStockCallback(IItemStock stocker)
+    {
+        if (stocker == null) return;
+        LinkTrade(stocker);
+        NetworkIdentity? id = stocker.gameObject.GetComponent<NetworkIdentity>();
+        NetworkConnection? owner = connectionToClient;
+        // A character nobody plays has no screen to open the stock on.
+        if (Networked && owner is not null && id != null) TargetReciveStock(owner, id);
+    }
+
+    public void TargetReciveStock(NetworkConnection target, NetworkIdentity? objectid)
+    {
+        if (SendTargetRpc(target, nameof(TargetReciveStock), objectid)) return;
+        if (objectid == null || objectid.GetComponent<IItemStock>() is not { } stocker) return;
+        LinkTrade(stocker);
+        stocker.PickUpStock(this);
+    }
+
+    void LinkTrade(IItemStock stocker)
+    {
+        ICharacterInventory? other = stocker.inventory;
+        if (inventory != null) inventory.PeerTrade = other;
+        if (other != null) other.PeerTrade = inventory;
+    }
+
     public void TargetReciveItem(NetworkConnection target, string itemid, int numtag, int num)
     {
         if (SendTargetRpc(target, nameof(TargetReciveItem), itemid, numtag, num)) return;

@@ -17,6 +17,9 @@ public interface ICharacterInventory
     /// </summary>
     void ReceiveItem(ItemData item, int num, int numtag);
 
+    /// <summary>The inventory this one trades with while a stock is open, or null.</summary>
+    ICharacterInventory? PeerTrade { get; set; }
+
     /// <summary>Adds every entry of a bag's inventory text.</summary>
     void AddItemFromText(string itemdata);
 

@@ -166,6 +166,43 @@ public class CharacterItemNetworkTests
         Assert.All(m.All, p => Assert.Empty(m.H.Problems(p.World)));
     }
 
+    [Fact]
+    public void Opening_a_stock_links_the_two_inventories_and_opens_it_only_on_the_openers_peer()
+    {
+        using var m = new CharacterMatch(clients: 2, content: Content());
+        PlayerCharacter alice = m.SpawnPlayer(netID: 1, client: 0, at: Vector3.Zero);
+        HumanCharacter fighter = m.Spawn<HumanCharacter>(CharacterTemplates.FighterTemplate, new Vector3(9, 0, 0));
+        var aliceP = m.Clients[0];
+        TestStock crate = m.Host.Run(() =>
+        {
+            TestStock s = EngineObject.Instantiate(m.Host.World.FindTemplate(ItemKit.StockTemplate)!, new Vector3(0, 0.5f, 2), Quaternion.Identity).GetComponent<TestStock>()!;
+            Assert.True(m.Server.Spawn(s.gameObject));
+            return s;
+        });
+        Assert.True(m.H.RunUntil(() => m.Clients.All(p => p.Copy<TestStock>(crate) is not null)));
+
+        aliceP.Run(() => aliceP.Copy<PlayerCharacter>(alice)!.Interactive(aliceP.Copy<TestStock>(crate)!.gameObject));
+        Assert.True(m.H.RunUntil(() => aliceP.Copy<TestStock>(crate)!.OpenedBy.Count == 1));
+        m.H.Step(3);
+        // The opener's peer shows it, with its own copy of the character; the inventories trade both ways there and on the server.
+        Assert.Same(aliceP.Copy<PlayerCharacter>(alice), aliceP.Copy<TestStock>(crate)!.OpenedBy[0]);
+        foreach (var (p, c, s) in new[] { (aliceP, aliceP.Copy<PlayerCharacter>(alice)!, aliceP.Copy<TestStock>(crate)!), (m.Host, alice, crate) })
+        {
+            Assert.Same(s.inventory, c.GetComponent<TestInventory>()!.PeerTrade);
+            Assert.Same(c.GetComponent<TestInventory>(), s.GetComponent<TestInventory>()!.PeerTrade);
+        }
+        Assert.Empty(crate.OpenedBy);
+        Assert.Empty(m.Clients[1].Copy<TestStock>(crate)!.OpenedBy);
+
+        // A character nobody plays links on the server and opens no screen anywhere.
+        m.Host.Run(() => crate.SendMessage("Pickup", fighter));
+        m.H.Step(3);
+        Assert.Same(crate.inventory, fighter.GetComponent<TestInventory>()!.PeerTrade);
+        Assert.Empty(crate.OpenedBy);
+        Assert.Single(aliceP.Copy<TestStock>(crate)!.OpenedBy);
+        Assert.All(m.All, p => Assert.Empty(m.H.Problems(p.World)));
+    }
+
     static ObjectPlacing[] Placed(CharacterMatch.Peer p) => p.Run(() => EngineObject.FindObjectsOfType<ObjectPlacing>());
 
     static DamageBase[] Thrown(CharacterMatch.Peer p) => p.Run(() => EngineObject.FindObjectsOfType<DamageBase>());

@@ -9,6 +9,7 @@ static class ItemKit
     // Database order, so the ids are QK0 … QK5.
     public const int Apple = 0, Rifle = 1, Buckshot = 2, Wall = 3, Grenade = 4, Plank = 5;
     public const string BagTemplate = "ItemBag";
+    public const string StockTemplate = "Crate";
     public const float GrenadeMass = 2f;
 
     public static string Id(int index) => "QK" + index;
@@ -57,6 +58,12 @@ static class ItemKit
         bag.AddComponent<NetworkIdentity>();
         bag.AddComponent<ItemBackpack>().ItemName = "Bag";
         NetworkPrefabs.For(World.Current).Register(bag);
+
+        GameObject crate = GameObject.CreateTemplate(StockTemplate);
+        crate.AddComponent<NetworkIdentity>();
+        crate.AddComponent<TestInventory>();
+        crate.AddComponent<TestStock>();
+        NetworkPrefabs.For(World.Current).Register(crate);
         return db;
     }
 

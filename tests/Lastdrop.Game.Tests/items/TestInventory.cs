@@ -16,6 +16,8 @@ sealed class TestInventory : Behaviour, ICharacterInventory
         Calls.Add($"receive {item.ItemID} x{num} tag {numtag}");
     }
 
+    public ICharacterInventory? PeerTrade { get; set; }
+
     public void AddItemFromText(string itemdata) => Calls.Add("text " + itemdata);
 
     public void EquipmentOnAction(Vector3 direction, byte num, byte spread, byte seed) => Calls.Add($"action {num} {spread} {seed}");

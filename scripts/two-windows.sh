@@ -4,63 +4,10 @@
 # the client's own body in third person. Needs Xvfb, xdotool, imagemagick and python3; build
 # first with `dotnet build src/Lastdrop`. Prints PASS/FAIL per step; evidence stays in the
 # temp folder it prints. SHOTS=DIR also copies the screenshots there.
-set -uo pipefail
-cd "$(dirname "$0")/.."
-dll=src/Lastdrop/bin/Debug/net10.0/lastdrop.dll
-[[ -f "$dll" ]] || { echo "FAIL no $dll (run: dotnet build src/Lastdrop)"; exit 1; }
-for tool in Xvfb xdotool import convert python3; do
-  command -v "$tool" >/dev/null || { echo "FAIL $tool is not installed"; exit 1; }
-done
-
 port=${WALK_PORT:-7793}
-display=${WALK_DISPLAY:-:78}
-tmp=$(mktemp -d /tmp/lastdrop-two.XXXXXX)
-echo "evidence in $tmp"
-pids=()
-xvfb=""
-cleanup() {
-  for p in "${pids[@]}"; do kill "$p" 2>/dev/null; done
-  for p in "${pids[@]}"; do wait "$p" 2>/dev/null; done
-  [[ -n "$xvfb" ]] && kill "$xvfb" 2>/dev/null
-}
-trap cleanup EXIT
-
 # Two 1280x720 windows side by side.
-Xvfb "$display" -screen 0 2560x720x24 >"$tmp/xvfb.log" 2>&1 &
-xvfb=$!
-export DISPLAY=$display
-for _ in $(seq 50); do xdotool getmouselocation >/dev/null 2>&1 && break; sleep 0.1; done
-sleep 0.3
-kill -0 "$xvfb" 2>/dev/null || { xvfb=""; echo "FAIL Xvfb could not start on $display"; cat "$tmp/xvfb.log"; exit 1; }
-
-failed=0
-pass() { echo "PASS $*"; }
-fail() { echo "FAIL $*"; failed=1; exit 1; }
-step() { local what=$1; shift; if "$@"; then pass "$what"; else fail "$what"; fi; }
-wait_for() {
-  local until=$((SECONDS + $1)); shift
-  while (( SECONDS < until )); do "$@" && return 0; sleep 0.25; done
-  return 1
-}
-
-# start NAME [args...]: one game with its own preferences, status and log; sets WIN_<NAME>.
-start() {
-  local name=$1; shift
-  dotnet "$dll" --prefs "$tmp/$name.db" --status "$tmp/$name.status" --log "$tmp/$name.log" \
-    --quit-after 150 "$@" >"$tmp/$name.out" 2>&1 &
-  local pid=$!
-  pids+=("$pid")
-  local w="" until=$((SECONDS + 30)) cand
-  while [[ -z "$w" ]] && (( SECONDS < until )); do
-    for cand in $(timeout 5 xdotool search --sync --name Lastdrop 2>/dev/null); do
-      [[ "$(xdotool getwindowpid "$cand" 2>/dev/null)" == "$pid" ]] && w=$cand
-    done
-    [[ -n "$w" ]] || sleep 0.25
-  done
-  [[ -n "$w" ]] || fail "$name: a Lastdrop window opens"
-  printf -v "WIN_$name" '%s' "$w"
-  pass "$name: a Lastdrop window opens ($w)"
-}
+tmp_prefix=lastdrop-two display=${WALK_DISPLAY:-:78} screen_size=2560x720 quit_after=150 tools="import convert compare python3"
+source "$(dirname "$0")/windows-common.sh"
 
 # who FILE WHOSE: "x y z" of a character in the last status line; WHOSE is "mine" or a name.
 who() {
@@ -84,9 +31,6 @@ same() {
   local a b; a=$(who "$1" "$3") || return 1; b=$(who "$2" "$4") || return 1
   python3 -c 'import sys; a=[float(v) for v in sys.argv[1].split()]; b=[float(v) for v in sys.argv[2].split()]; sys.exit(0 if sum((x-y)**2 for x,y in zip(a,b))**0.5 < 1.0 else 1)' "$a" "$b"
 }
-scene() { tail -n 1 "$1" 2>/dev/null | sed -n 's/.*"scene":"\([^"]*\)".*/\1/p'; }
-in_scene() { [[ "$(scene "$1")" == "$2" ]]; }
-front() { xdotool windowraise "$1"; xdotool windowfocus --sync "$1" 2>/dev/null || true; }
 shot() { import -window "$1" "$tmp/$2.png"; [[ -n "${SHOTS:-}" ]] && cp "$tmp/$2.png" "$SHOTS/$2.png"; return 0; }
 # differs A B: two screenshots differ in more than 1% of their pixels.
 differs() {

@@ -3,72 +3,12 @@
 # Needs Xvfb, xdotool and imagemagick; build first with `dotnet build src/Lastdrop`.
 # Prints PASS/FAIL per step and exits non-zero on the first failure.
 # Evidence (screenshots, logs, status lines) stays in the temp folder it prints.
-set -uo pipefail
-cd "$(dirname "$0")/.."
-dll=src/Lastdrop/bin/Debug/net10.0/lastdrop.dll
-[[ -f "$dll" ]] || { echo "FAIL no $dll (run: dotnet build src/Lastdrop)"; exit 1; }
-for tool in Xvfb xdotool import convert; do
-  command -v "$tool" >/dev/null || { echo "FAIL $tool is not installed"; exit 1; }
-done
+tmp_prefix=lastdrop-walk display=:77 screen_size=1920x1080 quit_after=120 tools="import convert"
+source "$(dirname "$0")/windows-common.sh"
 
 # The default port needs no typing (typed text is not always delivered to the window under a
 # bare Xvfb); WALK_PORT=7791 types another one into the port fields.
 port=${WALK_PORT:-7777}
-tmp=$(mktemp -d /tmp/lastdrop-walk.XXXXXX)
-echo "evidence in $tmp"
-pids=()
-xvfb=""
-cleanup() {
-  for p in "${pids[@]}"; do kill "$p" 2>/dev/null; done
-  for p in "${pids[@]}"; do wait "$p" 2>/dev/null; done
-  [[ -n "$xvfb" ]] && kill "$xvfb" 2>/dev/null
-}
-trap cleanup EXIT
-
-Xvfb :77 -screen 0 1920x1080x24 >"$tmp/xvfb.log" 2>&1 &
-xvfb=$!
-export DISPLAY=:77
-for _ in $(seq 50); do xdotool getmouselocation >/dev/null 2>&1 && break; sleep 0.1; done
-sleep 0.3
-kill -0 "$xvfb" 2>/dev/null || { xvfb=""; echo "FAIL Xvfb could not start on :77 (is one already running?)"; cat "$tmp/xvfb.log"; exit 1; }
-
-failed=0
-pass() { echo "PASS $*"; }
-fail() { echo "FAIL $*"; failed=1; exit 1; }
-
-# start NAME [args...]: runs one game with its own preferences, status and log; sets WIN_<NAME>.
-start() {
-  local name=$1; shift
-  dotnet "$dll" --prefs "$tmp/$name.db" --status "$tmp/$name.status" --log "$tmp/$name.log" \
-    --quit-after 120 "$@" >"$tmp/$name.out" 2>&1 &
-  local pid=$!
-  pids+=("$pid")
-  # The window of this process: other games may have windows of the same name open.
-  local w="" until=$((SECONDS + 30)) cand
-  while [[ -z "$w" ]] && (( SECONDS < until )); do
-    for cand in $(timeout 5 xdotool search --sync --name Lastdrop 2>/dev/null); do
-      [[ "$(xdotool getwindowpid "$cand" 2>/dev/null)" == "$pid" ]] && w=$cand
-    done
-    [[ -n "$w" ]] || sleep 0.25
-  done
-  [[ -n "$w" ]] || fail "$name: a Lastdrop window opens"
-  printf -v "WIN_$name" '%s' "$w"
-  pass "$name: a Lastdrop window opens ($w)"
-}
-
-# scene FILE: the scene in the last status line.
-scene() { tail -n 1 "$1" 2>/dev/null | sed -n 's/.*"scene":"\([^"]*\)".*/\1/p'; }
-
-# wait_for SECONDS COMMAND...: polls until the command succeeds.
-wait_for() {
-  local until=$((SECONDS + $1)); shift
-  while (( SECONDS < until )); do "$@" && return 0; sleep 0.25; done
-  return 1
-}
-in_scene() { [[ "$(scene "$1")" == "$2" ]]; }
-
-# The window goes on top and gets the keyboard (there is no window manager to do it).
-front() { xdotool windowraise "$1"; xdotool windowfocus --sync "$1" 2>/dev/null || true; }
 
 # click W X Y: in window coordinates of the 1280x720 layout. The pointer settles first so
 # the game sees it hover before the button goes down.
@@ -92,7 +32,6 @@ near() {
 }
 pause_menu_up() { near "$(pixel "$1" 500 347)" 255 195 45 && near "$(pixel "$1" 500 463)" 74 39 35; }
 
-step() { local what=$1; shift; if "$@"; then pass "$what"; else fail "$what"; fi; }
 
 echo "== single game"
 start single

@@ -7,8 +7,10 @@ namespace Lastdrop.Engine;
 /// the late update by the world's <see cref="SkinningSystem"/>, so drawing only reads it.
 /// </summary>
 /// <remarks>
-/// The palette walks the bones once, parents first, composing local matrices; bones are taken to
-/// have no scale of their own (shear from a scaled parent is not reproduced). The world bounds are
+/// The palette walks the bones once, parents first, composing their local rotations, positions and
+/// scales the way transforms compose their world forms (so the two agree), and builds
+/// one matrix per bone at the end; reading each bone's world matrix instead would first refresh
+/// every world form the pose left stale, which costs more. The world bounds are
 /// <see cref="localBounds"/> placed by <see cref="rootBone"/>, so culling costs one box however
 /// the limbs move.
 /// </remarks>
@@ -24,8 +26,19 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     // The skin of the last update, and the bone layout it was worked out for.
     Matrix4x4[] palette = [];
-    Matrix4x4[] toRenderer = [];
+    Quaternion[] chainRotation = [];
+    Vector3[] chainPosition = [];
+    Vector3[] chainScale = [];
+    Matrix4x4[] frames = [];
+    bool[] frameIsIdentity = [];
+    int[] frameOf = [];
     int paletteCount = -1;
+    // What the palette was worked out from: a body whose bones all kept their versions (a settled
+    // corpse, say) keeps it.
+    int[] seenVersions = [];
+    int seenRendererVersion = -1;
+    Matrix4x4[]? seenBind;
+    int seenMeshVersion;
     Transform?[]? layoutOf;
     Transform?[] layoutParents = [];
     int[] parentSlot = [];
@@ -61,44 +74,98 @@ public sealed class SkinnedMeshRenderer : Renderer
         if (palette.Length < n)
         {
             palette = new Matrix4x4[n];
-            toRenderer = new Matrix4x4[n];
+            chainRotation = new Quaternion[n];
+            chainPosition = new Vector3[n];
+            chainScale = new Vector3[n];
+            frames = new Matrix4x4[n];
+            frameIsIdentity = new bool[n];
+            frameOf = new int[n];
         }
-        if (!LayoutHolds(bs)) BuildLayout(bs);
+        bool relaid = !LayoutHolds(bs);
+        if (relaid) BuildLayout(bs);
         Matrix4x4[] bind = sharedMesh?.bindposes ?? [];
-        bool haveRendererInverse = false;
-        Matrix4x4 rendererLocalInverse = Matrix4x4.Identity;
+        // Other bones may carry the same version numbers, so new bones always count as a change.
+        if (Unchanged(bs, bind) && !relaid) return;
         for (int k = 0; k < n; k++)
         {
             int i = order[k];
             Transform? b = bs[i];
             int p = parentSlot[i];
-            Matrix4x4 placed;
-            if (b is null || b.IsDestroyed) placed = p >= 0 ? toRenderer[p] : Matrix4x4.Identity;
-            else if (p >= 0) placed = LocalMatrix(b) * toRenderer[p];
-            else
+            // Each chain is composed as the transforms compose their world forms, in the frame of
+            // its top bone's parent; one matrix per bone at the end carries it to the renderer.
+            if (p >= 0)
             {
-                Transform? parent = b.parent;
-                if (ReferenceEquals(parent, transform)) placed = LocalMatrix(b);
-                else if (ReferenceEquals(parent, transform.parent))
+                frameOf[i] = frameOf[p];
+                Quaternion pr = chainRotation[p];
+                Vector3 ps = chainScale[p];
+                if (b is null || b.IsDestroyed)
                 {
-                    // The usual layout: bones and the drawn body side by side under the character.
-                    if (!haveRendererInverse)
-                    {
-                        Matrix4x4.Invert(LocalMatrix(transform), out rendererLocalInverse);
-                        haveRendererInverse = true;
-                    }
-                    placed = LocalMatrix(b) * rendererLocalInverse;
+                    chainRotation[i] = pr;
+                    chainPosition[i] = chainPosition[p];
+                    chainScale[i] = ps;
                 }
                 else
                 {
-                    Matrix4x4.Invert(transform.localToWorldMatrix, out Matrix4x4 worldToRenderer);
-                    placed = b.localToWorldMatrix * worldToRenderer;
+                    chainRotation[i] = pr * b.localRotation;
+                    chainPosition[i] = chainPosition[p] + Vector3.Transform(b.localPosition * ps, pr);
+                    chainScale[i] = ps * b.localScale;
                 }
             }
-            toRenderer[i] = placed;
+            else
+            {
+                frameOf[i] = i;
+                bool gone = b is null || b.IsDestroyed;
+                chainRotation[i] = gone ? Quaternion.Identity : b!.localRotation;
+                chainPosition[i] = gone ? Vector3.Zero : b!.localPosition;
+                chainScale[i] = gone ? Vector3.One : b!.localScale;
+                frameIsIdentity[i] = gone || FrameToRenderer(b!.parent, out frames[i]);
+            }
+            Matrix4x4 placed = Compose(chainRotation[i], chainPosition[i], chainScale[i]);
+            int f = frameOf[i];
+            if (!frameIsIdentity[f]) placed *= frames[f];
             palette[i] = i < bind.Length ? bind[i] * placed : placed;
         }
         paletteCount = n;
+    }
+
+    /// <summary>True when nothing the palette depends on moved since it was worked out; otherwise notes the new state.</summary>
+    bool Unchanged(Transform?[] bs, Matrix4x4[] bind)
+    {
+        int n = bs.Length;
+        bool same = paletteCount == n && seenVersions.Length == n && ReferenceEquals(seenBind, bind)
+            && seenMeshVersion == (sharedMesh?.version ?? 0) && seenRendererVersion == transform.version;
+        if (seenVersions.Length != n) seenVersions = new int[n];
+        // A moved parent bumps the versions of everything below it, so a bone's own version is enough.
+        for (int i = 0; i < n; i++)
+        {
+            int v = bs[i] is { } b && !b.IsDestroyed ? b.version : -1;
+            if (seenVersions[i] != v)
+            {
+                seenVersions[i] = v;
+                same = false;
+            }
+        }
+        seenBind = bind;
+        seenMeshVersion = sharedMesh?.version ?? 0;
+        seenRendererVersion = transform.version;
+        return same;
+    }
+
+    /// <summary>From the frame a chain of bones hangs in to this renderer; true when that is no change at all.</summary>
+    bool FrameToRenderer(Transform? frame, out Matrix4x4 toRenderer)
+    {
+        toRenderer = Matrix4x4.Identity;
+        if (ReferenceEquals(frame, transform)) return true;
+        if (ReferenceEquals(frame, transform.parent))
+        {
+            // The usual layout: bones and the drawn body side by side under the character, the body at its origin.
+            if (transform.localPosition == Vector3.Zero && transform.localRotation == Quaternion.Identity && transform.localScale == Vector3.One) return true;
+            Matrix4x4.Invert(Compose(transform.localRotation, transform.localPosition, transform.localScale), out toRenderer);
+            return false;
+        }
+        Matrix4x4.Invert(transform.localToWorldMatrix, out Matrix4x4 worldToRenderer);
+        toRenderer = (frame is null ? Matrix4x4.Identity : frame.localToWorldMatrix) * worldToRenderer;
+        return false;
     }
 
     /// <summary>
@@ -202,19 +269,17 @@ public sealed class SkinnedMeshRenderer : Renderer
         return s;
     }
 
-    /// <summary>Scale × rotation × translation of a transform's local values, built in place.</summary>
-    static Matrix4x4 LocalMatrix(Transform t)
+    /// <summary>Scale × rotation × translation, built in place.</summary>
+    static Matrix4x4 Compose(Quaternion rotation, Vector3 position, Vector3 scale)
     {
-        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(t.localRotation);
-        Vector3 s = t.localScale;
-        if (s != Vector3.One)
+        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(rotation);
+        if (scale != Vector3.One)
         {
-            m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
-            m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
-            m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+            m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
+            m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
+            m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
         }
-        Vector3 p = t.localPosition;
-        m.M41 = p.X; m.M42 = p.Y; m.M43 = p.Z;
+        m.M41 = position.X; m.M42 = position.Y; m.M43 = position.Z;
         return m;
     }
 

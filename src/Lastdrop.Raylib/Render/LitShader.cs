@@ -105,7 +105,7 @@ public sealed class LitShader : IDisposable
         }
 
         // Without the skinned variant bodies are skinned on the CPU, so its trouble is not fatal.
-        string? skinnedVs = Path.Combine(directory, SkinnedVertexFile);
+        string skinnedVs = Path.Combine(directory, SkinnedVertexFile);
         if (!File.Exists(skinnedVs)) skinningProblem = $"{SkinnedVertexFile} is missing from {directory}.";
         else
         {
@@ -122,9 +122,17 @@ public sealed class LitShader : IDisposable
                 }
                 else
                 {
-                    skinnedShader = skinned;
-                    skinnedLocations = Locations.Find(skinned, SkinnedVertexFile);
-                    boneMatricesLocation = palette;
+                    try
+                    {
+                        skinnedLocations = Locations.Find(skinned, SkinnedVertexFile);
+                        skinnedShader = skinned;
+                        boneMatricesLocation = palette;
+                    }
+                    catch (InvalidDataException)
+                    {
+                        RL.UnloadShader(skinned);
+                        throw;
+                    }
                 }
             }
             catch (InvalidDataException x)

@@ -116,6 +116,12 @@ public class SkinnedMeshRendererTests
         r.root.transform.SetPositionAndRotation(new Vector3(-1, 0.5f, 7), Quaternion.Euler(0, 200, 0));
         if (layout != Layout.UnderTheRenderer) r.skin.transform.localRotation *= Quaternion.Euler(0, 25, 0);
         Near(r.Expected(), r.Drawn());
+        // The drawn object alone moving changes where the bones are relative to it.
+        if (layout != Layout.UnderTheRenderer)
+        {
+            r.skin.transform.localPosition += new Vector3(0.3f, 0, 0.1f);
+            Near(r.Expected(), r.Drawn());
+        }
 
         // Normals turn with the bone.
         var baked = new Mesh();

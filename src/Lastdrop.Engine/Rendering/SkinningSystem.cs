@@ -22,6 +22,12 @@ public sealed class SkinningSystem : IWorldSystem
 
     public int rendererCount => renderers.Count;
 
+    /// <summary>
+    /// False where nothing draws (a dedicated host): the frame then works out no palettes. Whoever
+    /// needs one anyway gets it from <see cref="SkinnedMeshRenderer.UpdateSkin"/> or BakeMesh.
+    /// </summary>
+    public bool enabled { get; set; } = true;
+
     internal void Add(SkinnedMeshRenderer r)
     {
         if (!renderers.Contains(r)) renderers.Add(r);
@@ -29,7 +35,10 @@ public sealed class SkinningSystem : IWorldSystem
 
     internal void Remove(SkinnedMeshRenderer r) => renderers.Remove(r);
 
-    public void OnAfterLateUpdate() => UpdateAll();
+    public void OnAfterLateUpdate()
+    {
+        if (enabled) UpdateAll();
+    }
 
     /// <summary>Every enabled renderer's palette from its bones' current pose.</summary>
     public void UpdateAll()

@@ -157,7 +157,7 @@ public class SkinnedMeshRendererTests
     }
 
     [Fact]
-    public void The_world_works_out_palettes_after_the_late_update_for_enabled_renderers_and_copies_follow_their_own_bones()
+    public void The_world_works_out_palettes_after_the_late_update_for_enabled_renderers_where_something_draws_and_copies_follow_their_own_bones()
     {
         using var t = new TestWorld();
         GameObject template = GameObject.CreateTemplate("arm");
@@ -185,6 +185,14 @@ public class SkinnedMeshRendererTests
         copy.GetComponentInChildren<LateBender>()!.enabled = false;
         t.Step();
         Assert.Equal(got, skin.skinMatrices[1]);
+
+        // Nor does any body where nothing draws; asking still gives the current pose.
+        skin.gameObject.SetActive(true);
+        t.World.Skinning.enabled = false;
+        t.Step();
+        Assert.Equal(got, skin.skinMatrices[1]);
+        skin.UpdateSkin();
+        Assert.NotEqual(got, skin.skinMatrices[1]);
     }
 
     [Fact]

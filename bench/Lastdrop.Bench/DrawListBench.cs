@@ -6,11 +6,14 @@ namespace Lastdrop.Bench;
 
 /// <summary>
 /// The CPU cost of one frame's draw list (gather, cull, batch; no GPU): 50 walking people in
-/// view against 50 boxes standing in the same places. Each people frame first puts the next
-/// recorded walk pose on the bones, as the animator would (so the world matrices are stale,
-/// as after a real animated frame); <see cref="PoseOnly"/> times that alone. A person is drawn
-/// from some thirty parts, so the draw list is also set against as many still boxes as the
-/// people have parts.
+/// view against 50 boxes standing in the same places. A person is one skinned body whose
+/// palette the world's skinning step works out after the late update, so
+/// <see cref="Characters"/> times the draw list with the palettes already made (as in a frame),
+/// and <see cref="AnimatedFrame"/> the whole frame: the next recorded walk pose put on the bones
+/// as the animator would, the skinning step, then the draw list. The steps alone:
+/// <see cref="PoseOnly"/>, <see cref="PoseAndSkin"/> (so the skinning step of 50 moving bodies is
+/// the difference), <see cref="SkinStillBodies"/>, and the skinning step done the other way (each
+/// bone's cached world matrix) for comparison.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -21,17 +24,19 @@ public class DrawListBench
     static readonly Vector3 Eye = new(0, 1.7f, -2f);
     const float Fov = 60f, Aspect = 16f / 9f, Near = 0.1f, Far = 500f;
 
-    World people = null!, boxes = null!, parts = null!;
+    World people = null!, boxes = null!;
     readonly DrawList list = new();
     Transform[][] bones = [];
     Quaternion[][][] poses = [];
     Vector3[][] hips = [];
+    SkinnedMeshRenderer[] skins = [];
+    Matrix4x4[] scratch = new Matrix4x4[64];
     int frame;
 
     /// <summary>Ten across, five deep, all in front of the eye.</summary>
     static Vector3 Slot(int i) => new((i % 10) * 1.5f - 6.75f, 0, 10f + (i / 10) * 4f);
 
-    public int PartsPerBody { get; private set; }
+    public int RenderersPerBody { get; private set; }
 
     [GlobalSetup]
     public void Setup()
@@ -70,24 +75,19 @@ public class DrawListBench
             // From here on the benchmark poses the bodies itself.
             foreach (Animator a in animators) a.enabled = false;
         }
-        PartsPerBody = people.RenderScene.renderers.Count / Bodies;
+        RenderersPerBody = people.RenderScene.renderers.Count / Bodies;
+        skins = people.RenderScene.renderers.OfType<SkinnedMeshRenderer>().ToArray();
+        if (skins.Length != Bodies) throw new InvalidOperationException($"{skins.Length} skinned bodies for {Bodies} people.");
 
         boxes = new World("boxes");
         using (boxes.Enter())
             for (int i = 0; i < Bodies; i++)
                 ContentAssets.Block(null, "box" + i, Slot(i) + new Vector3(0, 0.5f, 0), Vector3.One, Palette.Rock, collider: false);
 
-        parts = new World("parts");
-        using (parts.Enter())
-            for (int i = 0; i < Bodies; i++)
-                for (int k = 0; k < PartsPerBody; k++)
-                    ContentAssets.Block(null, $"part{i}.{k}", Slot(i) + new Vector3((k % 3) * 0.3f - 0.3f, 0.1f + (k / 3) * 0.18f, 0), new Vector3(0.2f, 0.15f, 0.2f),
-                        k % 2 == 0 ? Palette.Rock : Palette.Dirt, collider: false);
-
         // Every list has met its batches once.
         StillBoxes();
+        AnimatedFrame();
         Characters();
-        SameDrawsAsBoxes();
     }
 
     [GlobalCleanup]
@@ -95,7 +95,6 @@ public class DrawListBench
     {
         people.Dispose();
         boxes.Dispose();
-        parts.Dispose();
     }
 
     void Build(World w)
@@ -108,14 +107,47 @@ public class DrawListBench
     [Benchmark(Baseline = true)]
     public void StillBoxes() => Build(boxes);
 
+    /// <summary>The draw list of the people, their palettes made beforehand by the skinning step.</summary>
     [Benchmark]
-    public void Characters()
+    public void Characters() => Build(people);
+
+    /// <summary>Pose, skinning step and draw list: what an animated frame costs on the CPU before the GPU.</summary>
+    [Benchmark]
+    public void AnimatedFrame()
     {
-        PoseOnly();
+        PoseAndSkin();
         Build(people);
     }
 
-    /// <summary>Writing the next pose to the bones, which <see cref="Characters"/> includes.</summary>
+    [Benchmark]
+    public void PoseAndSkin()
+    {
+        PoseOnly();
+        people.Skinning.UpdateAll();
+    }
+
+    /// <summary>
+    /// The skinning step over bodies that did not move since the last one (a settled corpse): only
+    /// the check. The step's cost for moving bodies is <see cref="PoseAndSkin"/> less <see cref="PoseOnly"/>.
+    /// </summary>
+    [Benchmark]
+    public void SkinStillBodies() => people.Skinning.UpdateAll();
+
+    /// <summary>The same palettes from each bone's world matrix (which refreshes the cached world forms the pose left stale).</summary>
+    [Benchmark]
+    public void PoseAndSkinFromWorldMatrices()
+    {
+        PoseOnly();
+        foreach (SkinnedMeshRenderer r in skins)
+        {
+            Matrix4x4.Invert(r.transform.localToWorldMatrix, out Matrix4x4 worldToBody);
+            Matrix4x4[] bind = r.sharedMesh!.bindposes;
+            Transform?[] b = r.bones;
+            for (int i = 0; i < b.Length; i++) scratch[i] = bind[i] * b[i]!.localToWorldMatrix * worldToBody;
+        }
+    }
+
+    /// <summary>Writing the next pose to the bones, which <see cref="AnimatedFrame"/> includes.</summary>
     [Benchmark]
     public void PoseOnly()
     {
@@ -130,8 +162,4 @@ public class DrawListBench
             b[0].localPosition = hip[i];
         }
     }
-
-    /// <summary>As many still boxes as the people have parts.</summary>
-    [Benchmark]
-    public void SameDrawsAsBoxes() => Build(parts);
 }

@@ -76,6 +76,8 @@ public sealed class GameRunner : IDisposable
     /// <summary>Runs until quit; returns the process exit code.</summary>
     public int RunHeadless()
     {
+        // Nothing draws the bodies here.
+        World.Skinning.enabled = false;
         var frame = Stopwatch.StartNew();
         var wall = Stopwatch.StartNew();
         double previous = 0;

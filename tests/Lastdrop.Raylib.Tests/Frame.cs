@@ -1,4 +1,5 @@
 using Lastdrop.Engine;
+using Lastdrop.Raylib.Render;
 using Lastdrop.Raylib.Window;
 using RL = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
@@ -23,14 +24,17 @@ public sealed class Frame
     public RColor this[int x, int y] => pixels[y * width + x];
 
     /// <summary>Draws <paramref name="world"/> once through the window's renderer and reads the result.</summary>
-    public static unsafe Frame Draw(RaylibWindow window, World world)
+    public static Frame Draw(RaylibWindow window, World world) => Draw(window.renderer, world);
+
+    /// <summary>Draws <paramref name="world"/> once through <paramref name="renderer"/> (made on the window's thread) and reads the result.</summary>
+    public static unsafe Frame Draw(RaylibRenderer renderer, World world)
     {
         if (!WindowFixture.AtTestSize())
             throw new InvalidOperationException($"The test window is {RL.GetScreenWidth()}×{RL.GetScreenHeight()}, not {WindowFixture.Width}×{WindowFixture.Height}; a test left it resized.");
         world.Screen.width = RL.GetScreenWidth();
         world.Screen.height = RL.GetScreenHeight();
         RL.BeginDrawing();
-        window.renderer.Render(world);
+        renderer.Render(world);
         Raylib_cs.Image image = RL.LoadImageFromScreen();
         RColor* colours = RL.LoadImageColors(image);
         var copy = new RColor[image.Width * image.Height];

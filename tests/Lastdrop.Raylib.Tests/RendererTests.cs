@@ -467,6 +467,7 @@ public class RendererTests(WindowFixture window)
         for (int i = 0; i < 20; i++) s.Box(new Vector3(i - 10, 0, 0), default, 0.5f, material: shared);
         for (int i = 0; i < 3; i++) s.Box(new Vector3(i * 3 - 3, 2, 0), new Color(1, 0, 0), unlit: false).isStatic = true;
         s.Box(new Vector3(0, 0, -3), default, material: new Material("glass", new Color(1, 1, 1, 0.3f)) { transparent = true });
+        ArmRig arm = ArmRig.Make(skinned: true, new Vector3(4, -2, 0));
         var data = new TerrainData(33, new Vector3(64, 4, 64));
         var ground = new GameObject("ground");
         ground.transform.position = new Vector3(-32, -3, -32);
@@ -478,7 +479,12 @@ public class RendererTests(WindowFixture window)
             GUI.Button(new Rect(5, 40, 100, 30), "Go");
         };
         s.World.Gizmos.Enabled = true;
-        hud.update = () => Lastdrop.Engine.Debug.DrawLine(Vector3.Zero, Vector3.One, Color.red);
+        hud.update = () =>
+        {
+            Lastdrop.Engine.Debug.DrawLine(Vector3.Zero, Vector3.One, Color.red);
+            // A moving body: its palette changes every frame.
+            arm.lower.localRotation *= Quaternion.Euler(0, 0, 5);
+        };
 
         var allocations = new List<long>();
         for (int i = 0; i < 12; i++)
@@ -488,6 +494,7 @@ public class RendererTests(WindowFixture window)
                 allocations.Add(w.renderer.stats.allocatedBytes);
             });
         Assert.Equal(3, w.renderer.stats.staticRenderers);
+        Assert.Equal(1, w.renderer.stats.skinnedDraws);
         // The first frames upload, bake and load fonts; after that nothing.
         Assert.All(allocations.Skip(8), a => Assert.Equal(0, a));
     });

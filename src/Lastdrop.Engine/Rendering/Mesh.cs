@@ -2,7 +2,8 @@ namespace Lastdrop.Engine;
 
 /// <summary>
 /// Triangle geometry shared by renderers and mesh colliders: positions, normals, texture
-/// coordinates, optional vertex colours and a triangle index list. Front faces wind
+/// coordinates, optional vertex colours, optional bone weights with their bind poses (a
+/// skinned mesh) and a triangle index list. Front faces wind
 /// clockwise when seen from outside (the left-handed convention). A mesh is an asset:
 /// copies of a template share it.
 /// </summary>
@@ -14,6 +15,10 @@ public sealed class Mesh
     public Vector2[] uv = Array.Empty<Vector2>();
     public Color[] colors = Array.Empty<Color>();
     public int[] triangles = Array.Empty<int>();
+    /// <summary>Per vertex, the bones that move it (empty: not skinned).</summary>
+    public BoneWeight[] boneWeights = Array.Empty<BoneWeight>();
+    /// <summary>Per bone slot, the inverse of the bone's placement in mesh space when the mesh was bound to it.</summary>
+    public Matrix4x4[] bindposes = Array.Empty<Matrix4x4>();
 
     /// <summary>Bumped by every change so GPU copies know to re-upload.</summary>
     public int version { get; private set; }
@@ -30,9 +35,23 @@ public sealed class Mesh
                 throw new InvalidOperationException($"Mesh '{name}' has index {i} past its {vertices.Length} vertices.");
         if (triangles.Length % 3 != 0)
             throw new InvalidOperationException($"Mesh '{name}' has {triangles.Length} indices, not a multiple of three.");
+        if (boneWeights.Length != 0)
+        {
+            if (boneWeights.Length != vertices.Length)
+                throw new InvalidOperationException($"Mesh '{name}' has {boneWeights.Length} bone weights for {vertices.Length} vertices.");
+            foreach (BoneWeight w in boneWeights)
+                if (!Slot(w.boneIndex0, w.weight0) || !Slot(w.boneIndex1, w.weight1) || !Slot(w.boneIndex2, w.weight2) || !Slot(w.boneIndex3, w.weight3))
+                    throw new InvalidOperationException($"Mesh '{name}' weighs a vertex to a bone outside its {bindposes.Length} bind poses, or by a negative weight.");
+        }
         RecalculateBounds();
         version++;
     }
+
+    /// <summary>True when the mesh carries bone weights (drawn by a <see cref="SkinnedMeshRenderer"/>).</summary>
+    public bool isSkinned => boneWeights.Length != 0 && boneWeights.Length == vertices.Length;
+
+    // An unused slot (weight 0) may name any bone; a used one must have a bind pose.
+    bool Slot(int bone, float weight) => weight >= 0f && (weight == 0f || (uint)bone < (uint)bindposes.Length);
 
     public void RecalculateBounds()
     {

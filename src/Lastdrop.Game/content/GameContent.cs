@@ -12,5 +12,6 @@ public static class GameContent
         SceneCatalog.Register(new BootstrapScene());
         SceneCatalog.Register(new MainMenuScene());
         SceneCatalog.Register(new ZombielandScene());
+        SceneCatalog.Register(new LineupScene());
     }
 }

@@ -18,7 +18,7 @@ public sealed class PlayerView : Behaviour
     public FPSCamera? FPSCamera;
     /// <summary>Template of the free camera.</summary>
     public OrbitCamera? FreeCamera;
-    /// <summary>The body parts first person hides; null entries are skipped.</summary>
+    /// <summary>The body parts first person hides; null entries are skipped. Left empty, the drawn (skinned) bodies among the children.</summary>
     public GameObject?[] PlayerObjects = [];
     /// <summary>This player's free-camera instance, made on its first frame as the local player.</summary>
     public OrbitCamera? freeCamera;
@@ -37,6 +37,8 @@ public sealed class PlayerView : Behaviour
         FPSCamera = GetComponentInChildren<FPSCamera>(includeInactive: true);
         bodyState = GetComponent<IBodyStateCamera>();
         identity = GetComponent<NetworkIdentity>();
+        if (PlayerObjects.Length == 0)
+            PlayerObjects = GetComponentsInChildren<SkinnedMeshRenderer>(includeInactive: true).Select(r => r.gameObject).ToArray<GameObject?>();
     }
 
     protected override void Start()

@@ -10,8 +10,10 @@ namespace Lastdrop.Raylib.Render;
 /// renderers once a frame (world matrices and bounds, terrains aside, baked statics left to
 /// their bake); <see cref="Cull"/> then builds one camera's list: what its frustum and culling
 /// mask let through, opaque draws grouped into batches by mesh, material and mirroring (matrices
-/// already in Raylib layout), transparent draws farthest first. The renderer submits the lists;
-/// benchmarks time them alone.
+/// already in Raylib layout), transparent draws farthest first. A skinned body is one item (one
+/// cull test by its bounds) whose palette the world's skinning step has already worked out;
+/// its opaque draws are listed apart, since each carries its own palette. The renderer submits
+/// the lists; benchmarks time them alone.
 /// </summary>
 /// <remarks>Lists are reused frame after frame, so steady gathering allocates nothing.</remarks>
 public sealed class DrawList
@@ -27,6 +29,8 @@ public sealed class DrawList
         public int layer;
         /// <summary>A negative scale turns the mesh inside out on screen; such draws cull the other side.</summary>
         public bool mirrored;
+        /// <summary>The skinned renderer this draw comes from (its palette is the mesh's pose); null for a plain mesh.</summary>
+        public SkinnedMeshRenderer? skin;
         /// <summary>The renderer's place in the scene's list, which keys the batch cache.</summary>
         internal int source;
     }
@@ -76,6 +80,7 @@ public sealed class DrawList
     readonly List<Batch> activeBatches = new();
     readonly List<Batch> staleBatches = new();
     readonly List<Transparent> transparentList = new();
+    readonly List<int> skinnedList = new();
     // The batch each renderer went into last time, by its place in the scene's list: most draws
     // keep theirs frame after frame, and checking three references is cheaper than a lookup.
     Batch?[] lastBatch = new Batch?[256];
@@ -92,6 +97,8 @@ public sealed class DrawList
     public IReadOnlyList<Batch> batches => activeBatches;
     /// <summary>The last culled camera's transparent draws, farthest first.</summary>
     public IReadOnlyList<Transparent> transparent => transparentList;
+    /// <summary>The last culled camera's opaque skinned draws, by item index.</summary>
+    public IReadOnlyList<int> skinned => skinnedList;
     /// <summary>Draws the last culled camera left out (mask or frustum), and let through.</summary>
     public int culled { get; private set; }
     public int visible { get; private set; }
@@ -105,7 +112,7 @@ public sealed class DrawList
     }
 
     /// <summary>
-    /// Takes this frame's renderers: terrains apart, mesh renderers as items, except those
+    /// Takes this frame's renderers: terrains apart, mesh and skinned renderers as items, except those
     /// <paramref name="drawnByBake"/> says a bake draws (static, opaque ones only are asked).
     /// </summary>
     public void Gather(RenderScene scene, Func<MeshRenderer, EMesh, EMaterial, bool>? drawnByBake = null)
@@ -136,7 +143,23 @@ public sealed class DrawList
                     it.bounds = BoundsMath.Transform(mesh.bounds, it.model);
                     it.layer = mr.gameObject.layer;
                     it.mirrored = Mirrors(it.model);
+                    it.skin = null;
                     it.source = i;
+                    break;
+                case SkinnedMeshRenderer sr:
+                    EMesh? skinned = sr.sharedMesh;
+                    if (skinned is null || skinned.triangles.Length == 0) break;
+                    // A body switched on after this frame's skinning step has no palette yet.
+                    if (!sr.hasSkin) sr.UpdateSkin();
+                    ref Item si = ref items[itemCount++];
+                    si.mesh = skinned;
+                    si.material = sr.sharedMaterial ?? defaultMaterial;
+                    si.model = sr.transform.localToWorldMatrix;
+                    si.bounds = sr.bounds;
+                    si.layer = sr.gameObject.layer;
+                    si.mirrored = Mirrors(si.model);
+                    si.skin = sr;
+                    si.source = i;
                     break;
             }
         }
@@ -166,6 +189,11 @@ public sealed class DrawList
                 transparentList.Add(new Transparent(i, Vector3.DistanceSquared(eye, it.bounds.center)));
                 continue;
             }
+            if (it.skin is not null)
+            {
+                skinnedList.Add(i);
+                continue;
+            }
             Batch? batch = lastBatch[it.source];
             if (batch is null || !ReferenceEquals(batch.mesh, it.mesh) || !ReferenceEquals(batch.material, it.material) || batch.mirrored != it.mirrored)
             {
@@ -193,6 +221,7 @@ public sealed class DrawList
         foreach (Batch b in activeBatches) b.used = 0;
         activeBatches.Clear();
         transparentList.Clear();
+        skinnedList.Clear();
     }
 
     /// <summary>Forgets batches no camera used for <paramref name="idleFrames"/> gathers.</summary>

@@ -9,7 +9,8 @@ namespace Lastdrop.Raylib.Render;
 /// <summary>
 /// GPU copies of engine meshes, uploaded on first use, again when <see cref="EMesh.version"/>
 /// moves, and freed when unused for a while. Meshes past the 16-bit vertex limit upload as
-/// several parts.
+/// several parts. A skinned mesh (<see cref="EMesh.isSkinned"/>) within the limit uploads as one
+/// part carrying raylib's bone attributes.
 /// </summary>
 internal sealed class GpuMeshCache : IDisposable
 {
@@ -17,7 +18,18 @@ internal sealed class GpuMeshCache : IDisposable
     {
         public int version;
         public MeshMerger? parts;
+        public RMesh[]? skinned;
         public int lastUsed;
+
+        public IReadOnlyList<RMesh>? meshes => (IReadOnlyList<RMesh>?)skinned ?? parts?.meshes;
+
+        public void Free()
+        {
+            parts?.Dispose();
+            parts = null;
+            if (skinned is not null) SkinnedUpload.Free(skinned[0]);
+            skinned = null;
+        }
     }
 
     static readonly IReadOnlyList<RMesh> None = Array.Empty<RMesh>();
@@ -45,13 +57,13 @@ internal sealed class GpuMeshCache : IDisposable
         e.lastUsed = frame;
         if (e.version != mesh.version)
         {
-            e.parts?.Dispose();
-            e.parts = null;
+            e.Free();
             e.version = mesh.version;
             uploads++;
             try
             {
-                e.parts = Upload(mesh);
+                if (mesh.isSkinned && mesh.vertexCount <= MeshMerger.MaxVerticesPerMeshLimit) e.skinned = [SkinnedUpload.Upload(mesh)];
+                else e.parts = Upload(mesh);
             }
             catch (ArgumentException x)
             {
@@ -59,12 +71,15 @@ internal sealed class GpuMeshCache : IDisposable
                 reportError($"Mesh '{mesh.name}' cannot be drawn: {x.Message}");
             }
         }
-        return e.parts?.meshes ?? None;
+        return e.meshes ?? None;
     }
+
+    /// <summary>True when <paramref name="mesh"/> went up with its bone attributes (so the skinned shader can draw it).</summary>
+    public bool HasBones(EMesh mesh) => entries.TryGetValue(mesh, out Entry? e) && e.skinned is not null;
 
     public void Release(EMesh mesh)
     {
-        if (entries.Remove(mesh, out Entry? e)) e.parts?.Dispose();
+        if (entries.Remove(mesh, out Entry? e)) e.Free();
     }
 
     /// <summary>Frees copies not drawn in the last <paramref name="idleFrames"/> frames.</summary>
@@ -78,7 +93,7 @@ internal sealed class GpuMeshCache : IDisposable
 
     public void Dispose()
     {
-        foreach (Entry e in entries.Values) e.parts?.Dispose();
+        foreach (Entry e in entries.Values) e.Free();
         entries.Clear();
     }
 

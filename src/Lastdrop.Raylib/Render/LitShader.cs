@@ -5,7 +5,7 @@ using RL = Raylib_cs.Raylib;
 namespace Lastdrop.Raylib.Render;
 
 /// <summary>
-/// The lit shader pair (per-mesh and instanced) with sun, ambient light and fog.
+/// The lit shaders (per-mesh, instanced, and skinned where the GPU path works) with sun, ambient light and fog.
 /// </summary>
 /// <remarks>
 /// Handedness: the engine world is left-handed (+X right, +Y up, +Z forward) and raylib is
@@ -19,18 +19,31 @@ namespace Lastdrop.Raylib.Render;
 /// viewPos, fogMode (0 off, 1 linear, 2 exp, 3 exp squared), fogColor, fogStart, fogEnd,
 /// fogDensity, and per surface uvScale, emission, unlit (<see cref="SetSurface"/>); raylib fills mvp, matModel, matNormal, colDiffuse and texture0 itself.
 /// Colours are sRGB; the shader lights in linear space and writes sRGB.
+/// The skinned variant adds vertexBoneIds and vertexBoneWeights (raylib's bone attributes) and the
+/// boneMatrices palette (<see cref="SetBoneMatrices"/>); when it cannot be loaded or raylib does
+/// not bind its attributes, <see cref="hasSkinning"/> is false and <see cref="skinningProblem"/> says why.
 /// </remarks>
 public sealed class LitShader : IDisposable
 {
     public const string VertexFile = "lit.vs";
     public const string InstancedVertexFile = "lit_instanced.vs";
     public const string FragmentFile = "lit.fs";
+    public const string SkinnedVertexFile = "lit_skinned.vs";
+    /// <summary>Bones the skinned shader's palette holds (its MAX_BONES).</summary>
+    public const int MaxBones = 32;
+
+    // Where raylib 5.5 binds the bone attributes at link time and where its mesh upload puts them;
+    // a shader that got them elsewhere would read the wrong buffers.
+    const int BoneIdsAttribute = 7;
+    const int BoneWeightsAttribute = 8;
 
     /// <summary>Where the build copies the shaders: Assets/shaders next to the executable.</summary>
     public static string defaultDirectory => Path.Combine(AppContext.BaseDirectory, "Assets", "shaders");
 
     readonly Locations staticLocations;
     readonly Locations instancedLocations;
+    readonly Locations? skinnedLocations;
+    readonly int boneMatricesLocation = -1;
     readonly HashSet<nint> ownedMaterialMaps = [];
     bool disposed;
 
@@ -39,6 +52,15 @@ public sealed class LitShader : IDisposable
 
     /// <summary>Shader for <c>DrawMeshInstanced</c>; instance matrices go to <c>instanceTransform</c>.</summary>
     public Shader instancedShader { get; }
+
+    /// <summary>Shader for skinned meshes (valid while <see cref="hasSkinning"/>).</summary>
+    public Shader skinnedShader { get; }
+
+    /// <summary>True when skinned meshes can be drawn on the GPU.</summary>
+    public bool hasSkinning => skinnedLocations is not null;
+
+    /// <summary>Why the skinned shader is not used; null when it is.</summary>
+    public string? skinningProblem { get; }
 
     /// <summary>Loads both shaders. Needs an open window (a GL context).</summary>
     public LitShader(string? directory = null)
@@ -82,13 +104,53 @@ public sealed class LitShader : IDisposable
             throw;
         }
 
+        // Without the skinned variant bodies are skinned on the CPU, so its trouble is not fatal.
+        string skinnedVs = Path.Combine(directory, SkinnedVertexFile);
+        if (!File.Exists(skinnedVs)) skinningProblem = $"{SkinnedVertexFile} is missing from {directory}.";
+        else
+        {
+            try
+            {
+                Shader skinned = LoadChecked(skinnedVs, fs);
+                int ids = RL.GetShaderLocationAttrib(skinned, "vertexBoneIds");
+                int weights = RL.GetShaderLocationAttrib(skinned, "vertexBoneWeights");
+                int palette = RL.GetShaderLocation(skinned, "boneMatrices");
+                if (ids != BoneIdsAttribute || weights != BoneWeightsAttribute || palette < 0)
+                {
+                    RL.UnloadShader(skinned);
+                    skinningProblem = $"{SkinnedVertexFile}: bone attributes at {ids}/{weights} (raylib uploads them at {BoneIdsAttribute}/{BoneWeightsAttribute}), palette at {palette}.";
+                }
+                else
+                {
+                    try
+                    {
+                        skinnedLocations = Locations.Find(skinned, SkinnedVertexFile);
+                        skinnedShader = skinned;
+                        boneMatricesLocation = palette;
+                    }
+                    catch (InvalidDataException)
+                    {
+                        RL.UnloadShader(skinned);
+                        throw;
+                    }
+                }
+            }
+            catch (InvalidDataException x)
+            {
+                skinningProblem = x.Message;
+            }
+        }
+
         SetSun(new Vector3(-0.4f, -1f, 0.3f), Color.White, 1f);
         SetAmbient(new Color(90, 96, 110, 255));
         DisableFog();
         SetCameraPosition(Vector3.Zero);
         SetSurface(false, Vector2.One, Color.Black, false);
         SetSurface(true, Vector2.One, Color.Black, false);
+        if (hasSkinning) SetSurface(LitVariant.Skinned, Vector2.One, Color.Black, false);
     }
+
+    int variantCount => hasSkinning ? 3 : 2;
 
     /// <summary>Directional sun. <paramref name="direction"/> is where the light travels, in world space.</summary>
     public void SetSun(Vector3 direction, Color colour, float intensity)
@@ -105,7 +167,7 @@ public sealed class LitShader : IDisposable
         }
         Vector3 unit = direction / length;
         Vector3 rgb = ToVector(colour);
-        for (int i = 0; i < 2; i++)
+        for (int i = 0; i < variantCount; i++)
         {
             (Shader s, Locations l) = Pair(i);
             RL.SetShaderValue(s, l.sunDirection, unit, ShaderUniformDataType.Vec3);
@@ -119,7 +181,7 @@ public sealed class LitShader : IDisposable
     {
         ThrowIfDisposed();
         Vector3 rgb = ToVector(colour);
-        for (int i = 0; i < 2; i++)
+        for (int i = 0; i < variantCount; i++)
         {
             (Shader s, Locations l) = Pair(i);
             RL.SetShaderValue(s, l.ambientColor, rgb, ShaderUniformDataType.Vec3);
@@ -164,10 +226,13 @@ public sealed class LitShader : IDisposable
     /// emitted light, and whether sun and fog are skipped. Unchanged values cost nothing.
     /// </summary>
     public void SetSurface(bool instanced, Vector2 uvScale, Color emission, bool unlit)
+        => SetSurface(instanced ? LitVariant.Instanced : LitVariant.Static, uvScale, emission, unlit);
+
+    /// <inheritdoc cref="SetSurface(bool, Vector2, Color, bool)"/>
+    public void SetSurface(LitVariant variant, Vector2 uvScale, Color emission, bool unlit)
     {
         ThrowIfDisposed();
-        Locations l = instanced ? instancedLocations : staticLocations;
-        Shader s = instanced ? instancedShader : shader;
+        (Shader s, Locations l) = Pair((int)variant);
         Vector3 e = ToVector(emission);
         int u = unlit ? 1 : 0;
         if (l.lastUvScale != uvScale)
@@ -191,7 +256,7 @@ public sealed class LitShader : IDisposable
     public void SetCameraPosition(Vector3 position)
     {
         ThrowIfDisposed();
-        for (int i = 0; i < 2; i++)
+        for (int i = 0; i < variantCount; i++)
         {
             (Shader s, Locations l) = Pair(i);
             RL.SetShaderValue(s, l.viewPos, position, ShaderUniformDataType.Vec3);
@@ -204,10 +269,14 @@ public sealed class LitShader : IDisposable
     /// which would unload the shared shader and the texture. The texture stays the caller's.
     /// </summary>
     public Material CreateMaterial(Color diffuse, bool instanced = false, Texture2D? texture = null)
+        => CreateMaterial(diffuse, instanced ? LitVariant.Instanced : LitVariant.Static, texture);
+
+    /// <inheritdoc cref="CreateMaterial(Color, bool, Texture2D?)"/>
+    public Material CreateMaterial(Color diffuse, LitVariant variant, Texture2D? texture = null)
     {
         ThrowIfDisposed();
         Material material = RL.LoadMaterialDefault();
-        material.Shader = instanced ? instancedShader : shader;
+        material.Shader = Pair((int)variant).Item1;
         unsafe
         {
             material.Maps[(int)MaterialMapIndex.Albedo].Color = diffuse;
@@ -253,6 +322,7 @@ public sealed class LitShader : IDisposable
         {
             RL.UnloadShader(shader);
             RL.UnloadShader(instancedShader);
+            if (hasSkinning) RL.UnloadShader(skinnedShader);
         }
         else
         {
@@ -261,6 +331,7 @@ public sealed class LitShader : IDisposable
             {
                 RL.MemFree(shader.Locs);
                 RL.MemFree(instancedShader.Locs);
+                if (hasSkinning) RL.MemFree(skinnedShader.Locs);
             }
         }
     }
@@ -268,7 +339,7 @@ public sealed class LitShader : IDisposable
     void SetFog(int mode, Color colour, float start, float end, float density)
     {
         Vector3 rgb = ToVector(colour);
-        for (int i = 0; i < 2; i++)
+        for (int i = 0; i < variantCount; i++)
         {
             (Shader s, Locations l) = Pair(i);
             RL.SetShaderValue(s, l.fogMode, mode, ShaderUniformDataType.Int);
@@ -279,7 +350,26 @@ public sealed class LitShader : IDisposable
         }
     }
 
-    (Shader, Locations) Pair(int i) => i == 0 ? (shader, staticLocations) : (instancedShader, instancedLocations);
+    (Shader, Locations) Pair(int i) => i switch
+    {
+        0 => (shader, staticLocations),
+        1 => (instancedShader, instancedLocations),
+        _ => skinnedLocations is { } l ? (skinnedShader, l) : throw new InvalidOperationException($"The skinned shader is not available: {skinningProblem}"),
+    };
+
+    /// <summary>
+    /// The palette for the next skinned draws: one matrix per bone in Raylib layout (transposed
+    /// engine matrices), at most <see cref="MaxBones"/>.
+    /// </summary>
+    public unsafe void SetBoneMatrices(ReadOnlySpan<Matrix4x4> raylibMatrices)
+    {
+        ThrowIfDisposed();
+        if (!hasSkinning) throw new InvalidOperationException($"The skinned shader is not available: {skinningProblem}");
+        if (raylibMatrices.Length > MaxBones) throw new ArgumentOutOfRangeException(nameof(raylibMatrices), raylibMatrices.Length, $"The skinned shader holds {MaxBones} bones.");
+        if (raylibMatrices.Length == 0) return;
+        Rlgl.EnableShader(skinnedShader.Id);
+        fixed (Matrix4x4* m = raylibMatrices) Rlgl.SetUniformMatrices(boneMatricesLocation, m, raylibMatrices.Length);
+    }
 
     void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
 

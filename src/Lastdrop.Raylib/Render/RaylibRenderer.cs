@@ -20,7 +20,8 @@ namespace Lastdrop.Raylib.Render;
 /// <remarks>
 /// Meshes and textures are uploaded on first use and again when their version moves, and freed
 /// after <see cref="idleFramesBeforeFree"/> frames unused. Renderers sharing a mesh and a
-/// material are drawn instanced; static renderers are baked into big meshes
+/// material are drawn instanced; skinned bodies are drawn one by one with their bone palette on the
+/// GPU (or skinned on the CPU where the skinned shader is unavailable); static renderers are baked into big meshes
 /// (<see cref="StaticBatcher"/>); terrains draw from chunked ground meshes. Each frame reuses
 /// its lists, so steady drawing allocates nothing.
 /// </remarks>
@@ -38,6 +39,12 @@ public sealed class RaylibRenderer : IDisposable
     readonly LitShader lit;
     readonly RMaterial staticMaterial;
     readonly RMaterial instancedMaterial;
+    readonly RMaterial? skinnedMaterial;
+    readonly Matrix4x4[] palette = new Matrix4x4[LitShader.MaxBones];
+    // Bodies the GPU cannot skin, posed on the CPU: the baked mesh and the frame it was baked for.
+    readonly Dictionary<SkinnedMeshRenderer, (EMesh mesh, int frame)> cpuSkinned = new(ReferenceEqualityComparer.Instance);
+    readonly List<SkinnedMeshRenderer> cpuSkinnedStale = new();
+    bool skinningReported;
     readonly RTexture whiteTexture;
     readonly GpuMeshCache meshes;
     readonly GpuTextureCache textures = new();
@@ -72,6 +79,7 @@ public sealed class RaylibRenderer : IDisposable
         lit = new LitShader(Path.Combine(assetDirectory, "shaders"));
         staticMaterial = lit.CreateMaterial(Raylib_cs.Color.White);
         instancedMaterial = lit.CreateMaterial(Raylib_cs.Color.White, instanced: true);
+        if (lit.hasSkinning) skinnedMaterial = lit.CreateMaterial(Raylib_cs.Color.White, LitVariant.Skinned);
         unsafe
         {
             whiteTexture = staticMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -95,6 +103,9 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Text widths in the window's font, for the user interface's layout.</summary>
     public ITextMeasurer textMeasurer { get; }
 
+    /// <summary>Why skinned bodies are posed on the CPU rather than on the GPU; null while the GPU does it.</summary>
+    public string? skinningProblem => lit.skinningProblem;
+
     /// <summary>What the last <see cref="Render"/> did.</summary>
     public RenderStats stats { get; private set; }
 
@@ -113,6 +124,11 @@ public sealed class RaylibRenderer : IDisposable
         RL.ClearBackground(Raylib_cs.Color.Black);
 
         RenderScene scene = world.RenderScene;
+        if (!skinningReported && lit.skinningProblem is { } why)
+        {
+            errors.Add($"Skinned bodies are posed on the CPU: {why}");
+            skinningReported = true;
+        }
         ApplyLighting(world.RenderSettings, scene);
         drawList.Gather(scene, drawnByBake);
         if (statics.EndFrame())
@@ -240,6 +256,7 @@ public sealed class RaylibRenderer : IDisposable
         DrawStatics(frustum, mask);
         DrawTerrains(frustum, mask, eye);
         DrawBatches();
+        DrawSkinned();
         if (world.Gizmos.Enabled) DrawGizmos(world.Gizmos);
         DrawTransparent();
         drawList.EndCamera();
@@ -362,6 +379,49 @@ public sealed class RaylibRenderer : IDisposable
         }
     }
 
+    void DrawSkinned()
+    {
+        IReadOnlyList<int> list = drawList.skinned;
+        for (int i = 0; i < list.Count; i++) DrawSkinned(drawList.ItemAt(list[i]));
+    }
+
+    void DrawSkinned(in DrawList.Item it)
+    {
+        SkinnedMeshRenderer skin = it.skin!;
+        Matrix4x4 model = RenderMath.ToRaylib(it.model);
+        ReadOnlySpan<Matrix4x4> skinMatrices = skin.skinMatrices;
+        if (it.mirrored) Pass3D.CullMirrored(true);
+        if (skinnedMaterial is { } material && skinMatrices.Length <= LitShader.MaxBones && skin.sharedMesh!.bindposes.Length <= LitShader.MaxBones)
+        {
+            IReadOnlyList<RMesh> parts = meshes.Get(it.mesh, frame);
+            if (parts.Count == 1 && meshes.HasBones(it.mesh))
+            {
+                for (int b = 0; b < skinMatrices.Length; b++) palette[b] = Matrix4x4.Transpose(skinMatrices[b]);
+                lit.SetBoneMatrices(palette.AsSpan(0, skinMatrices.Length));
+                Bind(it.material, LitVariant.Skinned, Vector2.One);
+                RL.DrawMesh(parts[0], material, model);
+                current.drawCalls++;
+                current.skinnedDraws++;
+                if (it.mirrored) Pass3D.CullMirrored(false);
+                return;
+            }
+        }
+        // No GPU palette for this one: pose the mesh here, once a frame, and draw it plain.
+        if (!cpuSkinned.TryGetValue(skin, out var baked)) baked = (new EMesh { name = it.mesh.name + " (posed)" }, 0);
+        if (baked.frame != frame)
+        {
+            skin.BakeMesh(baked.mesh);
+            baked.frame = frame;
+            cpuSkinned[skin] = baked;
+        }
+        Bind(it.material, LitVariant.Static, Vector2.One);
+        IReadOnlyList<RMesh> posed = meshes.Get(baked.mesh, frame);
+        for (int p = 0; p < posed.Count; p++) RL.DrawMesh(posed[p], staticMaterial, model);
+        current.drawCalls += posed.Count;
+        current.cpuSkinnedDraws++;
+        if (it.mirrored) Pass3D.CullMirrored(false);
+    }
+
     void DrawTransparent()
     {
         IReadOnlyList<DrawList.Transparent> transparent = drawList.transparent;
@@ -370,6 +430,11 @@ public sealed class RaylibRenderer : IDisposable
         for (int i = 0; i < transparent.Count; i++)
         {
             ref readonly DrawList.Item it = ref drawList.ItemAt(transparent[i].item);
+            if (it.skin is not null)
+            {
+                DrawSkinned(it);
+                continue;
+            }
             Bind(it.material, instanced: false, Vector2.One);
             IReadOnlyList<RMesh> parts = meshes.Get(it.mesh, frame);
             Matrix4x4 model = RenderMath.ToRaylib(it.model);
@@ -393,11 +458,19 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    void Bind(EMaterial m, bool instanced, Vector2 uvScale)
+    void Bind(EMaterial m, bool instanced, Vector2 uvScale) => Bind(m, instanced ? LitVariant.Instanced : LitVariant.Static, uvScale);
+
+    void Bind(EMaterial m, LitVariant variant, Vector2 uvScale)
     {
         RTexture tex = m.mainTexture is { } t ? textures.Get(t, frame) : whiteTexture;
-        SetAlbedo(instanced ? instancedMaterial : staticMaterial, RaylibColors.ToRaylib(m.color), tex);
-        lit.SetSurface(instanced, uvScale * m.mainTextureScale, RaylibColors.ToRaylib(m.emission), m.unlit);
+        RMaterial target = variant switch
+        {
+            LitVariant.Instanced => instancedMaterial,
+            LitVariant.Skinned => skinnedMaterial ?? staticMaterial,
+            _ => staticMaterial,
+        };
+        SetAlbedo(target, RaylibColors.ToRaylib(m.color), tex);
+        lit.SetSurface(variant, uvScale * m.mainTextureScale, RaylibColors.ToRaylib(m.emission), m.unlit);
     }
 
     static unsafe void SetAlbedo(RMaterial material, Raylib_cs.Color colour, RTexture texture)
@@ -413,6 +486,14 @@ public sealed class RaylibRenderer : IDisposable
         textures.Evict(frame, idle);
         terrains.Evict(frame, idle);
         drawList.Evict(idle);
+        foreach (var (skin, baked) in cpuSkinned)
+            if (frame - baked.frame > idle || skin.IsDestroyed) cpuSkinnedStale.Add(skin);
+        foreach (SkinnedMeshRenderer skin in cpuSkinnedStale)
+        {
+            meshes.Release(cpuSkinned[skin].mesh);
+            cpuSkinned.Remove(skin);
+        }
+        cpuSkinnedStale.Clear();
     }
 
     /// <summary>Frees every GPU copy, the shaders and the fonts. Call before the window closes.</summary>

@@ -8,6 +8,9 @@ public record struct RenderStats
     public int drawCalls;
     public int instancedDraws;
     public int instances;
+    /// <summary>Skinned bodies drawn with the GPU palette, and those skinned on the CPU instead.</summary>
+    public int skinnedDraws;
+    public int cpuSkinnedDraws;
     /// <summary>Renderers drawn one by one or instanced (baked statics not included).</summary>
     public int visible;
     /// <summary>Renderers and baked groups skipped by the view volume or the culling mask.</summary>

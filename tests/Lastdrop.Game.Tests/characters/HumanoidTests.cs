@@ -72,10 +72,16 @@ public class HumanoidTests
             GameObject template = t.World.FindTemplate("Character" + name)!;
             var a = template.GetComponent<Animator>()!;
             heads.Add(a.GetBoneTransform(B.Head)!.position.Y);
-            shirts.Add(a.GetBoneTransform(B.Chest)!.Find("Torso")!.GetComponent<MeshRenderer>()!.sharedMaterial!.color);
+            // The body is one skinned mesh; its colours are on the vertices.
+            Color[] colours = template.GetComponentInChildren<SkinnedMeshRenderer>(true)!.sharedMesh!.colors;
+            Assert.Contains(look.shirt, colours);
+            Assert.Contains(look.headgearColor, colours);
+            shirts.Add(look.shirt);
             string? gear = look.headgear switch { Headgear.Cap => "Cap", Headgear.Helmet => "Helmet", Headgear.Hood => "Hood", _ => null };
             Assert.NotNull(gear);
-            Assert.NotNull(a.GetBoneTransform(B.Head)!.Find(gear!));
+            HumanoidBody built = HumanoidLook.BuildBody(new GameObject("dressed"), look);
+            ContactPart worn = Assert.Single(built.parts, p => p.name == gear);
+            Assert.Same(built.bones[(int)B.Head], worn.bone);
         }
         Assert.Equal(3, shirts.Count);
         Assert.Equal(3, heads.Distinct().Count());

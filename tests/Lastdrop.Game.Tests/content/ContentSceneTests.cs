@@ -45,6 +45,25 @@ public class ContentSceneTests
     }
 
     [Fact]
+    public void The_lineup_shows_every_look_in_view_each_body_one_skinned_draw()
+    {
+        using var t = new GameTestWorld(0.02f);
+        t.World.Scenes.LoadSceneImmediate(LineupScene.SceneName);
+        t.Step(50);
+        Assert.Empty(t.Problems);
+        Camera cam = Assert.Single(t.World.RenderScene.cameras);
+        SkinnedMeshRenderer[] bodies = t.World.RenderScene.renderers.OfType<SkinnedMeshRenderer>().ToArray();
+        // Five people, a wolf and two corpses; the ground is the only other draw.
+        Assert.Equal(8, bodies.Length);
+        Assert.Equal(9, t.World.RenderScene.renderers.Count);
+        foreach (SkinnedMeshRenderer b in bodies)
+        {
+            Vector3 p = cam.WorldToScreenPoint(b.bounds.center);
+            Assert.True(p.X > 0 && p.X < Screen.width && p.Y > 0 && p.Y < Screen.height && p.Z > 0, $"{b.transform.parent!.name} is out of view at {p}");
+        }
+    }
+
+    [Fact]
     public void Zombieland_is_a_big_hilly_level_with_buildings_and_grounded_spawn_points()
     {
         using var t = new GameTestWorld(0.02f);

@@ -3,7 +3,8 @@ namespace Lastdrop.Game;
 /// <summary>
 /// Builds a procedural low-poly four-legged animal (a wolf by default): body and chest, neck,
 /// head with snout and ears, a tail and four two-part legs, on bones named after
-/// <see cref="AnimalBones"/>, dressed in shared unit meshes coloured by an <see cref="AnimalLookPreset"/>.
+/// <see cref="AnimalBones"/>, dressed in shared unit meshes coloured by an <see cref="AnimalLookPreset"/>
+/// and merged into one skinned mesh drawn by the "Body" object beside the bones.
 /// </summary>
 public static class AnimalLook
 {
@@ -11,9 +12,11 @@ public static class AnimalLook
     public const float StandardBodyHeight = 0.62f;
 
     /// <summary>Dresses <paramref name="root"/> (standing on its origin, facing +Z) with a body, an animator and a poser.</summary>
-    public static AnimalPoser Build(GameObject root, AnimalLookPreset look)
+    public static AnimalPoser Build(GameObject root, AnimalLookPreset look) => Build(root, look, out _);
+
+    internal static AnimalPoser Build(GameObject root, AnimalLookPreset look, out AnimalBody body)
     {
-        AnimalBody body = BuildBody(root, look);
+        body = BuildBody(root, look);
         var animator = root.AddComponent<Animator>();
         animator.runtimeAnimatorController = AnimalPoser.Controller;
         animator.BindBones(body.bones, humanoid: false);
@@ -29,7 +32,6 @@ public static class AnimalLook
         look.Validate();
         float s = look.size;
         var bones = new Transform[(int)AnimalBones.Count];
-        var parts = new List<ContactPart>();
         Transform Bone(AnimalBones b, AnimalBones? parent, float x, float y, float z)
         {
             var go = new GameObject(b.ToString());
@@ -39,22 +41,9 @@ public static class AnimalLook
             bones[(int)b] = go.transform;
             return go.transform;
         }
+        BodyMesh? dress = null;
         void Part(AnimalBones b, string name, ContactShape shape, Color color, Vector3 centre, Vector3 size, Quaternion? rotation = null)
-        {
-            var go = new GameObject(name);
-            go.transform.SetParent(bones[(int)b], false);
-            go.transform.position = root.transform.TransformPoint(centre * s);
-            go.transform.rotation = root.transform.rotation * (rotation ?? Quaternion.Identity);
-            Vector3 scaled = size * s;
-            go.transform.localScale = shape == ContactShape.Capsule ? new Vector3(scaled.X, scaled.Y * 0.5f, scaled.Z) : scaled;
-            ContentAssets.Draw(go, shape switch
-            {
-                ContactShape.Capsule => ContentAssets.UnitCapsule,
-                ContactShape.Sphere => ContentAssets.UnitSphere,
-                _ => ContentAssets.UnitBox,
-            }, color, isStatic: false);
-            parts.Add(new ContactPart { part = go.transform, shape = shape });
-        }
+            => dress!.Add((int)b, name, shape, color, centre * s, size * s, rotation);
 
         Bone(AnimalBones.Body, null, 0, StandardBodyHeight, -0.28f);
         Bone(AnimalBones.Chest, AnimalBones.Body, 0, 0.64f, 0.26f);
@@ -73,6 +62,7 @@ public static class AnimalLook
             Bone(hl, hu, x, 0.29f, -0.36f);
         }
 
+        dress = new BodyMesh(root.transform, bones);
         Part(AnimalBones.Body, "Haunch", ContactShape.Box, look.coat, new(0, 0.62f, -0.28f), new(0.28f, 0.28f, 0.44f));
         Part(AnimalBones.Chest, "Ribs", ContactShape.Box, look.coat, new(0, 0.64f, 0.2f), new(0.33f, 0.37f, 0.52f));
         Part(AnimalBones.Chest, "Belly", ContactShape.Box, look.belly, new(0, 0.47f, 0.12f), new(0.24f, 0.08f, 0.5f));
@@ -103,6 +93,7 @@ public static class AnimalLook
             Part(hl, "Hock" + n, ContactShape.Capsule, look.coat, new(x, 0.16f, -0.36f), new(0.075f, 0.3f, 0.075f));
             Part(hl, "HindPaw" + n, ContactShape.Box, look.dark, new(x, 0.025f, -0.345f), new(0.075f, 0.05f, 0.1f));
         }
-        return new AnimalBody(bones, parts);
+        SkinnedMeshRenderer skin = dress.Finish($"{look.name} body");
+        return new AnimalBody(bones, dress.parts, skin);
     }
 }

@@ -16,7 +16,7 @@ public sealed class CorpseSettle : Behaviour
     public Transform?[] bones = [];
     /// <summary>Local rotations the limbs relax into (the root bone keeps its own).</summary>
     public Quaternion[] slackRotations = [];
-    /// <summary>Drawn parts kept above the ground.</summary>
+    /// <summary>Drawn parts kept above the ground, on the bones they hang from.</summary>
     public List<ContactPart> contactParts = new();
     /// <summary>Where the body falls, in the corpse's own frame (a person backwards, an animal onto its side).</summary>
     public Vector3 localFallDirection = new(0, 0, -1);
@@ -70,12 +70,12 @@ public sealed class CorpseSettle : Behaviour
         float low = float.PositiveInfinity;
         foreach (ContactPart part in contactParts)
         {
-            if (part.part is null || part.part.IsDestroyed) continue;
+            if (!part.exists) continue;
             float y = part.LowestPoint();
             if (y < low)
             {
                 low = y;
-                pivot = part.part.position with { Y = y };
+                pivot = part.position with { Y = y };
             }
         }
         startGround = GroundBelow(pivot, float.IsFinite(low) ? low : startPosition.Y);

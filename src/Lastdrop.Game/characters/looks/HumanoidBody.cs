@@ -1,4 +1,4 @@
 namespace Lastdrop.Game;
 
-/// <summary>A built humanoid body: its bones by <see cref="HumanBodyBones"/> and its drawn parts.</summary>
-internal sealed record HumanoidBody(Transform[] bones, List<ContactPart> parts);
+/// <summary>A built humanoid body: its bones by <see cref="HumanBodyBones"/>, its parts and the renderer that draws them.</summary>
+internal sealed record HumanoidBody(Transform[] bones, List<ContactPart> parts, SkinnedMeshRenderer skin);

@@ -3,7 +3,9 @@ namespace Lastdrop.Game;
 /// <summary>
 /// Builds a procedural low-poly person: a humanoid bone hierarchy (named after
 /// <see cref="HumanBodyBones"/>, so a corpse can copy a body's pose by name) dressed in shared
-/// unit boxes, capsules and spheres scaled per part and coloured by a <see cref="LookPreset"/>.
+/// unit boxes, capsules and spheres scaled per part and coloured by a <see cref="LookPreset"/>,
+/// all merged into one skinned mesh (each part's vertices on the bone it hangs from) drawn by
+/// the "Body" object beside the bones.
 /// The chest bones carry rotated frames so the upper chest bends about its local Z axis
 /// (see <see cref="HumanoidPoser"/>); every drawn part stays aligned with the body.
 /// </summary>
@@ -16,9 +18,11 @@ public static class HumanoidLook
     static readonly Color Belt = Color.Hex(0x2B2622);
 
     /// <summary>Dresses <paramref name="root"/> (standing on its origin, facing +Z) with a body, an animator and a poser.</summary>
-    public static HumanoidPoser Build(GameObject root, LookPreset look)
+    public static HumanoidPoser Build(GameObject root, LookPreset look) => Build(root, look, out _);
+
+    internal static HumanoidPoser Build(GameObject root, LookPreset look, out HumanoidBody body)
     {
-        HumanoidBody body = BuildBody(root, look);
+        body = BuildBody(root, look);
         var animator = root.AddComponent<Animator>();
         animator.runtimeAnimatorController = HumanoidPoser.Controller;
         animator.BindBones(body.bones, humanoid: true);
@@ -38,7 +42,6 @@ public static class HumanoidLook
         Vector3 Size(float x, float y, float z) => new(x * w, y * h, z * depth);
 
         var bones = new Transform[(int)HumanBodyBones.LastBone];
-        var parts = new List<ContactPart>();
         Transform Bone(HumanBodyBones b, HumanBodyBones? parent, Vector3 at)
         {
             var go = new GameObject(b.ToString());
@@ -49,23 +52,9 @@ public static class HumanoidLook
             bones[(int)b] = go.transform;
             return go.transform;
         }
+        BodyMesh? dress = null;
         void Part(HumanBodyBones b, string name, ContactShape shape, Color color, Vector3 centre, Vector3 size)
-        {
-            var go = new GameObject(name);
-            go.transform.SetParent(bones[(int)b], false);
-            go.transform.position = root.transform.TransformPoint(centre);
-            go.transform.rotation = root.transform.rotation;
-            // The unit capsule is two metres long.
-            go.transform.localScale = shape == ContactShape.Capsule ? new Vector3(size.X, size.Y * 0.5f, size.Z) : size;
-            Mesh mesh = shape switch
-            {
-                ContactShape.Capsule => ContentAssets.UnitCapsule,
-                ContactShape.Sphere => ContentAssets.UnitSphere,
-                _ => ContentAssets.UnitBox,
-            };
-            ContentAssets.Draw(go, mesh, color, isStatic: false);
-            parts.Add(new ContactPart { part = go.transform, shape = shape });
-        }
+            => dress!.Add((int)b, name, shape, color, centre, size);
 
         // Skeleton, in standard-build metres from the feet.
         Bone(HumanBodyBones.Hips, null, At(0, StandardHipHeight, 0));
@@ -91,7 +80,8 @@ public static class HumanoidLook
             Bone(foot, lowerLeg, At(side * 0.095f, 0.08f, 0));
         }
 
-        // Clothes and skin.
+        // Clothes and skin, drawn as one skinned mesh.
+        dress = new BodyMesh(root.transform, bones);
         Part(HumanBodyBones.Hips, "Pelvis", ContactShape.Box, look.trousers, At(0, 0.93f, 0), Size(0.34f, 0.18f, 0.22f));
         Part(HumanBodyBones.Hips, "Belt", ContactShape.Box, Belt, At(0, 1.01f, 0), Size(0.35f, 0.045f, 0.23f));
         Part(HumanBodyBones.Spine, "Belly", ContactShape.Box, look.shirt, At(0, 1.11f, 0), Size(0.32f, 0.16f, 0.2f));
@@ -143,6 +133,7 @@ public static class HumanoidLook
             Part(lowerLeg, "Boot" + s, ContactShape.Box, look.boots, At(legX, 0.145f, 0), new Vector3(0.13f * w, 0.15f * h, 0.14f));
             Part(foot, "Foot" + s, ContactShape.Box, look.boots, At(legX, 0.04f, 0) with { Y = 0.04f, Z = 0.045f }, new Vector3(0.125f * w, 0.08f, 0.26f));
         }
-        return new HumanoidBody(bones, parts);
+        SkinnedMeshRenderer skin = dress.Finish($"{look.name} body");
+        return new HumanoidBody(bones, dress.parts, skin);
     }
 }

@@ -29,6 +29,7 @@ public sealed class GameRunner : IDisposable
         if (options.Session is not null) session = new SessionLauncher(World, options.Session, options.Headless);
         if (options.Panel is not null) World.AddSystem(new PanelPreview(World, options.Panel));
         if (options.Autopilot) World.AddSystem(new AutopilotDriver(World));
+        World.AddSystem(new CollectAfterLoad(World));
         Lastdrop.Game.TouchInput.Of(World).forced = options.Touch;
         World.Log.Info($"Lastdrop {Application.version} starting{(options.Headless ? " headless" : "")}");
     }

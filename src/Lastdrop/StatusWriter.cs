@@ -11,6 +11,7 @@ public sealed class StatusWriter : IDisposable
     readonly FrameStats stats = new();
     double nextAt = 1.0;
     double lastLineAt;
+    TimeSpan lastGcPause = GC.GetTotalPauseDuration();
     readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
 
     public StatusWriter(World world, string path)
@@ -55,6 +56,13 @@ public sealed class StatusWriter : IDisposable
             w.WriteNumber("fps", Math.Round(fps, 1));
             w.WriteNumber("frameMedianMs", Math.Round(median, 3));
             w.WriteNumber("frameWorstMs", Math.Round(worst, 3));
+            // Time the collector held the game still during this line's span, and how often it ran.
+            TimeSpan pause = GC.GetTotalPauseDuration();
+            w.WriteNumber("gcPauseMs", Math.Round((pause - lastGcPause).TotalMilliseconds, 3));
+            lastGcPause = pause;
+            w.WriteStartArray("gcCollections");
+            for (int g = 0; g <= GC.MaxGeneration; g++) w.WriteNumberValue(GC.CollectionCount(g));
+            w.WriteEndArray();
             using (world.Enter()) StatusFields.Of(world).WriteAll(w);
             w.WriteEndObject();
         }

@@ -59,7 +59,11 @@ public sealed class ProcessTests : IDisposable
             JsonElement root = doc.RootElement;
             Assert.Equal("zombieland", root.GetProperty("scene").GetString());
             Assert.True(root.GetProperty("frameWorstMs").GetDouble() >= root.GetProperty("frameMedianMs").GetDouble());
+            Assert.True(root.GetProperty("gcPauseMs").GetDouble() >= 0);
         }
+        // The full collection after the level loaded has run by the first line.
+        using (var early = JsonDocument.Parse(lines[0]))
+            Assert.True(early.RootElement.GetProperty("gcCollections")[2].GetInt32() >= 1, lines[0]);
         using var first = JsonDocument.Parse(lines[0]);
         Assert.InRange(first.RootElement.GetProperty("fps").GetDouble(), 49.5, 50.5);
     }

@@ -27,7 +27,7 @@ internal sealed class GpuMeshCache : IDisposable
         {
             parts?.Dispose();
             parts = null;
-            if (skinned is not null) SkinnedUpload.Free(skinned[0]);
+            if (skinned is not null) GpuMeshMemory.Free(skinned[0]);
             skinned = null;
         }
     }

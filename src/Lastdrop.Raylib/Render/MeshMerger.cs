@@ -158,27 +158,7 @@ public sealed class MeshMerger : IDisposable
             return;
         }
         disposed = true;
-        bool hasContext = RL.IsWindowReady();
-        foreach (Mesh mesh in uploaded)
-        {
-            if (hasContext)
-            {
-                RL.UnloadMesh(mesh);
-            }
-            else
-            {
-                // The window already closed and took the GL buffers with it; free the CPU copies.
-                unsafe
-                {
-                    RL.MemFree(mesh.VboId);
-                    RL.MemFree(mesh.Vertices);
-                    RL.MemFree(mesh.Normals);
-                    RL.MemFree(mesh.Colors);
-                    RL.MemFree(mesh.TexCoords);
-                    RL.MemFree(mesh.Indices);
-                }
-            }
-        }
+        foreach (Mesh mesh in uploaded) GpuMeshMemory.Free(mesh);
         uploaded.Clear();
         chunks.Clear();
     }

@@ -56,22 +56,4 @@ internal static class SkinnedUpload
     // An unused slot may name any bone; point it at bone 0 so the shader never reads past the palette.
     static byte Id(int bone, float weight, int bones)
         => weight > 0f && (uint)bone < (uint)Math.Min(bones, LitShader.MaxBones) ? (byte)bone : (byte)0;
-
-    public static unsafe void Free(Mesh mesh)
-    {
-        if (RL.IsWindowReady())
-        {
-            RL.UnloadMesh(mesh);
-            return;
-        }
-        // The window already closed and took the GL buffers with it; free the CPU copies.
-        RL.MemFree(mesh.VboId);
-        RL.MemFree(mesh.Vertices);
-        RL.MemFree(mesh.Normals);
-        RL.MemFree(mesh.Colors);
-        RL.MemFree(mesh.TexCoords);
-        RL.MemFree(mesh.Indices);
-        RL.MemFree(mesh.BoneIds);
-        RL.MemFree(mesh.BoneWeights);
-    }
 }

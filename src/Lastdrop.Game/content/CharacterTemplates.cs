@@ -136,9 +136,6 @@ public static class CharacterTemplates
     /// </summary>
     static void AddView(GameObject root)
     {
-        // Every drawn part of the body, taken before the rig adds its own.
-        GameObject[] body = root.GetComponentsInChildren<Renderer>(includeInactive: true).Select(r => r.gameObject).Distinct().ToArray();
-
         var rig = new GameObject("View");
         rig.transform.SetParent(root.transform, false);
         // The view moves it to the body state's eye height every frame.
@@ -167,8 +164,7 @@ public static class CharacterTemplates
         var view = root.AddComponent<PlayerView>();
         view.FreeCamera = CameraTemplates.Build();
         view.OrbitDistance = 6f;
-        // First person hides the whole body: the eyes sit inside the head.
-        view.PlayerObjects = body;
+        // First person hides the whole body (the eyes sit inside the head): the view finds it.
         root.AddComponent<FPSController>();
     }
 

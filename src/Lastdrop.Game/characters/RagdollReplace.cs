@@ -18,10 +18,13 @@ public sealed class RagdollReplace : Behaviour
     // Speed 0.1 units per second, squared.
     const float RestSpeedSquared = 0.01f;
 
+    Rigidbody? rootBody;
+
     protected override void Start()
     {
         timeTemp = Time.time;
         if (RootRagdoll == null) FindRoot(gameObject);
+        rootBody = RootRagdoll != null ? RootRagdoll.GetComponent<Rigidbody>() : null;
     }
 
     /// <summary>
@@ -45,8 +48,7 @@ public sealed class RagdollReplace : Behaviour
     protected override void Update()
     {
         if (Time.time < timeTemp + DisableDelay) return;
-        Rigidbody? root = RootRagdoll != null ? RootRagdoll.GetComponent<Rigidbody>() : null;
-        if (root != null && !root.isKinematic && root.velocity.sqrMagnitude > RestSpeedSquared) return;
+        if (rootBody != null && !rootBody.isKinematic && rootBody.velocity.sqrMagnitude > RestSpeedSquared) return;
         FindRigidBody(gameObject);
         Destroy(this);
     }

@@ -120,19 +120,25 @@ public static class MainMenuCanvas
         return panel;
     }
 
+    /// <summary>A captioned text field that hands itself to <paramref name="onEndEdit"/> when editing ends.</summary>
+    static InputField Entry(Transform c, string caption, string name, string placeholder, InputContentType type, int limit, Action<InputField> onEndEdit)
+    {
+        UiKit.Caption(c, caption);
+        InputField field = UiKit.Field(c, name, placeholder, type, limit);
+        field.onEndEdit.AddListener(_ => onEndEdit(field));
+        return field;
+    }
+
+    static InputField PortEntry(Transform c, ConnectionInfo info)
+        => Entry(c, "Port", "Port", "7777", InputContentType.IntegerNumber, 5, info.SetPort);
+
     static PanelInstance HostGame(Transform root, MainMenuManager menu)
     {
         var (panel, c) = CardPanel(root, "HostGame", "Host a game", 520, 472);
         var info = panel.gameObject.AddComponent<ConnectionInfo>();
-        UiKit.Caption(c, "Match name");
-        info.ServerNameText = UiKit.Field(c, "MatchName", "Lastdrop match", InputContentType.Standard, 32);
-        info.ServerNameText.onEndEdit.AddListener(_ => info.SetServerName(info.ServerNameText));
-        UiKit.Caption(c, "Port");
-        info.PortText = UiKit.Field(c, "Port", "7777", InputContentType.IntegerNumber, 5);
-        info.PortText.onEndEdit.AddListener(_ => info.SetPort(info.PortText));
-        UiKit.Caption(c, "Password (online matches)");
-        info.PaasswordText = UiKit.Field(c, "Password", "None", InputContentType.Password, 32);
-        info.PaasswordText.onEndEdit.AddListener(_ => info.SetPassword(info.PaasswordText));
+        info.ServerNameText = Entry(c, "Match name", "MatchName", "Lastdrop match", InputContentType.Standard, 32, info.SetServerName);
+        info.PortText = PortEntry(c, info);
+        info.PaasswordText = Entry(c, "Password (online matches)", "Password", "None", InputContentType.Password, 32, info.SetPassword);
         info.MapSelect = UiKit.RowLabel(c, "Map", "", UiKit.BodySize, Palette.UiAccent, 30, bold: true);
         RectTransform bar = UiKit.ButtonBar(c);
         Button lan = UiKit.BarButton(bar, "HostLan", "Host on LAN", ButtonStyle.Primary, menu.HostGame, 170);
@@ -147,12 +153,8 @@ public static class MainMenuCanvas
     {
         var (panel, c) = CardPanel(root, "JoinGame", "Join by address", 520, 340);
         var info = panel.gameObject.AddComponent<ConnectionInfo>();
-        UiKit.Caption(c, "Address");
-        info.ServerIPText = UiKit.Field(c, "Address", "127.0.0.1", InputContentType.Standard, 64);
-        info.ServerIPText.onEndEdit.AddListener(_ => info.SetServerIP(info.ServerIPText));
-        UiKit.Caption(c, "Port");
-        info.PortText = UiKit.Field(c, "Port", "7777", InputContentType.IntegerNumber, 5);
-        info.PortText.onEndEdit.AddListener(_ => info.SetPort(info.PortText));
+        info.ServerIPText = Entry(c, "Address", "Address", "127.0.0.1", InputContentType.Standard, 64, info.SetServerIP);
+        info.PortText = PortEntry(c, info);
         UiKit.Space(c, 4);
         RectTransform bar = UiKit.ButtonBar(c);
         Button connect = UiKit.BarButton(bar, "Connect", "Connect", ButtonStyle.Primary, menu.ConnectIP, 170);
@@ -166,9 +168,7 @@ public static class MainMenuCanvas
     {
         var (panel, c) = CardPanel(root, "FindGame", "Online games", 640, 452);
         var info = panel.gameObject.AddComponent<ConnectionInfo>();
-        UiKit.Caption(c, "Name filter");
-        info.ServerNameFillterText = UiKit.Field(c, "Filter", "Any name", InputContentType.Standard, 32);
-        info.ServerNameFillterText.onEndEdit.AddListener(_ => info.SetServerNameFillter(info.ServerNameFillterText));
+        info.ServerNameFillterText = Entry(c, "Name filter", "Filter", "Any name", InputContentType.Standard, 32, info.SetServerNameFillter);
         RectTransform list = UiKit.Row(c, "Matches", 190);
         UiKit.Fill(list, Palette.UiField, 8f, Palette.UiPanelEdge);
         UiKit.Label(list, "Empty", "No matches listed.", UiKit.BodySize, Palette.UiMuted, TextAnchor.MiddleCenter);

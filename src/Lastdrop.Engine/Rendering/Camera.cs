@@ -4,7 +4,7 @@ namespace Lastdrop.Engine;
 /// A view into the world. The window draws every enabled camera in ascending <see cref="depth"/>,
 /// each into its normalised <see cref="rect"/> of the screen.
 /// </summary>
-public sealed class Camera : Behaviour
+public sealed class Camera : Behaviour, IRenderSceneMember
 {
     public float fieldOfView = 60f;
     public float nearClipPlane = 0.1f;
@@ -18,6 +18,7 @@ public sealed class Camera : Behaviour
 
     /// <summary>Place in the world's <see cref="RenderScene"/>; −1 while disabled.</summary>
     internal int sceneSlot = -1;
+    int IRenderSceneMember.sceneSlot { get => sceneSlot; set => sceneSlot = value; }
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera (in creation order).</summary>
     public static Camera? main

@@ -1,7 +1,7 @@
 namespace Lastdrop.Engine;
 
 /// <summary>A light. The first enabled directional light is the sun, shining along the object's forward.</summary>
-public sealed class Light : Behaviour
+public sealed class Light : Behaviour, IRenderSceneMember
 {
     public LightType type = LightType.Directional;
     public Color color = Color.white;
@@ -12,4 +12,5 @@ public sealed class Light : Behaviour
 
     /// <summary>Place in the world's <see cref="RenderScene"/>; −1 while disabled.</summary>
     internal int sceneSlot = -1;
+    int IRenderSceneMember.sceneSlot { get => sceneSlot; set => sceneSlot = value; }
 }

@@ -37,20 +37,13 @@ public sealed class RenderScene
         switch (b)
         {
             case Renderer r:
-                if (r.sceneSlot >= 0) return;
-                r.sceneSlot = rendererList.Count;
-                rendererList.Add(r);
-                rendererVersion++;
+                if (Join(rendererList, r)) rendererVersion++;
                 break;
             case Camera c:
-                if (c.sceneSlot >= 0) return;
-                c.sceneSlot = cameraList.Count;
-                cameraList.Add(c);
+                Join(cameraList, c);
                 break;
             case Light l:
-                if (l.sceneSlot >= 0) return;
-                l.sceneSlot = lightList.Count;
-                lightList.Add(l);
+                Join(lightList, l);
                 break;
         }
     }
@@ -60,30 +53,35 @@ public sealed class RenderScene
         switch (b)
         {
             case Renderer r:
-                if (r.sceneSlot < 0) return;
-                Renderer lastR = rendererList[^1];
-                rendererList[r.sceneSlot] = lastR;
-                lastR.sceneSlot = r.sceneSlot;
-                rendererList.RemoveAt(rendererList.Count - 1);
-                r.sceneSlot = -1;
-                rendererVersion++;
+                if (Leave(rendererList, r)) rendererVersion++;
                 break;
             case Camera c:
-                if (c.sceneSlot < 0) return;
-                Camera lastC = cameraList[^1];
-                cameraList[c.sceneSlot] = lastC;
-                lastC.sceneSlot = c.sceneSlot;
-                cameraList.RemoveAt(cameraList.Count - 1);
-                c.sceneSlot = -1;
+                Leave(cameraList, c);
                 break;
             case Light l:
-                if (l.sceneSlot < 0) return;
-                Light lastL = lightList[^1];
-                lightList[l.sceneSlot] = lastL;
-                lastL.sceneSlot = l.sceneSlot;
-                lightList.RemoveAt(lightList.Count - 1);
-                l.sceneSlot = -1;
+                Leave(lightList, l);
                 break;
         }
+    }
+
+    static bool Join<T>(List<T> list, T item) where T : IRenderSceneMember
+    {
+        if (item.sceneSlot >= 0) return false;
+        item.sceneSlot = list.Count;
+        list.Add(item);
+        return true;
+    }
+
+    /// <summary>Removes in constant time: the last member takes the leaver's place.</summary>
+    static bool Leave<T>(List<T> list, T item) where T : IRenderSceneMember
+    {
+        int slot = item.sceneSlot;
+        if (slot < 0) return false;
+        T last = list[^1];
+        list[slot] = last;
+        last.sceneSlot = slot;
+        list.RemoveAt(list.Count - 1);
+        item.sceneSlot = -1;
+        return true;
     }
 }

@@ -1,7 +1,7 @@
 namespace Lastdrop.Engine;
 
 /// <summary>Something the window draws. The renderer reads it; drawing never changes game state.</summary>
-public abstract class Renderer : Behaviour
+public abstract class Renderer : Behaviour, IRenderSceneMember
 {
     public Material? sharedMaterial;
     /// <summary>Never moves after the scene is built: the window may merge it with its neighbours.</summary>
@@ -31,6 +31,7 @@ public abstract class Renderer : Behaviour
 
     /// <summary>Place in the world's <see cref="RenderScene"/>; −1 while not drawn.</summary>
     internal int sceneSlot = -1;
+    int IRenderSceneMember.sceneSlot { get => sceneSlot; set => sceneSlot = value; }
 
     public abstract Bounds bounds { get; }
 }

@@ -36,7 +36,6 @@ public sealed class InputSnapshot
     /// <summary>Fingers that left because the platform gave up on them (a call, focus lost), not lifted.</summary>
     public IReadOnlyList<int> CanceledTouches => canceledTouches;
     public string Typed => typed.ToString();
-    internal StringBuilder TypedBuilder => typed;
 
     public void Clear()
     {
@@ -95,6 +94,9 @@ public sealed class InputSnapshot
     public void AddText(char c) => typed.Append(c);
 
     public void AddText(string s) => typed.Append(s);
+
+    /// <summary>Forgets the text typed so far, so a source that keeps one snapshot hands each character out once.</summary>
+    public void ClearText() => typed.Clear();
 
     public void CopyFrom(InputSnapshot o)
     {

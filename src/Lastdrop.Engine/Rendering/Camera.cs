@@ -49,6 +49,13 @@ public sealed class Camera : Behaviour, IRenderSceneMember
         }
     }
 
+    /// <summary>The order the window draws cameras in: ascending <see cref="depth"/>, the older camera first at equal depth.</summary>
+    public static readonly Comparison<Camera> DrawOrder = static (a, b) =>
+    {
+        int d = a.depth.CompareTo(b.depth);
+        return d != 0 ? d : a.gameObject.creationIndex.CompareTo(b.gameObject.creationIndex);
+    };
+
     public float aspect => Screen.height > 0 ? Screen.width * rect.width / (Screen.height * rect.height) : 1f;
 
     /// <summary>World to clip space (left-handed view, depth 0..1 near to far).</summary>

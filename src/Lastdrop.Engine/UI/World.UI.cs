@@ -7,6 +7,6 @@ public sealed partial class World
     /// <summary>This world's retained user interface: canvases, layout, events, drawing; made on first use.</summary>
     public UISystem UI => ui ??= new UISystem(this);
 
-    /// <summary>The user interface if anything made one (the window skips worlds without).</summary>
-    internal UISystem? UIIfMade => ui;
+    /// <summary>Whether anything made the user interface yet; the window skips worlds without, rather than make one.</summary>
+    public bool HasUI => ui is not null;
 }

@@ -129,7 +129,7 @@ public sealed class RaylibInputSource : IInputSource
         // Per-frame motion and text belong to one frame, even if the world steps twice per capture.
         latest.MouseDelta = Vector2.Zero;
         latest.Wheel = Vector2.Zero;
-        latest.TypedBuilder.Clear();
+        latest.ClearText();
     }
 
     public void ApplyCursor(CursorLockMode lockState, bool visible)

@@ -30,12 +30,6 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Renderers sharing mesh and material are instanced from this many on.</summary>
     public const int InstancingThreshold = 3;
 
-    static readonly Comparison<Camera> ByDepth = static (a, b) =>
-    {
-        int d = a.depth.CompareTo(b.depth);
-        return d != 0 ? d : a.gameObject.creationIndex.CompareTo(b.gameObject.creationIndex);
-    };
-
     readonly LitShader lit;
     readonly RMaterial staticMaterial;
     readonly RMaterial instancedMaterial;
@@ -139,7 +133,7 @@ public sealed class RaylibRenderer : IDisposable
 
         cameraOrder.Clear();
         for (int i = 0; i < scene.cameras.Count; i++) cameraOrder.Add(scene.cameras[i]);
-        cameraOrder.Sort(ByDepth);
+        cameraOrder.Sort(Camera.DrawOrder);
         try
         {
             foreach (Camera cam in cameraOrder) DrawCamera(world, cam, rw, rh);
@@ -157,8 +151,9 @@ public sealed class RaylibRenderer : IDisposable
             // The game's OnGUI code allocates as it likes; only the renderer's own share is counted.
             long beforeGui = GC.GetAllocatedBytesForCurrentThread();
             // The retained interface first, the immediate-mode overlays (loading screen, debug text) on top.
-            if (world.UIIfMade is UISystem ui)
+            if (world.HasUI)
             {
+                UISystem ui = world.UI;
                 ui.BuildDrawList();
                 uiPainter.Paint(ui.drawList.Commands, textures, frame);
                 current.uiCommands = ui.drawList.Count;

@@ -55,6 +55,22 @@ public class RenderSceneTests
     }
 
     [Fact]
+    public void Cameras_draw_by_depth_and_the_older_first_at_equal_depth()
+    {
+        using var t = new TestWorld();
+        var older = new GameObject("older").AddComponent<Camera>();
+        var overlay = new GameObject("overlay").AddComponent<Camera>();
+        var newer = new GameObject("newer").AddComponent<Camera>();
+        overlay.depth = 1;
+        // Re-enabling moves a camera in the render scene's list; the draw order must not follow that.
+        older.enabled = false;
+        older.enabled = true;
+        var order = new List<Camera> { overlay, newer, older };
+        order.Sort(Camera.DrawOrder);
+        Assert.Equal([older, newer, overlay], order);
+    }
+
+    [Fact]
     public void The_sun_is_the_chosen_light_or_the_first_directional_one()
     {
         using var t = new TestWorld();

@@ -107,8 +107,20 @@ public sealed partial class PlayerManager
         return null;
     }
 
-    /// <summary>The height of the ground under <paramref name="p"/> within <see cref="FloorReach"/> above or below it.</summary>
+    /// <summary>
+    /// The height of the ground under <paramref name="p"/> within <see cref="FloorReach"/> above or
+    /// below it. People are not ground: one standing on the marker would put the floor at their head.
+    /// </summary>
     static float? FloorUnder(Vector3 p)
-        => Physics.Raycast(p + Vector3.up * FloorReach, Vector3.down, out RaycastHit hit, 2f * FloorReach, LayerMask.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
-            ? hit.point.Y : null;
+    {
+        float? floor = null;
+        float nearest = float.PositiveInfinity;
+        foreach (RaycastHit hit in Physics.RaycastAll(p + Vector3.up * FloorReach, Vector3.down, 2f * FloorReach, LayerMask.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+        {
+            if (hit.distance >= nearest || hit.collider is CharacterController || hit.collider.GetComponentInParent<CharacterSystem>() != null) continue;
+            nearest = hit.distance;
+            floor = hit.point.Y;
+        }
+        return floor;
+    }
 }

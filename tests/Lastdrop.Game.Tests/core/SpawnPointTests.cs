@@ -5,10 +5,17 @@ namespace Lastdrop.Game.Tests.Core;
 /// <summary>Spawn points avoid living characters: a free marker, or a free spot beside a taken one.</summary>
 public class SpawnPointTests
 {
+    static SpawnPointTests() => GameContent.Register();
+
     static CharacterSystem Standing(Vector3 feet, bool alive = true)
     {
-        var c = new GameObject("someone").AddComponent<CharacterSystem>();
-        c.transform.position = feet;
+        var go = new GameObject("someone");
+        go.transform.position = feet;
+        var body = go.AddComponent<CharacterController>();
+        body.center = new Vector3(0, 0.9f, 0);
+        body.height = 1.8f;
+        body.radius = 0.3f;
+        var c = go.AddComponent<CharacterSystem>();
         c.IsAlive = alive;
         return c;
     }
@@ -49,8 +56,9 @@ public class SpawnPointTests
         Marker(new Vector3(-5, 0.5f, 0), "Other");
         Marker(marker, "Asked");
         Assert.Equal(marker, pm.FindASpawnPoint(1));
-        Standing(marker);
-        Standing(new Vector3(-5, 0.5f, 0));
+        // Come down onto the floor: the rays for the ground meet their heads first.
+        Standing(marker with { Y = 0f });
+        Standing(new Vector3(-5, 0, 0));
 
         for (int i = 0; i < 50; i++)
         {
@@ -60,7 +68,7 @@ public class SpawnPointTests
             Assert.True(p.X < 0.61f, $"in the wall at {p}");
         }
         // The closest ring full: the next ring out, on the floor.
-        for (int i = 0; i < 6; i++) Standing(marker + new Vector3(MathF.Cos(i * MathF.Tau / 6), 0, MathF.Sin(i * MathF.Tau / 6)));
+        for (int i = 0; i < 6; i++) Standing(new Vector3(MathF.Cos(i * MathF.Tau / 6), 0, MathF.Sin(i * MathF.Tau / 6)));
         for (int i = 0; i < 50; i++)
         {
             Vector3 q = pm.FindASpawnPoint(1);
@@ -98,6 +106,33 @@ public class SpawnPointTests
         }
         Assert.Contains(Vector3.Zero, first.Take(2));
         Assert.Contains(new Vector3(30, 0, 0), first.Take(2));
+    }
+
+    [Fact]
+    public void Players_asking_for_one_marker_in_zombieland_all_come_down_on_the_ground_apart()
+    {
+        using var t = new GameTestWorld(0.02f);
+        t.World.Scenes.LoadSceneImmediate(ZombielandScene.SceneName);
+        GameSetup s = Build();
+        s.Characters!.CharacterPresets = CharacterTemplates.Build();
+        t.Step();
+        var placed = new List<Transform>();
+        for (int i = 0; i < 3; i++)
+        {
+            CharacterSystem c = s.Players!.InstantiatePlayer(10 + i, "u" + i, "p" + i, "k" + i, 0, 0, 4)!.GetComponent<CharacterSystem>()!;
+            // Driven here, so each lands before the next arrives (no client streams them).
+            c.isServerControl = true;
+            placed.Add(c.transform);
+            t.Step(50);
+        }
+
+        for (int i = 0; i < placed.Count; i++)
+        {
+            Vector3 p = placed[i].position;
+            Assert.InRange(p.Y - ZombielandTerrain.HeightAt(p.X, p.Z), -0.1f, 0.1f);
+            for (int j = 0; j < i; j++) Assert.True(Apart(p, placed[j].position) >= 0.999f, $"{p} and {placed[j].position} overlap");
+        }
+        Assert.Empty(t.Problems);
     }
 
     static void MotorBox(Vector3 centre, Vector3 size, string name) => Characters.MotorRig.Box(centre, size, name);

@@ -91,20 +91,21 @@ public sealed partial class PlayerManager
                     // Off the marker's floor (a drop, or nothing under it): not here.
                     if (FloorUnder(spot) is not float ground) continue;
                     spot.Y = ground + (marker.Y - markerFloor);
-                    if (!HasRoom(ground)) continue;
+                    if (!HasRoom(spot, ground)) continue;
                 }
                 if (IsFree(spot, others)) return spot;
-
-                bool HasRoom(float ground)
-                {
-                    // From a step's height over the floor up to the head, so bumps of the ground don't count.
-                    var bottom = new Vector3(spot.X, ground + StepHeight + RoomRadius, spot.Z);
-                    var top = new Vector3(spot.X, ground + RoomHeight - RoomRadius, spot.Z);
-                    return !Physics.CheckCapsule(bottom, top, RoomRadius, LayerMask.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
-                }
             }
         }
         return null;
+    }
+
+    /// <summary>No wall (nor anything else solid) where a person would stand at <paramref name="spot"/> on <paramref name="ground"/>.</summary>
+    static bool HasRoom(Vector3 spot, float ground)
+    {
+        // From a step's height over the floor up to the head, so bumps of the ground don't count.
+        var bottom = new Vector3(spot.X, ground + StepHeight + RoomRadius, spot.Z);
+        var top = new Vector3(spot.X, ground + RoomHeight - RoomRadius, spot.Z);
+        return !Physics.CheckCapsule(bottom, top, RoomRadius, LayerMask.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
     }
 
     /// <summary>

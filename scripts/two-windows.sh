@@ -46,8 +46,8 @@ place() {
   return 1
 }
 
-# Both characters ask for the same spawn marker and face the same way, so the client's walk
-# takes it straight into the host's view.
+# Both characters ask for the same spawn marker (the second is put beside the first) and face
+# the same way, so the client's walk takes it straight into the host's view.
 # Marker 4 stands at the end of the street, looking up it.
 start host --host zombieland --autostart --spawn 4 --port "$port"
 step "host: window on the left" place "$WIN_host" 0

@@ -1,8 +1,8 @@
 namespace Lastdrop.Game;
 
 /// <summary>
-/// Something that can climb a <see cref="Ladder"/>: the player controller, whose forward input is
-/// the climbing speed. Characters without it (the AI's) pass through ladders.
+/// Something that can climb a <see cref="Ladder"/>: the player controller (<see cref="FPSController"/>),
+/// whose forward input is the climbing speed. Characters without it (the AI's) pass through ladders.
 /// </summary>
 public interface ILadderClimber
 {

@@ -285,7 +285,7 @@ public class DamageManager : NetworkBehaviour
             PlayerManager? pm = Varnix.playerManager;
             if (pm != null)
             {
-                transform.position = pm.FindASpawnPoint(spawner);
+                transform.position = pm.FindASpawnPoint(spawner, gameObject);
                 Debug.Log("RPC respawn");
             }
         }

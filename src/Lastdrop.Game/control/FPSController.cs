@@ -9,8 +9,9 @@ namespace Lastdrop.Game;
 /// <remarks>
 /// The look step runs only on the owner's client, while the pointer is locked or the touch
 /// controls are in use; movement, stance and interaction work without the lock.
+/// On a <see cref="Ladder"/> the forward input is the climbing speed: forward climbs, back descends.
 /// </remarks>
-public sealed class FPSController : Behaviour
+public sealed class FPSController : Behaviour, ILadderClimber
 {
     /// <summary>The character it steers; found on start.</summary>
     public CharacterSystem? character;
@@ -57,6 +58,8 @@ public sealed class FPSController : Behaviour
     public IParachuteDriver? SkyDrive;
     /// <summary>Kept with the component; no operation reads it.</summary>
     public float climbDirection;
+
+    public float climbInput => inputDirection.Z;
 
     /// <summary>The rig's own local rotation on start; pitch is applied on top of it.</summary>
     Quaternion rigRotation = Quaternion.identity;

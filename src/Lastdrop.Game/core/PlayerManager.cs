@@ -11,7 +11,7 @@ namespace Lastdrop.Game;
 /// again when the respawn arrives. A destroyed character counts as missing.
 /// Times are scaled game seconds.
 /// </remarks>
-public sealed class PlayerManager : Behaviour
+public sealed partial class PlayerManager : Behaviour
 {
     public CharacterSystem? PlayingCharacter;
     public float AutoRespawnDelay = 3f;
@@ -152,18 +152,6 @@ public sealed class PlayerManager : Behaviour
         }
         PlayerHUDCanvas? hud = Varnix.Hud;
         if (hud != null && hud.IsPanelOpened(LosePanel)) hud.ClosePanelByName(LosePanel);
-    }
-
-    /// <summary>
-    /// The position of spawn marker <paramref name="spawner"/>, or of a random marker when it is
-    /// negative or past the last one; the origin when the scene has none.
-    /// </summary>
-    public Vector3 FindASpawnPoint(int spawner)
-    {
-        PlayerSpawner[] all = FindObjectsOfType<PlayerSpawner>();
-        if (all.Length == 0) return Vector3.zero;
-        if (spawner < 0 || spawner >= all.Length) spawner = Rand.Range(0, all.Length);
-        return all[spawner].transform.position;
     }
 
     /// <summary>

@@ -25,14 +25,16 @@ public class PlaygroundTests
 
         CharacterMotor easy = Walker(yard, new Vector3(foot - 1f, 0.05f, -1f), 90f);
         CharacterMotor steep = Walker(yard, new Vector3(foot - 1f, 0.05f, 1f), 90f);
+        // Pushed forward through its own controller, as the keys and sticks do.
         CharacterMotor climber = Walker(yard, new Vector3(0f, 0.05f, -4.6f), 180f);
-        climber.gameObject.AddComponent<TestClimber>().forward = 1f;
+        FPSController climbing = climber.GetComponent<FPSController>()!;
         Transform platform = GameObject.Find("MovingPlatform")!.transform;
         CharacterMotor rider = Walker(yard, yard.InverseTransformPoint(platform.position) + new Vector3(0, 0.2f, 0), 0f);
         Assert.True(steep.controller!.slopeLimit is > ZombielandPlayground.WalkableAngle and < ZombielandPlayground.SteepAngle);
 
         easy.inputMoveDirection = steep.inputMoveDirection = Vector3.UnitX * 3f;
-        climber.inputMoveDirection = -Vector3.UnitZ * 3f;
+        t.Step();
+        climbing.Move(Vector3.UnitZ);
         float easyTop = 0f, steepTop = 0f, ground = yard.position.Y;
         Vector3 platformStart = platform.position, riderStart = rider.transform.position;
         float moved = 0f, carried = 0f;
@@ -41,7 +43,7 @@ public class PlaygroundTests
             t.Step();
             easyTop = MathF.Max(easyTop, easy.transform.position.Y - ground);
             steepTop = MathF.Max(steepTop, steep.transform.position.Y - ground);
-            if (climber.transform.position.Z < yard.position.Z - 6f) climber.inputMoveDirection = Vector3.Zero;
+            if (climber.transform.position.Z < yard.position.Z - 6f) climbing.Move(Vector3.Zero);
             if (i != 199) continue;
             // Four seconds out: the platform is at its far end.
             moved = platform.position.X - platformStart.X;

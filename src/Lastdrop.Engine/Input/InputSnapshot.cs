@@ -20,6 +20,7 @@ public sealed class InputSnapshot
     readonly List<(int id, Vector2 position)> touches = new();
     readonly List<int> canceledTouches = new();
     readonly StringBuilder typed = new();
+    readonly List<InputEvent> events = new();
 
     /// <summary>Mouse position, pixels, origin top-left.</summary>
     public Vector2 MousePosition { get; set; }
@@ -37,6 +38,15 @@ public sealed class InputSnapshot
     public IReadOnlyList<int> CanceledTouches => canceledTouches;
     public string Typed => typed.ToString();
 
+    /// <summary>Keys going down and up and text typed since the last frame, in order; empty when the source keeps no order.</summary>
+    public IReadOnlyList<InputEvent> Events => events;
+
+    /// <summary>
+    /// The source reports every key going down and up in <see cref="Events"/>. When it does not,
+    /// the input system works the events out from what is held.
+    /// </summary>
+    public bool KeyEventsReported { get; set; }
+
     public void Clear()
     {
         Array.Clear(keys);
@@ -44,6 +54,8 @@ public sealed class InputSnapshot
         touches.Clear();
         canceledTouches.Clear();
         typed.Clear();
+        events.Clear();
+        KeyEventsReported = false;
         MousePosition = MouseDelta = Wheel = Vector2.Zero;
         GamepadPresent = false;
         TouchSupported = false;
@@ -90,13 +102,40 @@ public sealed class InputSnapshot
 
     public void CancelTouch(int id) => canceledTouches.Add(id);
 
-    /// <summary>Text typed this frame; backspace is '\b' and return is '\n'.</summary>
-    public void AddText(char c) => typed.Append(c);
+    /// <summary>
+    /// Text typed this frame, also as an event; backspace is '\b' and return is '\n'. Only text:
+    /// a chord with Ctrl or Alt (Ctrl+A) is keys, never text.
+    /// </summary>
+    public void AddText(char c) => AddText(c.ToString());
 
-    public void AddText(string s) => typed.Append(s);
+    public void AddText(string s)
+    {
+        if (s.Length == 0) return;
+        typed.Append(s);
+        // Text typed in one run is one event.
+        if (events.Count > 0 && events[^1].kind == InputEventKind.Text) events[^1] = InputEvent.Typed(events[^1].text + s);
+        else events.Add(InputEvent.Typed(s));
+    }
 
-    /// <summary>Forgets the text typed so far, so a source that keeps one snapshot hands each character out once.</summary>
-    public void ClearText() => typed.Clear();
+    /// <summary>A key or button went down (<paramref name="down"/>) or up, after the events added before.</summary>
+    public void AddKeyEvent(KeyCode key, bool down)
+    {
+        if ((uint)key >= KeySlots || key == KeyCode.None) throw new ArgumentOutOfRangeException(nameof(key), key, "Not a key code.");
+        events.Add(down ? InputEvent.Down(key) : InputEvent.Up(key));
+        KeyEventsReported = true;
+    }
+
+    /// <summary>
+    /// Forgets this frame's motion, wheel, text and events, keeping what is held, so a source that
+    /// keeps one snapshot hands each of them out once.
+    /// </summary>
+    public void ClearFrameOnly()
+    {
+        MouseDelta = Vector2.Zero;
+        Wheel = Vector2.Zero;
+        typed.Clear();
+        events.Clear();
+    }
 
     public void CopyFrom(InputSnapshot o)
     {
@@ -107,6 +146,9 @@ public sealed class InputSnapshot
         canceledTouches.Clear();
         canceledTouches.AddRange(o.canceledTouches);
         typed.Clear().Append(o.typed);
+        events.Clear();
+        events.AddRange(o.events);
+        KeyEventsReported = o.KeyEventsReported;
         MousePosition = o.MousePosition;
         MouseDelta = o.MouseDelta;
         Wheel = o.Wheel;

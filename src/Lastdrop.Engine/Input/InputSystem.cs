@@ -22,6 +22,7 @@ public sealed class InputSystem : IWorldSystem
     readonly List<Touch> touchList = new();
     readonly Dictionary<int, Touch> liveTouches = new();
     readonly HashSet<int> seenIds = new();
+    readonly List<InputEvent> frameEvents = new();
     IInputSource source = new ScriptedInputSource();
     InputConfig config = InputConfig.CreateDefault();
     Touch[]? touchArray;
@@ -107,8 +108,25 @@ public sealed class InputSystem : IWorldSystem
             anyDown |= h && !previousKeys[i];
         }
         typed = snapshot.Typed;
+        TakeEvents();
         UpdateNamed(world.Time.unscaledDeltaTime);
         UpdateTouches(world.Time.unscaledDeltaTime);
+    }
+
+    void TakeEvents()
+    {
+        frameEvents.Clear();
+        if (snapshot.KeyEventsReported)
+        {
+            frameEvents.AddRange(snapshot.Events);
+            return;
+        }
+        // A source that keeps no order: what changed, presses before the text, releases after.
+        for (int i = 1; i < Slots; i++)
+            if (keys[i] && !previousKeys[i]) frameEvents.Add(InputEvent.Down((KeyCode)i));
+        frameEvents.AddRange(snapshot.Events);
+        for (int i = 1; i < Slots; i++)
+            if (!keys[i] && previousKeys[i]) frameEvents.Add(InputEvent.Up((KeyCode)i));
     }
 
     void UpdateNamed(float dt)
@@ -338,6 +356,16 @@ public sealed class InputSystem : IWorldSystem
 
     /// <summary>Text typed this frame; backspace is '\b', return '\n'.</summary>
     public string inputString => resetThisFrame ? "" : typed;
+
+    /// <summary>
+    /// Keys down and up and text since the last frame, in the order they happened, so that a
+    /// slow frame loses nothing: Ctrl+A and then "3" typed within one frame select all and then
+    /// type. Text never holds Ctrl or Alt chords; those are key events.
+    /// </summary>
+    public IReadOnlyList<InputEvent> events => resetThisFrame ? [] : frameEvents;
+
+    /// <summary>Whether <paramref name="key"/> was held in the frame before this one (where this frame's <see cref="events"/> start from).</summary>
+    public bool GetKeyBefore(KeyCode key) => !resetThisFrame && key != KeyCode.None && (uint)key < Slots && previousKeys[(int)key];
 
     /// <summary>Every axis to rest and every button up until the next frame (after a menu closes, say).</summary>
     public void ResetInputAxes()

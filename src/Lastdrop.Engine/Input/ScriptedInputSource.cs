@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Lastdrop.Engine;
 
 /// <summary>
@@ -15,7 +13,7 @@ public sealed class ScriptedInputSource : IInputSource
     readonly float[] axes = new float[6];
     readonly Dictionary<int, Finger> fingers = new();
     readonly List<int> fingerOrder = new();
-    readonly StringBuilder typed = new();
+    readonly List<InputEvent> events = new();
     Vector2 mouse;
     Vector2 delta;
     Vector2 wheel;
@@ -44,19 +42,27 @@ public sealed class ScriptedInputSource : IInputSource
     public void Press(KeyCode key)
     {
         int i = Slot(key);
-        releaseAfterPoll[i] = false;
+        if (releaseAfterPoll[i])
+        {
+            // Let go and pressed again before any frame saw it: still held, but it went down twice.
+            releaseAfterPoll[i] = false;
+            events.Add(InputEvent.Down(key));
+            return;
+        }
         if (held[i]) return;
         held[i] = true;
         unseenPress[i] = true;
+        events.Add(InputEvent.Down(key));
     }
 
     /// <summary>Lets go; a press no frame has seen yet is still seen by the next one.</summary>
     public void Release(KeyCode key)
     {
         int i = Slot(key);
-        if (!held[i]) return;
+        if (!held[i] || releaseAfterPoll[i]) return;
         if (unseenPress[i]) releaseAfterPoll[i] = true;
         else held[i] = false;
+        events.Add(InputEvent.Up(key));
     }
 
     /// <summary>Held for exactly the next frame.</summary>
@@ -112,7 +118,7 @@ public sealed class ScriptedInputSource : IInputSource
     public void Type(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        typed.Append(text);
+        if (text.Length > 0) events.Add(InputEvent.Typed(text));
     }
 
     // ---- touch ----
@@ -178,8 +184,14 @@ public sealed class ScriptedInputSource : IInputSource
             s.AddTouch(id, new Vector2(f.position.X, h - f.position.Y));
             f.seen = true;
         }
-        s.AddText(typed.ToString());
-        typed.Clear();
+        // Events carry the text too, in its place among the keys.
+        s.KeyEventsReported = true;
+        foreach (InputEvent e in events)
+        {
+            if (e.kind == InputEventKind.Text) s.AddText(e.text);
+            else s.AddKeyEvent(e.key, e.kind == InputEventKind.KeyDown);
+        }
+        events.Clear();
     }
 
     public void ApplyCursor(CursorLockMode lockState, bool visible)

@@ -259,13 +259,6 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IPointerCli
             DeactivateInputField();
             return;
         }
-        if (ctrl)
-        {
-            if (input.GetKeyDown(KeyCode.A)) SelectAll();
-            if (input.GetKeyDown(KeyCode.C)) Copy();
-            if (input.GetKeyDown(KeyCode.X) && !readOnly) { Copy(); ReplaceSelection(""); }
-            if (es.KeyRepeat(KeyCode.V) && !readOnly) ReplaceSelection(world.UI.clipboard.GetText());
-        }
         if (es.KeyRepeat(KeyCode.LeftArrow)) Move(ctrl ? WordLeft(caret) : caret > anchor && !shift ? anchor : caret < anchor && !shift ? caret : Step(caret, -1), shift, -1);
         if (es.KeyRepeat(KeyCode.RightArrow)) Move(ctrl ? WordRight(caret) : caret < anchor && !shift ? anchor : caret > anchor && !shift ? caret : Step(caret, 1), shift, 1);
         if (es.KeyRepeat(KeyCode.Home)) Move(0, shift, -1);
@@ -275,8 +268,37 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IPointerCli
             if (caret == anchor) anchor = Step(caret, 1);
             ReplaceSelection("");
         }
+        // A held Ctrl+V pastes again as the key repeats; the first paste is its key event below.
+        if (es.KeyRepeat(KeyCode.V) && !input.GetKeyDown(KeyCode.V) && ctrl && !readOnly) ReplaceSelection(world.UI.clipboard.GetText());
 
-        string typed = input.inputString;
+        // Shortcuts and text in the order they happened: in a slow frame Ctrl+A and the first
+        // character typed after it arrive together, and that character must replace the selection.
+        bool left = input.GetKeyBefore(KeyCode.LeftControl), right = input.GetKeyBefore(KeyCode.RightControl);
+        foreach (InputEvent e in input.events)
+        {
+            switch (e.kind)
+            {
+                case InputEventKind.KeyDown or InputEventKind.KeyUp when e.key is KeyCode.LeftControl or KeyCode.RightControl:
+                    if (e.key == KeyCode.LeftControl) left = e.kind == InputEventKind.KeyDown;
+                    else right = e.kind == InputEventKind.KeyDown;
+                    break;
+                case InputEventKind.KeyDown when left || right:
+                    if (e.key == KeyCode.A) SelectAll();
+                    else if (e.key == KeyCode.C) Copy();
+                    else if (e.key == KeyCode.X && !readOnly) { Copy(); ReplaceSelection(""); }
+                    else if (e.key == KeyCode.V && !readOnly) ReplaceSelection(world.UI.clipboard.GetText());
+                    break;
+                case InputEventKind.Text:
+                    if (!TypeText(e.text, left || right)) return;
+                    break;
+            }
+        }
+        Flush();
+    }
+
+    /// <summary>Typed text at the caret; false when a return ended editing.</summary>
+    bool TypeText(string typed, bool ctrl)
+    {
         for (int i = 0; i < typed.Length; i++)
         {
             char c = typed[i];
@@ -292,14 +314,15 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IPointerCli
                 Flush();
                 onSubmit.Invoke(value);
                 DeactivateInputField();
-                return;
+                return false;
             }
-            else if (!ctrl && !readOnly)
+            else if (!readOnly)
             {
                 pending.Append(c);
             }
         }
         Flush();
+        return true;
     }
 
     void Flush()

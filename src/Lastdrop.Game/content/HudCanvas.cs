@@ -1,7 +1,7 @@
 namespace Lastdrop.Game;
 
 /// <summary>
-/// Builds the in-match screen: the vitals (health and pills), ammunition and alive counter, the
+/// Builds the in-match screen: the vitals (health, food, water, pills and a warning when a need runs low), ammunition and alive counter, the
 /// crosshairs and the floating information label, the busy pop-up, and the panels "InGameMenu",
 /// "Scoreboard", "Inventory", "Map", "InventoryTrade", "InventoryStock", "Lose" and "Win".
 /// </summary>
@@ -88,16 +88,32 @@ public static class HudCanvas
 
     static void BuildVitals(RectTransform displays, PlayerHUDCanvas hud)
     {
-        RectTransform card = UiKit.Place(displays, "Vitals", Vector2.Zero, new Vector2(36, 30), new Vector2(340, 92), Vector2.Zero);
+        // The card grows upward with its rows: the warning and the pills row come and go.
+        RectTransform card = UiKit.Place(displays, "Vitals", Vector2.Zero, new Vector2(36, 30), new Vector2(340, 0), Vector2.Zero);
         UiKit.Fill(card, Palette.UiPanel.WithAlpha(0.78f), 10f);
-        hud.HPbar = Bar(card, "Health", "HEALTH", Palette.UiHealth, -16);
-        hud.WaterBar = Bar(card, "Pills", "PILLS", Palette.UiWater, -54);
+        var rows = card.gameObject.AddComponent<VerticalLayoutGroup>();
+        rows.paddingLeft = rows.paddingRight = 16f;
+        rows.paddingTop = rows.paddingBottom = 12f;
+        rows.spacing = 10f;
+        rows.fitContent = true;
+        RectTransform warning = UiKit.Place(card, "NeedsWarning", new Vector2(0, 1), Vector2.Zero, new Vector2(308, 26), new Vector2(0, 1));
+        hud.NeedsWarning = warning.gameObject.AddComponent<Text>();
+        hud.NeedsWarning.fontSize = UiKit.BodySize;
+        hud.NeedsWarning.fontStyle = FontStyle.Bold;
+        hud.NeedsWarning.alignment = TextAnchor.MiddleLeft;
+        hud.NeedsWarning.color = Palette.UiWarning;
+        hud.NeedsWarning.shadowColor = new Color(0, 0, 0, 0.6f);
+        warning.gameObject.SetActive(false);
+        hud.HPbar = Bar(card, "Health", "HEALTH", Palette.UiHealth);
+        hud.FoodBar = Bar(card, "Food", "FOOD", Palette.UiFood);
+        hud.DrinkBar = Bar(card, "Water", "WATER", Palette.UiWater);
+        hud.WaterBar = Bar(card, "Pills", "PILLS", Palette.UiPills);
         hud.WaterBar.Value = 0f;
     }
 
-    static ValueBar Bar(RectTransform card, string name, string caption, Color color, float y)
+    static ValueBar Bar(RectTransform card, string name, string caption, Color color)
     {
-        RectTransform row = UiKit.Place(card, name, new Vector2(0, 1), new Vector2(16, y), new Vector2(308, 26), new Vector2(0, 1));
+        RectTransform row = UiKit.Place(card, name, new Vector2(0, 1), Vector2.Zero, new Vector2(308, 26), new Vector2(0, 1));
         UiKit.Label(row, "Caption", caption, 14, Palette.UiMuted, TextAnchor.MiddleLeft, bold: true).rectTransform.offsetMax = new Vector2(-240, 0);
         RectTransform bg = UiKit.Place(row, "Background", new Vector2(0, 0.5f), new Vector2(72, 0), new Vector2(180, 12), new Vector2(0, 0.5f));
         UiKit.Fill(bg, Palette.UiField, 6f).raycastTarget = false;

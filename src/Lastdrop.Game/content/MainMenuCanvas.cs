@@ -231,7 +231,7 @@ public static class MainMenuCanvas
         warn.gameObject.SetActive(false);
 
         RectTransform bots = UiKit.Row(c, "BotRow", 44);
-        UiKit.Label(bots, "Label", "Bots", UiKit.BodySize, Palette.UiText);
+        lobby.BotLabel = UiKit.Label(bots, "Label", "Bots", UiKit.BodySize, Palette.UiText).gameObject;
         RectTransform fieldSlot = UiKit.Place(bots, "Slot", new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(110, 44), new Vector2(0, 0.5f));
         lobby.BotNumber = UiKit.Field(fieldSlot, "BotNumber", "0", InputContentType.IntegerNumber, 3);
         lobby.BotNumber.rectTransform.Stretch();

@@ -37,4 +37,7 @@ public static class Palette
     public static readonly Color UiDanger = Color.Hex(0xC8503F);
     public static readonly Color UiHealth = Color.Hex(0xD0483C);
     public static readonly Color UiWater = Color.Hex(0x3F94D6);
+    public static readonly Color UiFood = Color.Hex(0xD8A23A);
+    public static readonly Color UiPills = Color.Hex(0x9A7BD6);
+    public static readonly Color UiWarning = Color.Hex(0xFFB347);
 }

@@ -21,6 +21,8 @@ public sealed class GameLobby : Behaviour
     public PlayerLobby? currentPlayerLobby;
     /// <summary>The bot-count field, shown to the host only.</summary>
     public InputField? BotNumber;
+    /// <summary>The bot field's caption; shown and hidden with it.</summary>
+    public GameObject? BotLabel;
     public Button? StartButton;
     public Button? ReadyButton;
     /// <summary>Shown while the local player is ready.</summary>
@@ -80,6 +82,7 @@ public sealed class GameLobby : Behaviour
         if (me == null) return;
         bool onServer = me.isServer;
         if (BotNumber != null && BotNumber.gameObject.activeSelf != onServer) BotNumber.gameObject.SetActive(onServer);
+        if (BotLabel != null && BotLabel.activeSelf != onServer) BotLabel.SetActive(onServer);
         GameManager? gm = Varnix.gameManager;
         if (gm != null)
         {

@@ -12,8 +12,12 @@ public sealed class PlayerHUDCanvas : PanelsManager
     /// <summary>The root of the in-match displays; hidden while the player has no living character.</summary>
     public RectTransform? Canvas;
     public ValueBar? HPbar;
-    /// <summary>Shows the character's pills once survival needs exist.</summary>
+    /// <summary>The character's pills (<see cref="HumanCharacter.Pill"/>); hidden for a character that has none.</summary>
     public ValueBar? WaterBar;
+    /// <summary>Food and water of the character's survival needs; hidden for a character without them.</summary>
+    public ValueBar? FoodBar, DrinkBar;
+    /// <summary>Says when food or water runs low, and that an empty one is costing health.</summary>
+    public Text? NeedsWarning;
     public GameObject? MiniMap;
     public Text? AmmoText;
     public GameObject? Crosshair;
@@ -34,6 +38,23 @@ public sealed class PlayerHUDCanvas : PanelsManager
 
     /// <summary>How long the information label stays after the last <see cref="ShowInfo"/>.</summary>
     public const float InfoHold = 0.1f;
+
+    /// <summary>At or below this share of its maximum a need is low and the warning shows.</summary>
+    public const float LowNeed = 0.25f;
+
+    /// <summary>The warning for these levels of food and water, or "" while both are fine.</summary>
+    public static string NeedsWarningText(int food, int foodMax, int water, int waterMax)
+    {
+        bool noFood = food <= 0, noWater = water <= 0;
+        if (noFood && noWater) return "Starving and dehydrated: losing health!";
+        if (noWater) return "Dehydrated: losing health! Drink something.";
+        if (noFood) return "Starving: losing health! Eat something.";
+        bool lowFood = food <= foodMax * LowNeed, lowWater = water <= waterMax * LowNeed;
+        if (lowFood && lowWater) return "Hungry and thirsty: eat and drink soon.";
+        if (lowWater) return "Thirsty: drink soon.";
+        if (lowFood) return "Hungry: eat soon.";
+        return "";
+    }
 
     protected override void Awake()
     {
@@ -57,6 +78,17 @@ public sealed class PlayerHUDCanvas : PanelsManager
                 HPbar.Value = character.HP;
                 HPbar.ValueMax = character.HPmax;
             }
+            var human = character as HumanCharacter;
+            Bind(WaterBar, human != null, human?.Pill ?? 0, human?.PillMax ?? 0);
+            CharacterLiving? living = character.GetComponent<CharacterLiving>();
+            Bind(FoodBar, living != null, living?.Hungry ?? 0, living?.HungryMax ?? 0);
+            Bind(DrinkBar, living != null, living?.Water ?? 0, living?.WaterMax ?? 0);
+            if (NeedsWarning != null)
+            {
+                string warning = living != null ? NeedsWarningText(living.Hungry, living.HungryMax, living.Water, living.WaterMax) : "";
+                if (NeedsWarning.text != warning) NeedsWarning.text = warning;
+                SetShown(NeedsWarning.gameObject, warning.Length > 0);
+            }
             controls = true;
         }
         else
@@ -78,6 +110,14 @@ public sealed class PlayerHUDCanvas : PanelsManager
             SetShown(Info.gameObject, isShowinfo);
             if (Time.time >= timeInfo + InfoHold) isShowinfo = false;
         }
+    }
+
+    static void Bind(ValueBar? bar, bool shown, float value, float max)
+    {
+        if (bar == null) return;
+        SetShown(bar.gameObject, shown);
+        bar.Value = value;
+        bar.ValueMax = max;
     }
 
     static void SetShown(GameObject? go, bool show)

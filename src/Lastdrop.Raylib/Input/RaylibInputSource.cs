@@ -39,6 +39,9 @@ public sealed class RaylibInputSource : IInputSource
     ];
 
     readonly InputSnapshot latest = new();
+    readonly List<KeyCode> pressedThisFrame = new();
+    readonly bool[] heldBefore = new bool[InputSnapshot.KeySlots];
+    readonly System.Text.StringBuilder typedControls = new();
     CursorLockMode wantedLock, appliedLock;
     bool wantedVisible = true, appliedVisible = true;
     bool sawTouch;
@@ -69,8 +72,16 @@ public sealed class RaylibInputSource : IInputSource
         bool cursorChanged = ApplyCursorNow();
         InputSnapshot s = latest;
         s.Clear();
+        s.KeyEventsReported = true;
         foreach ((KeyCode code, KeyboardKey key) in Keys)
-            if (RL.IsKeyDown(key)) s.SetKey(code, true);
+        {
+            bool down = RL.IsKeyDown(key);
+            if (down) s.SetKey(code, true);
+            // Let go since the last capture: up before this frame's presses, so a Ctrl let go
+            // and a letter typed after it never read as a shortcut that selects or cuts.
+            if (!down && heldBefore[(int)code]) s.AddKeyEvent(code, false);
+            heldBefore[(int)code] = down;
+        }
         for (int b = 0; b < InputSnapshot.MouseButtons; b++)
             if (RL.IsMouseButtonDown((MouseButton)b)) s.SetMouseButton(b, true);
 
@@ -103,33 +114,45 @@ public sealed class RaylibInputSource : IInputSource
         sawTouch |= touches > 0;
         s.TouchSupported = sawTouch || MouseAsTouch;
 
+        // Raylib keeps two queues between frames, presses and characters, each in order, but
+        // not their order against each other, nor releases. Presses go first, so Ctrl+A and the
+        // text typed after it select and then replace; the characters come next (Raylib never
+        // turns a Ctrl or Alt chord into one), then Backspace and Enter, so typing and then
+        // pressing Enter submits everything typed. A key the queue saw go down that is up again
+        // by now went up after all of that.
+        // Raylib's held state misses a key pressed and let go between two polls; its queue of
+        // presses does not, so a queued key counts as held for this frame.
+        List<KeyCode> pressed = pressedThisFrame;
+        pressed.Clear();
+        int k;
+        while ((k = RL.GetKeyPressed()) != 0)
+        {
+            var key = (KeyboardKey)k;
+            KeyCode code = FromRaylib(key);
+            if (code == KeyCode.None) continue;
+            s.AddKeyEvent(code, true);
+            if (!s.IsHeld(code)) pressed.Add(code);
+            s.SetKey(code, true);
+            if (key == KeyboardKey.Backspace) typedControls.Append('\b');
+            else if (key is KeyboardKey.Enter or KeyboardKey.KpEnter) typedControls.Append('\n');
+        }
         int c;
         while ((c = RL.GetCharPressed()) != 0)
         {
             // Only real characters; control codes and broken code points are dropped.
             if (c >= 0x20 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF) && c != 0x7F) s.AddText(char.ConvertFromUtf32(c));
         }
-        // Raylib's held state misses a key pressed and let go between two polls; its queue of
-        // presses does not, so a queued key counts as held for this frame.
-        int k;
-        while ((k = RL.GetKeyPressed()) != 0)
-        {
-            var key = (KeyboardKey)k;
-            KeyCode code = FromRaylib(key);
-            if (code != KeyCode.None) s.SetKey(code, true);
-            if (key == KeyboardKey.Backspace) s.AddText('\b');
-            else if (key is KeyboardKey.Enter or KeyboardKey.KpEnter) s.AddText('\n');
-        }
+        if (typedControls.Length > 0) s.AddText(typedControls.ToString());
+        typedControls.Clear();
         if (RL.IsKeyPressedRepeat(KeyboardKey.Backspace)) s.AddText('\b');
+        foreach (KeyCode code in pressed) s.AddKeyEvent(code, false);
     }
 
     public void Poll(InputSnapshot snapshot)
     {
         snapshot.CopyFrom(latest);
         // Per-frame motion and text belong to one frame, even if the world steps twice per capture.
-        latest.MouseDelta = Vector2.Zero;
-        latest.Wheel = Vector2.Zero;
-        latest.ClearText();
+        latest.ClearFrameOnly();
     }
 
     public void ApplyCursor(CursorLockMode lockState, bool visible)

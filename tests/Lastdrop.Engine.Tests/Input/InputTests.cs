@@ -33,6 +33,64 @@ public class InputTests
     }
 
     [Fact]
+    public void Keys_and_text_between_two_frames_all_arrive_in_the_order_they_happened()
+    {
+        var (t, s) = Make();
+        using (t)
+        {
+            s.Press(KeyCode.LeftControl);
+            s.Tap(KeyCode.A);
+            s.Release(KeyCode.LeftControl);
+            s.Type("34");
+            s.Tap(KeyCode.Backspace);
+            s.Type("\b");
+            s.Tap(KeyCode.Backspace);
+            s.Type("\b");
+            t.Step();
+            Assert.Equal(new[]
+            {
+                InputEvent.Down(KeyCode.LeftControl), InputEvent.Down(KeyCode.A), InputEvent.Up(KeyCode.A), InputEvent.Up(KeyCode.LeftControl),
+                InputEvent.Typed("34"), InputEvent.Down(KeyCode.Backspace), InputEvent.Up(KeyCode.Backspace), InputEvent.Typed("\b"),
+                InputEvent.Down(KeyCode.Backspace), InputEvent.Up(KeyCode.Backspace), InputEvent.Typed("\b"),
+            }, t.World.Input.events);
+            Assert.Equal("34\b\b", Input.inputString);
+            Assert.True(Input.GetKeyDown(KeyCode.A) && Input.GetKeyDown(KeyCode.LeftControl));
+            t.Step();
+            Assert.Empty(t.World.Input.events);
+        }
+    }
+
+    sealed class UnorderedSource : IInputSource
+    {
+        public KeyCode held;
+        public string text = "";
+
+        public void Poll(InputSnapshot s)
+        {
+            if (held != KeyCode.None) s.SetKey(held, true);
+            s.AddText(text);
+            text = "";
+        }
+    }
+
+    [Fact]
+    public void A_source_that_keeps_no_order_gives_presses_then_text_then_releases()
+    {
+        var (t, _) = Make();
+        using (t)
+        {
+            var src = new UnorderedSource { held = KeyCode.LeftControl };
+            t.World.Input.Source = src;
+            t.Step();
+            Assert.Equal([InputEvent.Down(KeyCode.LeftControl)], t.World.Input.events);
+            src.held = KeyCode.B;
+            src.text = "b";
+            t.Step();
+            Assert.Equal([InputEvent.Down(KeyCode.B), InputEvent.Typed("b"), InputEvent.Up(KeyCode.LeftControl)], t.World.Input.events);
+        }
+    }
+
+    [Fact]
     public void A_held_key_goes_down_once_and_up_once()
     {
         var (t, s) = Make();

@@ -64,6 +64,49 @@ public class InputFieldTests
         Assert.Equal("", f.text);
     }
 
+    // Everything below happens between two frames, as in a slow frame.
+    [Theory]
+    [InlineData("7777", "34519", true, "34519")]
+    [InlineData("7777", "127.0.0.1", true, "127.0.0.1")]
+    [InlineData("7777", "34519", false, "34519")]
+    public void Ctrl_a_and_the_text_typed_after_it_in_one_frame_replace_everything(string before, string typed, bool ctrlLetGo, string expected)
+    {
+        using var ui = new UIHarness();
+        InputField f = Field(ui);
+        f.text = before;
+        f.ActivateInputField();
+        ui.Key(KeyCode.End);
+        ui.Script.Press(KeyCode.LeftControl);
+        ui.Script.Tap(KeyCode.A);
+        if (ctrlLetGo) ui.Script.Release(KeyCode.LeftControl);
+        foreach (char c in typed)
+        {
+            KeyCode key = c == '.' ? KeyCode.Period : KeyCode.Alpha0 + (c - '0');
+            ui.Script.Tap(key);
+            ui.Script.Type(c.ToString());
+        }
+        ui.Step();
+        ui.Script.Release(KeyCode.LeftControl);
+        ui.Step();
+        Assert.Equal(expected, f.text);
+    }
+
+    [Fact]
+    public void Text_typed_before_ctrl_a_in_the_same_frame_is_selected_with_the_rest()
+    {
+        using var ui = new UIHarness();
+        InputField f = Field(ui);
+        f.text = "ab";
+        f.ActivateInputField();
+        ui.Key(KeyCode.End);
+        ui.Script.Type("c");
+        ui.Script.Press(KeyCode.LeftControl);
+        ui.Script.Tap(KeyCode.A);
+        ui.Script.Release(KeyCode.LeftControl);
+        ui.Step();
+        Assert.Equal(("abc", "abc"), (f.text, f.selectedText));
+    }
+
     [Fact]
     public void Copy_cut_and_paste_go_through_the_clipboard_and_passwords_never_leave()
     {

@@ -27,6 +27,19 @@ public class PointerRoutingTests
     }
 
     [Fact]
+    public void A_press_and_release_between_two_frames_is_still_a_click()
+    {
+        using var ui = new UIHarness();
+        var log = new List<string>();
+        Recorder(ui.Box("button", 100, 100, 200, 200), log);
+        ui.MoveTo(150, 150);
+        ui.Script.PressMouse();
+        ui.Script.ReleaseMouse();
+        ui.Step(2);
+        Assert.Equal(["button:enter", "button:down", "button:up", "button:click"], log);
+    }
+
+    [Fact]
     public void Events_bubble_to_the_nearest_parent_that_has_a_receiver()
     {
         using var ui = new UIHarness();

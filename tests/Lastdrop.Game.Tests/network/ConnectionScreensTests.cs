@@ -76,6 +76,18 @@ public class ConnectionScreensTests
     }
 
     [Fact]
+    public void Only_the_host_sees_the_bot_field_and_its_caption()
+    {
+        using var s = new Session();
+        Session.Peer host = s.HostLan();
+        Session.Peer client = s.Join("Bob");
+        Assert.True(s.Until(() => client.Run(() => GameLobby.instance?.currentPlayerLobby) is not null));
+        s.H.Step();
+        Assert.Equal((true, true), host.Run(() => (GameLobby.instance!.BotNumber!.gameObject.activeSelf, GameLobby.instance.BotLabel!.activeSelf)));
+        Assert.Equal((false, false), client.Run(() => (GameLobby.instance!.BotNumber!.gameObject.activeSelf, GameLobby.instance.BotLabel!.activeSelf)));
+    }
+
+    [Fact]
     public void A_private_match_asks_for_the_password_and_cancel_leaves_the_match_making_session()
     {
         using var s = new Session();

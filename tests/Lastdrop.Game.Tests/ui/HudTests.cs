@@ -4,15 +4,20 @@ namespace Lastdrop.Game.Tests.Ui;
 
 public class HudTests
 {
-    static (GameSetup s, PlayerHUDCanvas hud, CharacterSystem me) Playing(GameTestWorld t)
+    static (GameSetup s, PlayerHUDCanvas hud, CharacterSystem me) Playing(GameTestWorld t) => Playing<CharacterSystem>(t);
+
+    static (GameSetup s, PlayerHUDCanvas hud, CharacterSystem me) Playing<TCharacter>(GameTestWorld t, bool needs = false) where TCharacter : CharacterSystem, new()
     {
         GameSetup s = Build(Without.Hud, root => { });
         PlayerHUDCanvas hud = HudCanvas.Build();
         new GameObject("Varnix").AddComponent<VarnixManager>();
         s.Game!.IsPlaying = true;
         s.Game.PlayerNetID = 7;
-        CharacterSystem me = new GameObject("Me").AddComponent<CharacterSystem>();
+        CharacterSystem me = new GameObject("Me").AddComponent<TCharacter>();
         me.NetID = 7;
+        if (needs) me.gameObject.AddComponent<CharacterLiving>();
+        // A person steps (and so finds out it is the player's) only with its animator.
+        if (me is HumanCharacter) me.animator = me.gameObject.AddComponent<Animator>();
         // The inventory and map keys belong to the character's controls.
         me.gameObject.AddComponent<FPSController>();
         t.Step(2);
@@ -41,6 +46,55 @@ public class HudTests
         t.Step();
         Assert.True(MouseLock.MouseLocked);
     }
+
+    [Fact]
+    public void Food_water_and_pills_show_their_levels_and_a_warning_says_when_a_need_runs_low()
+    {
+        using var t = new GameTestWorld(0.05f);
+        var (_, hud, me) = Playing<HumanCharacter>(t, needs: true);
+        var living = me.GetComponent<CharacterLiving>()!;
+        var human = (HumanCharacter)me;
+        human.NetworkPill = 30;
+        living.NetworkHungry = 80;
+        living.NetworkWater = 60;
+        t.Step();
+        Assert.Equal((30f, 100f), (hud.WaterBar!.Value, hud.WaterBar.ValueMax));
+        Assert.Equal((80f, 100f), (hud.FoodBar!.Value, hud.FoodBar.ValueMax));
+        Assert.Equal((60f, 100f), (hud.DrinkBar!.Value, hud.DrinkBar.ValueMax));
+        Assert.False(hud.NeedsWarning!.gameObject.activeInHierarchy);
+
+        living.NetworkWater = 0;
+        t.Step();
+        Assert.True(hud.NeedsWarning.gameObject.activeInHierarchy);
+        Assert.Equal("Dehydrated: losing health! Drink something.", hud.NeedsWarning.text);
+        living.NetworkWater = 100;
+        t.Step();
+        Assert.False(hud.NeedsWarning.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void A_character_without_pills_or_needs_shows_no_bars_for_them()
+    {
+        using var t = new GameTestWorld(0.05f);
+        var (_, hud, _) = Playing(t);
+        Assert.True(hud.HPbar!.gameObject.activeInHierarchy);
+        Assert.False(hud.WaterBar!.gameObject.activeSelf);
+        Assert.False(hud.FoodBar!.gameObject.activeSelf);
+        Assert.False(hud.DrinkBar!.gameObject.activeSelf);
+        Assert.False(hud.NeedsWarning!.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(100, 100, "")]
+    [InlineData(26, 26, "")]
+    [InlineData(25, 100, "Hungry: eat soon.")]
+    [InlineData(100, 25, "Thirsty: drink soon.")]
+    [InlineData(10, 20, "Hungry and thirsty: eat and drink soon.")]
+    [InlineData(0, 100, "Starving: losing health! Eat something.")]
+    [InlineData(5, 0, "Dehydrated: losing health! Drink something.")]
+    [InlineData(0, 0, "Starving and dehydrated: losing health!")]
+    public void The_needs_warning_names_what_is_low_and_what_costs_health(int food, int water, string expected)
+        => Assert.Equal(expected, PlayerHUDCanvas.NeedsWarningText(food, 100, water, 100));
 
     [Fact]
     public void Death_hides_the_displays_and_crosshairs_and_frees_the_mouse()

@@ -8,10 +8,8 @@ namespace Lastdrop.Game;
 /// interval measured between reports. The bend is applied to the upper-chest bone in the
 /// animator's IK pass, after the poses are written. Synchronised field: 0x1 cameraRotationSync.
 /// </summary>
-public sealed class CharacterAnimation : NetworkBehaviour
+public sealed partial class CharacterAnimation : NetworkBehaviour
 {
-    static readonly SyncLevel Sync = SyncLevel.Declare<CharacterAnimation>(1);
-
     /// <summary>
     /// The bend of a level look standing (the presets' default offset). Our rig's upper chest stands
     /// upright at this bend, so a body that nobody has reported for yet (a bot) stands upright too.
@@ -28,7 +26,7 @@ public sealed class CharacterAnimation : NetworkBehaviour
     public Quaternion UpperBodyRotation = Quaternion.Identity;
     public CharacterSystem? character;
     /// <summary>The last bend the owner reported, degrees.</summary>
-    public float cameraRotationSync = LevelBend;
+    [SyncField(0x1)] public float cameraRotationSync = LevelBend;
     /// <summary>Arrival time of the last report.</summary>
     public float timeLastTrip;
     /// <summary>Interval between the last two reports; 0 until two have come.</summary>
@@ -111,22 +109,5 @@ public sealed class CharacterAnimation : NetworkBehaviour
         timeLastTrip = now;
         reported = true;
         NetworkcameraRotationSync = camRotaion;
-    }
-
-    public float NetworkcameraRotationSync { get => cameraRotationSync; set => SetSyncVar(Sync, ref cameraRotationSync, value, 0x1); }
-
-    public override bool OnSerialize(NetworkWriter writer, bool initialState)
-    {
-        bool wrote = base.OnSerialize(writer, initialState);
-        uint bits = BeginSyncSection(Sync, writer, initialState);
-        if ((bits & 0x1) != 0) writer.WriteFloat(cameraRotationSync);
-        return wrote | bits != 0;
-    }
-
-    public override void OnDeserialize(NetworkReader reader, bool initialState)
-    {
-        base.OnDeserialize(reader, initialState);
-        uint bits = ReadSyncSection(Sync, reader, initialState);
-        if ((bits & 0x1) != 0) ReceiveSyncVar(Sync, ref cameraRotationSync, SyncRead.Finite(reader.ReadFloat(), "cameraRotationSync"), 0x1, initialState);
     }
 }

@@ -6,10 +6,8 @@ namespace Lastdrop.Game;
 /// damage rule (2 for water, 1 for food), credited to the character itself. Synchronised: 0x1
 /// Hungry, 0x2 Water. A respawn ("Respawn" message) fills both.
 /// </summary>
-public sealed class CharacterLiving : NetworkBehaviour
+public sealed partial class CharacterLiving : NetworkBehaviour
 {
-    static readonly SyncLevel Sync = SyncLevel.Declare<CharacterLiving>(2);
-
     public const float StomachInterval = 1f;
     public const float HungerInterval = 15f;
     public const float ThirstInterval = 10f;
@@ -17,16 +15,13 @@ public sealed class CharacterLiving : NetworkBehaviour
     public const byte HungerDamage = 1;
 
     /// <summary>Food level; 0 = starving.</summary>
-    public byte Hungry = 100;
+    [SyncField(0x1)] public byte Hungry = 100;
     public byte HungryMax = 100;
     /// <summary>Water level; 0 = dehydrated.</summary>
-    public byte Water = 100;
+    [SyncField(0x2)] public byte Water = 100;
     public byte WaterMax = 100;
     /// <summary>The body it belongs to; found on start.</summary>
     public CharacterSystem? character;
-
-    public byte NetworkHungry { get => Hungry; set => SetSyncVar(Sync, ref Hungry, value, 0x1); }
-    public byte NetworkWater { get => Water; set => SetSyncVar(Sync, ref Water, value, 0x2); }
 
     /// <summary>The server's copy counts; without a session every copy is its own server.</summary>
     bool OnServer => character != null ? character.HasServerAuthority
@@ -95,22 +90,5 @@ public sealed class CharacterLiving : NetworkBehaviour
     {
         NetworkHungry = HungryMax;
         NetworkWater = WaterMax;
-    }
-
-    public override bool OnSerialize(NetworkWriter writer, bool initialState)
-    {
-        bool wrote = base.OnSerialize(writer, initialState);
-        uint bits = BeginSyncSection(Sync, writer, initialState);
-        if ((bits & 0x1) != 0) writer.WritePackedUInt32(Hungry);
-        if ((bits & 0x2) != 0) writer.WritePackedUInt32(Water);
-        return wrote | bits != 0;
-    }
-
-    public override void OnDeserialize(NetworkReader reader, bool initialState)
-    {
-        base.OnDeserialize(reader, initialState);
-        uint bits = ReadSyncSection(Sync, reader, initialState);
-        if ((bits & 0x1) != 0) ReceiveSyncVar(Sync, ref Hungry, SyncRead.Byte(reader, "Hungry"), 0x1, initialState);
-        if ((bits & 0x2) != 0) ReceiveSyncVar(Sync, ref Water, SyncRead.Byte(reader, "Water"), 0x2, initialState);
     }
 }

@@ -4,10 +4,6 @@ namespace Lastdrop.Game;
 // sequenced channel; the other copies replay the movement between the last two reports.
 public partial class CharacterSystem
 {
-    /// <summary>Last position reported by the driving peer.</summary>
-    public Vector3 positionSync;
-    /// <summary>Last heading (degrees about the vertical axis) reported by the driving peer.</summary>
-    public float rotationYSync;
     /// <summary>Reports per second of the driving peer.</summary>
     public float SendRate = 5f;
     /// <summary>An AI character that has players around it; without, it reports once a second.</summary>

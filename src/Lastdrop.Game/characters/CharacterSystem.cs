@@ -16,10 +16,8 @@ namespace Lastdrop.Game;
 /// </remarks>
 public partial class CharacterSystem : DamageManager, IBodyStateCamera
 {
-    static readonly SyncLevel Sync = SyncLevel.Declare<CharacterSystem>(4);
-
     /// <summary>Key of the saved character this body belongs to.</summary>
-    public string CharacterKey = "";
+    [SyncField(0x40)] public string CharacterKey = "";
     public Animator? animator;
     /// <summary>Rays for shooting, blows and interaction; found on creation.</summary>
     public FPSRayActive? rayActive;
@@ -38,7 +36,11 @@ public partial class CharacterSystem : DamageManager, IBodyStateCamera
     public float CurrentMoveSpeedMax = 1.5f;
     public float TurnSpeed = 5f;
     /// <summary>Current body state, an index into <see cref="MovementPreset"/>.</summary>
-    public byte MovementIndex;
+    [SyncField(0x80)] public byte MovementIndex;
+    /// <summary>Last position reported by the driving peer (the position stream).</summary>
+    [SyncField(0x100)] public Vector3 positionSync;
+    /// <summary>Last heading (degrees about the vertical axis) reported by the driving peer.</summary>
+    [SyncField(0x200)] public float rotationYSync;
     /// <summary>Smoothed horizontal velocity measured from the position change; drives the move animation.</summary>
     public Vector3 MoveVelocity;
     /// <summary>Reach of the primary weapon (the AI reads it).</summary>
@@ -176,34 +178,6 @@ public partial class CharacterSystem : DamageManager, IBodyStateCamera
     public virtual void PlayAttackAnimation(bool attacking, int attacktype) { }
 
     public virtual void PlayMoveAnimation(float magnitude) { }
-
-    // ---- synchronised fields ----
-
-    public string NetworkCharacterKey { get => CharacterKey; set => SetSyncVar(Sync, ref CharacterKey, value ?? "", 0x40); }
-    public byte NetworkMovementIndex { get => MovementIndex; set => SetSyncVar(Sync, ref MovementIndex, value, 0x80); }
-    public Vector3 NetworkpositionSync { get => positionSync; set => SetSyncVar(Sync, ref positionSync, value, 0x100); }
-    public float NetworkrotationYSync { get => rotationYSync; set => SetSyncVar(Sync, ref rotationYSync, value, 0x200); }
-
-    public override bool OnSerialize(NetworkWriter writer, bool initialState)
-    {
-        bool wrote = base.OnSerialize(writer, initialState);
-        uint bits = BeginSyncSection(Sync, writer, initialState);
-        if ((bits & 0x40) != 0) writer.WriteString(CharacterKey);
-        if ((bits & 0x80) != 0) writer.WritePackedUInt32(MovementIndex);
-        if ((bits & 0x100) != 0) writer.WriteVector3(positionSync);
-        if ((bits & 0x200) != 0) writer.WriteFloat(rotationYSync);
-        return wrote | bits != 0;
-    }
-
-    public override void OnDeserialize(NetworkReader reader, bool initialState)
-    {
-        base.OnDeserialize(reader, initialState);
-        uint bits = ReadSyncSection(Sync, reader, initialState);
-        if ((bits & 0x40) != 0) ReceiveSyncVar(Sync, ref CharacterKey, reader.ReadString(), 0x40, initialState);
-        if ((bits & 0x80) != 0) ReceiveSyncVar(Sync, ref MovementIndex, SyncRead.Byte(reader, "MovementIndex"), 0x80, initialState);
-        if ((bits & 0x100) != 0) ReceiveSyncVar(Sync, ref positionSync, SyncRead.Finite(reader.ReadVector3(), "positionSync"), 0x100, initialState);
-        if ((bits & 0x200) != 0) ReceiveSyncVar(Sync, ref rotationYSync, SyncRead.Finite(reader.ReadFloat(), "rotationYSync"), 0x200, initialState);
-    }
 
     /// <summary>The first-person camera offset of the current body state, from the motor's presets.</summary>
     public bool TryGetFPSCamOffset(out Vector3 offset)

@@ -5,17 +5,13 @@ namespace Lastdrop.Game;
 /// server, and the humanoid animator's "BodyState", "Velocity", "Shoot" and "Shoot_Type".
 /// Its synchronised <see cref="Pill"/> takes bit 0x10, counted on from the character's four.
 /// </summary>
-public class HumanCharacter : CharacterSystem
+public partial class HumanCharacter : CharacterSystem
 {
-    static readonly SyncLevel Sync = SyncLevel.Declare<HumanCharacter>(1);
-
     /// <summary>Medicine units stored; each heals over one second.</summary>
-    public byte Pill;
+    [SyncField(0x10)] public byte Pill;
     public byte PillMax = 100;
     /// <summary>Health restored per second while there is medicine.</summary>
     public byte RegetRate = 1;
-
-    public byte NetworkPill { get => Pill; set => SetSyncVar(Sync, ref Pill, value, 0x10); }
 
     protected override void Start()
     {
@@ -91,20 +87,5 @@ public class HumanCharacter : CharacterSystem
         if (!HasServerAuthority || Pill == 0 || !IsAlive) return;
         if (HP < HPmax) NetworkHP = (byte)Math.Min(HP + RegetRate, HPmax);
         NetworkPill = (byte)(Pill - 1);
-    }
-
-    public override bool OnSerialize(NetworkWriter writer, bool initialState)
-    {
-        bool wrote = base.OnSerialize(writer, initialState);
-        uint bits = BeginSyncSection(Sync, writer, initialState);
-        if ((bits & 0x10) != 0) writer.WritePackedUInt32(Pill);
-        return wrote | bits != 0;
-    }
-
-    public override void OnDeserialize(NetworkReader reader, bool initialState)
-    {
-        base.OnDeserialize(reader, initialState);
-        uint bits = ReadSyncSection(Sync, reader, initialState);
-        if ((bits & 0x10) != 0) ReceiveSyncVar(Sync, ref Pill, SyncRead.Byte(reader, "Pill"), 0x10, initialState);
     }
 }

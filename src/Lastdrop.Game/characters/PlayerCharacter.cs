@@ -5,14 +5,10 @@ namespace Lastdrop.Game;
 /// and lower body ("UpperState", "LowerState") and carries the synchronised camera rotation
 /// (bit 0x10, counted on from the character's four).
 /// </summary>
-public class PlayerCharacter : CharacterSystem
+public partial class PlayerCharacter : CharacterSystem
 {
-    static readonly SyncLevel Sync = SyncLevel.Declare<PlayerCharacter>(1);
-
     public bool ToggleFlashlight;
-    public Quaternion CameraRotation = Quaternion.Identity;
-
-    public Quaternion NetworkCameraRotation { get => CameraRotation; set => SetSyncVar(Sync, ref CameraRotation, value, 0x10); }
+    [SyncField(0x10)] public Quaternion CameraRotation = Quaternion.Identity;
 
     protected override void Start()
     {
@@ -48,22 +44,4 @@ public class PlayerCharacter : CharacterSystem
         if (NetID != -1) RemoveCharacterData();
         DropCarriedItems();
     }
-
-    public override bool OnSerialize(NetworkWriter writer, bool initialState)
-    {
-        bool wrote = base.OnSerialize(writer, initialState);
-        uint bits = BeginSyncSection(Sync, writer, initialState);
-        if ((bits & 0x10) != 0) writer.WriteQuaternion(CameraRotation);
-        return wrote | bits != 0;
-    }
-
-    public override void OnDeserialize(NetworkReader reader, bool initialState)
-    {
-        base.OnDeserialize(reader, initialState);
-        uint bits = ReadSyncSection(Sync, reader, initialState);
-        if ((bits & 0x10) != 0) ReceiveSyncVar(Sync, ref CameraRotation, FiniteRotation(reader.ReadQuaternion()), 0x10, initialState);
-    }
-
-    static Quaternion FiniteRotation(Quaternion q)
-        => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) ? q : throw new NetworkReadException("CameraRotation is not finite");
 }

@@ -14,10 +14,8 @@ namespace Lastdrop.Game;
 /// <see cref="DestroyOnDead"/>, removes the object 5 s later). Dead → alive only when HP rises to
 /// <see cref="HPmax"/> (the respawn); a smaller heal leaves the object dead.
 /// </remarks>
-public class DamageManager : NetworkBehaviour
+public partial class DamageManager : NetworkBehaviour
 {
-    static readonly SyncLevel Sync = SyncLevel.Declare<DamageManager>(6);
-
     /// <summary>The only kill type the damage rule sends.</summary>
     public const string KillType = "Kill";
     /// <summary>Seconds between the death broadcast and the removal of an object that is destroyed on death.</summary>
@@ -27,7 +25,7 @@ public class DamageManager : NetworkBehaviour
 
     /// <summary>The object is shown and active; follows <see cref="HP"/> through <see cref="OnHPChanged"/>.</summary>
     public bool IsAlive = true;
-    public byte HP = 100;
+    [SyncField(0x1, Hook = nameof(OnHPChanged), CustomSetter = true)] public byte HP = 100;
     /// <summary>Full hit points; a respawn restores this value.</summary>
     public byte HPmax = 100;
     /// <summary>Corpse template put in the object's place when it dies.</summary>
@@ -44,13 +42,13 @@ public class DamageManager : NetworkBehaviour
     /// <summary>The scene's spectator camera is aimed at this object's corpse.</summary>
     public bool spectreThis;
     /// <summary>0 means no team.</summary>
-    public byte Team;
+    [SyncField(0x2)] public byte Team;
     /// <summary>Player id of the owner (a player or a bot); -1 for objects of nobody.</summary>
-    public int NetID = -1;
-    public string UserID = "";
-    public string UserName = "";
+    [SyncField(0x4)] public int NetID = -1;
+    [SyncField(0x8)] public string UserID = "";
+    [SyncField(0x10)] public string UserName = "";
     /// <summary>Attacker id of the last hit the server processed; -1 for none. The killer credited on death.</summary>
-    public int LastHitByID = -1;
+    [SyncField(0x20)] public int LastHitByID = -1;
     /// <summary>Direction of the last hit; pushes the corpse.</summary>
     public Vector3 directionHit;
     /// <summary>Hit points before the latest change.</summary>
@@ -97,7 +95,7 @@ public class DamageManager : NetworkBehaviour
         {
             if (Networked && !ServerAlone)
             {
-                SetSyncVar(Sync, ref HP, value, 0x1, OnHPChanged);
+                SetSyncVar(Sync, ref HP, value, SyncBits.HP, OnHPChanged);
                 return;
             }
             // Not networked, or a server without a client of its own: no peer runs the hook here, so this one does.
@@ -113,16 +111,10 @@ public class DamageManager : NetworkBehaviour
                     hpHookRunning = false;
                 }
             }
-            if (Networked) SetSyncVar(Sync, ref HP, value, 0x1);
+            if (Networked) SetSyncVar(Sync, ref HP, value, SyncBits.HP);
             else HP = value;
         }
     }
-
-    public byte NetworkTeam { get => Team; set => SetSyncVar(Sync, ref Team, value, 0x2); }
-    public int NetworkNetID { get => NetID; set => SetSyncVar(Sync, ref NetID, value, 0x4); }
-    public string NetworkUserID { get => UserID; set => SetSyncVar(Sync, ref UserID, value ?? "", 0x8); }
-    public string NetworkUserName { get => UserName; set => SetSyncVar(Sync, ref UserName, value ?? "", 0x10); }
-    public int NetworkLastHitByID { get => LastHitByID; set => SetSyncVar(Sync, ref LastHitByID, value, 0x20); }
 
     /// <summary>The hook of <see cref="HP"/>: on clients when it arrives in an update, on the host when the server changes it.</summary>
     public void OnHPChanged(byte hp)
@@ -315,32 +307,5 @@ public class DamageManager : NetworkBehaviour
     {
         if (isQuitting || world.QuitRequested) return;
         OnDestroyed();
-    }
-
-    // ---- state on the wire ----
-
-    public override bool OnSerialize(NetworkWriter writer, bool initialState)
-    {
-        bool wrote = base.OnSerialize(writer, initialState);
-        uint bits = BeginSyncSection(Sync, writer, initialState);
-        if ((bits & 0x1) != 0) writer.WritePackedUInt32(HP);
-        if ((bits & 0x2) != 0) writer.WritePackedUInt32(Team);
-        if ((bits & 0x4) != 0) writer.WritePackedUInt32(unchecked((uint)NetID));
-        if ((bits & 0x8) != 0) writer.WriteString(UserID);
-        if ((bits & 0x10) != 0) writer.WriteString(UserName);
-        if ((bits & 0x20) != 0) writer.WritePackedUInt32(unchecked((uint)LastHitByID));
-        return wrote | bits != 0;
-    }
-
-    public override void OnDeserialize(NetworkReader reader, bool initialState)
-    {
-        base.OnDeserialize(reader, initialState);
-        uint bits = ReadSyncSection(Sync, reader, initialState);
-        if ((bits & 0x1) != 0) ReceiveSyncVar(Sync, ref HP, SyncRead.Byte(reader, "HP"), 0x1, initialState, OnHPChanged);
-        if ((bits & 0x2) != 0) ReceiveSyncVar(Sync, ref Team, SyncRead.Byte(reader, "Team"), 0x2, initialState);
-        if ((bits & 0x4) != 0) ReceiveSyncVar(Sync, ref NetID, unchecked((int)reader.ReadPackedUInt32()), 0x4, initialState);
-        if ((bits & 0x8) != 0) ReceiveSyncVar(Sync, ref UserID, reader.ReadString(), 0x8, initialState);
-        if ((bits & 0x10) != 0) ReceiveSyncVar(Sync, ref UserName, reader.ReadString(), 0x10, initialState);
-        if ((bits & 0x20) != 0) ReceiveSyncVar(Sync, ref LastHitByID, unchecked((int)reader.ReadPackedUInt32()), 0x20, initialState);
     }
 }

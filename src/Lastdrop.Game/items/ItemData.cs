@@ -5,18 +5,16 @@ namespace Lastdrop.Game;
 /// item lying in the world, tagged "Pickup" for the interaction ray, carrying its count and tag
 /// value, and gone once a character picks it up. Synchronised: 0x1 Quantity, 0x2 NumTag.
 /// </summary>
-public class ItemData : NetworkBehaviour
+public partial class ItemData : NetworkBehaviour
 {
-    static readonly SyncLevel Sync = SyncLevel.Declare<ItemData>(2);
-
     /// <summary>Display name; also a look-up key.</summary>
     public string ItemName = "";
     /// <summary>Template of what the local player holds in view when the item is in hand (carries an <see cref="FPSItemEquipment"/>).</summary>
     public GameObject? ItemFPS;
     /// <summary>Count carried by a world copy.</summary>
-    public int Quantity = 1;
+    [SyncField(0x1)] public int Quantity = 1;
     /// <summary>Per-copy tag value of a world copy (a gun's loaded cartridges); −1 = none.</summary>
-    public int NumTag = -1;
+    [SyncField(0x2)] public int NumTag = -1;
     public AudioClip? SoundPickup;
     /// <summary>The persistent id, written by the database: its suffix and this item's index.</summary>
     public string ItemID = "";
@@ -24,9 +22,6 @@ public class ItemData : NetworkBehaviour
     public int ItemIndex;
 
     bool pickedUp;
-
-    public int NetworkQuantity { get => Quantity; set => SetSyncVar(Sync, ref Quantity, value, 0x1); }
-    public int NetworkNumTag { get => NumTag; set => SetSyncVar(Sync, ref NumTag, value, 0x2); }
 
     protected override void Awake() => Retag();
 
@@ -58,22 +53,5 @@ public class ItemData : NetworkBehaviour
     {
         NetworkNumTag = numtag;
         NetworkQuantity = num;
-    }
-
-    public override bool OnSerialize(NetworkWriter writer, bool initialState)
-    {
-        bool wrote = base.OnSerialize(writer, initialState);
-        uint bits = BeginSyncSection(Sync, writer, initialState);
-        if ((bits & 0x1) != 0) writer.WritePackedUInt32(unchecked((uint)Quantity));
-        if ((bits & 0x2) != 0) writer.WritePackedUInt32(unchecked((uint)NumTag));
-        return wrote | bits != 0;
-    }
-
-    public override void OnDeserialize(NetworkReader reader, bool initialState)
-    {
-        base.OnDeserialize(reader, initialState);
-        uint bits = ReadSyncSection(Sync, reader, initialState);
-        if ((bits & 0x1) != 0) ReceiveSyncVar(Sync, ref Quantity, unchecked((int)reader.ReadPackedUInt32()), 0x1, initialState);
-        if ((bits & 0x2) != 0) ReceiveSyncVar(Sync, ref NumTag, unchecked((int)reader.ReadPackedUInt32()), 0x2, initialState);
     }
 }

@@ -8,12 +8,10 @@ namespace Lastdrop.Game;
 /// 0x2 <see cref="ConnectID"/> (packed).
 /// </summary>
 /// <remarks>States: created → introduced (ConnectID set) → spawn requested (local copy gone) → destroyed everywhere.</remarks>
-public sealed class PlayerConnector : NetworkBehaviour
+public sealed partial class PlayerConnector : NetworkBehaviour
 {
-    static readonly SyncLevel Sync = SyncLevel.Declare<PlayerConnector>(2);
-
     /// <summary>The character this connector stands for, once known.</summary>
-    public GameObject? PlayingCharacter;
+    [SyncField(0x1, CustomSetter = true, Write = nameof(WritePlayingCharacter), Read = nameof(ReadPlayingCharacter))] public GameObject? PlayingCharacter;
     /// <summary>This connector's own network id.</summary>
     public uint NetID;
     /// <summary>Seconds before the automatic spawn request.</summary>
@@ -21,7 +19,7 @@ public sealed class PlayerConnector : NetworkBehaviour
     /// <summary>Request the character on its own; off where the player picks a team first.</summary>
     public bool AutoSpawn = true;
     /// <summary>The player's connection number: the numeric value of this connector's net id; -1 until known.</summary>
-    public int ConnectID = -1;
+    [SyncField(0x2)] public int ConnectID = -1;
     /// <summary>Time of start or of the last request.</summary>
     public float timetmp;
 
@@ -35,11 +33,9 @@ public sealed class PlayerConnector : NetworkBehaviour
         {
             uint id = value ? value!.GetComponent<NetworkIdentity>()?.netId ?? 0 : 0;
             playingCharacterId = id;
-            SetSyncVar(Sync, ref PlayingCharacter, value, 0x1);
+            SetSyncVar(Sync, ref PlayingCharacter, value, SyncBits.PlayingCharacter);
         }
     }
-
-    public int NetworkConnectID { get => ConnectID; set => SetSyncVar(Sync, ref ConnectID, value, 0x2); }
 
     protected override void Start()
     {
@@ -163,25 +159,14 @@ public sealed class PlayerConnector : NetworkBehaviour
         if (id != null) PlayingCharacter = id.gameObject;
     }
 
-    public override bool OnSerialize(NetworkWriter writer, bool initialState)
-    {
-        bool wrote = base.OnSerialize(writer, initialState);
-        uint bits = BeginSyncSection(Sync, writer, initialState);
-        if ((bits & 0x1) != 0) writer.WritePackedUInt32(PlayingCharacter ? PlayingCharacter!.GetComponent<NetworkIdentity>()?.netId ?? 0 : 0);
-        if ((bits & 0x2) != 0) writer.WritePackedUInt32(unchecked((uint)ConnectID));
-        return wrote | bits != 0;
-    }
+    // The character travels as its net id; a client finds it now or once it has arrived.
+    void WritePlayingCharacter(NetworkWriter writer)
+        => writer.WritePackedUInt32(PlayingCharacter ? PlayingCharacter!.GetComponent<NetworkIdentity>()?.netId ?? 0 : 0);
 
-    public override void OnDeserialize(NetworkReader reader, bool initialState)
+    void ReadPlayingCharacter(NetworkReader reader, bool initialState)
     {
-        base.OnDeserialize(reader, initialState);
-        uint bits = ReadSyncSection(Sync, reader, initialState);
-        if ((bits & 0x1) != 0)
-        {
-            playingCharacterId = reader.ReadPackedUInt32();
-            NetworkIdentity? found = playingCharacterId == 0 ? null : NetworkClient.Current?.FindObject(playingCharacterId);
-            PlayingCharacter = found != null ? found.gameObject : null;
-        }
-        if ((bits & 0x2) != 0) ReceiveSyncVar(Sync, ref ConnectID, unchecked((int)reader.ReadPackedUInt32()), 0x2, initialState);
+        playingCharacterId = reader.ReadPackedUInt32();
+        NetworkIdentity? found = playingCharacterId == 0 ? null : NetworkClient.Current?.FindObject(playingCharacterId);
+        PlayingCharacter = found != null ? found.gameObject : null;
     }
 }

@@ -6,15 +6,13 @@ namespace Lastdrop.Game;
 /// (a string), bit 0x2 <see cref="playerTeam"/> (packed). A delta passes through
 /// <see cref="OnMyName"/> and <see cref="OnMyTeam"/>; a full state is assigned directly.
 /// </summary>
-public sealed class PlayerLobby : NetworkLobbyPlayer
+public sealed partial class PlayerLobby : NetworkLobbyPlayer
 {
-    static readonly SyncLevel Sync = SyncLevel.Declare<PlayerLobby>(2);
-
     /// <summary>Names longer than this are cut on the server, so a row never carries a wall of text.</summary>
     public const int MaxNameLength = 48;
 
-    public string playerName = "";
-    public byte playerTeam;
+    [SyncField(0x1, Hook = nameof(OnMyName))] public string playerName = "";
+    [SyncField(0x2, Hook = nameof(OnMyTeam))] public byte playerTeam;
     /// <summary>The row's remove button: shown (on the host, as a kick button) and clickable.</summary>
     public bool RemoveButtonShown;
     public bool RemoveButtonInteractable;
@@ -35,9 +33,6 @@ public sealed class PlayerLobby : NetworkLobbyPlayer
     public Text? StatusText;
     public GameObject? ReadyMark;
     public Button? RemoveButton;
-
-    public string NetworkplayerName { get => playerName; set => SetSyncVar(Sync, ref playerName, value ?? "", 0x1, OnMyName); }
-    public byte NetworkplayerTeam { get => playerTeam; set => SetSyncVar(Sync, ref playerTeam, value, 0x2, OnMyTeam); }
 
     static GameNetwork? Net => Varnix.gameNetwork;
 
@@ -204,22 +199,5 @@ public sealed class PlayerLobby : NetworkLobbyPlayer
     {
         GameLobby? lobby = GameLobby.instance;
         if (lobby != null) lobby.RemovePlayer(this);
-    }
-
-    public override bool OnSerialize(NetworkWriter writer, bool initialState)
-    {
-        bool wrote = base.OnSerialize(writer, initialState);
-        uint bits = BeginSyncSection(Sync, writer, initialState);
-        if ((bits & 0x1) != 0) writer.WriteString(playerName);
-        if ((bits & 0x2) != 0) writer.WritePackedUInt32(playerTeam);
-        return wrote | bits != 0;
-    }
-
-    public override void OnDeserialize(NetworkReader reader, bool initialState)
-    {
-        base.OnDeserialize(reader, initialState);
-        uint bits = ReadSyncSection(Sync, reader, initialState);
-        if ((bits & 0x1) != 0) ReceiveSyncVar(Sync, ref playerName, reader.ReadString(), 0x1, initialState, OnMyName);
-        if ((bits & 0x2) != 0) ReceiveSyncVar(Sync, ref playerTeam, SyncRead.Byte(reader, "playerTeam"), 0x2, initialState, OnMyTeam);
     }
 }

@@ -1,5 +1,7 @@
 namespace Lastdrop.Networking;
 
+// The typed overloads that lead to BeginCall/EndCall (SendCommand, SendRpc, SendTargetRpc) are generated.
+[CallShapes(12)]
 public abstract partial class NetworkBehaviour
 {
     /// <summary>The call this behaviour is receiving right now; its guard lets the body run.</summary>

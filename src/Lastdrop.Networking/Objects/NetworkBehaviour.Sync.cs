@@ -201,6 +201,32 @@ public abstract partial class NetworkBehaviour
         return true;
     }
 
+    // Reads of the generated sections: a value the field can't hold is a malformed message, not a wrapped number.
+
+    protected static byte ReadSyncByte(NetworkReader reader, string field)
+    {
+        uint v = reader.ReadPackedUInt32();
+        return v <= byte.MaxValue ? (byte)v : throw new NetworkReadException($"{field} {v} is out of range");
+    }
+
+    protected static float ReadSyncFloat(NetworkReader reader, string field)
+    {
+        float v = reader.ReadFloat();
+        return float.IsFinite(v) ? v : throw new NetworkReadException($"{field} is not finite");
+    }
+
+    protected static Vector3 ReadSyncVector3(NetworkReader reader, string field)
+    {
+        Vector3 v = reader.ReadVector3();
+        return float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) ? v : throw new NetworkReadException($"{field} is not finite");
+    }
+
+    protected static Quaternion ReadSyncQuaternion(NetworkReader reader, string field)
+    {
+        Quaternion q = reader.ReadQuaternion();
+        return float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) ? q : throw new NetworkReadException($"{field} is not finite");
+    }
+
     /// <summary>Writes this level's synchronised fields; each override calls the base first. True when something changed.</summary>
     public virtual bool OnSerialize(NetworkWriter writer, bool initialState) => false;
 

@@ -5,17 +5,17 @@ namespace Lastdrop.Networking;
 /// <see cref="isClient"/>, <see cref="isLocalPlayer"/>, <see cref="hasAuthority"/>), synchronises
 /// fields from the server to the clients, and makes remote calls.
 /// <para>
-/// Synchronised fields are plain fields. Each class level that has some declares them once with
-/// a <see cref="SyncLevel"/>, gives each a <c>Network</c>+name setter built on
-/// <see cref="SetSyncVar{T}"/>, and overrides <see cref="OnSerialize"/> and
-/// <see cref="OnDeserialize"/>, calling the base first, writing and reading its own section with
-/// <see cref="BeginSyncSection"/> and <see cref="ReadSyncSection"/>. The initial state is every
+/// Synchronised fields are plain fields marked with <see cref="SyncFieldAttribute"/> in a partial
+/// class. The build writes the level's <see cref="SyncLevel"/>, each <c>Network</c>+name setter
+/// built on <see cref="SetSyncVar{T}"/>, and the overrides of <see cref="OnSerialize"/> and
+/// <see cref="OnDeserialize"/>, which call the base first and write and read the level's own
+/// section with <see cref="BeginSyncSection"/> and <see cref="ReadSyncSection"/>. The initial state is every
 /// field in declaration order with no mask; an update is the level's mask, packed, then the fields
 /// whose bits are set, in bit order. A level that forgets its section, or runs before its base,
 /// is reported by name the first time the object is sent.
 /// </para>
 /// <para>
-/// Remote calls need no generated code: a command's body starts with
+/// Remote calls need no code of their own beyond the guard: a command's body starts with
 /// <c>if (SendCommand(nameof(CmdFoo), a, b)) return;</c>, a client RPC's with
 /// <c>if (SendRpc(nameof(RpcFoo), a)) return;</c> and a target RPC's with
 /// <c>if (SendTargetRpc(conn, nameof(TargetFoo), a)) return;</c>. The call returns true when it

@@ -7,7 +7,8 @@ namespace Lastdrop.Networking;
 /// level numbers its bits upward from the count its direct base declares: a base with six
 /// fields owns 0x1..0x20 and a subclass with four owns 0x40..0x200. Each level keeps its own
 /// dirty word and writes its own mask, so bits of different levels never mix on the wire.
-/// Declare one per class, in a static field:
+/// The build declares one per class with <see cref="SyncFieldAttribute"/> fields; a level written by
+/// hand declares it in a static field:
 /// <code>static readonly SyncLevel Sync = SyncLevel.Declare&lt;DamageManager&gt;(6);</code>
 /// </summary>
 public sealed class SyncLevel

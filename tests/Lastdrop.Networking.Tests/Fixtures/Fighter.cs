@@ -3,12 +3,10 @@ namespace Lastdrop.Networking.Tests;
 public enum Stance : byte { Standing, Crouching, Prone }
 
 /// <summary>The level above <see cref="Health"/>: its bits start at 0x40. Carries the remote calls under test.</summary>
-public class Fighter : Health
+public partial class Fighter : Health
 {
-    static readonly SyncLevel Sync = SyncLevel.Declare<Fighter>(2);
-
-    public string Key = "";
-    public byte MovementIndex;
+    [SyncField(0x40, Hook = nameof(OnKeyChanged))] public string Key = "";
+    [SyncField(0x80)] public byte MovementIndex;
 
     [NonSerialized] public List<string> keyHooks = new();
     [NonSerialized] public List<string> calls = new();
@@ -16,31 +14,11 @@ public class Fighter : Health
     [NonSerialized] public object?[]? lastArgs;
     [NonSerialized] public NetworkConnection? lastSender;
 
-    public string NetworkKey { get => Key; set => SetSyncVar(Sync, ref Key, value, 0x40, OnKeyChanged); }
-    public byte NetworkMovementIndex { get => MovementIndex; set => SetSyncVar(Sync, ref MovementIndex, value, 0x80); }
-
     public void OnKeyChanged(string key)
     {
         keyHooks.Add(key);
         // A hook that changes its own field: the stored value is the hook's.
         if (key == "shout") NetworkKey = "SHOUT";
-    }
-
-    public override bool OnSerialize(NetworkWriter writer, bool initialState)
-    {
-        bool wrote = base.OnSerialize(writer, initialState);
-        uint bits = BeginSyncSection(Sync, writer, initialState);
-        if ((bits & 0x40) != 0) writer.WriteString(Key);
-        if ((bits & 0x80) != 0) writer.WritePackedUInt32(MovementIndex);
-        return wrote | bits != 0;
-    }
-
-    public override void OnDeserialize(NetworkReader reader, bool initialState)
-    {
-        base.OnDeserialize(reader, initialState);
-        uint bits = ReadSyncSection(Sync, reader, initialState);
-        if ((bits & 0x40) != 0) ReceiveSyncVar(Sync, ref Key, reader.ReadString(), 0x40, initialState, OnKeyChanged);
-        if ((bits & 0x80) != 0) ReceiveSyncVar(Sync, ref MovementIndex, (byte)reader.ReadPackedUInt32(), 0x80, initialState);
     }
 
     public uint FighterDirtyBits => SyncMaskOf(Sync);

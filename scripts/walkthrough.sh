@@ -78,13 +78,8 @@ click "$h" 176 595   # Host on LAN
 step "host: listening on port $port" wait_for 10 listening
 step "host: in the lobby with its own row" wait_for 10 has_players "$tmp/host.status" 1
 use "$c" "$h"
-click "$c" 264 345   # Join game (the address field already holds 127.0.0.1)
+click "$c" 264 345   # Join game (the address field already holds localhost)
 sleep 1
-if [[ "$port" != 7777 ]]; then
-  click "$c" 323 323; sleep 0.3
-  xdotool key --window "$c" ctrl+a
-  xdotool type --window "$c" --delay 60 127.0.0.1
-fi
 # First a port nobody listens on: the connecting panel times out, Escape goes back.
 type_port "$c" 411 "$dead_port"
 click "$c" 176 481   # Connect

@@ -57,9 +57,9 @@ h=$WIN_host c=$WIN_client
 use() { xdotool windowmove "$1" 0 0; xdotool windowmove "$2" 1280 0; sleep 0.5; }
 # type_port W Y N: replaces the text of the port field at row Y with N.
 type_port() {
-  click "$1" 323 "$2"; sleep 0.3
-  xdotool key --window "$1" ctrl+a
-  xdotool type --window "$1" --delay 60 "$3"
+  click "$1" 323 "$2"; sleep 0.6
+  xdotool key --window "$1" ctrl+a; sleep 0.3
+  xdotool type --window "$1" --delay 80 "$3"
   xdotool key --window "$1" Tab; sleep 0.5
 }
 # set_port W Y: the script's port into the field at row Y (7777 is already there).

@@ -3,7 +3,7 @@
 # Needs Xvfb, xdotool and imagemagick; build first with `dotnet build src/Lastdrop`.
 # Prints PASS/FAIL per step and exits non-zero on the first failure.
 # Evidence (screenshots, logs, status lines) stays in the temp folder it prints.
-tmp_prefix=lastdrop-walk display=:77 screen_size=1920x1080 quit_after=120 tools="import convert"
+tmp_prefix=lastdrop-walk display=${WALK_DISPLAY:-:77} screen_size=1920x1080 quit_after=120 tools="import convert"
 source "$(dirname "$0")/windows-common.sh"
 
 # The default port needs no typing (typed text is not always delivered to the window under a
@@ -55,14 +55,16 @@ start client
 h=$WIN_host c=$WIN_client
 # Side by side: without a window manager the pointer goes to whichever window is under it.
 use() { xdotool windowmove "$1" 0 0; xdotool windowmove "$2" 1280 0; sleep 0.5; }
-# set_port W Y: replaces the text of the port field at row Y.
-set_port() {
-  [[ "$port" == 7777 ]] && return 0
-  click "$1" 323 "$2"; sleep 0.3
-  xdotool key --window "$1" ctrl+a
-  xdotool type --window "$1" --delay 60 "$port"
+# type_port W Y N: replaces the text of the port field at row Y with N.
+type_port() {
+  click "$1" 323 "$2"; sleep 0.6
+  xdotool key --window "$1" ctrl+a; sleep 0.3
+  xdotool type --window "$1" --delay 80 "$3"
   xdotool key --window "$1" Tab; sleep 0.5
 }
+# set_port W Y: the script's port into the field at row Y (7777 is already there).
+set_port() { [[ "$port" == 7777 ]] || type_port "$1" "$2" "$port"; }
+dead_port=$((port + 1))
 players() { tail -n 1 "$1" | grep -o '"object":"PlayerLobby' | wc -l; }
 has_players() { [[ "$(players "$1")" == "$2" ]]; }
 listening() { grep -q "Server started on port $port" "$tmp/host.log"; }
@@ -76,16 +78,17 @@ click "$h" 176 595   # Host on LAN
 step "host: listening on port $port" wait_for 10 listening
 step "host: in the lobby with its own row" wait_for 10 has_players "$tmp/host.status" 1
 use "$c" "$h"
-click "$c" 264 345   # Join game (the address field already holds 127.0.0.1)
+click "$c" 264 345   # Join game (the address field already holds localhost)
 sleep 1
-if [[ "$port" != 7777 ]]; then
-  click "$c" 323 323; sleep 0.3
-  xdotool key --window "$c" ctrl+a
-  xdotool type --window "$c" --delay 60 127.0.0.1
-fi
-set_port "$c" 411
-shot "$c" join-panel
+# First a port nobody listens on: the connecting panel times out, Escape goes back.
+type_port "$c" 411 "$dead_port"
 click "$c" 176 481   # Connect
+step "client: no answer on port $dead_port shows the time-out" wait_for 20 grep -q "Connecting Time out" "$tmp/client.log"
+sleep 0.5; shot "$c" join-timed-out
+xdotool key --window "$c" Escape; sleep 0.5
+type_port "$c" 411 "$port"
+shot "$c" join-panel
+click "$c" 176 481   # Connect, the good port, in the same window
 step "client: connected to 127.0.0.1:$port" wait_for 10 grep -q "Client connected\." "$tmp/client.log"
 step "host: both rows in the lobby" wait_for 10 has_players "$tmp/host.status" 2
 sleep 1; shot "$c" client-lobby
@@ -97,5 +100,28 @@ click "$h" 182 607   # Start match
 step "host: game begins (zombieland)" wait_for 40 in_scene "$tmp/host.status" zombieland
 step "client: game begins (zombieland)" wait_for 40 in_scene "$tmp/client.status" zombieland
 sleep 2; shot "$h" host-play; use "$c" "$h"; shot "$c" client-play
+for p in "${pids[@]}"; do kill "$p" 2>/dev/null; wait "$p" 2>/dev/null; done; pids=()
+
+echo "== the online list"
+mm_port=$((port + 2)) online_port=$((port + 3))
+mm=http://127.0.0.1:$mm_port/
+dotnet src/Lastdrop.MatchMaker/bin/Debug/net10.0/lastdrop-matchmaker.dll --listen "127.0.0.1:$mm_port" >"$tmp/matchmaker.out" 2>&1 &
+pids+=($!)
+step "match-making service listens on 127.0.0.1:$mm_port" wait_for 20 bash -c "curl -sf '${mm}matches' >/dev/null 2>&1 || grep -q 'Now listening' '$tmp/matchmaker.out'"
+dotnet "$dll" --headless --online --host zombieland --match "Walk Field" --matchmaker "$mm" --port "$online_port" --name Ann \
+  --prefs "$tmp/online-host.db" --status "$tmp/online-host.status" --log "$tmp/online-host.log" --quit-after "$quit_after" >"$tmp/online-host.out" 2>&1 &
+pids+=($!)
+step "online host: match listed" wait_for 30 grep -q "On Match created!! True" "$tmp/online-host.log"
+start finder --matchmaker "$mm"
+f=$WIN_finder
+xdotool windowmove "$f" 0 0; sleep 0.5
+step "finder: main menu is up" wait_for 20 in_scene "$tmp/finder.status" mainmenu
+click "$f" 264 403   # Find online game
+step "finder: the list holds Walk Field" wait_for 15 grep -q "Walk Field 1/" "$tmp/finder.log"
+sleep 1; shot "$f" online-list
+click "$f" 384 420   # the match's row
+step "finder: joined the online match" wait_for 15 grep -q "Client connected\." "$tmp/finder.log"
+step "online host: both rows in the lobby" wait_for 10 has_players "$tmp/online-host.status" 2
+sleep 1; shot "$f" online-lobby
 
 exit $failed

@@ -92,7 +92,25 @@ public sealed class NetworkClient : ITransportHandler
         if (transport is null) throw new InvalidOperationException("This client has no transport.");
         Begin();
         world.Log.Info($"Client connecting to {address}:{port}.");
-        transport.Connect(address, port, token);
+        try
+        {
+            transport.Connect(address, port, token);
+        }
+        catch
+        {
+            // Nothing started: the world must not keep a client that can never end.
+            Abandon();
+            throw;
+        }
+    }
+
+    void Abandon()
+    {
+        started = false;
+        world.Scenes.sceneLoaded -= OnSceneLoaded;
+        transport?.Dispose();
+        transport = null;
+        if (world.GetService<NetworkClient>() == this) world.SetService<NetworkClient>(null);
     }
 
     /// <summary>Becomes the host's own client of <paramref name="server"/>, in the same world.</summary>

@@ -22,6 +22,8 @@ public sealed class SessionLauncher
     bool started;
     bool everActive;
     bool failed;
+    // The session failed or ended; in the window the player carries on from the menu.
+    bool finished;
     float startedAt;
     float nextListAt = float.PositiveInfinity;
     bool joining;
@@ -69,7 +71,7 @@ public sealed class SessionLauncher
         net.matchMakerAddress = options.MatchMaker;
         if (options.Match is not null) net.matchName = options.Match;
         if (options.Level is not null) menu.SceneStart = options.Level;
-        net.question = header => Fail(header);
+        net.sessionFailed += Fail;
         switch (options.Mode)
         {
             case SessionMode.Host:
@@ -119,15 +121,19 @@ public sealed class SessionLauncher
     {
         joining = true;
         net.HostNameFillter = options.Match ?? "";
-        net.passwordPrompt = (_, ok, cancel) =>
+        // In the window, a private match without --password asks in its pop-up.
+        if (headless || options.Password is not null)
         {
-            if (options.Password is { } p) ok(p.Value);
-            else
+            net.passwordPrompt = (_, ok, cancel) =>
             {
-                cancel();
-                Fail("The match is private; give its password with --password.");
-            }
-        };
+                if (options.Password is { } p) ok(p.Value);
+                else
+                {
+                    cancel();
+                    Fail("The match is private; give its password with --password.");
+                }
+            };
+        }
         net.matchListReceived += list =>
         {
             if (!joining) return;
@@ -148,7 +154,7 @@ public sealed class SessionLauncher
     void Watch()
     {
         GameNetwork? net = Varnix.gameNetwork;
-        if (net == null || failed) return;
+        if (net == null || finished) return;
         float now = Time.realtimeSinceStartup;
         if (joining && now >= nextListAt)
         {
@@ -157,7 +163,13 @@ public sealed class SessionLauncher
             else net.FindInternetMatch();
         }
         if (net.isNetworkActive) everActive = true;
-        else if (everActive) Fail("The session ended.");
+        else if (everActive && headless) Fail("The session ended.");
+        else if (everActive)
+        {
+            // The window stays with its menu; the player goes on from there.
+            finished = true;
+            Debug.Log("The session ended.");
+        }
         else if (!joining && !net.isMatchMaking && now - startedAt > 1f) Fail("The session did not start.");
         else if (now - startedAt > StartTimeout) Fail($"The session did not start within {StartTimeout:0} s.");
 
@@ -175,7 +187,9 @@ public sealed class SessionLauncher
 
     void Fail(string why)
     {
-        if (failed) return;
+        if (finished) return;
+        finished = true;
+        joining = false;
         Debug.LogError(why);
         if (!headless) return;
         failed = true;

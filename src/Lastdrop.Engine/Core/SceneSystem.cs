@@ -47,6 +47,9 @@ public sealed class SceneSystem
 
     Scene NewScene(string name) => new(name, nextHandle++);
 
+    /// <summary>A load was asked for and has not finished: the scene that is up is about to go.</summary>
+    public bool isLoadPending => pendingLoad is not null || asyncLoads.Count > 0;
+
     public bool IsLoaded(string name) => loaded.Any(s => s.name == name && s.activated);
 
     public Scene? GetSceneByName(string name) => loaded.FirstOrDefault(s => s.name == name);

@@ -171,7 +171,19 @@ public static class MainMenuCanvas
         info.ServerNameFillterText = Entry(c, "Name filter", "Filter", "Any name", InputContentType.Standard, 32, info.SetServerNameFillter);
         RectTransform list = UiKit.Row(c, "Matches", 190);
         UiKit.Fill(list, Palette.UiField, 8f, Palette.UiPanelEdge);
-        UiKit.Label(list, "Empty", "No matches listed.", UiKit.BodySize, Palette.UiMuted, TextAnchor.MiddleCenter);
+        list.gameObject.AddComponent<RectMask>();
+        var scroll = list.gameObject.AddComponent<ScrollRect>();
+        RectTransform rows = UiKit.Place(list, "Rows", TopLeft, new Vector2(6, -6), new Vector2(-12, 0), TopLeft);
+        rows.anchorMax = new Vector2(1, 1);
+        var stack = rows.gameObject.AddComponent<VerticalLayoutGroup>();
+        stack.spacing = 6f;
+        stack.fitContent = true;
+        scroll.content = rows;
+        var view = panel.gameObject.AddComponent<MatchListView>();
+        view.Rows = rows;
+        view.Message = UiKit.Label(list, "Empty", MatchListView.EmptyText, UiKit.BodySize, Palette.UiMuted, TextAnchor.MiddleCenter);
+        view.Message.wrap = true;
+        view.MakeRow = (parent, text, join) => UiKit.RowButton(parent, "Match", text, ButtonStyle.Secondary, join, 44);
         RectTransform bar = UiKit.ButtonBar(c);
         Button refresh = UiKit.BarButton(bar, "Refresh", "Refresh", ButtonStyle.Secondary, menu.FindInternetGame, 150);
         Button back = UiKit.BarButton(bar, "Back", "Back", ButtonStyle.Ghost, () => { menu.StopFindGame(); menu.OpenPreviousPanel(); }, 120);
@@ -280,7 +292,7 @@ public static class MainMenuCanvas
         ev.TextInfo = UiKit.Label(status, "Text", ConnectingEvent.ConnectingText, UiKit.BodySize, Palette.UiText);
         ev.TextInfo.rectTransform.offsetMin = new Vector2(60, 0);
         RectTransform bar = UiKit.ButtonBar(c);
-        Button cancel = UiKit.BarButton(bar, "Cancel", "Cancel", ButtonStyle.Danger, () => { menu.ConnectingDeny(); menu.OpenPreviousPanel(); }, 150);
+        Button cancel = UiKit.BarButton(bar, "Cancel", "Cancel", ButtonStyle.Danger, menu.CancelConnecting, 150);
         Keys(panel, null, cancel);
         return panel;
     }

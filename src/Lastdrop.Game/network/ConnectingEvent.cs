@@ -26,6 +26,12 @@ public sealed class ConnectingEvent : Behaviour
     protected override void Update()
     {
         if (conneted || Time.time < timeTemp + Timeout) return;
+        ShowTimedOut();
+    }
+
+    /// <summary>The attempt is over without an answer; also called when the network gives up first.</summary>
+    public void ShowTimedOut()
+    {
         if (TextInfo != null) TextInfo.text = TimedOutText;
         if (Preloading != null) Preloading.SetActive(false);
     }

@@ -20,15 +20,15 @@ public sealed partial class GameNetwork
     public string matchMakerAddress = "http://127.0.0.1:7780/";
 
     /// <summary>
-    /// The password pop-up: shows the header, then calls the first action with the typed
-    /// password or the second on cancel. Set by the interface; unset, a private match waits.
+    /// Asks for a private match's password: shows the header, then calls the first action with
+    /// the typed password or the second on cancel. Unset, the menu's password pop-up asks.
     /// </summary>
     public Action<string, Action<string>, Action>? passwordPrompt;
-    /// <summary>The question pop-up, for "Unable to connect"; set by the interface.</summary>
-    public Action<string>? question;
 
     /// <summary>Each answer to a match-list request: the list, or null when the request failed.</summary>
     public event Action<List<MatchDescription>?>? matchListReceived;
+    /// <summary>A match-list request went out; its answer follows through <see cref="matchListReceived"/>.</summary>
+    public event Action? matchListRequested;
 
     /// <summary>The match-making client while the service is in use.</summary>
     public MatchMakerClient? matchMaker { get; private set; }
@@ -65,6 +65,7 @@ public sealed partial class GameNetwork
         MatchListResponse = null;
         StartMatchMaker();
         ProcessPopup(true);
+        matchListRequested?.Invoke();
         if (matchMaker is not { } mm)
         {
             OnMatchList(null);
@@ -99,15 +100,15 @@ public sealed partial class GameNetwork
     {
         if (matchMaker is not { } mm)
         {
-            OnMatchCreated(null, "no match-making client");
+            OnMatchCreated(null, MatchMakerError.Unreachable, "no match-making client");
             return;
         }
         bool isPrivate = HostPassword.Length > 0;
         var settings = new MatchSettings(matchName, maxConnections, networkPort, isPrivate, HostPassword);
-        Await(mm.CreateMatchAsync(settings), r => OnMatchCreated(r.success ? r.value : null, r.reason));
+        Await(mm.CreateMatchAsync(settings), r => OnMatchCreated(r.success ? r.value : null, r.error, r.reason));
     }
 
-    void OnMatchCreated(HostedMatch? match, string reason)
+    void OnMatchCreated(HostedMatch? match, MatchMakerError error, string reason)
     {
         ProcessPopup(false);
         Debug.Log("On Match created!! " + (match is not null));
@@ -115,7 +116,9 @@ public sealed partial class GameNetwork
         {
             Debug.LogError("The online match could not be created: " + reason);
             isMatchMaking = false;
-            OpenPreviousMenuPanel();
+            Tell(error is MatchMakerError.Unreachable or MatchMakerError.Timeout
+                ? $"Couldn't reach the match-making service at {matchMakerAddress}."
+                : $"The online match could not be created: {reason}");
             return;
         }
         hostedMatch = match;
@@ -127,6 +130,7 @@ public sealed partial class GameNetwork
         {
             // Nobody can reach a match whose host could not start.
             DestroyHostedMatch(stopHostAfter: false);
+            Tell(CouldNotHost());
         }
     }
 
@@ -135,25 +139,32 @@ public sealed partial class GameNetwork
         StartMatchMaker();
         if (matchMaker is not { } mm)
         {
-            OnMatchJoined(null, "no match-making client");
+            OnMatchJoined(null, MatchMakerError.Unreachable, "no match-making client");
             return;
         }
-        Await(mm.JoinMatchAsync(match.networkId, password), r => OnMatchJoined(r.success ? r.value : null, r.reason));
+        Await(mm.JoinMatchAsync(match.networkId, password), r => OnMatchJoined(r.success ? r.value : null, r.error, r.reason));
     }
 
-    void OnMatchJoined(MatchJoinInfo? info, string reason)
+    void OnMatchJoined(MatchJoinInfo? info, MatchMakerError error, string reason)
     {
         ProcessPopup(false);
         Debug.Log("Connecting success " + (info is not null) + " " + reason + " " + (info is null ? "" : $"{info.hostAddress}:{info.hostPort}"));
         if (info is null)
         {
-            question?.Invoke("Unable to connect");
-            Debug.LogWarning("Unable to connect");
+            Tell("Unable to connect\n" + error switch
+            {
+                MatchMakerError.Forbidden => "The password is wrong.",
+                MatchMakerError.NotFound => "The match is no longer listed.",
+                MatchMakerError.Full => "The match is full.",
+                MatchMakerError.Unreachable or MatchMakerError.Timeout => $"Couldn't reach the match-making service at {matchMakerAddress}.",
+                _ => reason,
+            });
             return;
         }
         networkAddress = info.hostAddress;
         networkPort = info.hostPort;
-        if (StartClient(info.ticket) is not null) Debug.Log("Connected!");
+        Connect(info.ticket);
+        if (client is { active: true }) Debug.Log("Connected!");
     }
 
     void DestroyHostedMatch(bool stopHostAfter)

@@ -57,7 +57,12 @@ public sealed partial class GameNetwork : NetworkLobbyManager
         StopMatchMaker();
     }
 
-    protected override void Update() => PollMatchMaking();
+    protected override void Update()
+    {
+        PollMatchMaking();
+        WatchConnecting();
+        ShowPendingNotice();
+    }
 
     // ---- templates ----
 
@@ -83,7 +88,7 @@ public sealed partial class GameNetwork : NetworkLobbyManager
         offlineScene = lobbyScene;
         if (!online)
         {
-            StartHost(listen: acceptClients);
+            if (StartHost(listen: acceptClients) is null) Tell(CouldNotHost());
         }
         else
         {
@@ -104,7 +109,7 @@ public sealed partial class GameNetwork : NetworkLobbyManager
         if (match is null)
         {
             isMatchMaking = false;
-            StartClient();
+            Connect("");
             Debug.Log("Connecting to IP : " + networkAddress);
             return;
         }
@@ -113,14 +118,12 @@ public sealed partial class GameNetwork : NetworkLobbyManager
         if (match.isPrivate)
         {
             Debug.Log("Need password");
-            if (passwordPrompt is { } ask)
+            Action<string, Action<string>, Action>? ask = passwordPrompt ?? AskPasswordOnScreen;
+            ask("need password ", password =>
             {
-                ask("need password ", password =>
-                {
-                    Debug.Log("Access with Password ");
-                    JoinMatch(match, password);
-                }, LeaveMatch);
-            }
+                Debug.Log("Access with Password ");
+                JoinMatch(match, password);
+            }, LeaveMatch);
             Debug.Log("Connecting to matchMaker");
             return;
         }
@@ -284,9 +287,33 @@ public sealed partial class GameNetwork : NetworkLobbyManager
 
     public override void OnClientDisconnect(string reason)
     {
-        // A connection that never opened (refused, unreachable) is an error, not a leave.
-        if (!everConnected) Debug.Log("Cient error : " + reason);
+        bool timedOut = connectTimedOut, kickedOut = kicked;
+        connectingSince = null;
+        connectTimedOut = kicked = false;
+        if (!everConnected)
+        {
+            // A connection that never opened (refused, unreachable) is an error, not a leave.
+            Debug.Log("Cient error : " + reason);
+            if (timedOut)
+            {
+                // The connecting panel says so itself and stays up until the player goes back.
+                Debug.Log(ConnectingEvent.TimedOutText);
+                string why = $"{connectingTo} did not answer within {connectTimeout:0} s.";
+                if (ConnectingPanel() is { } shown)
+                {
+                    shown.ShowTimedOut();
+                    sessionFailed?.Invoke(why);
+                }
+                else Tell(why);
+                return;
+            }
+            OpenPreviousMenuPanel();
+            if (reason != OwnDisconnect) Tell(JoinFailure(reason));
+            return;
+        }
         OpenPreviousMenuPanel();
+        if (kickedOut) Tell("The host removed you from the game.");
+        else if (reason != OwnDisconnect && server is not { active: true }) Tell(reason == "timeout" ? "The connection to the host was lost." : "The host left the game.");
     }
 
     public override void OnClientSceneChanged(string sceneName)
@@ -314,6 +341,7 @@ public sealed partial class GameNetwork : NetworkLobbyManager
     void KickedMessageHandler(NetworkConnection conn, NetworkReader reader)
     {
         Debug.Log("Kicked by Server");
+        kicked = true;
         conn.Disconnect();
     }
 

@@ -128,7 +128,8 @@ public sealed class MainMenuManager : PanelsManager
     /// <summary>Opens the online match list and asks the match-making service for it.</summary>
     public void FindInternetGame()
     {
-        OpenPanelByName("FindGame");
+        // Refreshing from the list itself must not make the list its own way back.
+        if (currentPanel == null || currentPanel.name != "FindGame" || !IsPanelOpened("FindGame")) OpenPanelByName("FindGame");
         GameNetwork? net = Varnix.gameNetwork;
         if (net != null) net.FindInternetMatch();
     }
@@ -140,6 +141,15 @@ public sealed class MainMenuManager : PanelsManager
     {
         GameNetwork? net = Varnix.gameNetwork;
         if (net != null) net.Disconnect();
+    }
+
+    /// <summary>The connecting panel's cancel: stops an attempt still running (which goes back by itself), or goes back.</summary>
+    public void CancelConnecting()
+    {
+        GameNetwork? net = Varnix.gameNetwork;
+        bool running = net != null && net.client is { active: true, isLocalClient: false };
+        ConnectingDeny();
+        if (!running) OpenPreviousPanel();
     }
 
     public void ExitGame()

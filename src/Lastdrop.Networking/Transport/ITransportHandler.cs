@@ -8,6 +8,7 @@ public interface ITransportHandler
     /// <summary>The bytes are valid only during the call.</summary>
     void OnData(int connectionId, byte[] buffer, int offset, int count, int channel);
 
+    /// <summary>Connection id 0: an attempt to connect that failed before it had a connection (an unknown host).</summary>
     void OnDisconnected(int connectionId, string reason);
 
     /// <summary>A peer asks to connect with <paramref name="token"/>; false refuses it before it is connected.</summary>

@@ -33,6 +33,8 @@ public sealed class UdpTransport : ITransport
             UnsyncedEvents = false,
             IPv6Enabled = false,
         };
+        // An attempt that gets no answer gives up after the disconnect time-out, not half of it.
+        manager.MaxConnectAttempts = Math.Max(manager.MaxConnectAttempts, disconnectTimeoutMs / manager.ReconnectDelay + 1);
         listener.ConnectionRequestEvent += OnRequest;
         listener.PeerConnectedEvent += p =>
         {
@@ -41,14 +43,24 @@ public sealed class UdpTransport : ITransport
         };
         listener.PeerDisconnectedEvent += (p, info) =>
         {
+            // An address that can't be resolved never gets a peer: the attempt itself failed.
+            if (p is null)
+            {
+                handler?.OnDisconnected(0, Words(info.Reason));
+                return;
+            }
             peers.Remove(p.Id + 1);
-            handler?.OnDisconnected(p.Id + 1, info.Reason.ToString());
+            handler?.OnDisconnected(p.Id + 1, Words(info.Reason));
         };
         listener.NetworkReceiveEvent += (p, reader, channel, method) =>
         {
             handler?.OnData(p.Id + 1, reader.RawData, reader.UserDataOffset, reader.UserDataSize, channel);
         };
     }
+
+    /// <summary>"UnknownHost" as "unknown host", the way the memory transport words its reasons.</summary>
+    static string Words(DisconnectReason reason)
+        => string.Concat(reason.ToString().Select((ch, i) => i > 0 && char.IsUpper(ch) ? " " + char.ToLowerInvariant(ch) : char.ToLowerInvariant(ch).ToString()));
 
     /// <summary>Bytes the socket sent, LiteNetLib's headers and acknowledgements included.</summary>
     public long BytesSentOnWire => manager.Statistics.BytesSent;

@@ -59,4 +59,17 @@ public sealed class WindowTests : IDisposable
             RL.UnloadImage(image);
         }
     }
+    [WindowFact]
+    public void A_window_session_that_fails_to_start_says_it_once_and_keeps_its_menu()
+    {
+        // Another program holds the port the game is told to host on.
+        using var holder = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        int port = ((System.Net.IPEndPoint)holder.Client.LocalEndPoint!).Port;
+        var (exit, output) = ProcessTests.Run(dir, TimeSpan.FromSeconds(120), "--host", "zombieland", "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--quit-after", "4", "--prefs", Path.Combine(dir, "busy.db"));
+        Assert.True(exit == 0, output);
+        string said = $"ERROR Could not host on UDP port {port}";
+        Assert.Equal(1, output.Split('\n').Count(l => l.Contains(said, StringComparison.Ordinal)));
+        Assert.DoesNotContain("ERROR The session did not start.", output);
+    }
 }

@@ -1,0 +1,95 @@
+namespace Lastdrop.Game;
+
+/// <summary>
+/// The online match list of the "FindGame" panel: one button per match the service listed
+/// (name, players, private), which picks that match and joins it; a line instead while the list
+/// is asked for, when it is empty, or when the service could not be reached.
+/// </summary>
+public sealed class MatchListView : Behaviour
+{
+    public const string EmptyText = "No matches listed.";
+    public const string LookingText = "Looking for matches…";
+    public const string UnreachableText = "Couldn't reach the match-making service.";
+
+    /// <summary>Holds one row per match.</summary>
+    public RectTransform? Rows;
+    /// <summary>Shown instead of rows.</summary>
+    public Text? Message;
+    /// <summary>Builds one row under the parent with its text and its click action.</summary>
+    public Func<Transform, string, Action, Button>? MakeRow;
+
+    GameNetwork? net;
+    readonly List<GameObject> made = new();
+
+    protected override void OnEnable()
+    {
+        net = Varnix.gameNetwork;
+        if (net == null) return;
+        net.matchListRequested += OnRequested;
+        net.matchListReceived += Show;
+        // The answer may have come while the panel was shut.
+        if (net.MatchListResponse is { } known) Show(known);
+    }
+
+    protected override void OnDisable()
+    {
+        if (net == null) return;
+        net.matchListRequested -= OnRequested;
+        net.matchListReceived -= Show;
+        net = null;
+    }
+
+    /// <summary>The rows shown now.</summary>
+    public IReadOnlyList<GameObject> rows => made;
+
+    void OnRequested()
+    {
+        Clear();
+        Say(LookingText);
+    }
+
+    void Show(List<MatchDescription>? matches)
+    {
+        Clear();
+        if (matches is null)
+        {
+            Say(UnreachableText);
+            return;
+        }
+        if (matches.Count == 0 || Rows == null || MakeRow == null)
+        {
+            Say(EmptyText);
+            return;
+        }
+        Say("");
+        foreach (MatchDescription m in matches)
+        {
+            string text = $"{m.name}    {m.currentSize}/{m.maxSize}{(m.isPrivate ? "    private" : "")}";
+            Button row = MakeRow(Rows.transform, text, () => Join(m));
+            made.Add(row.gameObject);
+        }
+    }
+
+    static void Join(MatchDescription match)
+    {
+        GameNetwork? net = Varnix.gameNetwork;
+        MainMenuManager? menu = MainMenuManager.menu;
+        if (net == null || menu == null) return;
+        net.MatchSelect(match);
+        menu.EnterGame(VarnixGameType.Connect);
+    }
+
+    void Say(string text)
+    {
+        if (Message == null) return;
+        Message.text = text;
+        Message.gameObject.SetActive(text.Length > 0);
+    }
+
+    void Clear()
+    {
+        foreach (GameObject row in made)
+            if (row != null) Destroy(row);
+        made.Clear();
+    }
+}

@@ -1,0 +1,163 @@
+using Lastdrop.MatchMaker;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Lastdrop.Game.Tests.Network;
+
+/// <summary>The menu's online screens against the match-making service, run in the test on a free 127.0.0.1 port.</summary>
+public sealed class OnlineMenuTests : IAsyncLifetime
+{
+    WebApplication? service;
+    string url = "";
+
+    public async Task InitializeAsync()
+    {
+        service = MatchMakerApp.Build(["--listen", "127.0.0.1:0"], b =>
+        {
+            b.Logging.ClearProviders();
+            b.Services.PostConfigure<MatchMakerOptions>(o => o.RateLimitPerSecond = 0);
+        });
+        await service.StartAsync();
+        url = MatchMakerApp.Addresses(service).Single().ToString();
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (service is null) return;
+        await service.StopAsync();
+        await service.DisposeAsync();
+    }
+
+    /// <summary>Steps until the condition holds or <paramref name="seconds"/> of wall-clock time passed (the service answers in real time).</summary>
+    static bool Until(Session s, Func<bool> condition, double seconds = 10)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) return false;
+            s.H.Step();
+            Thread.Sleep(2);
+        }
+        return true;
+    }
+
+    static string? Notice(Session.Peer p) => p.Run(() =>
+    {
+        PopUpInfo? view = Popup.Pop?.PopupObject;
+        return view != null && view.gameObject.activeInHierarchy ? view.ContentText!.text : null;
+    });
+
+    static MatchListView List(Session.Peer p) => p.Run(() => MainMenuManager.menu!.Pages.First(x => x.name == "FindGame").GetComponent<MatchListView>()!);
+
+    Session.Peer HostOnline(Session s, string match, string password = "")
+    {
+        Session.Peer host = s.Add("Host", n =>
+        {
+            n.matchMakerAddress = url;
+            n.matchName = match;
+            n.HostPassword = password;
+        });
+        host.Run(() => host.Net.HostGame(Session.Play, online: true));
+        Assert.True(Until(s, () => host.Net.isHost), string.Join('\n', host.Lines));
+        return host;
+    }
+
+    [Fact]
+    public void The_online_list_shows_the_listed_match_and_choosing_it_joins_its_lobby()
+    {
+        using var s = new Session();
+        HostOnline(s, "Open Field");
+        Session.Peer bob = s.Add("Bob", n => n.matchMakerAddress = url);
+        bob.Run(() => MainMenuManager.menu!.FindInternetGame());
+        MatchListView list = List(bob);
+        Assert.True(Until(s, () => list.rows.Count == 1), string.Join('\n', bob.Lines));
+        Assert.Equal("Open Field    1/16", list.rows[0].GetComponentInChildren<Text>()!.text);
+
+        bob.Run(() => list.rows[0].GetComponent<Button>()!.Press());
+        Assert.True(Until(s, s.LobbyFull), string.Join('\n', bob.Lines));
+        Assert.True(bob.Run(() => MainMenuManager.menu!.IsPanelOpened("Lobby")));
+    }
+
+    [Fact]
+    public void A_private_match_asks_in_the_pop_up_says_when_the_password_is_wrong_and_admits_the_right_one()
+    {
+        using var s = new Session();
+        HostOnline(s, "Locked", "Tr0ub4dor-and-3");
+        Session.Peer bob = s.Add("Bob", n => n.matchMakerAddress = url);
+        bob.Run(() => MainMenuManager.menu!.FindInternetGame());
+        MatchListView list = List(bob);
+        Assert.True(Until(s, () => list.rows.Count == 1));
+        PopUpPassword ask = bob.Run(() => Popup.Pop!.PopupPasswordObject!);
+
+        void Try(string password)
+        {
+            bob.Run(() => list.rows[0].GetComponent<Button>()!.Press());
+            Assert.True(ask.gameObject.activeSelf);
+            bob.Run(() =>
+            {
+                ask.ServerNameText!.text = password;
+                ask.SetPassword(ask.ServerNameText);
+                ask.Ok();
+            });
+            Assert.False(ask.gameObject.activeSelf);
+        }
+
+        Try("guess");
+        Assert.True(Until(s, () => Notice(bob) is not null), string.Join('\n', bob.Lines));
+        Assert.Equal("Unable to connect\nThe password is wrong.", Notice(bob));
+        Assert.False(bob.Net.isNetworkActive);
+        Assert.True(bob.Run(() => MainMenuManager.menu!.IsPanelOpened("FindGame")));
+        bob.Run(() => Popup.Pop!.PopupObject!.Close());
+
+        Try("Tr0ub4dor-and-3");
+        Assert.True(Until(s, s.LobbyFull), string.Join('\n', bob.Lines));
+        Assert.DoesNotContain(bob.Lines, l => l.Contains("Tr0ub4dor", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_unreachable_service_is_said_in_the_list_and_when_hosting_online()
+    {
+        using var s = new Session();
+        // Nothing listens there.
+        string nowhere = $"http://127.0.0.1:{SessionTestsPort()}/";
+        Session.Peer bob = s.Add("Bob", n => n.matchMakerAddress = nowhere);
+        bob.Run(() => MainMenuManager.menu!.FindInternetGame());
+        MatchListView list = List(bob);
+        Assert.True(Until(s, () => list.Message!.text == MatchListView.UnreachableText), list.Message!.text);
+
+        bob.Run(() =>
+        {
+            MainMenuManager menu = MainMenuManager.menu!;
+            menu.OpenPanelByName("HostGame");
+            menu.SceneStart = Session.Play;
+            menu.HostGameOnline();
+        });
+        Assert.True(Until(s, () => Notice(bob) is not null));
+        Assert.Equal($"Couldn't reach the match-making service at {nowhere}.", Notice(bob));
+        Assert.True(bob.Run(() => MainMenuManager.menu!.IsPanelOpened("HostGame")));
+    }
+
+    static int SessionTestsPort()
+    {
+        using var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        l.Start();
+        return ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+    }
+
+    [Fact]
+    public void Refresh_then_back_leaves_the_online_list()
+    {
+        using var s = new Session();
+        Session.Peer bob = s.Add("Bob", n => n.matchMakerAddress = url);
+        bob.Run(() =>
+        {
+            MainMenuManager menu = MainMenuManager.menu!;
+            menu.FindInternetGame();
+            menu.FindInternetGame();
+            menu.OpenPreviousPanel();
+            Assert.True(menu.IsPanelOpened("Home"));
+            Assert.False(menu.IsPanelOpened("FindGame"));
+        });
+    }
+}

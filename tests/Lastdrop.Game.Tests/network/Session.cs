@@ -59,7 +59,7 @@ public sealed class Session : IDisposable
     public Session(bool udp = false, float frameTime = 0.02f)
     {
         H = new NetworkHarness(frameTime, udp);
-        Port = udp ? FreeUdpPort() : Interlocked.Increment(ref nextPort);
+        Port = udp ? FreePort.Udp() : Interlocked.Increment(ref nextPort);
     }
 
     public Peer Host => Peers[0];
@@ -127,11 +127,4 @@ public sealed class Session : IDisposable
         && Peers.All(q => p.Characters().Any(c => c.UserName == q.Game.UserName && c.CharacterKey == q.Game.CharacterKey)));
 
     public void Dispose() => H.Dispose();
-
-    static int FreeUdpPort()
-    {
-        using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
-        s.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
-        return ((System.Net.IPEndPoint)s.LocalEndPoint!).Port;
-    }
 }

@@ -56,9 +56,9 @@ public sealed class Session : IDisposable
     public readonly int Port;
     static int nextPort = 47100;
 
-    public Session(bool udp = false, float frameTime = 0.02f)
+    public Session(bool udp = false, float frameTime = 0.02f, int seed = 1)
     {
-        H = new NetworkHarness(frameTime, udp);
+        H = new NetworkHarness(frameTime, udp, seed);
         Port = udp ? FreePort.Udp() : Interlocked.Increment(ref nextPort);
     }
 

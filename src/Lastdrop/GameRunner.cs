@@ -28,8 +28,8 @@ public sealed class GameRunner : IDisposable
         World = new World("game", seed);
         World.Log.ToConsole = true;
         if (options.LogFile is not null) World.Log.OpenFile(options.LogFile);
-        World.Log.Info($"Random seed {seed}");
         if (options.FixedDt is float dt) World.Time.fixedFrameTime = dt;
+        World.Log.Info($"Random seed {seed}");
         if (options.StatusFile is not null) status = new StatusWriter(World, options.StatusFile);
         OpenPrefs(options.PrefsFile ?? PreferencePaths.DefaultFile());
         if (options.Session is not null) session = new SessionLauncher(World, options.Session, options.Headless);

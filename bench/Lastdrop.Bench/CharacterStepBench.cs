@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Lastdrop.Game;
 using Lastdrop.Networking;
+using Lastdrop.TestSupport;
 
 namespace Lastdrop.Bench;
 

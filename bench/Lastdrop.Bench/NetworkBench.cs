@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using BenchmarkDotNet.Attributes;
 using Lastdrop.Networking;
+using Lastdrop.TestSupport;
 
 namespace Lastdrop.Bench;
 

@@ -15,6 +15,7 @@ public static class CommandLine
     static readonly Option<string?> prefs = new("--prefs") { Description = "Preference store file (default: the user's data folder).", HelpName = "FILE" };
     static readonly Option<string?> log = new("--log") { Description = "Also write the log to this file.", HelpName = "FILE" };
     static readonly Option<string?> fixedDt = new("--fixed-dt") { Description = "Every frame lasts exactly S seconds (repeatable runs).", HelpName = "S" };
+    static readonly Option<string?> seed = new("--seed") { Description = "Seed of the game's random choices (default: fixed under --fixed-dt, else the clock).", HelpName = "N" };
     static readonly Option<string?> quitAfter = new("--quit-after") { Description = "Quit after S seconds.", HelpName = "S" };
     static readonly Option<string?> screenshot = new("--screenshot") { Description = "Save a PNG of the window.", HelpName = "FILE" };
     static readonly Option<string?> screenshotAt = new("--screenshot-at") { Description = "When to take the screenshot, in seconds (default 2).", HelpName = "S" };
@@ -45,7 +46,7 @@ public static class CommandLine
     const int MaxSpawnPoint = 999;
 
     static Option[] All => [headless, scene, host, join, single, online, matchMaker, match, password, name, port, bots, ready, autostart,
-        prefs, log, fixedDt, quitAfter, screenshot, screenshotAt, status, touch, autopilot, spawn, panel];
+        prefs, log, fixedDt, seed, quitAfter, screenshot, screenshotAt, status, touch, autopilot, spawn, panel];
 
     static RootCommand Build()
     {
@@ -95,7 +96,15 @@ public static class CommandLine
         }
 
         float? dt = Seconds(fixedDt, allowZero: false);
-        if (dt > 1f) errors.Add($"--fixed-dt must be at most 1 second, not {dt}.");
+        // A longer frame would be cut short every frame, and the run would not be the one asked for.
+        if (dt > GameTime.DefaultMaximumDeltaTime)
+            errors.Add($"--fixed-dt must be at most {GameTime.DefaultMaximumDeltaTime.ToString("0.###", CultureInfo.InvariantCulture)} seconds, not {dt?.ToString(CultureInfo.InvariantCulture)}.");
+        int? seedValue = null;
+        if (r.GetValue(seed) is string seedText)
+        {
+            if (int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int sv)) seedValue = sv;
+            else errors.Add($"--seed needs a whole number, not '{seedText}'.");
+        }
         float? quit = Seconds(quitAfter, allowZero: false);
         float? shotAt = Seconds(screenshotAt, allowZero: true);
 
@@ -135,6 +144,7 @@ public static class CommandLine
             PrefsFile = r.GetValue(prefs),
             LogFile = r.GetValue(log),
             FixedDt = dt,
+            Seed = seedValue,
             QuitAfter = quit,
             ScreenshotFile = shot,
             ScreenshotAt = shotAt ?? 2f,

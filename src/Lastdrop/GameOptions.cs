@@ -10,6 +10,8 @@ public sealed record GameOptions
     public string? LogFile { get; init; }
     /// <summary>Every frame lasts exactly this long, so runs repeat.</summary>
     public float? FixedDt { get; init; }
+    /// <summary>Seed of the world's random numbers; null for the default (see <see cref="GameRunner"/>).</summary>
+    public int? Seed { get; init; }
     public float? QuitAfter { get; init; }
     public string? ScreenshotFile { get; init; }
     public float ScreenshotAt { get; init; } = 2f;

@@ -11,6 +11,9 @@ public sealed class GameRunner : IDisposable
     /// <summary>A headless run without fixed frames paces itself at this rate, like a dedicated host.</summary>
     const double HeadlessFrameSeconds = 1.0 / 60.0;
 
+    /// <summary>The seed of a --fixed-dt run without --seed.</summary>
+    public const int DefaultFixedSeed = 1;
+
     readonly GameOptions options;
     readonly StatusWriter? status;
     readonly SessionLauncher? session;
@@ -20,10 +23,13 @@ public sealed class GameRunner : IDisposable
     public GameRunner(GameOptions options)
     {
         this.options = options;
-        World = new World("game", seed: Environment.TickCount);
+        // Fixed frames are for runs that repeat, so their random choices do too unless told otherwise.
+        int seed = options.Seed ?? (options.FixedDt is null ? Environment.TickCount : DefaultFixedSeed);
+        World = new World("game", seed);
         World.Log.ToConsole = true;
         if (options.LogFile is not null) World.Log.OpenFile(options.LogFile);
         if (options.FixedDt is float dt) World.Time.fixedFrameTime = dt;
+        World.Log.Info($"Random seed {seed}");
         if (options.StatusFile is not null) status = new StatusWriter(World, options.StatusFile);
         OpenPrefs(options.PrefsFile ?? PreferencePaths.DefaultFile());
         if (options.Session is not null) session = new SessionLauncher(World, options.Session, options.Headless);

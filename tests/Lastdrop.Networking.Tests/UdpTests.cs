@@ -40,15 +40,8 @@ public class UdpTests
         var client = new NetworkClient(w, new UdpTransport(System.Net.IPAddress.Loopback, disconnectTimeoutMs: 1000));
         client.Disconnected += r => reason = r;
         // Nothing listens on this port: the connection attempts run out.
-        NetworkHarness.In(w, () => client.Connect("127.0.0.1", FreePort()));
+        NetworkHarness.In(w, () => client.Connect("127.0.0.1", FreePort.Udp()));
         Assert.True(h.RunUntil(() => reason is not null, 15f));
         Assert.False(client.isConnected);
-    }
-
-    static int FreePort()
-    {
-        using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
-        s.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
-        return ((System.Net.IPEndPoint)s.LocalEndPoint!).Port;
     }
 }

@@ -17,14 +17,40 @@ public sealed class GameTime
     public float fixedDeltaTime { get; set; } = 0.02f;
     public float fixedTime { get; internal set; }
     /// <summary>A frame never advances game time by more than this (a stall does not explode physics).</summary>
-    public float maximumDeltaTime { get; set; } = 1f / 3f;
+    public float maximumDeltaTime
+    {
+        get => maximumDelta;
+        set
+        {
+            if (!(value > 0f)) throw new ArgumentOutOfRangeException(nameof(value), value, "The maximum frame time must be positive.");
+            if (fixedFrame > value) throw new ArgumentOutOfRangeException(nameof(value), value, $"The fixed frame time {fixedFrame} s would be cut to {value} s.");
+            maximumDelta = value;
+        }
+    }
+    float maximumDelta = DefaultMaximumDeltaTime;
+
+    public const float DefaultMaximumDeltaTime = 1f / 3f;
     public int frameCount { get; private set; }
     public bool inFixedTimeStep { get; internal set; }
     public float timeSinceLevelLoad => time - levelLoadTime;
     internal float levelLoadTime;
 
-    /// <summary>When set, every frame lasts exactly this many seconds (repeatable headless runs).</summary>
-    public float? fixedFrameTime { get; set; }
+    /// <summary>
+    /// When set, every frame lasts exactly this many seconds (repeatable headless runs). A frame
+    /// time above <see cref="maximumDeltaTime"/> is refused: it would be cut short every frame,
+    /// and game time would silently run slower than the frames say.
+    /// </summary>
+    public float? fixedFrameTime
+    {
+        get => fixedFrame;
+        set
+        {
+            if (value is float f && !(f > 0f && f <= maximumDelta))
+                throw new ArgumentOutOfRangeException(nameof(value), f, $"A fixed frame time must be above 0 and at most the maximum frame time ({maximumDelta} s).");
+            fixedFrame = value;
+        }
+    }
+    float? fixedFrame;
 
     /// <summary>Frame time; inside a fixed step it is the fixed step.</summary>
     public float deltaTime => inFixedTimeStep ? fixedDeltaTime : frameDelta;

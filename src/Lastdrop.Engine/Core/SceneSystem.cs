@@ -43,6 +43,17 @@ public sealed class SceneSystem
     /// <summary>Budget an asynchronous load may spend in one frame before it yields.</summary>
     public TimeSpan AsyncBudgetPerFrame { get; set; } = TimeSpan.FromMilliseconds(6);
 
+    /// <summary>
+    /// With a fixed frame time a load builds this many chunks a frame instead of spending
+    /// <see cref="AsyncBudgetPerFrame"/>, so how many frames it takes doesn't depend on the machine.
+    /// </summary>
+    public int AsyncChunksPerFixedFrame
+    {
+        get => chunksPerFixedFrame;
+        set => chunksPerFixedFrame = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A load builds at least one chunk a frame.");
+    }
+    int chunksPerFixedFrame = 1;
+
     internal Scene SceneForNewObjects => building ?? activeScene;
 
     Scene NewScene(string name) => new(name, nextHandle++);
@@ -142,9 +153,12 @@ public sealed class SceneSystem
         if (!load.built)
         {
             var sw = System.Diagnostics.Stopwatch.StartNew();
+            bool counted = world.Time.fixedFrameTime is not null;
+            int chunks = 0;
             // At least one chunk a frame, however small the budget.
             do
             {
+                chunks++;
                 bool more;
                 try
                 {
@@ -158,7 +172,7 @@ public sealed class SceneSystem
                 if (!more) { load.built = true; break; }
                 load.op.progress = load.steps.Current * 0.9f;
             }
-            while (sw.Elapsed < AsyncBudgetPerFrame);
+            while (counted ? chunks < chunksPerFixedFrame : sw.Elapsed < AsyncBudgetPerFrame);
             if (!load.built) return;
             load.op.progress = 0.9f;
         }

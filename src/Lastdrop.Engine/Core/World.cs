@@ -67,6 +67,9 @@ public sealed partial class World : IDisposable
 
     public int FixedStepsLastFrame { get; private set; }
 
+    /// <summary>Fixed steps a frame of measured length may run at most; the rest of a long frame is dropped.</summary>
+    public const int MaxFixedStepsPerMeasuredFrame = 10;
+
     /// <summary>Raised at the very end of each frame (after the systems), e.g. to commit preferences.</summary>
     public event Action? FrameEnded;
 
@@ -342,7 +345,9 @@ public sealed partial class World : IDisposable
         float fdt = Time.fixedDeltaTime;
         fixedAccumulator += Time.deltaTime;
         int steps = 0;
-        const int maxSteps = 10;
+        // A measured frame runs at most so many steps, so a stall doesn't snowball into longer frames;
+        // a fixed frame runs every step its time holds, so physics keeps pace with game time and runs repeat.
+        int maxSteps = Time.fixedFrameTime is null ? MaxFixedStepsPerMeasuredFrame : int.MaxValue;
         while (fixedAccumulator >= fdt - 1e-6f && steps < maxSteps)
         {
             Time.inFixedTimeStep = true;

@@ -85,6 +85,22 @@ public class SceneTests
         Assert.Equal("test-b", SceneManager.GetActiveScene().name);
     }
 
+    [Theory]
+    [InlineData(1, 6)]
+    [InlineData(2, 3)]
+    [InlineData(6, 1)]
+    public void With_a_fixed_frame_time_a_load_takes_as_many_frames_as_its_chunks_not_its_milliseconds(int chunksPerFrame, int frames)
+    {
+        using var t = new TestWorld();
+        // A budget no machine runs out of: only the chunk count may end a frame's share.
+        t.World.Scenes.AsyncBudgetPerFrame = TimeSpan.FromHours(1);
+        t.World.Scenes.AsyncChunksPerFixedFrame = chunksPerFrame;
+        var op = SceneManager.LoadSceneAsync("test-slow");
+        int taken = 0;
+        while (!op.isDone && taken < 20) { t.Step(); taken++; }
+        Assert.Equal(frames, taken);
+    }
+
     [Fact]
     public void Asynchronous_load_reports_progress_and_wakes_objects_only_when_done()
     {

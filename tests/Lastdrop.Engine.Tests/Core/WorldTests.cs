@@ -33,7 +33,7 @@ public class WorldTests
     }
 
     [Fact]
-    public void Fixed_steps_follow_scaled_time_and_a_long_frame_is_capped()
+    public void Fixed_steps_follow_scaled_time_and_a_long_measured_frame_is_capped()
     {
         using var t = new TestWorld(0.05f);
         t.Step();
@@ -42,9 +42,37 @@ public class WorldTests
         t.Step();
         Assert.Equal(0, t.World.FixedStepsLastFrame);
         t.World.Time.timeScale = 1f;
-        t.World.Time.fixedFrameTime = 5f;
-        t.Step();
+        t.World.Time.fixedFrameTime = null;
+        t.World.Step(5f);
         Assert.InRange(t.World.Time.deltaTime, 0.33f, 0.34f);
+        Assert.Equal(World.MaxFixedStepsPerMeasuredFrame, t.World.FixedStepsLastFrame);
+    }
+
+    [Theory]
+    [InlineData(0.25f, 0.02f)]
+    [InlineData(0.3f, 0.01f)]
+    [InlineData(1f / 3f, 0.02f)]
+    public void A_fixed_frame_runs_all_the_physics_its_time_holds(float frame, float fixedStep)
+    {
+        using var t = new TestWorld(frame);
+        t.World.Time.fixedDeltaTime = fixedStep;
+        t.Step(40);
+        // However many steps one frame needs, physics time keeps up with game time.
+        Assert.InRange(t.World.Time.fixedTime, t.World.Time.time - fixedStep, t.World.Time.time + 1e-3f);
+    }
+
+    [Fact]
+    public void A_fixed_frame_time_the_world_would_cut_short_is_refused()
+    {
+        using var t = new TestWorld(0.25f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.World.Time.fixedFrameTime = 0.5f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.World.Time.fixedFrameTime = 0f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.World.Time.maximumDeltaTime = 0.2f);
+        Assert.Equal(0.25f, t.World.Time.fixedFrameTime);
+        t.World.Time.maximumDeltaTime = 1f;
+        t.World.Time.fixedFrameTime = 0.5f;
+        t.Step();
+        Assert.Equal(0.5f, t.World.Time.deltaTime);
     }
 
     [Fact]

@@ -14,6 +14,8 @@ public class CommandLineTests
         Assert.Equal("zombieland", o.Scene);
         Assert.Equal(0.02f, o.FixedDt);
         Assert.Equal(3f, o.QuitAfter);
+        Assert.Null(o.Seed);
+        Assert.Equal(-42, Parse("--seed", "-42").Options!.Seed);
         Assert.Equal(("s.jsonl", "p.db", "l.txt"), (o.StatusFile, o.PrefsFile, o.LogFile));
         Assert.Equal(2f, Parse("--screenshot", "a.png").Options!.ScreenshotAt);
         Assert.Equal("InGameMenu", Parse("--panel", "InGameMenu").Options!.Panel);
@@ -28,6 +30,9 @@ public class CommandLineTests
     [InlineData("--fixed-dt", "fast")]
     [InlineData("--fixed-dt", "0")]
     [InlineData("--fixed-dt", "2")]
+    [InlineData("--fixed-dt", "0.5")]
+    [InlineData("--seed", "lucky")]
+    [InlineData("--seed", "1.5")]
     [InlineData("--quit-after", "-1")]
     [InlineData("--quit-after", "NaN")]
     [InlineData("--screenshot-at", "soon")]

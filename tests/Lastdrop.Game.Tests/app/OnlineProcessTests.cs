@@ -37,12 +37,12 @@ public sealed class OnlineProcessTests : IAsyncLifetime, IDisposable
 
     string[] Online(params string[] args) => [.. args, "--online", "--matchmaker", url, "--quit-after", "80"];
 
-    static string FreePort() => SessionProcessTests.FreePort().ToString(CultureInfo.InvariantCulture);
+    static string Port() => FreePort.Udp().ToString(CultureInfo.InvariantCulture);
 
     [Fact]
     public void A_public_match_is_listed_and_joined()
     {
-        using var host = new GameProcess(dir, "host", Online("--host", "zombieland", "--match", "Open Field", "--autostart", "--port", FreePort(), "--name", "Ann"));
+        using var host = new GameProcess(dir, "host", Online("--host", "zombieland", "--match", "Open Field", "--autostart", "--port", Port(), "--name", "Ann"));
         using var client = new GameProcess(dir, "client", Online("--match", "open field", "--ready", "--name", "Bob"));
 
         Assert.True(GameProcess.Until(() => SessionProcessTests.BothHold(host, client, "Bob"), Timeout), $"host:\n{host.Output}\nclient:\n{client.Output}");
@@ -57,7 +57,7 @@ public sealed class OnlineProcessTests : IAsyncLifetime, IDisposable
     public void A_private_match_refuses_a_wrong_password_and_a_joiner_that_skips_the_service_and_admits_the_right_password()
     {
         const string password = "Tr0ub4dor-and-3";
-        string port = FreePort();
+        string port = Port();
         using var host = new GameProcess(dir, "host", Online("--host", "zombieland", "--match", "Locked", "--password", password, "--autostart", "--port", port, "--name", "Ann"));
         Assert.True(GameProcess.Until(() => host.Count("On Match created!! True") == 1 && host.Role() == "host", Timeout), host.Output);
 

@@ -69,6 +69,51 @@ public sealed class ProcessTests : IDisposable
     }
 
     [Fact]
+    public void Two_fixed_frame_runs_of_one_command_write_the_same_status_lines_but_for_wall_clock_fields()
+    {
+        string[] Play(string name, params string[] more)
+        {
+            string status = Path.Combine(dir, name + ".jsonl");
+            var (exit, output) = Run(dir, TimeSpan.FromSeconds(90), ["--headless", "--single", "zombieland", "--autopilot", "--fixed-dt", "0.05",
+                "--quit-after", "8", "--prefs", Path.Combine(dir, name + ".db"), "--status", status, .. more]);
+            Assert.True(exit == 0, output);
+            return File.ReadAllLines(status).Select(WithoutWallClock).ToArray();
+        }
+
+        string[] first = Play("first"), second = Play("second");
+        Assert.Equal(first, second);
+
+        // The lines cover the load, the spawn and the walk.
+        float[][] walk = first.Select(OwnPosition).OfType<float[]>().ToArray();
+        Assert.True(walk.Length >= 4, string.Join('\n', first));
+        Assert.True(MathF.Abs(walk[^1][0] - walk[0][0]) + MathF.Abs(walk[^1][2] - walk[0][2]) > 1f, string.Join('\n', first));
+        // Another seed makes other choices: the walk comes from the seed, not from the clock.
+        string[] other = Play("other", "--seed", "7");
+        Assert.NotEqual(first.Select(OwnPosition).OfType<float[]>().Select(p => string.Join(',', p)),
+            other.Select(OwnPosition).OfType<float[]>().Select(p => string.Join(',', p)));
+    }
+
+    /// <summary>A status line without what the machine decides: frame times, the collector, and the clock piece of character keys.</summary>
+    static string WithoutWallClock(string line)
+    {
+        var node = System.Text.Json.Nodes.JsonNode.Parse(line)!.AsObject();
+        foreach (string field in new[] { "frameMedianMs", "frameWorstMs", "gcPauseMs", "gcCollections" }) node.Remove(field);
+        if (node["characters"] is System.Text.Json.Nodes.JsonArray characters)
+            foreach (var c in characters)
+                if (c!["key"]?.GetValue<string>() is string key) c["key"] = key[(key.IndexOf('-', StringComparison.Ordinal) + 1)..];
+        return node.ToJsonString();
+    }
+
+    static float[]? OwnPosition(string line)
+    {
+        using var doc = JsonDocument.Parse(line);
+        if (!doc.RootElement.TryGetProperty("characters", out JsonElement characters)) return null;
+        foreach (JsonElement c in characters.EnumerateArray())
+            if (c.GetProperty("mine").GetBoolean()) return c.GetProperty("position").EnumerateArray().Select(v => v.GetSingle()).ToArray();
+        return null;
+    }
+
+    [Fact]
     public void A_bad_option_prints_the_problem_and_the_usage_and_exits_2()
     {
         var (exit, output) = Run(dir, TimeSpan.FromSeconds(30), "--headless", "--fixed-dt", "soon");

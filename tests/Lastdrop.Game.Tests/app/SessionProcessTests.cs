@@ -8,13 +8,6 @@ public sealed class SessionProcessTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    internal static int FreePort()
-    {
-        using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
-        s.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
-        return ((System.Net.IPEndPoint)s.LocalEndPoint!).Port;
-    }
-
     /// <summary>Both hold a character named <paramref name="name"/> with the same key and net id.</summary>
     internal static bool BothHold(GameProcess a, GameProcess b, string name)
     {
@@ -26,7 +19,7 @@ public sealed class SessionProcessTests : IDisposable
     [Fact]
     public void A_host_and_a_joining_client_reach_the_play_scene_and_the_clients_character_exists_on_both()
     {
-        string port = FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string port = FreePort.Udp().ToString(System.Globalization.CultureInfo.InvariantCulture);
         using var host = new GameProcess(dir, "host", "--host", "zombieland", "--autostart", "--port", port, "--name", "Ann", "--quit-after", "80");
         using var client = new GameProcess(dir, "client", "--join", "127.0.0.1:" + port, "--ready", "--name", "Bob", "--quit-after", "80");
 

@@ -15,7 +15,7 @@ public class NeedsTests
     [Fact]
     public void Food_lasts_1486_seconds_and_water_991_from_the_start()
     {
-        using var t = new GameTestWorld(0.5f);
+        using var t = new GameTestWorld(0.25f);
         var (body, needs) = Body();
         body.HPmax = body.HP = 255;
         t.Step();

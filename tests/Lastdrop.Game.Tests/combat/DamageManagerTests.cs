@@ -145,7 +145,7 @@ public class DamageRuleTests
     [InlineData(true, 3f)]
     public void The_corpse_takes_the_bodys_pose_and_lives_its_lifetime(bool dieByLifeTime, float lifetime)
     {
-        using var t = new GameTestWorld(0.5f);
+        using var t = new GameTestWorld(0.25f);
         GameObject corpseTemplate = GameObject.CreateTemplate("Corpse");
         new GameObject("Arm").transform.SetParent(corpseTemplate.transform, false);
         Victim v = Make();

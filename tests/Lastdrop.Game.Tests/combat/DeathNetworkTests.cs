@@ -44,43 +44,55 @@ public class DeathNetworkTests
         CharacterMatch.Peer alice = m.Clients[0];
         var copies = m.All.Select(p => (peer: p, c: p == m.Host ? onHost : p.Copy<PlayerCharacter>(onHost)!)).ToArray();
         CharacterLiving needs = onHost.GetComponent<CharacterLiving>()!;
-        m.Host.Run(() =>
+        Stage.Run("lowered needs reach every copy", () =>
         {
-            needs.NetworkHungry = 20;
-            needs.NetworkWater = 30;
+            m.Host.Run(() =>
+            {
+                needs.NetworkHungry = 20;
+                needs.NetworkWater = 30;
+            });
+            Assert.True(m.H.RunUntil(() => copies.All(x => x.c.GetComponent<CharacterLiving>()!.Water == 30), 5f));
+            Assert.All(m.All, p => Assert.Equal(0, p.Corpses()));
         });
-        Assert.True(m.H.RunUntil(() => copies.All(x => x.c.GetComponent<CharacterLiving>()!.Water == 30), 5f));
-        Assert.All(m.All, p => Assert.Equal(0, p.Corpses()));
 
-        m.Host.Run(() => onHost.ApplyDamage(250, Vector3.UnitZ, 9, 0));
-        Assert.True(m.H.RunUntil(() => copies.All(x => !x.c.IsAlive), 5f));
-        m.H.Step(3);
-        foreach (var (peer, c) in copies)
+        Stage.Run("the kill leaves one corpse in the body's pose on every peer", () =>
         {
-            Assert.Equal(1, peer.Corpses());
-            Assert.Equal(9, c.LastHitByID);
-            Assert.All(c.transform.Children, child => Assert.False(child.gameObject.activeSelf));
-            Assert.False(peer.Run(() => c.controller!.enabled));
-            RagdollReplace corpse = peer.Run(() => EngineObject.FindObjectOfType<RagdollReplace>()!);
-            Assert.True(Vector3.Distance(corpse.transform.position, c.transform.position) < 0.5f);
-            Assert.Equal(CharacterTemplates.CorpseTemplateName("Scout") + "(Clone)", corpse.name);
-        }
-        // A player's body waits for its respawn instead of being removed.
-        m.H.Advance(DamageManager.DestroyDelay + 0.5f);
-        Assert.All(copies, x => Assert.True(x.c));
+            m.Host.Run(() => onHost.ApplyDamage(250, Vector3.UnitZ, 9, 0));
+            Assert.True(m.H.RunUntil(() => copies.All(x => !x.c.IsAlive), 5f));
+            m.H.Step(3);
+            foreach (var (peer, c) in copies)
+            {
+                Assert.Equal(1, peer.Corpses());
+                Assert.Equal(9, c.LastHitByID);
+                Assert.All(c.transform.Children, child => Assert.False(child.gameObject.activeSelf));
+                Assert.False(peer.Run(() => c.controller!.enabled));
+                RagdollReplace corpse = peer.Run(() => EngineObject.FindObjectOfType<RagdollReplace>()!);
+                Assert.True(Vector3.Distance(corpse.transform.position, c.transform.position) < 0.5f);
+                Assert.Equal(CharacterTemplates.CorpseTemplateName("Scout") + "(Clone)", corpse.name);
+            }
+            // A player's body waits for its respawn instead of being removed.
+            m.H.Advance(DamageManager.DestroyDelay + 0.5f);
+            Assert.All(copies, x => Assert.True(x.c));
+        });
 
-        PlayerCharacter mine = copies.Single(x => x.peer == alice).c;
-        alice.Run(() => mine.ReSpawn(-1));
-        Assert.True(m.H.RunUntil(() => copies.All(x => x.c.IsAlive && x.c.HP == 100), 5f));
-        Assert.True(m.H.RunUntil(() => copies.All(x => x.c.GetComponent<CharacterLiving>() is { Hungry: 100, Water: 100 }), 5f));
-        // The owner stands at a spawn point and the others follow it there.
-        Vector3 at = alice.Run(() => mine.transform.position);
-        Assert.Contains(CharacterMatch.SpawnPoints, p => Vector3.Distance(p, at) < 0.3f);
-        Assert.True(m.H.RunUntil(() => copies.All(x => Vector3.Distance(x.peer.Run(() => x.c.transform.position), at) < 0.3f), 5f));
-        Assert.True(copies.All(x => x.peer.Run(() => x.c.controller!.enabled)));
-        // The corpse stays for its lifetime; a second death leaves a second one.
-        m.Host.Run(() => onHost.ApplyDamage(250, Vector3.UnitZ, 9, 0));
-        Assert.True(m.H.RunUntil(() => m.All.All(p => p.Corpses() == 2), 5f));
+        Stage.Run("the respawn brings the body back with full needs at a spawn point on every peer", () =>
+        {
+            PlayerCharacter mine = copies.Single(x => x.peer == alice).c;
+            alice.Run(() => mine.ReSpawn(-1));
+            Assert.True(m.H.RunUntil(() => copies.All(x => x.c.IsAlive && x.c.HP == 100), 5f));
+            Assert.True(m.H.RunUntil(() => copies.All(x => x.c.GetComponent<CharacterLiving>() is { Hungry: 100, Water: 100 }), 5f));
+            // The owner stands at a spawn point and the others follow it there.
+            Vector3 at = alice.Run(() => mine.transform.position);
+            Assert.Contains(CharacterMatch.SpawnPoints, p => Vector3.Distance(p, at) < 0.3f);
+            Assert.True(m.H.RunUntil(() => copies.All(x => Vector3.Distance(x.peer.Run(() => x.c.transform.position), at) < 0.3f), 5f));
+            Assert.True(copies.All(x => x.peer.Run(() => x.c.controller!.enabled)));
+        });
+
+        Stage.Run("the corpse stays for its lifetime and a second death leaves a second one", () =>
+        {
+            m.Host.Run(() => onHost.ApplyDamage(250, Vector3.UnitZ, 9, 0));
+            Assert.True(m.H.RunUntil(() => m.All.All(p => p.Corpses() == 2), 5f));
+        });
         if (!udp) Assert.All(m.All, p => Assert.Empty(m.H.Problems(p.World)));
     }
 

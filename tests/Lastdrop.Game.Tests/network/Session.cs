@@ -56,10 +56,10 @@ public sealed class Session : IDisposable
     public readonly int Port;
     static int nextPort = 47100;
 
-    public Session(bool udp = false, float frameTime = 0.02f)
+    public Session(bool udp = false, float frameTime = 0.02f, int seed = 1)
     {
-        H = new NetworkHarness(frameTime, udp);
-        Port = udp ? FreeUdpPort() : Interlocked.Increment(ref nextPort);
+        H = new NetworkHarness(frameTime, udp, seed);
+        Port = udp ? FreePort.Udp() : Interlocked.Increment(ref nextPort);
     }
 
     public Peer Host => Peers[0];
@@ -127,11 +127,4 @@ public sealed class Session : IDisposable
         && Peers.All(q => p.Characters().Any(c => c.UserName == q.Game.UserName && c.CharacterKey == q.Game.CharacterKey)));
 
     public void Dispose() => H.Dispose();
-
-    static int FreeUdpPort()
-    {
-        using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
-        s.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
-        return ((System.Net.IPEndPoint)s.LocalEndPoint!).Port;
-    }
 }

@@ -57,7 +57,7 @@ public class MainMenuTests
         using (t)
         {
             GameNetwork net = Varnix.gameNetwork!;
-            net.networkPort = FreePort();
+            net.networkPort = FreePort.Udp();
             menu.OpenPanelByName("HostGame");
             t.Step();
             UiDriver.Click(t, UiDriver.Find(menu.Pages.First(p => p.name == "HostGame").transform, "HostLan"));
@@ -75,12 +75,6 @@ public class MainMenuTests
             Assert.False(net.isNetworkActive);
             Assert.NotEqual("Lobby", Shown(menu));
         }
-    }
-
-    static int FreePort()
-    {
-        using var probe = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
-        return ((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
     }
 
     [Fact]

@@ -18,9 +18,8 @@ public class UniqueIdTextTests
     [Fact]
     public void A_new_id_uses_the_world_clock()
     {
-        using var t = new GameTestWorld(frameTime: 0.5f);
-        t.World.Time.maximumDeltaTime = 1f;
-        t.Step(60);
+        using var t = new GameTestWorld(frameTime: 0.25f);
+        t.Step(120);
         Assert.Equal("1C9C380", UniqueIdText.New().Split('-')[1]);
     }
 }

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Net;
+using System.Security.Cryptography;
+using Lastdrop.Networking;
 
-namespace Lastdrop.Networking;
+namespace Lastdrop.TestSupport;
 
 /// <summary>
 /// Runs a host and clients as separate worlds in one process, stepped in turn with a fixed frame
@@ -15,12 +17,15 @@ public sealed class NetworkHarness : IDisposable
     readonly Dictionary<World, List<string>> problems = new();
     readonly ITransportProvider provider;
     readonly float frameTime;
+    readonly int seed;
     int lastPort;
 
     /// <param name="udp">Real sockets on 127.0.0.1 instead of the in-memory network.</param>
+    /// <param name="seed">Seeds the in-memory network and every world's random numbers.</param>
     public NetworkHarness(float frameTime = 0.02f, bool udp = false, int seed = 1)
     {
         this.frameTime = frameTime;
+        this.seed = seed;
         IsUdp = udp;
         Network = new MemoryNetwork(seed);
         provider = udp ? new UdpTransportProvider(IPAddress.Loopback) : Network;
@@ -35,7 +40,7 @@ public sealed class NetworkHarness : IDisposable
     /// <summary>A headless world with the harness's frame time and transport.</summary>
     public World CreateWorld(string name)
     {
-        var w = new World(name);
+        var w = new World(name, seed);
         w.Time.fixedFrameTime = frameTime;
         w.SetService(provider);
         var list = new List<string>();
@@ -105,6 +110,32 @@ public sealed class NetworkHarness : IDisposable
             if (IsUdp ? clock.Elapsed.TotalSeconds > timeoutSeconds : i >= maxFrames) return false;
             Step();
         }
+    }
+
+    /// <summary>
+    /// A digest of what <paramref name="world"/> holds of the networked objects: each one's net id,
+    /// template, place and the full state of its synchronised fields, in net id order. Two worlds
+    /// (or two runs of one) that agree on it agree on everything the network keeps in step.
+    /// </summary>
+    public static byte[] StateHash(World world)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var w = new NetworkWriter();
+        using (world.Enter())
+        {
+            foreach (NetworkIdentity id in EngineObject.FindObjectsOfType<NetworkIdentity>().OrderBy(i => i.netId))
+            {
+                w.Reset();
+                w.WritePackedUInt32(id.netId);
+                w.WriteString(id.assetId);
+                w.WriteString(id.name);
+                w.WriteVector3(id.transform.position);
+                w.WriteQuaternion(id.transform.rotation);
+                foreach (NetworkBehaviour b in id.NetworkBehaviours) b.OnSerialize(w, initialState: true);
+                hash.AppendData(w.AsSpan());
+            }
+        }
+        return hash.GetHashAndReset();
     }
 
     /// <summary>Runs <paramref name="action"/> with <paramref name="world"/> current (to build objects in it).</summary>

@@ -50,7 +50,18 @@ public sealed class FontCache : IDisposable
         fonts = new Font[pixelSizes.Length];
         for (int i = 0; i < pixelSizes.Length; i++)
         {
-            Font font = RL.LoadFontEx(ttfPath, pixelSizes[i], glyphs, glyphs.Length);
+            // Tall accented capitals (Ĵ) reach past the em size, which the loader warns about for
+            // every start though it packs them whole; whether the font loaded is checked below.
+            RL.SetTraceLogLevel(TraceLogLevel.Error);
+            Font font;
+            try
+            {
+                font = RL.LoadFontEx(ttfPath, pixelSizes[i], glyphs, glyphs.Length);
+            }
+            finally
+            {
+                RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            }
             // A file raylib cannot parse comes back as its built-in font rather than an error.
             if (!RL.IsFontValid(font) || font.Texture.Id == defaultTexture || font.GlyphCount != glyphs.Length)
             {

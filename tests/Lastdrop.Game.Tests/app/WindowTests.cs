@@ -36,6 +36,17 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_single_game_in_a_window_loads_its_fonts_without_a_warning()
+    {
+        // A warning at every start would bury the ones that matter (no sound device, say).
+        var (exit, output) = ProcessTests.Run(dir, TimeSpan.FromSeconds(120), "--single", "zombieland", "--quit-after", "4",
+            "--prefs", Path.Combine(dir, "fonts.db"));
+        Assert.True(exit == 0, output);
+        Assert.Contains("zombieland", output);
+        Assert.DoesNotContain("WARNING: FONT", output);
+    }
+
+    [WindowFact]
     public void The_main_menu_draws_its_title_and_the_amber_single_game_button()
     {
         string shot = Path.Combine(dir, "menu.png");

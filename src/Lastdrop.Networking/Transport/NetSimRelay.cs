@@ -31,7 +31,8 @@ public sealed class NetSimRelay : IDisposable
     }
 
     readonly NetSimSettings settings;
-    readonly Random random;
+    // One stream of draws each way, so a run repeats even though the two ways interleave by timing.
+    readonly Random towardsHost, fromHost;
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly PriorityQueue<Pending, (long, long)> queue = new();
     readonly Thread thread;
@@ -56,7 +57,8 @@ public sealed class NetSimRelay : IDisposable
     NetSimRelay(NetSimSettings settings)
     {
         this.settings = settings;
-        random = new Random(settings.Seed);
+        towardsHost = new Random(settings.Seed);
+        fromHost = new Random(settings.Seed ^ 0x5bd1e995);
         thread = new Thread(Run) { IsBackground = true, Name = "net-sim relay" };
     }
 
@@ -156,7 +158,8 @@ public sealed class NetSimRelay : IDisposable
             try { n = s.ReceiveFrom(buffer, ref from); }
             catch (SocketException e) when (e.SocketErrorCode == SocketError.WouldBlock) { return; }
             catch (SocketException) { continue; } // an ICMP error from an earlier send; what follows is fine
-            if (Route(s, (IPEndPoint)from) is (Socket outSocket, IPEndPoint to)) Schedule(outSocket, to, buffer.AsSpan(0, n));
+            if (Route(s, (IPEndPoint)from) is (Socket outSocket, IPEndPoint to))
+                Schedule(outSocket == far || byUpstream.ContainsKey(outSocket) ? towardsHost : fromHost, outSocket, to, buffer.AsSpan(0, n));
         }
     }
 
@@ -210,7 +213,7 @@ public sealed class NetSimRelay : IDisposable
         }
     }
 
-    void Schedule(Socket from, IPEndPoint to, ReadOnlySpan<byte> data)
+    void Schedule(Random random, Socket from, IPEndPoint to, ReadOnlySpan<byte> data)
     {
         // Both draws every time, so one datagram's fate never shifts the next one's delay.
         bool lose = random.NextDouble() * 100 < settings.LossPercent;

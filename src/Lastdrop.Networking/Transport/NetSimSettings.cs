@@ -41,7 +41,7 @@ public sealed record NetSimSettings
             switch (key)
             {
                 case "loss":
-                    if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double loss) || loss > MaxLossPercent)
+                    if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double loss) || !double.IsFinite(loss) || loss < 0 || loss > MaxLossPercent)
                     { error = $"loss needs a percentage 0..{MaxLossPercent}, not '{value}'."; return null; }
                     s = s with { LossPercent = loss };
                     break;

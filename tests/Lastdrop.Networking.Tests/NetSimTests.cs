@@ -103,8 +103,10 @@ public class NetSimTests(ITestOutputHelper output)
         Assert.Equal(first.order.Count, first.arrived.Count);
         Assert.InRange(first.echoes, 280, 370);
         Assert.Equal(count - first.echoes, first.dropped);
-        // Held delay ± jitter (a little scheduling slack on a busy machine), so close neighbours swap places.
-        Assert.All(first.delaysMs, d => Assert.InRange(d, 39, 140));
+        // Held delay ± jitter, so close neighbours swap places. None comes early; late ones only by
+        // how busy the machine is, so the typical one is checked against the nominal delay.
+        Assert.All(first.delaysMs, d => Assert.True(d >= 39, $"a datagram came after {d:0.0} ms"));
+        Assert.InRange(first.delaysMs.Order().ElementAt(first.delaysMs.Count / 2), 50, 90);
         Assert.True(first.order.Zip(first.order.Skip(1)).Any(p => p.First > p.Second), "nothing was reordered");
 
         var again = Pass(settings, count);

@@ -122,6 +122,7 @@ public sealed class NetSimRelay : IDisposable
     {
         byte[] buffer = new byte[MaxDatagram];
         var readable = new List<Socket>();
+        long nextSweep = 0;
         while (!stopping)
         {
             try
@@ -139,11 +140,20 @@ public sealed class NetSimRelay : IDisposable
                 }
                 Socket.Select(readable, null, null, (int)wait);
                 foreach (Socket s in readable) Drain(s, buffer);
-                if (publicSocket is not null) ForgetIdle();
+                if (publicSocket is not null && Now >= nextSweep)
+                {
+                    ForgetIdle();
+                    nextSweep = Now + Ticks(1000);
+                }
             }
             catch (ObjectDisposedException) when (stopping)
             {
                 return;
+            }
+            catch (SocketException)
+            {
+                // A failed wait must not end the game; the next round tries again.
+                Thread.Sleep(1);
             }
         }
     }

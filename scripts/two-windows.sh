@@ -3,7 +3,8 @@
 # window walk its character, the host's window shows that person at the new place, V shows
 # the client's own body in third person. Needs Xvfb, xdotool, imagemagick and python3; build
 # first with `dotnet build src/Lastdrop`. Prints PASS/FAIL per step; evidence stays in the
-# temp folder it prints. SHOTS=DIR also copies the screenshots there.
+# temp folder it prints. SHOTS=DIR also copies the screenshots there; NET_SIM=SETTINGS puts the
+# client behind a simulated poor network (--net-sim, e.g. loss=10,delay=100,jitter=20).
 port=${WALK_PORT:-7793}
 # Two 1280x720 windows side by side.
 tmp_prefix=lastdrop-two display=${WALK_DISPLAY:-:78} screen_size=2560x720 quit_after=150 tools="import convert compare python3"
@@ -51,7 +52,7 @@ place() {
 # Marker 4 stands at the end of the street, looking up it.
 start host --host zombieland --autostart --spawn 4 --port "$port"
 step "host: window on the left" place "$WIN_host" 0
-start client --join "127.0.0.1:$port" --ready --name Bob --spawn 4
+start client --join "127.0.0.1:$port" --ready --name Bob --spawn 4 ${NET_SIM:+--net-sim "$NET_SIM"}
 step "client: window on the right" place "$WIN_client" 1280
 h=$WIN_host c=$WIN_client
 # Without a window manager the keyboard follows the pointer, and two windows that lock the

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Lastdrop.Networking;
 
 namespace Lastdrop;
 
@@ -35,6 +36,7 @@ public static class CommandLine
     static readonly Option<bool> touch = new("--touch") { Description = "Show the on-screen touch controls; in the window the mouse acts as a finger." };
     static readonly Option<string?> spawn = new("--spawn") { Description = "Ask for spawn marker N for the own character (default: any).", HelpName = "N" };
     static readonly Option<bool> autopilot = new("--autopilot") { Description = "A simple driver plays the local character (demos, soak runs)." };
+    static readonly Option<string?> netSim = new("--net-sim") { Description = "Development: lose and delay this peer's datagrams, both ways (e.g. loss=10,delay=100,jitter=20,seed=1).", HelpName = "SETTINGS" };
     static readonly Option<string?> panel = new("--panel") { Description = "Development: open a menu or in-match screen once the menu is up.", HelpName = "NAME" };
 
     public const int DefaultPort = 7777;
@@ -46,7 +48,7 @@ public static class CommandLine
     const int MaxSpawnPoint = 999;
 
     static Option[] All => [headless, scene, host, join, single, online, matchMaker, match, password, name, port, bots, ready, autostart,
-        prefs, log, fixedDt, seed, quitAfter, screenshot, screenshotAt, status, touch, autopilot, spawn, panel];
+        prefs, log, fixedDt, seed, quitAfter, screenshot, screenshotAt, status, touch, autopilot, spawn, netSim, panel];
 
     static RootCommand Build()
     {
@@ -130,8 +132,17 @@ public static class CommandLine
                 errors.Add($"{fileOption.Name} needs a file path, not '{path}'.");
         }
 
+        NetSimSettings? netSimSettings = null;
+        if (r.GetValue(netSim) is string netSimText)
+        {
+            netSimSettings = NetSimSettings.Parse(netSimText, out string problem);
+            if (netSimSettings is null) errors.Add($"--net-sim: {problem}");
+        }
+
         SessionOptions? session = ParseSession(r, isLevel, errors);
         if (sceneName is not null && session is not null) errors.Add("--scene runs without the network; it cannot be used with --host, --join, --single or --online.");
+        if (netSimSettings is not null && (sceneName is not null || session?.Mode == SessionMode.Single))
+            errors.Add("--net-sim acts on the network; it cannot be used with --scene or --single.");
         if (panelName is not null && session is not null) errors.Add("--panel starts from the main menu; it cannot be used with --host, --join, --single or --online.");
 
         if (errors.Count > 0) return Fail(string.Join(Environment.NewLine, errors));
@@ -152,6 +163,7 @@ public static class CommandLine
             Touch = r.GetValue(touch),
             Autopilot = r.GetValue(autopilot),
             Panel = panelName,
+            NetSim = netSimSettings,
         }, 0, "");
     }
 

@@ -24,4 +24,6 @@ public sealed record GameOptions
     public bool Autopilot { get; init; }
     /// <summary>Development: a screen to open once the main menu is up.</summary>
     public string? Panel { get; init; }
+    /// <summary>Development: every connection crosses a simulated poor network.</summary>
+    public Lastdrop.Networking.NetSimSettings? NetSim { get; init; }
 }

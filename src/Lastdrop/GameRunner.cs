@@ -32,6 +32,7 @@ public sealed class GameRunner : IDisposable
         World.Log.Info($"Random seed {seed}");
         if (options.StatusFile is not null) status = new StatusWriter(World, options.StatusFile);
         OpenPrefs(options.PrefsFile ?? PreferencePaths.DefaultFile());
+        if (options.NetSim is not null) World.SetService<Lastdrop.Networking.ITransportProvider>(new Lastdrop.Networking.NetSimTransportProvider(options.NetSim));
         if (options.Session is not null) session = new SessionLauncher(World, options.Session, options.Headless);
         if (options.Panel is not null) World.AddSystem(new PanelPreview(World, options.Panel));
         if (options.Autopilot) World.AddSystem(new AutopilotDriver(World));

@@ -6,11 +6,12 @@ namespace Lastdrop.Networking.Tests;
 /// </summary>
 public sealed class Match : IDisposable
 {
-    public Match(int clients = 2, bool udp = false, float frameTime = 0.02f, string? scene = null)
+    /// <param name="hostTransports">The host's own transport provider instead of the harness's.</param>
+    public Match(int clients = 2, bool udp = false, float frameTime = 0.02f, string? scene = null, ITransportProvider? hostTransports = null)
     {
         ArenaScene.Register();
         H = new NetworkHarness(frameTime, udp);
-        Host = H.CreateWorld("host");
+        Host = H.CreateWorld("host", hostTransports);
         Register(Host);
         if (scene is not null) NetworkHarness.In(Host, () => Host.Scenes.LoadSceneImmediate(scene));
         Server = H.StartHost(Host, udp ? 0 : 7777);

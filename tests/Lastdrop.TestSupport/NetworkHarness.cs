@@ -37,12 +37,12 @@ public sealed class NetworkHarness : IDisposable
     public IReadOnlyList<World> Worlds => worlds;
     public ITransportProvider Transports => provider;
 
-    /// <summary>A headless world with the harness's frame time and transport.</summary>
-    public World CreateWorld(string name)
+    /// <summary>A headless world with the harness's frame time and its transport, or <paramref name="transports"/> when given.</summary>
+    public World CreateWorld(string name, ITransportProvider? transports = null)
     {
         var w = new World(name, seed);
         w.Time.fixedFrameTime = frameTime;
-        w.SetService(provider);
+        w.SetService(transports ?? provider);
         var list = new List<string>();
         problems[w] = list;
         w.Log.LineWritten += (level, line) =>
@@ -68,7 +68,7 @@ public sealed class NetworkHarness : IDisposable
 
     public NetworkServer StartServer(World world, int port = 0, int maxConnections = 16)
     {
-        var server = new NetworkServer(world, provider.Create(world));
+        var server = new NetworkServer(world, TransportsOf(world).Create(world));
         using (world.Enter()) server.Start(IsUdp || port != 0 ? port : 7777, maxConnections);
         lastPort = server.listenPort;
         return server;
@@ -77,10 +77,12 @@ public sealed class NetworkHarness : IDisposable
     /// <summary>A client that connects to the last started server (or <paramref name="port"/>).</summary>
     public NetworkClient StartClient(World world, int port = 0)
     {
-        var client = new NetworkClient(world, provider.Create(world));
+        var client = new NetworkClient(world, TransportsOf(world).Create(world));
         using (world.Enter()) client.Connect("127.0.0.1", port == 0 ? lastPort : port);
         return client;
     }
+
+    ITransportProvider TransportsOf(World world) => world.GetService<ITransportProvider>() ?? provider;
 
     /// <summary>Steps every world once per frame, in the order they were made.</summary>
     public void Step(int frames = 1)
@@ -95,6 +97,24 @@ public sealed class NetworkHarness : IDisposable
 
     /// <summary>Steps whole frames until at least <paramref name="seconds"/> of game time passed.</summary>
     public void Advance(float seconds) => Step((int)MathF.Ceiling(seconds / frameTime - 1e-4f));
+
+    /// <summary>
+    /// Steps for <paramref name="seconds"/> of game time without letting it run ahead of the wall
+    /// clock, so timers on the socket side (delays, resends, time-outs) keep pace with the game;
+    /// <paramref name="eachFrame"/> runs after every step.
+    /// </summary>
+    public void AdvanceInRealTime(float seconds, Action? eachFrame = null)
+    {
+        var clock = Stopwatch.StartNew();
+        int frames = (int)MathF.Ceiling(seconds / frameTime - 1e-4f);
+        for (int f = 1; f <= frames; f++)
+        {
+            Step();
+            eachFrame?.Invoke();
+            double ahead = f * frameTime - clock.Elapsed.TotalSeconds;
+            if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        }
+    }
 
     /// <summary>
     /// Steps until <paramref name="condition"/> holds; false after <paramref name="timeoutSeconds"/> of game

@@ -69,6 +69,10 @@ public class CommandLineTests
     [InlineData("--name", "Bob")]
     [InlineData("--panel", "Nowhere")]
     [InlineData("--panel", "Lobby", "--scene", "zombieland")]
+    [InlineData("--host", "zombieland", "--net-sim", "loss=101")]
+    [InlineData("--host", "zombieland", "--net-sim", "")]
+    [InlineData("--single", "zombieland", "--net-sim", "loss=10")]
+    [InlineData("--scene", "zombieland", "--net-sim", "loss=10")]
     public void Bad_input_gets_a_message_the_usage_and_exit_code_2(params string[] args)
     {
         var r = Parse(args);
@@ -106,5 +110,15 @@ public class CommandLineTests
         Assert.Equal(CommandLine.DefaultMatchMaker, Parse("--online", "--host", "zombieland").Options!.Session!.MatchMaker);
         Assert.Equal(SessionMode.Single, Parse("--single", "zombieland").Options!.Session!.Mode);
         Assert.Null(Parse("--headless").Options!.Session);
+    }
+
+    [Fact]
+    public void Net_sim_settings_reach_the_options_and_a_bad_one_says_what_is_wrong()
+    {
+        Lastdrop.Networking.NetSimSettings sim = Parse("--join", "127.0.0.1", "--net-sim", "loss=10,delay=100,jitter=20,seed=7").Options!.NetSim!;
+        Assert.Equal((10d, 100, 20, 7), (sim.LossPercent, sim.DelayMs, sim.JitterMs, sim.Seed));
+        Assert.Null(Parse("--join", "127.0.0.1").Options!.NetSim);
+        Assert.Contains("--net-sim: jitter needs whole milliseconds", Parse("--host", "zombieland", "--net-sim", "jitter=fast").Message);
+        Assert.Contains("--net-sim SETTINGS", CommandLine.Usage());
     }
 }

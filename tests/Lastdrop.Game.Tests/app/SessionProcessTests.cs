@@ -38,4 +38,18 @@ public sealed class SessionProcessTests : IDisposable
         Assert.True(GameProcess.Until(() => host.Characters().Count == 1, Timeout), host.Output);
         Assert.Equal("Ann", host.Characters().Single().name);
     }
+
+    [Fact]
+    public void A_client_behind_a_lossy_delaying_network_still_joins_and_both_hold_its_character()
+    {
+        string port = FreePort.Udp().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using var host = new GameProcess(dir, "host", "--host", "zombieland", "--autostart", "--port", port, "--name", "Ann", "--quit-after", "80");
+        using var client = new GameProcess(dir, "client", "--join", "127.0.0.1:" + port, "--ready", "--name", "Bob", "--quit-after", "80",
+            "--net-sim", "loss=10,delay=100,jitter=20,seed=4");
+
+        Assert.True(GameProcess.Until(() => BothHold(host, client, "Bob") && BothHold(host, client, "Ann"), Timeout),
+            $"host:\n{host.Output}\nclient:\n{client.Output}");
+        Assert.Contains($"Network simulation towards 127.0.0.1:{port}: loss 10 %, delay 100 ms ± 20 ms, seed 4", client.Output);
+        Assert.Equal(("host", "client"), (host.Role(), client.Role()));
+    }
 }

@@ -101,6 +101,9 @@ public static class CommandLine
         // A longer frame would be cut short every frame, and the run would not be the one asked for.
         if (dt > GameTime.DefaultMaximumDeltaTime)
             errors.Add($"--fixed-dt must be at most {GameTime.DefaultMaximumDeltaTime.ToString("0.###", CultureInfo.InvariantCulture)} seconds, not {dt?.ToString(CultureInfo.InvariantCulture)}.");
+        // A shorter frame would take days of frames to reach a quit time.
+        else if (dt < GameTime.MinimumFixedFrameTime)
+            errors.Add($"--fixed-dt must be at least {GameTime.MinimumFixedFrameTime.ToString("0.####", CultureInfo.InvariantCulture)} seconds, not {dt?.ToString("G", CultureInfo.InvariantCulture)}.");
         int? seedValue = null;
         if (r.GetValue(seed) is string seedText)
         {

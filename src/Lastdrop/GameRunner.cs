@@ -110,7 +110,7 @@ public sealed class GameRunner : IDisposable
     {
         session?.AfterFrame();
         status?.FrameDone(frameSeconds);
-        if (options.QuitAfter is float q && World.Time.unscaledTime >= q) World.RequestQuit();
+        if (options.QuitAfter is float q && World.Time.unscaledTimeAsDouble >= q) World.RequestQuit();
     }
 
     public void Dispose()

@@ -9,13 +9,22 @@ public sealed class GameTime
     float frameDelta;
     float unscaledFrameDelta;
 
+    // Sums run in double: a float sum stops moving once the frame is small against it (1e-7 s
+    // frames never reach a second), and drifts over hours of play.
+    double timeSum, unscaledSum, fixedSum;
+
     /// <summary>Scaled seconds since the world started.</summary>
-    public float time { get; private set; }
-    public float unscaledTime { get; private set; }
+    public float time => (float)timeSum;
+    public float unscaledTime => (float)unscaledSum;
+    /// <summary>Unscaled seconds since the world started, without single-precision rounding.</summary>
+    public double unscaledTimeAsDouble => unscaledSum;
     public float timeScale { get; set; } = 1f;
     /// <summary>Seconds of the fixed step; physics and FixedUpdate run at this rate.</summary>
     public float fixedDeltaTime { get; set; } = 0.02f;
-    public float fixedTime { get; internal set; }
+    public float fixedTime => (float)fixedSum;
+
+    /// <summary>The shortest fixed frame a world takes; shorter ones would never reach a quit time.</summary>
+    public const float MinimumFixedFrameTime = 1e-4f;
     /// <summary>A frame never advances game time by more than this (a stall does not explode physics).</summary>
     public float maximumDeltaTime
     {
@@ -45,8 +54,8 @@ public sealed class GameTime
         get => fixedFrame;
         set
         {
-            if (value is float f && !(f > 0f && f <= maximumDelta))
-                throw new ArgumentOutOfRangeException(nameof(value), f, $"A fixed frame time must be above 0 and at most the maximum frame time ({maximumDelta} s).");
+            if (value is float f && !(f >= MinimumFixedFrameTime && f <= maximumDelta))
+                throw new ArgumentOutOfRangeException(nameof(value), f, $"A fixed frame time must be at least {MinimumFixedFrameTime} s and at most the maximum frame time ({maximumDelta} s).");
             fixedFrame = value;
         }
     }
@@ -59,14 +68,16 @@ public sealed class GameTime
     /// <summary>Wall-clock seconds since start; follows the fixed frame time when one is set.</summary>
     public float realtimeSinceStartup => fixedFrameTime is null ? (float)real.Elapsed.TotalSeconds : unscaledTime;
 
+    internal void AdvanceFixed(float dt) => fixedSum += dt;
+
     internal void BeginFrame(float measuredSeconds)
     {
         float raw = fixedFrameTime ?? measuredSeconds;
         raw = MathF.Max(0f, raw);
         unscaledFrameDelta = MathF.Min(raw, maximumDeltaTime);
         frameDelta = unscaledFrameDelta * timeScale;
-        unscaledTime += unscaledFrameDelta;
-        time += frameDelta;
+        unscaledSum += unscaledFrameDelta;
+        timeSum += frameDelta;
         frameCount++;
     }
 }

@@ -351,7 +351,7 @@ public sealed partial class World : IDisposable
         while (fixedAccumulator >= fdt - 1e-6f && steps < maxSteps)
         {
             Time.inFixedTimeStep = true;
-            Time.fixedTime += fdt;
+            Time.AdvanceFixed(fdt);
             foreach (IWorldSystem s in systemOrder) SafeSystem(s, x => x.OnFixedStep(fdt));
             Lifecycle.RunFixed();
             Routines.RunAfterFixed();

@@ -67,12 +67,28 @@ public class WorldTests
         using var t = new TestWorld(0.25f);
         Assert.Throws<ArgumentOutOfRangeException>(() => t.World.Time.fixedFrameTime = 0.5f);
         Assert.Throws<ArgumentOutOfRangeException>(() => t.World.Time.fixedFrameTime = 0f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.World.Time.fixedFrameTime = 1e-7f);
         Assert.Throws<ArgumentOutOfRangeException>(() => t.World.Time.maximumDeltaTime = 0.2f);
         Assert.Equal(0.25f, t.World.Time.fixedFrameTime);
         t.World.Time.maximumDeltaTime = 1f;
         t.World.Time.fixedFrameTime = 0.5f;
         t.Step();
         Assert.Equal(0.5f, t.World.Time.deltaTime);
+    }
+
+    [Fact]
+    public void The_clock_keeps_advancing_with_the_shortest_frames_and_after_hours()
+    {
+        // A float sum of 1e-4 s frames drifts by whole percents by ten seconds, and a float
+        // clock hours in moves in steps coarser than a frame.
+        var clock = new GameTime { fixedFrameTime = GameTime.MinimumFixedFrameTime };
+        for (int i = 0; i < 100_000; i++) clock.BeginFrame(0);
+        Assert.Equal(10.0, clock.unscaledTimeAsDouble, 4);
+        Assert.Equal(10f, clock.time, 3);
+
+        var day = new GameTime { fixedFrameTime = 0.02f };
+        for (int i = 0; i < 4_320_000; i++) day.BeginFrame(0); // 24 h of 50 fps
+        Assert.Equal(86_400.0, day.unscaledTimeAsDouble, 0);
     }
 
     [Fact]

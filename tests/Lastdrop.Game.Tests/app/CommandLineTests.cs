@@ -31,6 +31,8 @@ public class CommandLineTests
     [InlineData("--fixed-dt", "0")]
     [InlineData("--fixed-dt", "2")]
     [InlineData("--fixed-dt", "0.5")]
+    [InlineData("--fixed-dt", "1e-7")]
+    [InlineData("--fixed-dt", "1e-30")]
     [InlineData("--seed", "lucky")]
     [InlineData("--seed", "1.5")]
     [InlineData("--quit-after", "-1")]

@@ -33,6 +33,12 @@ public sealed partial class GameNetwork
     /// <summary>The match-making client while the service is in use.</summary>
     public MatchMakerClient? matchMaker { get; private set; }
 
+    /// <summary>
+    /// Why the service last refused to create or join a match (a taken name, too many matches,
+    /// a password lock-out, ...), with its reason for the screen; null after a success.
+    /// </summary>
+    public MatchMakerResult? matchMakerRefusal { get; private set; }
+
     readonly List<(Task task, Action done)> requests = new();
     HostedMatch? hostedMatch;
     JoinTicketValidator? tickets;
@@ -104,7 +110,11 @@ public sealed partial class GameNetwork
         }
         bool isPrivate = HostPassword.Length > 0;
         var settings = new MatchSettings(matchName, maxConnections, networkPort, isPrivate, HostPassword);
-        Await(mm.CreateMatchAsync(settings), r => OnMatchCreated(r.success ? r.value : null, r.reason));
+        Await(mm.CreateMatchAsync(settings), r =>
+        {
+            matchMakerRefusal = r.success ? null : r;
+            OnMatchCreated(r.success ? r.value : null, r.reason);
+        });
     }
 
     void OnMatchCreated(HostedMatch? match, string reason)
@@ -114,6 +124,7 @@ public sealed partial class GameNetwork
         if (match is null)
         {
             Debug.LogError("The online match could not be created: " + reason);
+            question?.Invoke("The online match could not be created: " + reason);
             isMatchMaking = false;
             OpenPreviousMenuPanel();
             return;
@@ -138,7 +149,11 @@ public sealed partial class GameNetwork
             OnMatchJoined(null, "no match-making client");
             return;
         }
-        Await(mm.JoinMatchAsync(match.networkId, password), r => OnMatchJoined(r.success ? r.value : null, r.reason));
+        Await(mm.JoinMatchAsync(match.networkId, password), r =>
+        {
+            matchMakerRefusal = r.success ? null : r;
+            OnMatchJoined(r.success ? r.value : null, r.reason);
+        });
     }
 
     void OnMatchJoined(MatchJoinInfo? info, string reason)

@@ -111,7 +111,8 @@ sealed partial class MatchRegistry(TimeProvider time, IOptions<MatchMakerOptions
         else if (creations.Count >= settings.MaxTrackedAddresses)
         {
             SweepCreations(since);
-            if (creations.Count >= settings.MaxTrackedAddresses) return new Verdict(MatchFailure.Busy, TimeSpan.FromSeconds(1));
+            // Too many addresses creating at once to remember another: nobody new gets in meanwhile.
+            if (creations.Count >= settings.MaxTrackedAddresses) return MatchFailure.ServiceFull;
         }
 
         foreach (MatchEntry m in matches.Values)

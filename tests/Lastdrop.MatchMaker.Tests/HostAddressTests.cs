@@ -80,4 +80,22 @@ public class HostAddressTests
         service.clock.Advance(TimeSpan.FromMinutes(6));
         Expect.Ok(await client.CreateMatchAsync(new MatchSettings("one more", 4, 7777)));
     }
+
+    [Fact]
+    public async Task Addresses_remembered_for_their_creations_are_bounded_and_forgotten_after_the_window()
+    {
+        await using TestService service = await TestService.StartAsync(o => { o.MaxTrackedAddresses = 3; o.CreateWindow = TimeSpan.FromMinutes(10); });
+        for (int i = 1; i <= 3; i++)
+        {
+            MatchMakerClient host = service.Client(from: $"10.5.0.{i}");
+            Expect.Ok(await host.DestroyMatchAsync(Expect.Ok(await host.CreateMatchAsync(new MatchSettings($"m{i}", 4, 7777)))));
+        }
+        MatchMakerClient late = service.Client(from: "10.5.0.9");
+        Expect.Fails(await late.CreateMatchAsync(new MatchSettings("late", 4, 7777)), MatchMakerError.ServiceError, 503, "try again later");
+        // One the service already knows still gets its share.
+        Expect.Ok(await service.Client(from: "10.5.0.1").CreateMatchAsync(new MatchSettings("again", 4, 7777)));
+
+        service.clock.Advance(TimeSpan.FromMinutes(10));
+        Expect.Ok(await late.CreateMatchAsync(new MatchSettings("late", 4, 7777)));
+    }
 }

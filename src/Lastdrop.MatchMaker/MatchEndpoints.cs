@@ -50,23 +50,21 @@ static class MatchEndpoints
         if (body.HostPort is not int port) return Api.Error(400, "hostPort is required");
         if (port is < 1 or > 65535) return Api.Error(400, "hostPort must be 1..65535");
 
-        string address;
-        if (string.IsNullOrWhiteSpace(body.HostAddress))
+        // The match is listed at the address the request came from, never one it names: a
+        // listing must not send joiners to a third party.
+        if (ClientAddress.Of(request.HttpContext.Connection.RemoteIpAddress) is not ClientAddress client)
+            return Api.Error(400, "the service can't tell where this request comes from");
+        if (!string.IsNullOrWhiteSpace(body.HostAddress))
         {
-            // A host behind a router rarely knows its public address; the one it called from is the best guess.
-            IPAddress? remote = request.HttpContext.Connection.RemoteIpAddress;
-            if (remote is null) return Api.Error(400, "hostAddress is required");
-            address = (remote.IsIPv4MappedToIPv6 ? remote.MapToIPv4() : remote).ToString();
-        }
-        else
-        {
-            address = body.HostAddress.Trim();
-            if (address.Length > RequestLimits.MaxHostAddressLength || Uri.CheckHostName(address) is not (UriHostNameType.Dns or UriHostNameType.IPv4 or UriHostNameType.IPv6))
+            string given = body.HostAddress.Trim();
+            if (given.Length > RequestLimits.MaxHostAddressLength || Uri.CheckHostName(given) is not (UriHostNameType.Dns or UriHostNameType.IPv4 or UriHostNameType.IPv6))
                 return Api.Error(400, "hostAddress is not a host name or IP address");
+            if (!IPAddress.TryParse(given, out IPAddress? ip) || ClientAddress.Of(ip)?.Address != client.Address)
+                return Api.Error(400, $"hostAddress must be the address this request comes from ({client.Address}); leave it out");
         }
 
-        MatchFailure failure = registry.Create(name, size, password, address, port, out CreatedEntry? created);
-        if (failure != MatchFailure.None) return Refusal(failure);
+        Verdict verdict = registry.Create(client, name, size, password, port, out CreatedEntry? created);
+        if (!verdict.Ok) return Refusal(request, verdict, name);
         MatchMakerOptions o = options.Value;
         return Api.Ok(new CreatedBody(
             created!.MatchId,
@@ -99,8 +97,10 @@ static class MatchEndpoints
         if (body.Password is { Length: > RequestLimits.MaxPasswordLength })
             return Api.Error(400, $"password is longer than {RequestLimits.MaxPasswordLength} characters");
 
-        MatchFailure failure = registry.Join(matchId, body.Password, out JoinGrant? grant);
-        if (failure != MatchFailure.None) return Refusal(failure);
+        if (ClientAddress.Of(request.HttpContext.Connection.RemoteIpAddress) is not ClientAddress client)
+            return Api.Error(400, "the service can't tell where this request comes from");
+        Verdict verdict = registry.Join(client, matchId, body.Password, out JoinGrant? grant);
+        if (!verdict.Ok) return Refusal(request, verdict);
         return Api.Ok(new JoinedBody(matchId, grant!.HostAddress, grant.HostPort, grant.Ticket, grant.TicketExpiry.ToUnixTimeSeconds()));
     }
 
@@ -125,16 +125,34 @@ static class MatchEndpoints
         return failure == MatchFailure.None ? Results.NoContent() : Refusal(failure);
     }
 
-    static IResult Refusal(MatchFailure failure) => failure switch
+    static IResult Refusal(MatchFailure failure) => Refusal(null, failure);
+
+    static IResult Refusal(HttpRequest? request, Verdict verdict, string name = "")
     {
-        MatchFailure.NotFound => Api.Error(404, "no such match"),
-        MatchFailure.WrongPassword => Api.Error(403, "wrong password"),
-        MatchFailure.BadToken => Api.Error(403, "bad host token"),
-        MatchFailure.Full => Api.Error(409, "the match is full"),
-        MatchFailure.SizeTooLarge => Api.Error(400, "currentSize is above the match's size"),
-        MatchFailure.ServiceFull => Api.Error(503, "too many matches; try again later"),
-        _ => Api.Error(500, "internal error"),
-    };
+        int wait = (int)Math.Ceiling(verdict.RetryAfter.TotalSeconds);
+        if (wait > 0 && request is not null) request.HttpContext.Response.Headers.RetryAfter = wait.ToString(CultureInfo.InvariantCulture);
+        string again = wait > 0 ? $"; try again in {Seconds(wait)}" : "; try again later";
+        return verdict.Failure switch
+        {
+            MatchFailure.NotFound => Api.Error(404, "no such match"),
+            MatchFailure.WrongPassword => Api.Error(403, "wrong password"),
+            MatchFailure.BadToken => Api.Error(403, "bad host token"),
+            MatchFailure.Full => Api.Error(409, "the match is full"),
+            MatchFailure.SizeTooLarge => Api.Error(400, "currentSize is above the match's size"),
+            MatchFailure.ServiceFull => Api.Error(503, "too many matches; try again later"),
+            MatchFailure.NameTaken => Api.Error(409, $"a match named \"{name}\" is already listed; pick another name", ErrorCodes.NameTaken),
+            MatchFailure.TooManyListed => Api.Error(429, "this address already lists as many matches as it may; end one first", ErrorCodes.TooManyMatches),
+            MatchFailure.TooManyCreated => Api.Error(429, "this address created too many matches" + again, ErrorCodes.TooManyMatches),
+            MatchFailure.AddressLockedOut => Api.Error(429, "too many wrong passwords from this address" + again, ErrorCodes.LockedOut),
+            MatchFailure.MatchLockedOut => Api.Error(429, "too many wrong passwords for this match" + again, ErrorCodes.LockedOut),
+            MatchFailure.Busy => Api.Error(429, "too many password checks at once" + again),
+            _ => Api.Error(500, "internal error"),
+        };
+    }
+
+    static string Seconds(int seconds) => seconds < 120
+        ? $"{seconds.ToString(CultureInfo.InvariantCulture)} s"
+        : $"{((seconds + 59) / 60).ToString(CultureInfo.InvariantCulture)} min";
 
     /// <summary>Null when fine, else the reason. Names are trimmed, bounded, and free of control characters (they reach logs and screens).</summary>
     static string? CheckName(string? text, bool required, out string name)

@@ -41,8 +41,14 @@ public static class MatchMakerApp
             .Validate(o => o.MatchTimeout > TimeSpan.Zero && o.TicketLifetime > TimeSpan.Zero, "time-outs must be positive")
             .Validate(o => o.MaxMatches > 0 && o.MaxBodyBytes >= 256 && o.PasswordIterations >= 1000, "limits are too small")
             .Validate(o => o.RateLimitPerSecond >= 0 && o.RateLimitBurst >= 0, "rate limits can't be negative")
+            .Validate(o => o.MaxMatchesPerAddress > 0 && o.MaxCreatesPerAddress > 0 && o.CreateWindow > TimeSpan.Zero && o.MaxTrackedAddresses > 0,
+                "creation limits must be positive")
+            .Validate(o => o.WrongPasswordsPerAddress > 0 && o.WrongPasswordsPerMatch > 0 && o.PasswordBackoff > TimeSpan.Zero &&
+                o.PasswordBackoffMax >= o.PasswordBackoff && o.PasswordFailureMemory > TimeSpan.Zero, "password back-off settings must be positive")
+            .Validate(o => o.PasswordChecksPerSecond >= 0 && o.PasswordChecksPerAddressPerSecond >= 0, "password check rates can't be negative")
             .ValidateOnStart();
         builder.Services.TryAddSingleton(TimeProvider.System);
+        builder.Services.TryAddSingleton<PasswordGuard>();
         builder.Services.TryAddSingleton<MatchRegistry>();
 
         builder.WebHost.ConfigureKestrel(k =>

@@ -26,4 +26,35 @@ public sealed class MatchMakerOptions
 
     /// <summary>PBKDF2-SHA256 rounds for match passwords.</summary>
     public int PasswordIterations { get; set; } = 100_000;
+
+    /// <summary>Matches one address (an IPv6 /64) may hold listed at once.</summary>
+    public int MaxMatchesPerAddress { get; set; } = 4;
+
+    /// <summary>Matches one address may create within <see cref="CreateWindow"/>, destroyed ones included.</summary>
+    public int MaxCreatesPerAddress { get; set; } = 20;
+
+    public TimeSpan CreateWindow { get; set; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>Wrong passwords one address may try, over all matches, before each further try must wait.</summary>
+    public int WrongPasswordsPerAddress { get; set; } = 5;
+
+    /// <summary>Wrong passwords one match may take, from all addresses together, before each further try must wait.</summary>
+    public int WrongPasswordsPerMatch { get; set; } = 20;
+
+    /// <summary>The first wait once the wrong passwords run out; it doubles with each further wrong one.</summary>
+    public TimeSpan PasswordBackoff { get; set; } = TimeSpan.FromSeconds(1);
+
+    public TimeSpan PasswordBackoffMax { get; set; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>Wrong passwords are forgotten after this long without another.</summary>
+    public TimeSpan PasswordFailureMemory { get; set; } = TimeSpan.FromMinutes(30);
+
+    /// <summary>Password derivations (joins and creations of private matches) the whole service runs a second; 0 turns the bound off.</summary>
+    public int PasswordChecksPerSecond { get; set; } = 20;
+
+    /// <summary>Password derivations one address may cause a second; 0 turns the bound off.</summary>
+    public int PasswordChecksPerAddressPerSecond { get; set; } = 2;
+
+    /// <summary>Addresses whose creations and wrong passwords are remembered at once; past it new ones are asked to come back later.</summary>
+    public int MaxTrackedAddresses { get; set; } = 100_000;
 }

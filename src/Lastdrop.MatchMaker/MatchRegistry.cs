@@ -8,13 +8,15 @@ namespace Lastdrop.MatchMaker;
 /// The matches held in memory. Every call first drops the matches whose host stopped
 /// beating, so what is listed or joined is always live by the service's clock.
 /// </summary>
-sealed partial class MatchRegistry(TimeProvider time, IOptions<MatchMakerOptions> options, ILogger<MatchRegistry> log)
+sealed partial class MatchRegistry(TimeProvider time, IOptions<MatchMakerOptions> options, PasswordGuard passwords, ILogger<MatchRegistry> log)
 {
     // Ids stay below 2^53 so any JSON reader keeps them exact.
     const ulong IdMask = (1UL << 53) - 1;
 
     readonly object gate = new();
     readonly Dictionary<ulong, MatchEntry> matches = [];
+    // Creation times per address key, within the window.
+    readonly Dictionary<string, Queue<DateTimeOffset>> creations = new(StringComparer.Ordinal);
     readonly MatchMakerOptions settings = options.Value;
     long order;
 
@@ -27,17 +29,35 @@ sealed partial class MatchRegistry(TimeProvider time, IOptions<MatchMakerOptions
         }
     }
 
-    public MatchFailure Create(string name, int size, string? password, string hostAddress, int hostPort, out CreatedEntry? created)
+    /// <summary>
+    /// Lists a match at the caller's own address. A name may be listed once, in any case; an
+    /// address may hold <see cref="MatchMakerOptions.MaxMatchesPerAddress"/> matches and create
+    /// <see cref="MatchMakerOptions.MaxCreatesPerAddress"/> per <see cref="MatchMakerOptions.CreateWindow"/>.
+    /// </summary>
+    public Verdict Create(ClientAddress client, string name, int size, string? password, int hostPort, out CreatedEntry? created)
     {
         created = null;
         DropStale();
+        // Refuse before the slow hash, so a refused create costs nothing; check again once it is done.
+        lock (gate)
+        {
+            Verdict early = CanCreate(client, name, time.GetUtcNow());
+            if (!early.Ok) return early;
+        }
+        if (password is not null)
+        {
+            Verdict budget = passwords.TakeCheck(client);
+            if (!budget.Ok) return budget;
+        }
         string token = Secrets.NewToken();
         byte[] key = Secrets.NewKey();
         (byte[] Salt, byte[] Hash)? hashed = password is null ? null : Secrets.HashPassword(password, settings.PasswordIterations);
         MatchEntry entry;
         lock (gate)
         {
-            if (matches.Count >= settings.MaxMatches) return MatchFailure.ServiceFull;
+            DateTimeOffset now = time.GetUtcNow();
+            Verdict late = CanCreate(client, name, now);
+            if (!late.Ok) return late;
             ulong id = NewId();
             entry = new MatchEntry
             {
@@ -46,20 +66,70 @@ sealed partial class MatchRegistry(TimeProvider time, IOptions<MatchMakerOptions
                 Name = name,
                 MaxSize = size,
                 IsPrivate = hashed is not null,
-                HostAddress = hostAddress,
+                HostAddress = client.Address,
                 HostPort = hostPort,
+                Creator = client.Key,
                 HostTokenHash = Secrets.HashToken(token),
                 TicketKey = key,
                 PasswordSalt = hashed?.Salt,
                 PasswordHash = hashed?.Hash,
                 CurrentSize = 1,
-                LastBeat = time.GetUtcNow(),
+                LastBeat = now,
             };
             matches.Add(id, entry);
+            if (!creations.TryGetValue(client.Key, out Queue<DateTimeOffset>? made)) creations.Add(client.Key, made = new Queue<DateTimeOffset>());
+            made.Enqueue(now);
         }
         LogCreated(entry.Id, entry.Name, entry.MaxSize, entry.IsPrivate);
         created = new CreatedEntry(entry.Id, token, key);
-        return MatchFailure.None;
+        return Verdict.None;
+    }
+
+    /// <summary>Under the lock.</summary>
+    Verdict CanCreate(ClientAddress client, string name, DateTimeOffset now)
+    {
+        if (matches.Count >= settings.MaxMatches) return MatchFailure.ServiceFull;
+        int listed = 0;
+        foreach (MatchEntry m in matches.Values)
+            if (m.Creator == client.Key) listed++;
+        if (listed >= settings.MaxMatchesPerAddress)
+        {
+            LogCapped(client.Key, $"already lists {listed} matches");
+            return MatchFailure.TooManyListed;
+        }
+
+        DateTimeOffset since = now - settings.CreateWindow;
+        if (creations.TryGetValue(client.Key, out Queue<DateTimeOffset>? made))
+        {
+            while (made.Count > 0 && made.Peek() <= since) made.Dequeue();
+            if (made.Count >= settings.MaxCreatesPerAddress)
+            {
+                LogCapped(client.Key, $"created {made.Count} matches in {settings.CreateWindow.TotalMinutes:0.#} min");
+                return new Verdict(MatchFailure.TooManyCreated, made.Peek() - since);
+            }
+        }
+        else if (creations.Count >= settings.MaxTrackedAddresses)
+        {
+            SweepCreations(since);
+            // Too many addresses creating at once to remember another: nobody new gets in meanwhile.
+            if (creations.Count >= settings.MaxTrackedAddresses) return MatchFailure.ServiceFull;
+        }
+
+        foreach (MatchEntry m in matches.Values)
+            if (string.Equals(m.Name, name, StringComparison.OrdinalIgnoreCase)) return MatchFailure.NameTaken;
+        return Verdict.None;
+    }
+
+    void SweepCreations(DateTimeOffset since)
+    {
+        List<string>? done = null;
+        foreach ((string key, Queue<DateTimeOffset> made) in creations)
+        {
+            while (made.Count > 0 && made.Peek() <= since) made.Dequeue();
+            if (made.Count == 0) (done ??= []).Add(key);
+        }
+        if (done is null) return;
+        foreach (string key in done) creations.Remove(key);
     }
 
     /// <summary>One page of the matches whose name contains <paramref name="filter"/> (any case), oldest first.</summary>
@@ -82,7 +152,7 @@ sealed partial class MatchRegistry(TimeProvider time, IOptions<MatchMakerOptions
         }
     }
 
-    public MatchFailure Join(ulong id, string? password, out JoinGrant? grant)
+    public Verdict Join(ClientAddress client, ulong id, string? password, out JoinGrant? grant)
     {
         grant = null;
         DropStale();
@@ -90,12 +160,27 @@ sealed partial class MatchRegistry(TimeProvider time, IOptions<MatchMakerOptions
         lock (gate) matches.TryGetValue(id, out entry);
         if (entry is null) return MatchFailure.NotFound;
 
-        // The slow hash runs outside the lock so one join never stalls the rest.
-        if (entry.IsPrivate &&
-            !Secrets.PasswordMatches(password ?? "", entry.PasswordSalt!, entry.PasswordHash!, settings.PasswordIterations))
+        if (entry.IsPrivate)
         {
-            LogRefused(id, "wrong password");
-            return MatchFailure.WrongPassword;
+            Verdict allowed = passwords.Begin(client, entry.WrongPasswords, out PasswordGuard.Attempt? attempt);
+            if (!allowed.Ok)
+            {
+                LogRefused(id, allowed.Failure switch
+                {
+                    MatchFailure.AddressLockedOut => $"{client.Key} is locked out after wrong passwords",
+                    MatchFailure.MatchLockedOut => "locked out after wrong passwords",
+                    _ => "password checks are spent for this second",
+                });
+                return allowed;
+            }
+            // The slow hash runs outside the lock so one join never stalls the rest.
+            bool right = Secrets.PasswordMatches(password ?? "", entry.PasswordSalt!, entry.PasswordHash!, settings.PasswordIterations);
+            passwords.End(attempt!, right);
+            if (!right)
+            {
+                LogRefused(id, "wrong password");
+                return MatchFailure.WrongPassword;
+            }
         }
 
         lock (gate)
@@ -106,7 +191,7 @@ sealed partial class MatchRegistry(TimeProvider time, IOptions<MatchMakerOptions
         DateTimeOffset expiry = time.GetUtcNow() + settings.TicketLifetime;
         grant = new JoinGrant(entry.HostAddress, entry.HostPort, JoinTickets.Issue(id, entry.TicketKey, expiry), expiry);
         LogJoined(id);
-        return MatchFailure.None;
+        return Verdict.None;
     }
 
     public MatchFailure Destroy(ulong id, string token)
@@ -178,6 +263,9 @@ sealed partial class MatchRegistry(TimeProvider time, IOptions<MatchMakerOptions
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Match {Id} dropped: no heartbeat for {Seconds} s")]
     partial void LogDropped(ulong id, double seconds);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Create refused: {Client} {Reason}")]
+    partial void LogCapped(string client, string reason);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Match {Id}: refused, {Reason}")]
     partial void LogRefused(ulong id, string reason);

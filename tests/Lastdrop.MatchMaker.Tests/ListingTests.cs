@@ -10,8 +10,10 @@ public class ListingTests
     {
         TestService service = await TestService.StartAsync();
         MatchMakerClient client = service.Client();
-        foreach (string name in Names)
-            Expect.Ok(await client.CreateMatchAsync(new MatchSettings(name, 4, 7777, isPrivate: name == "Gamma", password: name == "Gamma" ? "g" : "")));
+        // Each from its own address, as real hosts are.
+        for (int i = 0; i < Names.Length; i++)
+            Expect.Ok(await service.Client(from: $"10.4.0.{i + 1}").CreateMatchAsync(
+                new MatchSettings(Names[i], 4, 7777, isPrivate: Names[i] == "Gamma", password: Names[i] == "Gamma" ? "g" : "")));
         return (service, client);
     }
 

@@ -8,9 +8,9 @@ public class MatchLifecycleTests
     public async Task Created_match_is_listed_joined_and_gone_after_destroy()
     {
         await using TestService service = await TestService.StartAsync();
-        MatchMakerClient client = service.Client();
+        MatchMakerClient client = service.Client(from: "192.168.1.20");
 
-        HostedMatch hosted = Expect.Ok(await client.CreateMatchAsync(new MatchSettings("Zombie Night", 8, 7777, hostAddress: "192.168.1.20")));
+        HostedMatch hosted = Expect.Ok(await client.CreateMatchAsync(new MatchSettings("Zombie Night", 8, 7777)));
         Assert.NotEqual(0UL, hosted.networkId);
         Assert.Equal(TimeSpan.FromSeconds(30), hosted.heartbeatTimeout);
 
@@ -107,12 +107,12 @@ public class MatchLifecycleTests
     public async Task Many_hosts_creating_at_once_get_distinct_listed_matches()
     {
         await using TestService service = await TestService.StartAsync();
-        MatchMakerClient client = service.Client();
         MatchMakerResult<HostedMatch>[] results = await Task.WhenAll(
-            Enumerable.Range(0, 40).Select(i => client.CreateMatchAsync(new MatchSettings($"m{i}", 4, 7000 + i, isPrivate: i % 2 == 0, password: "pw"))));
+            Enumerable.Range(0, 40).Select(i => service.Client(from: $"10.0.0.{i + 1}")
+                .CreateMatchAsync(new MatchSettings($"m{i}", 4, 7000 + i, isPrivate: i % 2 == 0, password: "pw"))));
         var ids = results.Select(r => Expect.Ok(r).networkId).ToHashSet();
         Assert.Equal(40, ids.Count);
-        MatchPage page = Expect.Ok(await client.ListMatchesAsync(pageSize: 100));
+        MatchPage page = Expect.Ok(await service.Client().ListMatchesAsync(pageSize: 100));
         Assert.Equal(ids, page.matches.Select(m => m.networkId).ToHashSet());
         Assert.Equal(20, page.matches.Count(m => m.isPrivate));
     }

@@ -33,6 +33,12 @@ public sealed partial class GameNetwork
     /// <summary>The match-making client while the service is in use.</summary>
     public MatchMakerClient? matchMaker { get; private set; }
 
+    /// <summary>
+    /// Why the service last refused to create or join a match (a taken name, too many matches,
+    /// a password lock-out, ...), with its reason for the screen; null after a success.
+    /// </summary>
+    public MatchMakerResult? matchMakerRefusal { get; private set; }
+
     readonly List<(Task task, Action done)> requests = new();
     HostedMatch? hostedMatch;
     JoinTicketValidator? tickets;
@@ -105,7 +111,11 @@ public sealed partial class GameNetwork
         }
         bool isPrivate = HostPassword.Length > 0;
         var settings = new MatchSettings(matchName, maxConnections, networkPort, isPrivate, HostPassword);
-        Await(mm.CreateMatchAsync(settings), r => OnMatchCreated(r.success ? r.value : null, r.error, r.reason));
+        Await(mm.CreateMatchAsync(settings), r =>
+        {
+            matchMakerRefusal = r.success ? null : r;
+            OnMatchCreated(r.success ? r.value : null, r.error, r.reason);
+        });
     }
 
     void OnMatchCreated(HostedMatch? match, MatchMakerError error, string reason)
@@ -142,7 +152,11 @@ public sealed partial class GameNetwork
             OnMatchJoined(null, MatchMakerError.Unreachable, "no match-making client");
             return;
         }
-        Await(mm.JoinMatchAsync(match.networkId, password), r => OnMatchJoined(r.success ? r.value : null, r.error, r.reason));
+        Await(mm.JoinMatchAsync(match.networkId, password), r =>
+        {
+            matchMakerRefusal = r.success ? null : r;
+            OnMatchJoined(r.success ? r.value : null, r.error, r.reason);
+        });
     }
 
     void OnMatchJoined(MatchJoinInfo? info, MatchMakerError error, string reason)

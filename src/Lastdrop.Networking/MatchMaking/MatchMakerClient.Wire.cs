@@ -28,5 +28,5 @@ public sealed partial class MatchMakerClient
 
     sealed record HeartbeatWire(int currentSize);
 
-    sealed record ErrorWire(string? error);
+    sealed record ErrorWire(string? error, string? code);
 }

@@ -61,7 +61,11 @@ public sealed partial class MatchMakerClient : IDisposable
     /// <summary>How long one call may take before it ends as <see cref="MatchMakerError.Timeout"/>.</summary>
     public TimeSpan timeout { get; set; } = DefaultTimeout;
 
-    /// <summary>Lists the new match; a private one needs a password of 1..128 characters.</summary>
+    /// <summary>
+    /// Lists the new match; a private one needs a password of 1..128 characters. A name another
+    /// match holds fails as <see cref="MatchMakerError.NameTaken"/>, and past the service's
+    /// per-address limits as <see cref="MatchMakerError.TooManyMatches"/>.
+    /// </summary>
     public async Task<MatchMakerResult<HostedMatch>> CreateMatchAsync(MatchSettings settings, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(settings);
@@ -101,7 +105,10 @@ public sealed partial class MatchMakerClient : IDisposable
         });
     }
 
-    /// <summary>Asks to join; the password matters only for a private match.</summary>
+    /// <summary>
+    /// Asks to join; the password matters only for a private match. After too many wrong ones
+    /// the service answers <see cref="MatchMakerError.LockedOut"/> for a while, right or wrong.
+    /// </summary>
     public async Task<MatchMakerResult<MatchJoinInfo>> JoinMatchAsync(ulong networkId, string password = "", CancellationToken cancellationToken = default)
     {
         string path = FormattableString.Invariant($"matches/{networkId}/join");
@@ -222,7 +229,16 @@ public sealed partial class MatchMakerClient : IDisposable
         string? reason = null;
         try
         {
-            reason = JsonSerializer.Deserialize<ErrorWire>(answer.content, Json)?.error;
+            ErrorWire? wire = JsonSerializer.Deserialize<ErrorWire>(answer.content, Json);
+            reason = wire?.error;
+            // The code tells apart refusals that share a status (a taken name and a full match are both 409).
+            error = wire?.code switch
+            {
+                "name-taken" => MatchMakerError.NameTaken,
+                "too-many-matches" => MatchMakerError.TooManyMatches,
+                "locked-out" => MatchMakerError.LockedOut,
+                _ => error,
+            };
         }
         catch (JsonException)
         {

@@ -22,4 +22,10 @@ public enum MatchMakerError
     Unreachable,
     /// <summary>An answer came that this client cannot read.</summary>
     BadResponse,
+    /// <summary>Another listed match has that name, in some case; the host must pick another.</summary>
+    NameTaken,
+    /// <summary>This address lists, or lately created, as many matches as the service allows.</summary>
+    TooManyMatches,
+    /// <summary>Too many wrong passwords, from this address or for the match; the reason says how long to wait.</summary>
+    LockedOut,
 }

@@ -1,8 +1,9 @@
 namespace Lastdrop.Networking;
 
 /// <summary>
-/// What a host asks for when it creates an online match. An empty
-/// <paramref name="hostAddress"/> lets the service use the address the request came from.
+/// What a host asks for when it creates an online match. The service lists the match at the
+/// address the request came from; a <paramref name="hostAddress"/> other than that one is refused,
+/// so leave it empty.
 /// </summary>
 public sealed record MatchSettings(string name, int size, int hostPort, bool isPrivate = false, string password = "", string hostAddress = "")
 {

@@ -54,6 +54,18 @@ public sealed class OnlineProcessTests : IAsyncLifetime, IDisposable
     }
 
     [Fact]
+    public void A_second_host_can_not_take_a_listed_name_in_another_case_and_says_why()
+    {
+        using var host = new GameProcess(dir, "host", Online("--host", "zombieland", "--match", "Open Field", "--port", Port(), "--name", "Ann"));
+        Assert.True(GameProcess.Until(() => host.Count("On Match created!! True") == 1, Timeout), host.Output);
+
+        using var second = new GameProcess(dir, "second", Online("--host", "zombieland", "--match", "OPEN FIELD", "--port", Port(), "--name", "Cy"));
+        Assert.Equal(3, second.WaitForExit(Timeout));
+        Assert.Contains("On Match created!! False", second.Output);
+        Assert.Contains("a match named \"OPEN FIELD\" is already listed; pick another name", second.Output);
+    }
+
+    [Fact]
     public void A_private_match_refuses_a_wrong_password_and_a_joiner_that_skips_the_service_and_admits_the_right_password()
     {
         const string password = "Tr0ub4dor-and-3";

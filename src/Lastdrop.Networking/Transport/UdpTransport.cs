@@ -21,6 +21,8 @@ public sealed class UdpTransport : ITransport
     int maxConnections;
 
     /// <param name="bindAddress">Where a listening transport binds; any address unless given (tests use 127.0.0.1).</param>
+    static UdpTransport() => LibraryLog.Install();
+
     public UdpTransport(IPAddress? bindAddress = null, string key = DefaultKey, int disconnectTimeoutMs = 10000)
     {
         this.key = key;

@@ -17,6 +17,19 @@ public sealed class SessionProcessTests : IDisposable
     }
 
     [Fact]
+    public void A_host_whose_port_is_taken_says_so_in_one_sentence_without_a_stack_trace()
+    {
+        using var taken = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        string port = ((System.Net.IPEndPoint)taken.Client.LocalEndPoint!).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var (exit, output) = ProcessTests.Run(dir, Timeout, "--headless", "--host", "zombieland", "--port", port,
+            "--prefs", Path.Combine(dir, "taken.db"), "--quit-after", "30");
+        Assert.Equal(3, exit);
+        Assert.Contains($"Could not host on UDP port {port}: another program (or another game) is using it.", output);
+        Assert.DoesNotContain("   at ", output);
+        Assert.DoesNotContain("Exception", output);
+    }
+
+    [Fact]
     public void A_host_and_a_joining_client_reach_the_play_scene_and_the_clients_character_exists_on_both()
     {
         string port = FreePort.Udp().ToString(System.Globalization.CultureInfo.InvariantCulture);

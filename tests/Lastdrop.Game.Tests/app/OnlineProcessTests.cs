@@ -1,8 +1,5 @@
 using System.Globalization;
-using Lastdrop.MatchMaker;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
+using Lastdrop.Game.Tests.Network;
 
 namespace Lastdrop.Game.Tests.App;
 
@@ -11,26 +8,18 @@ public sealed class OnlineProcessTests : IAsyncLifetime, IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("lastdrop-online-").FullName;
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
-    WebApplication? service;
+    LocalMatchMaker? service;
     string url = "";
 
     public async Task InitializeAsync()
     {
-        service = MatchMakerApp.Build(["--listen", "127.0.0.1:0"], b =>
-        {
-            b.Logging.ClearProviders();
-            // Several players share 127.0.0.1 here, and a joiner polls the list while the host starts.
-            b.Services.PostConfigure<MatchMakerOptions>(o => o.RateLimitPerSecond = 0);
-        });
-        await service.StartAsync();
-        url = MatchMakerApp.Addresses(service).Single().ToString();
+        service = await LocalMatchMaker.StartAsync();
+        url = service.Url;
     }
 
     public async Task DisposeAsync()
     {
-        if (service is null) return;
-        await service.StopAsync();
-        await service.DisposeAsync();
+        if (service is not null) await service.DisposeAsync();
     }
 
     public void Dispose() => Directory.Delete(dir, recursive: true);

@@ -1,52 +1,29 @@
 using System.Diagnostics;
 using Lastdrop.MatchMaker;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Lastdrop.Game.Tests.Network;
 
 /// <summary>The game's managers against a real match-making service on a free 127.0.0.1 port: what a refusal leaves for the screen.</summary>
 public sealed class MatchMakerRefusalTests : IAsyncLifetime
 {
-    WebApplication? service;
+    LocalMatchMaker? service;
     string url = "";
 
     public async Task InitializeAsync()
     {
-        service = MatchMakerApp.Build(["--listen", "127.0.0.1:0"], b =>
+        service = await LocalMatchMaker.StartAsync(o =>
         {
-            b.Logging.ClearProviders();
-            b.Services.PostConfigure<MatchMakerOptions>(o =>
-            {
-                o.RateLimitPerSecond = 0;
-                o.PasswordIterations = 1000;
-                o.WrongPasswordsPerAddress = 1;
-            });
+            o.PasswordIterations = 1000;
+            o.WrongPasswordsPerAddress = 1;
         });
-        await service.StartAsync();
-        url = MatchMakerApp.Addresses(service).Single().ToString();
+        url = service.Url;
     }
 
     public async Task DisposeAsync()
     {
-        if (service is null) return;
-        await service.StopAsync();
-        await service.DisposeAsync();
+        if (service is not null) await service.DisposeAsync();
     }
 
-    /// <summary>Steps the session until <paramref name="condition"/> holds or 10 s of wall-clock time pass; the service answers in real time.</summary>
-    static bool Until(Session session, Func<bool> condition)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(10)) return false;
-            session.H.Step();
-            Thread.Sleep(2);
-        }
-        return true;
-    }
 
     [Fact]
     public async Task A_host_asking_for_a_taken_name_is_shown_why_and_does_not_host()
@@ -64,7 +41,7 @@ public sealed class MatchMakerRefusalTests : IAsyncLifetime
         });
         host.Run(() => host.Net.HostGame(Session.Play, online: true));
 
-        Assert.True(Until(session, () => host.Net.matchMakerRefusal is not null), string.Join('\n', host.Lines));
+        Assert.True(LocalMatchMaker.Until(session, () => host.Net.matchMakerRefusal is not null), string.Join('\n', host.Lines));
         Assert.Equal(MatchMakerError.NameTaken, host.Net.matchMakerRefusal!.error);
         Assert.Contains("a match named \"OPEN FIELD\" is already listed; pick another name", Assert.Single(shown));
         Assert.False(host.Net.isNetworkActive);
@@ -93,7 +70,7 @@ public sealed class MatchMakerRefusalTests : IAsyncLifetime
                 joiner.Net.MatchSelect(listed);
                 joiner.Net.JoinGame();
             });
-            Assert.True(Until(session, () => joiner.Net.matchMakerRefusal?.error == expected), $"{joiner.Net.matchMakerRefusal}\n{string.Join('\n', joiner.Lines)}");
+            Assert.True(LocalMatchMaker.Until(session, () => joiner.Net.matchMakerRefusal?.error == expected), $"{joiner.Net.matchMakerRefusal}\n{string.Join('\n', joiner.Lines)}");
         }
         Assert.Contains("too many wrong passwords from this address", joiner.Net.matchMakerRefusal!.reason);
         Assert.False(joiner.Net.isNetworkActive);

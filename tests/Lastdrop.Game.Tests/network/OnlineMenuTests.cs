@@ -1,46 +1,23 @@
-using Lastdrop.MatchMaker;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Lastdrop.Game.Tests.Network;
 
 /// <summary>The menu's online screens against the match-making service, run in the test on a free 127.0.0.1 port.</summary>
 public sealed class OnlineMenuTests : IAsyncLifetime
 {
-    WebApplication? service;
+    LocalMatchMaker? service;
     string url = "";
 
     public async Task InitializeAsync()
     {
-        service = MatchMakerApp.Build(["--listen", "127.0.0.1:0"], b =>
-        {
-            b.Logging.ClearProviders();
-            b.Services.PostConfigure<MatchMakerOptions>(o => o.RateLimitPerSecond = 0);
-        });
-        await service.StartAsync();
-        url = MatchMakerApp.Addresses(service).Single().ToString();
+        service = await LocalMatchMaker.StartAsync();
+        url = service.Url;
     }
 
     public async Task DisposeAsync()
     {
-        if (service is null) return;
-        await service.StopAsync();
-        await service.DisposeAsync();
+        if (service is not null) await service.DisposeAsync();
     }
 
-    /// <summary>Steps until the condition holds or <paramref name="seconds"/> of wall-clock time passed (the service answers in real time).</summary>
-    static bool Until(Session s, Func<bool> condition, double seconds = 10)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) return false;
-            s.H.Step();
-            Thread.Sleep(2);
-        }
-        return true;
-    }
 
     static string? Notice(Session.Peer p) => p.Run(() =>
     {
@@ -59,7 +36,7 @@ public sealed class OnlineMenuTests : IAsyncLifetime
             n.HostPassword = password;
         });
         host.Run(() => host.Net.HostGame(Session.Play, online: true));
-        Assert.True(Until(s, () => host.Net.isHost), string.Join('\n', host.Lines));
+        Assert.True(LocalMatchMaker.Until(s, () => host.Net.isHost), string.Join('\n', host.Lines));
         return host;
     }
 
@@ -71,11 +48,11 @@ public sealed class OnlineMenuTests : IAsyncLifetime
         Session.Peer bob = s.Add("Bob", n => n.matchMakerAddress = url);
         bob.Run(() => MainMenuManager.menu!.FindInternetGame());
         MatchListView list = List(bob);
-        Assert.True(Until(s, () => list.rows.Count == 1), string.Join('\n', bob.Lines));
+        Assert.True(LocalMatchMaker.Until(s, () => list.rows.Count == 1), string.Join('\n', bob.Lines));
         Assert.Equal("Open Field    1/16", list.rows[0].GetComponentInChildren<Text>()!.text);
 
         bob.Run(() => list.rows[0].GetComponent<Button>()!.Press());
-        Assert.True(Until(s, s.LobbyFull), string.Join('\n', bob.Lines));
+        Assert.True(LocalMatchMaker.Until(s, s.LobbyFull), string.Join('\n', bob.Lines));
         Assert.True(bob.Run(() => MainMenuManager.menu!.IsPanelOpened("Lobby")));
     }
 
@@ -87,7 +64,7 @@ public sealed class OnlineMenuTests : IAsyncLifetime
         Session.Peer bob = s.Add("Bob", n => n.matchMakerAddress = url);
         bob.Run(() => MainMenuManager.menu!.FindInternetGame());
         MatchListView list = List(bob);
-        Assert.True(Until(s, () => list.rows.Count == 1));
+        Assert.True(LocalMatchMaker.Until(s, () => list.rows.Count == 1));
         PopUpPassword ask = bob.Run(() => Popup.Pop!.PopupPasswordObject!);
 
         void Try(string password)
@@ -104,14 +81,14 @@ public sealed class OnlineMenuTests : IAsyncLifetime
         }
 
         Try("guess");
-        Assert.True(Until(s, () => Notice(bob) is not null), string.Join('\n', bob.Lines));
+        Assert.True(LocalMatchMaker.Until(s, () => Notice(bob) is not null), string.Join('\n', bob.Lines));
         Assert.Equal("Unable to connect\nThe password is wrong.", Notice(bob));
         Assert.False(bob.Net.isNetworkActive);
         Assert.True(bob.Run(() => MainMenuManager.menu!.IsPanelOpened("FindGame")));
         bob.Run(() => Popup.Pop!.PopupObject!.Close());
 
         Try("Tr0ub4dor-and-3");
-        Assert.True(Until(s, s.LobbyFull), string.Join('\n', bob.Lines));
+        Assert.True(LocalMatchMaker.Until(s, s.LobbyFull), string.Join('\n', bob.Lines));
         Assert.DoesNotContain(bob.Lines, l => l.Contains("Tr0ub4dor", StringComparison.Ordinal));
     }
 
@@ -124,7 +101,7 @@ public sealed class OnlineMenuTests : IAsyncLifetime
         Session.Peer bob = s.Add("Bob", n => n.matchMakerAddress = nowhere);
         bob.Run(() => MainMenuManager.menu!.FindInternetGame());
         MatchListView list = List(bob);
-        Assert.True(Until(s, () => list.Message!.text == MatchListView.UnreachableText), list.Message!.text);
+        Assert.True(LocalMatchMaker.Until(s, () => list.Message!.text == MatchListView.UnreachableText), list.Message!.text);
 
         bob.Run(() =>
         {
@@ -133,7 +110,7 @@ public sealed class OnlineMenuTests : IAsyncLifetime
             menu.SceneStart = Session.Play;
             menu.HostGameOnline();
         });
-        Assert.True(Until(s, () => Notice(bob) is not null));
+        Assert.True(LocalMatchMaker.Until(s, () => Notice(bob) is not null));
         Assert.Equal($"Couldn't reach the match-making service at {nowhere}.", Notice(bob));
         Assert.True(bob.Run(() => MainMenuManager.menu!.IsPanelOpened("HostGame")));
     }

@@ -38,6 +38,9 @@ public static class CharacterStepBench
     public static (HostRun town, HostRun flat) Town(string template, int frames = Frames)
         => (HostPerCharacter(template, frames, level: true), HostPerCharacter(template, frames, level: false));
 
+    /// <summary>One host run, on the town or on the flat floor.</summary>
+    public static HostRun Host(string template, int frames, bool town) => HostPerCharacter(template, frames, town);
+
     /// <summary>Walks its body around a circle of its own.</summary>
     sealed class Wander : Behaviour
     {

@@ -12,6 +12,8 @@ namespace Lastdrop.Bench;
 /// network. Only the host world's frames are timed. The baselines are the same 100 bodies as bare
 /// motors and capsules with no character and no network: every one driven (the motor step
 /// alone), and in the host's mix (what the character layer adds on top of its motors).
+/// <see cref="Town"/> runs the same host on the play level itself, the bodies spread through its
+/// town (street, houses, crates, the wreck), against the same host on a flat floor.
 /// </summary>
 public static class CharacterStepBench
 {
@@ -27,7 +29,17 @@ public static class CharacterStepBench
     /// follower's motor does).
     /// </summary>
     public static (double host, double motors, double motorsMix) Measure(string template = BareTemplate, int frames = Frames)
-        => (HostPerCharacter(template, frames), MotorsPerCharacter(frames, Characters), MotorsPerCharacter(frames, Driven));
+        => (HostPerCharacter(template, frames, level: false).perCharacter, MotorsPerCharacter(frames, Characters), MotorsPerCharacter(frames, Driven));
+
+    /// <summary>One host run: microseconds per character per frame and bytes the host allocated per frame.</summary>
+    public readonly record struct HostRun(double perCharacter, double bytesPerFrame);
+
+    /// <summary>The same host and bodies on the play level's town and on a flat floor, side by side.</summary>
+    public static (HostRun town, HostRun flat) Town(string template, int frames = Frames)
+        => (HostPerCharacter(template, frames, level: true), HostPerCharacter(template, frames, level: false));
+
+    /// <summary>One host run, on the town or on the flat floor.</summary>
+    public static HostRun Host(string template, int frames, bool town) => HostPerCharacter(template, frames, town);
 
     /// <summary>Walks its body around a circle of its own.</summary>
     sealed class Wander : Behaviour
@@ -68,6 +80,18 @@ public static class CharacterStepBench
 
     static Vector3 Slot(int i) => new((i % 10) * 4f - 18f, 0.02f, (i / 10) * 4f - 18f);
 
+    /// <summary>Ten by ten over the town: the street, the houses either side of it and the yards between.</summary>
+    static Vector3 TownSlot(int i) => new((i % 10) * 5f - 22.5f, 0.02f, (i / 10) * 8f - 32f);
+
+    /// <summary>A town slot dropped onto whatever is under it below the roofs: street, house floor, ground.</summary>
+    static Vector3 OnLevel(Vector3 slot)
+    {
+        var from = new Vector3(slot.X, ZombielandTerrain.HeightAt(slot.X, slot.Z) + 3f, slot.Z);
+        return World.Current.Physics.Raycast(from, Vector3.down, out RaycastHit hit, 10f)
+            ? hit.point + new Vector3(0, 0.02f, 0)
+            : from;
+    }
+
     static void Floor()
     {
         var floor = new GameObject("Floor");
@@ -94,20 +118,25 @@ public static class CharacterStepBench
         return root;
     }
 
-    static void Templates(World w) => NetworkHarness.In(w, () =>
+    static void Templates(World w, bool level) => NetworkHarness.In(w, () =>
     {
-        Floor();
+        if (level)
+        {
+            GameContent.Register();
+            w.Scenes.LoadSceneImmediate(ZombielandScene.SceneName);
+        }
+        else Floor();
         CharacterTemplates.Build();
         NetworkPrefabs.For(w).Register(w.FindTemplate(BareTemplate) ?? BareBody(withCharacter: true));
     });
 
-    static double HostPerCharacter(string template, int frames)
+    static HostRun HostPerCharacter(string template, int frames, bool level)
     {
         using var h = new NetworkHarness(Dt);
         World host = h.CreateWorld("host");
         World client = h.CreateWorld("client");
-        Templates(host);
-        Templates(client);
+        Templates(host, level);
+        Templates(client, level);
         NetworkServer server = NetworkHarness.In(host, () => h.StartHost(host, 7777));
         NetworkHarness.In(client, () => h.StartClient(client));
         if (!h.RunUntil(() => server.Connections.Count == 1 && server.Connections.Values.First().isReady))
@@ -120,7 +149,8 @@ public static class CharacterStepBench
             GameObject t = host.FindTemplate(template)!;
             for (int i = 0; i < Characters; i++)
             {
-                GameObject go = EngineObject.Instantiate(t, Slot(i), Quaternion.Identity);
+                Vector3 at = level ? OnLevel(TownSlot(i)) : TownSlot(i);
+                GameObject go = EngineObject.Instantiate(t, at, Quaternion.Identity);
                 CharacterSystem c = go.GetComponent<CharacterSystem>()!;
                 if (i < Driven)
                 {
@@ -148,14 +178,17 @@ public static class CharacterStepBench
         h.Step(100);
 
         var clock = new Stopwatch();
+        long bytes = 0;
         for (int f = 0; f < frames; f++)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Start();
             host.Step(0f);
             clock.Stop();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             client.Step(0f);
         }
-        return clock.Elapsed.TotalMilliseconds * 1000.0 / ((double)frames * Characters);
+        return new HostRun(clock.Elapsed.TotalMilliseconds * 1000.0 / ((double)frames * Characters), (double)bytes / frames);
     }
 
     static double MotorsPerCharacter(int frames, int driven)

@@ -29,4 +29,20 @@ if (args.Length > 0 && args[0] == "character-figures")
     Console.WriteLine($"  the game's player body (look, animator, needs): {dressed:0.00} us per character per frame (x{dressed / mix:0.00} the mix)");
     return;
 }
+// `-- town-figures [frames]` prints the same host on the play level's town against a flat floor,
+// with what the host allocates per frame once every body is walking.
+if (args.Length > 0 && args[0] == "town-figures")
+{
+    int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000;
+    CharacterStepBench.Town("CharacterScout", 200);
+    foreach (string template in new[] { "BenchBody", "CharacterScout" })
+    {
+        var (town, flat) = CharacterStepBench.Town(template, frames);
+        Console.WriteLine($"{CharacterStepBench.Characters} x {template} ({CharacterStepBench.Driven} driven on the host), {frames} frames:");
+        Console.WriteLine($"  town of the play level: {town.perCharacter:0.00} us per character per frame, {town.bytesPerFrame:0} bytes per host frame");
+        Console.WriteLine($"  flat floor:             {flat.perCharacter:0.00} us per character per frame, {flat.bytesPerFrame:0} bytes per host frame");
+        Console.WriteLine($"  town / flat: x{town.perCharacter / flat.perCharacter:0.00}");
+    }
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -49,11 +49,26 @@ public sealed class NetworkConnection
 
     internal bool SendMessage(ushort messageId, NetworkWriter? payload, int channel)
     {
-        var w = new NetworkWriter(8 + (payload?.Length ?? 0));
+        // The transport copies what it is handed, so one writer serves every message; a send made
+        // while another is being handed over (a local delivery that answers at once) gets its own.
+        bool nested = sending;
+        NetworkWriter w = nested ? new NetworkWriter(8 + (payload?.Length ?? 0)) : sendScratch ??= new NetworkWriter(256);
+        w.Reset();
         w.WritePackedUInt32(messageId);
         if (payload is not null) w.WriteRaw(payload.AsSpan());
-        return SendRaw(w.AsSpan(), channel);
+        sending = true;
+        try
+        {
+            return SendRaw(w.AsSpan(), channel);
+        }
+        finally
+        {
+            if (!nested) sending = false;
+        }
     }
+
+    NetworkWriter? sendScratch;
+    bool sending;
 
     internal bool SendRaw(ReadOnlySpan<byte> message, int channel)
     {

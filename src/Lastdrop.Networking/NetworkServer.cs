@@ -281,7 +281,7 @@ public sealed partial class NetworkServer : ITransportHandler
             case MessageIds.AddPlayer:
                 if (!c.isReady) { c.Drops.Drop("player asked for before the client was ready", Now); return; }
                 if (c.identity is not null) { c.Drops.Drop("player asked for twice", Now); return; }
-                Guard("an add-player handler", () => AddPlayerRequested?.Invoke(c, r));
+                AddPlayer(c, r);
                 return;
             case MessageIds.Command:
                 HandleCommand(c, r);
@@ -294,6 +294,9 @@ public sealed partial class NetworkServer : ITransportHandler
         }
         Unknown(c, $"unknown message id {id}");
     }
+
+    // Its own method: a lambda over the connection and reader in Dispatch would cost every message an allocation.
+    void AddPlayer(NetworkConnection c, NetworkReader r) => Guard("an add-player handler", () => AddPlayerRequested?.Invoke(c, r));
 
     void RunHandler(NetworkMessageHandler h, NetworkConnection c, NetworkReader r, ushort id)
     {

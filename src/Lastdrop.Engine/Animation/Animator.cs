@@ -415,8 +415,10 @@ public sealed class Animator : Behaviour
         IReadOnlyList<AnimationEvent> events = pose.events;
         if (events.Count == 0) return;
         float length = pose.length;
-        foreach (AnimationEvent ev in events)
+        // By index: the interface's enumerator would be boxed on every frame.
+        for (int e = 0; e < events.Count; e++)
         {
+            AnimationEvent ev = events[e];
             int count;
             if (pose.loop)
             {

@@ -9,6 +9,10 @@ public sealed class GameObject : EngineObject
 {
     string objName;
     internal readonly List<Component> components = new(4);
+    /// <summary>Bumped whenever a component joins or leaves, so cached message routes know to rebuild.</summary>
+    internal int componentsVersion;
+    /// <summary>Per message name, the components that answer it (see <see cref="Messages"/>).</summary>
+    internal Dictionary<string, Messages.Route>? messageRoutes;
     internal Scene? scene;
     internal bool activeSelfFlag = true;
     internal bool activeInHierarchyCache;
@@ -111,6 +115,7 @@ public sealed class GameObject : EngineObject
         c.owner = this;
         c.ownerWorld = ownerWorld;
         components.Add(c);
+        componentsVersion++;
         if (c is RectTransform rt && rectTransformCache is null)
         {
             rectTransformCache = rt;

@@ -6,11 +6,23 @@ namespace Lastdrop.Engine;
 
 /// <summary>
 /// Name-addressed calls between components: every component method with the message's
-/// name receives it. Lookups are cached per type and name, calls are compiled delegates.
+/// name receives it. Lookups are cached per type and name, calls are compiled delegates, and
+/// each object keeps, per name, the list of its components that answer, so a message sent
+/// every frame neither searches nor allocates.
 /// </summary>
 public static class Messages
 {
-    sealed record Receiver(Action<object, object?> call, Type? parameter);
+    internal sealed record Receiver(Action<object, object?> call, Type? parameter);
+
+    /// <summary>The components of one object that answer one name, as they were at <see cref="version"/>.</summary>
+    internal sealed class Route(int version, Component[] targets, Receiver[][] receivers)
+    {
+        public readonly int version = version;
+        // Never changed once built: a receiver that adds or removes components makes a new
+        // route, and the delivery under way goes on over this one, as over a snapshot.
+        public readonly Component[] targets = targets;
+        public readonly Receiver[][] receivers = receivers;
+    }
 
     static readonly ConcurrentDictionary<(Type, string), Receiver[]> cache = new();
     static readonly ConcurrentDictionary<(Type, string), Action<object>?> parameterless = new();
@@ -22,15 +34,13 @@ public static class Messages
     {
         if (go.destroyed) return false;
         bool got = false;
-        var comps = go.components;
-        // A receiver may add or remove components; walk a snapshot.
-        Component[] snapshot = comps.ToArray();
-        foreach (Component c in snapshot)
+        Route route = RouteOf(go, methodName);
+        Component[] targets = route.targets;
+        for (int i = 0; i < targets.Length; i++)
         {
+            Component c = targets[i];
             if (c.destroyed) continue;
-            Receiver[] receivers = cache.GetOrAdd((c.GetType(), methodName), static k => Build(k.Item1, k.Item2));
-            if (receivers.Length == 0) continue;
-            Receiver? pick = Pick(receivers, value);
+            Receiver? pick = Pick(route.receivers[i], value);
             if (pick is null) continue;
             got = true;
             try
@@ -45,11 +55,30 @@ public static class Messages
         return got;
     }
 
+    static Route RouteOf(GameObject go, string name)
+    {
+        Dictionary<string, Route> routes = go.messageRoutes ??= new Dictionary<string, Route>(StringComparer.Ordinal);
+        if (routes.TryGetValue(name, out Route? route) && route.version == go.componentsVersion) return route;
+        var targets = new List<Component>();
+        var receivers = new List<Receiver[]>();
+        foreach (Component c in go.components)
+        {
+            Receiver[] r = cache.GetOrAdd((c.GetType(), name), static k => Build(k.Item1, k.Item2));
+            if (r.Length == 0) continue;
+            targets.Add(c);
+            receivers.Add(r);
+        }
+        route = new Route(go.componentsVersion, targets.ToArray(), receivers.ToArray());
+        routes[name] = route;
+        return route;
+    }
+
     static Receiver? Pick(Receiver[] receivers, object? value)
     {
         Receiver? none = null;
-        foreach (Receiver r in receivers)
+        for (int i = 0; i < receivers.Length; i++)
         {
+            Receiver r = receivers[i];
             if (r.parameter is null) { none ??= r; continue; }
             if (value is null ? !r.parameter.IsValueType || Nullable.GetUnderlyingType(r.parameter) is not null : r.parameter.IsInstanceOfType(value))
             {

@@ -11,6 +11,10 @@ internal sealed class Routines
     readonly List<Coroutine> endOfFrame = new();
     readonly List<Coroutine> afterFixed = new();
     readonly List<PendingInvoke> invokes = new();
+    // Reused copies of the lists walked each frame, so running routines and delayed calls allocate nothing.
+    readonly List<Coroutine> resumeBatch = new();
+    readonly List<PendingInvoke> invokeBatch = new();
+    bool resuming, invoking;
 
     sealed class PendingInvoke
     {
@@ -138,8 +142,28 @@ internal sealed class Routines
     void Resume(List<Coroutine> list, bool phaseWait)
     {
         if (list.Count == 0) return;
-        var batch = list.ToArray();
+        // A nested pass (never expected) gets a copy of its own.
+        bool nested = resuming;
+        List<Coroutine> batch = nested ? new List<Coroutine>(list) : resumeBatch;
+        if (!nested) batch.AddRange(list);
         list.Clear();
+        resuming = true;
+        try
+        {
+            ResumeBatch(batch, list, phaseWait);
+        }
+        finally
+        {
+            if (!nested)
+            {
+                batch.Clear();
+                resuming = false;
+            }
+        }
+    }
+
+    void ResumeBatch(List<Coroutine> batch, List<Coroutine> list, bool phaseWait)
+    {
         foreach (Coroutine co in batch)
         {
             if (co.finished) continue;
@@ -187,7 +211,27 @@ internal sealed class Routines
     {
         if (invokes.Count == 0) return;
         float now = world.Time.time;
-        var batch = invokes.ToArray();
+        bool nested = invoking;
+        List<PendingInvoke> batch = nested ? new List<PendingInvoke>(invokes) : invokeBatch;
+        if (!nested) batch.AddRange(invokes);
+        invoking = true;
+        try
+        {
+            RunBatch(batch, now);
+        }
+        finally
+        {
+            if (!nested)
+            {
+                batch.Clear();
+                invoking = false;
+            }
+        }
+        invokes.RemoveAll(p => p.cancelled);
+    }
+
+    void RunBatch(List<PendingInvoke> batch, float now)
+    {
         foreach (PendingInvoke p in batch)
         {
             if (p.cancelled || p.owner.destroyed) { p.cancelled = true; continue; }
@@ -207,6 +251,5 @@ internal sealed class Routines
             if (p.repeat > 0f) p.due += p.repeat;
             else p.cancelled = true;
         }
-        invokes.RemoveAll(p => p.cancelled);
     }
 }

@@ -177,7 +177,11 @@ public sealed partial class World : IDisposable
             case Component c:
                 Lifecycle.Destroyed(c);
                 c.destroyed = true;
-                c.owner?.components.Remove(c);
+                if (c.owner is not null)
+                {
+                    c.owner.components.Remove(c);
+                    c.owner.componentsVersion++;
+                }
                 if (c.owner is not null && ReferenceEquals(c.owner.rectTransformCache, c))
                 {
                     c.owner.rectTransformCache = null;
@@ -352,7 +356,7 @@ public sealed partial class World : IDisposable
         {
             Time.inFixedTimeStep = true;
             Time.AdvanceFixed(fdt);
-            foreach (IWorldSystem s in systemOrder) SafeSystem(s, x => x.OnFixedStep(fdt));
+            foreach (IWorldSystem s in systemOrder) SafeFixedStep(s, fdt);
             Lifecycle.RunFixed();
             Routines.RunAfterFixed();
             Time.inFixedTimeStep = false;
@@ -400,6 +404,19 @@ public sealed partial class World : IDisposable
         finally
         {
             Gui.EndPass();
+        }
+    }
+
+    // Not through SafeSystem: a lambda holding the step would be allocated every step.
+    void SafeFixedStep(IWorldSystem s, float dt)
+    {
+        try
+        {
+            s.OnFixedStep(dt);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Exception in system {s.GetType().Name}: {e}");
         }
     }
 

@@ -25,7 +25,12 @@ public sealed class CharacterController : Collider
     CollisionFlags lastFlags;
     Vector3 lastVelocity;
     float simpleFall;
-    readonly List<ControllerColliderHit> moveHits = new();
+    List<ControllerColliderHit> moveHits = new();
+    // The hits being delivered, and the records reused from move to move.
+    List<ControllerColliderHit> deliveredHits = new();
+    readonly List<ControllerColliderHit> hitPool = new();
+    int hitsTaken;
+    bool delivering;
     readonly List<IDynamicTreeProxy> overlapBuffer = new();
     readonly List<Collider> overlappedPeople = new();
 
@@ -148,6 +153,7 @@ public sealed class CharacterController : Collider
         Dimensions(out float r, out float half);
         GetShapePose(out Vector3 c0, out _);
         moveHits.Clear();
+        if (!delivering) hitsTaken = 0;
         Vector3 dirAll = Vector3.Normalize(motion);
 
         Vector3 c = c0;
@@ -164,13 +170,31 @@ public sealed class CharacterController : Collider
         float dt = world.Time.deltaTime;
         lastVelocity = dt > 0f ? delta / dt : Vector3.Zero;
         lastFlags = flags;
-        if (moveHits.Count > 0)
+        if (moveHits.Count > 0) Deliver();
+        return flags;
+    }
+
+    void Deliver()
+    {
+        if (delivering)
         {
+            // A receiver moved the controller again: its hits are fresh records, sent on their own.
             ControllerColliderHit[] hits = moveHits.ToArray();
             moveHits.Clear();
             foreach (ControllerColliderHit h in hits) Messages.Send(gameObject, "OnControllerColliderHit", h);
+            return;
         }
-        return flags;
+        (moveHits, deliveredHits) = (deliveredHits, moveHits);
+        delivering = true;
+        try
+        {
+            for (int i = 0; i < deliveredHits.Count; i++) Messages.Send(gameObject, "OnControllerColliderHit", deliveredHits[i]);
+        }
+        finally
+        {
+            deliveredHits.Clear();
+            delivering = false;
+        }
     }
 
     /// <summary>Collide-and-slide from <paramref name="start"/>, climbing a step when the ground under it allows.</summary>
@@ -347,7 +371,15 @@ public sealed class CharacterController : Collider
     void Record(Collider hit, Vector3 point, Vector3 normal, Vector3 dirAll, float travelled, CollisionFlags flag, ref CollisionFlags flags)
     {
         flags |= flag;
-        moveHits.Add(new ControllerColliderHit(this, hit, point, normal, dirAll, travelled));
+        ControllerColliderHit h;
+        if (delivering) h = new ControllerColliderHit(this, hit, point, normal, dirAll, travelled);
+        else
+        {
+            if (hitsTaken == hitPool.Count) hitPool.Add(new ControllerColliderHit(this, hit, point, normal, dirAll, travelled));
+            h = hitPool[hitsTaken++];
+            h.Set(hit, point, normal, dirAll, travelled);
+        }
+        moveHits.Add(h);
     }
 
     void Depenetrate(PhysicsWorld pw, ref Vector3 c, float r, float half)

@@ -31,6 +31,39 @@ public class MessageTests
         Assert.Equal(1, o.calls);
     }
 
+    /// <summary>On "Respawn" adds a second receiver and destroys a first one.</summary>
+    sealed class Changer : Behaviour
+    {
+        public Other? victim;
+        public void Respawn()
+        {
+            gameObject.AddComponent<Other>();
+            if (victim != null) Destroy(victim);
+            victim = null;
+        }
+    }
+
+    [Fact]
+    public void Components_added_or_removed_while_a_message_runs_are_seen_from_the_next_message_on()
+    {
+        using var t = new TestWorld();
+        var go = new GameObject("a");
+        var first = go.AddComponent<Other>();
+        go.AddComponent<Changer>().victim = first;
+        var last = go.AddComponent<Other>();
+        go.SendMessage("Respawn");
+        t.Step();
+        Assert.Equal((1, 1), (first.calls, last.calls));
+        Other added = go.GetComponents<Other>().Single(o => o != last);
+        Assert.Equal(0, added.calls);
+
+        go.SendMessage("Respawn");
+        t.Step();
+        Assert.Equal((1, 2, 1), (first.calls, last.calls, added.calls));
+        Assert.True(first.destroyed);
+        Assert.Equal(3, go.GetComponents<Other>().Length);
+    }
+
     [Theory]
     [InlineData(SendMessageOptions.DontRequireReceiver, false)]
     [InlineData(SendMessageOptions.RequireReceiver, true)]

@@ -29,4 +29,10 @@ if (args.Length > 0 && args[0] == "character-figures")
     Console.WriteLine($"  the game's player body (look, animator, needs): {dressed:0.00} us per character per frame (x{dressed / mix:0.00} the mix)");
     return;
 }
+// `-- query-figures` prints short rays against map size and what the level's ground costs to hold.
+if (args.Length > 0 && args[0] == "query-figures")
+{
+    QueryFigures.Print();
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

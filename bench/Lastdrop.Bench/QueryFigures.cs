@@ -67,18 +67,26 @@ public static class QueryFigures
         return (after - before, (long)data.resolution * data.resolution * sizeof(float), ms);
     }
 
-    /// <summary>Rays onto the play level's ground alone (70 % down from the sky, 30 % slanting over it): grid collider against the same grid as triangles, microseconds per ray.</summary>
+    /// <summary>Rays onto the play level's ground alone (70 % down from the sky, 30 % slanting over it): grid collider against the same grid as triangles, each in a world of its own, microseconds per ray.</summary>
     public static (double grid, double triangles) GroundRays(int rounds = 5)
     {
         TerrainData data = ZombielandTerrain.Build();
-        using var world = new World("bench");
-        using var scope = world.Enter();
-        var gridGo = new GameObject("grid");
-        gridGo.AddComponent<TerrainCollider>().terrainData = data;
-        var meshGo = new GameObject("triangles") { layer = 1 };
-        meshGo.AddComponent<MeshCollider>().sharedMesh = GridMesh(data);
-        PhysicsWorld physics = world.Physics;
-        physics.SyncTransforms();
+        using var gridWorld = new World("grid");
+        using var meshWorld = new World("triangles");
+        using (gridWorld.Enter())
+        {
+            var go = new GameObject("grid");
+            go.transform.position = ZombielandTerrain.Origin;
+            go.AddComponent<TerrainCollider>().terrainData = data;
+            gridWorld.Physics.SyncTransforms();
+        }
+        using (meshWorld.Enter())
+        {
+            var go = new GameObject("triangles");
+            go.transform.position = ZombielandTerrain.Origin;
+            go.AddComponent<MeshCollider>().sharedMesh = GridMesh(data);
+            meshWorld.Physics.SyncTransforms();
+        }
         var rng = new Random(3);
         var origins = new Vector3[Rays];
         var dirs = new Vector3[Rays];
@@ -101,16 +109,14 @@ public static class QueryFigures
                 lengths[i] = 100f;
             }
         }
-        // The grid sits where the level puts it; the triangles are the same ground at the same place.
-        gridGo.transform.position = meshGo.transform.position = ZombielandTerrain.Origin;
-        physics.SyncTransforms();
+        PhysicsWorld grid = gridWorld.Physics, mesh = meshWorld.Physics;
         double bestGrid = double.MaxValue, bestTris = double.MaxValue;
         for (int r = 0; r < rounds; r++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < Rays; i++) physics.Raycast(origins[i], dirs[i], out _, lengths[i], 1 << 0);
+            for (int i = 0; i < Rays; i++) grid.Raycast(origins[i], dirs[i], out _, lengths[i]);
             long t1 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < Rays; i++) physics.Raycast(origins[i], dirs[i], out _, lengths[i], 1 << 1);
+            for (int i = 0; i < Rays; i++) mesh.Raycast(origins[i], dirs[i], out _, lengths[i]);
             long t2 = Stopwatch.GetTimestamp();
             bestGrid = Math.Min(bestGrid, Micros(t1 - t0) / Rays);
             bestTris = Math.Min(bestTris, Micros(t2 - t1) / Rays);

@@ -124,6 +124,55 @@ public static class QueryFigures
         return (bestGrid, bestTris);
     }
 
+    /// <summary>100 walkers on the bench level for 300 steps, microseconds per move: the ground as the grid collider, or as triangles.</summary>
+    public static double Walkers(bool asTriangles)
+    {
+        const int agents = 100, steps = 300;
+        using var world = new World("bench");
+        world.Time.fixedFrameTime = 0.02f;
+        using var scope = world.Enter();
+        ZombielandLevel.Level level = ZombielandLevel.Build();
+        if (asTriangles)
+        {
+            var go = new GameObject("triangles");
+            go.AddComponent<MeshCollider>().sharedMesh = GridMesh(level.terrain.terrainData!);
+            level.terrain.enabled = false;
+        }
+        var rng = new Random(5);
+        var walkers = new CharacterController[agents];
+        var velocity = new Vector3[agents];
+        for (int i = 0; i < agents; i++)
+        {
+            var p = new Vector3(100f + (float)rng.NextDouble() * 300f, 0, 100f + (float)rng.NextDouble() * 300f);
+            p.Y = level.terrain.SampleHeight(p) + 0.05f;
+            var go = new GameObject("walker" + i);
+            go.transform.position = p;
+            var cc = go.AddComponent<CharacterController>();
+            cc.radius = 0.3f;
+            cc.height = 1.8f;
+            cc.center = new Vector3(0, 0.9f, 0);
+            walkers[i] = cc;
+            float a = (float)rng.NextDouble() * MathF.Tau;
+            velocity[i] = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 4f;
+        }
+        world.Physics.SyncTransforms();
+        long ticks = 0;
+        for (int s = 0; s < steps; s++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < agents; i++)
+            {
+                CharacterController cc = walkers[i];
+                Vector3 move = velocity[i] * 0.02f;
+                move.Y -= cc.isGrounded ? MathF.Max(cc.stepOffset, move.Length()) : 0.2f;
+                cc.Move(move);
+            }
+            ticks += Stopwatch.GetTimestamp() - t0;
+            world.Physics.OnFixedStep(0.02f);
+        }
+        return Micros(ticks) / (agents * steps);
+    }
+
     /// <summary>A height grid as one triangle mesh in the grid's own frame: two triangles a cell, faces up.</summary>
     public static Mesh GridMesh(TerrainData data)
     {
@@ -171,5 +220,9 @@ public static class QueryFigures
         GroundRays(1);
         var (g, t) = GroundRays();
         Console.WriteLine($"rays onto the zombieland ground: terrain collider {g:0.00} us, triangles {t:0.00} us (x{g / t:0.00})");
+        Walkers(false);
+        Walkers(true);
+        double wg = Walkers(false), wt = Walkers(true);
+        Console.WriteLine($"a walker's move on the bench level: ground as the terrain collider {wg:0.00} us, as triangles {wt:0.00} us (x{wg / wt:0.00})");
     }
 }

@@ -128,6 +128,9 @@ public static class PhysicsBench
         [GlobalCleanup]
         public void Cleanup() => world.Dispose();
 
+        // The ground is not a convex shape: a raw sweep would stop at its box, so the baseline sweeps everything else.
+        static readonly DynamicTree.SweepCastFilterPre NotGround = p => p is not TerrainShape;
+
         [Benchmark(Baseline = true, OperationsPerInvoke = Agents * Steps)]
         public int Jitter2CapsuleSweep()
         {
@@ -139,7 +142,7 @@ public static class PhysicsBench
                     Vector3 move = velocities[i] * 0.02f;
                     float len = move.Length();
                     JVector pos = Unsafe(starts[i] + new Vector3(0, 0.9f, 0) + move * (s % 50));
-                    if (tree.SweepCastCapsule(0.3f, 0.6f, rot, pos, Unsafe(move / len), len, null, null, out _, out _, out _, out _, out _)) hits++;
+                    if (tree.SweepCastCapsule(0.3f, 0.6f, rot, pos, Unsafe(move / len), len, NotGround, null, out _, out _, out _, out _, out _)) hits++;
                 }
             return hits;
         }

@@ -45,4 +45,10 @@ if (args.Length > 0 && args[0] == "town-figures")
     }
     return;
 }
+// `-- query-figures` prints short rays against map size and what the level's ground costs to hold.
+if (args.Length > 0 && args[0] == "query-figures")
+{
+    QueryFigures.Print();
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -12,10 +12,14 @@ public static class ZombielandLevel
 
     public sealed record Level(TerrainCollider terrain, List<Vector3> buildingCentres, int colliderCount);
 
-    public static Level Build(int seed = 7, int resolution = 257)
+    public static Level Build(int seed = 7, int resolution = 257) => Build(Size, seed, resolution);
+
+    /// <summary>The same kind of level over another size: buildings, trees and rocks grow with the area.</summary>
+    public static Level Build(float size, int seed, int resolution)
     {
         var rng = new Random(seed);
-        var data = new TerrainData(resolution, new Vector3(Size, 80f, Size));
+        float area = size * size / (Size * Size);
+        var data = new TerrainData(resolution, new Vector3(size, 80f, size));
         data.Fill((x, z) => 12f + 18f * Noise.Perlin(x * 0.006f, z * 0.006f) + 5f * Noise.Perlin(x * 0.03f + 17f, z * 0.03f + 5f));
         var terrainGo = new GameObject("terrain");
         var terrain = terrainGo.AddComponent<TerrainCollider>();
@@ -23,9 +27,9 @@ public static class ZombielandLevel
         int count = 1;
 
         var centres = new List<Vector3>();
-        for (int b = 0; b < 20; b++)
+        for (int b = 0; b < (int)(20 * area); b++)
         {
-            var c = new Vector3(40f + (float)rng.NextDouble() * (Size - 80f), 0f, 40f + (float)rng.NextDouble() * (Size - 80f));
+            var c = new Vector3(40f + (float)rng.NextDouble() * (size - 80f), 0f, 40f + (float)rng.NextDouble() * (size - 80f));
             c.Y = terrain.SampleHeight(c);
             centres.Add(c);
             float w = 8f + (float)rng.NextDouble() * 8f, d = 8f + (float)rng.NextDouble() * 8f, h = 3f + (float)rng.NextDouble() * 3f;
@@ -44,9 +48,9 @@ public static class ZombielandLevel
             count += 6;
         }
 
-        for (int i = 0; i < 200; i++)
+        for (int i = 0; i < (int)(200 * area); i++)
         {
-            Vector3 p = Scatter(rng, terrain);
+            Vector3 p = Scatter(rng, terrain, size);
             var tree = new GameObject("tree" + i);
             tree.transform.position = p + new Vector3(0, 3f, 0);
             var cap = tree.AddComponent<CapsuleCollider>();
@@ -55,9 +59,9 @@ public static class ZombielandLevel
             count++;
         }
 
-        for (int i = 0; i < 100; i++)
+        for (int i = 0; i < (int)(100 * area); i++)
         {
-            Vector3 p = Scatter(rng, terrain);
+            Vector3 p = Scatter(rng, terrain, size);
             var rock = new GameObject("rock" + i);
             float s = 0.5f + (float)rng.NextDouble() * 1.5f;
             rock.transform.position = p + new Vector3(0, s * 0.3f, 0);
@@ -80,9 +84,9 @@ public static class ZombielandLevel
         go.AddComponent<BoxCollider>().size = size;
     }
 
-    static Vector3 Scatter(Random rng, TerrainCollider terrain)
+    static Vector3 Scatter(Random rng, TerrainCollider terrain, float size)
     {
-        var p = new Vector3(5f + (float)rng.NextDouble() * (Size - 10f), 0f, 5f + (float)rng.NextDouble() * (Size - 10f));
+        var p = new Vector3(5f + (float)rng.NextDouble() * (size - 10f), 0f, 5f + (float)rng.NextDouble() * (size - 10f));
         p.Y = terrain.SampleHeight(p);
         return p;
     }

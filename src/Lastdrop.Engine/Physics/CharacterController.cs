@@ -401,9 +401,7 @@ public sealed class CharacterController : Collider
                     if (!overlappedPeople.Contains(other)) overlappedPeople.Add(other);
                     continue;
                 }
-                var shape = (RigidBodyShape)p;
-                Jitter2.Dynamics.RigidBody b = shape.RigidBody!;
-                if (!NarrowPhase.MprEpa(capsule, shape, JQuaternion.Identity, b.Orientation, c.ToJ(), b.Position, out _, out _, out JVector n, out float pen)) continue;
+                if (!pw.Penetration(capsule, (RigidBodyShape)p, c, r + half, out JVector n, out float pen)) continue;
                 if (pen <= 1e-5f) continue;
                 // The normal runs from the capsule into the shape; back out along it.
                 c -= Vector3.Normalize(n.ToV()) * (pen + Gap * 0.5f);

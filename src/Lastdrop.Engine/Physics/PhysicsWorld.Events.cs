@@ -66,6 +66,16 @@ public sealed partial class PhysicsWorld
             JBoundingBox tb = ts.WorldBoundingBox;
             if (tb.Max.X < ob.Min.X || tb.Min.X > ob.Max.X || tb.Max.Y < ob.Min.Y || tb.Min.Y > ob.Max.Y || tb.Max.Z < ob.Min.Z || tb.Min.Z > ob.Max.Z) continue;
             RigidBody trb = ts.RigidBody!;
+            if (other is TerrainShape ground)
+            {
+                if (ts is not TerrainShape && TerrainOverlaps(ground, ts, trb.Orientation, trb.Position, tb)) return true;
+                continue;
+            }
+            if (ts is TerrainShape trigger)
+            {
+                if (TerrainOverlaps(trigger, other, orb.Orientation, orb.Position, ob)) return true;
+                continue;
+            }
             if (NarrowPhase.Overlap(ts, other, trb.Orientation, orb.Orientation, trb.Position, orb.Position)) return true;
         }
         return false;

@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
     readonly Dictionary<Collider, int> hitIndex = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<Collider> colliderScratch = new(ReferenceEqualityComparer.Instance);
     readonly List<Collider> colliderList = new();
+    readonly List<TerrainShape> terrains = new();
 
     void InitQueries()
     {
@@ -30,7 +31,8 @@ public sealed partial class PhysicsWorld
         rayPreOnly = p => p is IColliderShape s && ReferenceEquals(s.Owner, qOnly);
         // A ray that starts inside a collider does not hit it.
         rayPost = r => r.Normal.X != 0f || r.Normal.Y != 0f || r.Normal.Z != 0f;
-        sweepPre = p => p is IColliderShape s && Accepts(s.Owner) && !ReferenceEquals(s.Owner, qIgnore);
+        // The ground is swept cell by cell beside the tree (it is not convex).
+        sweepPre = p => p is IColliderShape s && p is not TerrainShape && Accepts(s.Owner) && !ReferenceEquals(s.Owner, qIgnore);
         sweepPost = r => r.Lambda > 0f || r.Normal.X != 0f || r.Normal.Y != 0f || r.Normal.Z != 0f;
         capsulePost = CapsuleSweepAccepts;
         nearPreOnly = p => p is IColliderShape s && ReferenceEquals(s.Owner, qOnly);
@@ -75,10 +77,7 @@ public sealed partial class PhysicsWorld
     {
         hitInfo = default;
         if (!PrepareRay(origin, direction, maxDistance, layerMask, queryTriggerInteraction, out Vector3 dir)) return false;
-        bool got = float.IsPositiveInfinity(maxDistance)
-            ? tree.RayCast(origin.ToJ(), dir.ToJ(), rayPre, rayPost, out IDynamicTreeProxy? proxy, out JVector n, out float lambda)
-            : tree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, rayPre, rayPost, out proxy, out n, out lambda);
-        if (!got) return false;
+        if (!TraceRay(origin.ToJ(), dir.ToJ(), maxDistance, false, rayPre, out IDynamicTreeProxy? proxy, out JVector n, out float lambda)) return false;
         hitInfo = new RaycastHit(origin + dir * lambda, Unit(n), lambda, ((IColliderShape)proxy!).Owner);
         return true;
     }
@@ -109,26 +108,7 @@ public sealed partial class PhysicsWorld
         hitScratch.Clear();
         hitIndex.Clear();
         if (!PrepareRay(origin, direction, maxDistance, layerMask, q, out Vector3 dir)) return;
-        JVector o = origin.ToJ(), d = dir.ToJ();
-        overlapScratch.Clear();
-        tree.Query(overlapScratch, o, d);
-        foreach (IDynamicTreeProxy p in overlapScratch)
-        {
-            if (p is not IColliderShape s || !Accepts(s.Owner)) continue;
-            if (!((RigidBodyShape)p).RayCast(o, d, out JVector n, out float lambda)) continue;
-            if (!(lambda < maxDistance) || (n.X == 0f && n.Y == 0f && n.Z == 0f)) continue;
-            var hit = new RaycastHit(origin + dir * lambda, Unit(n), lambda, s.Owner);
-            if (hitIndex.TryGetValue(s.Owner, out int at))
-            {
-                if (lambda < hitScratch[at].distance) hitScratch[at] = hit;
-            }
-            else
-            {
-                hitIndex[s.Owner] = hitScratch.Count;
-                hitScratch.Add(hit);
-            }
-        }
-        overlapScratch.Clear();
+        TraceRay(origin.ToJ(), dir.ToJ(), maxDistance, true, rayPre, out _, out _, out _);
         hitIndex.Clear();
     }
 
@@ -181,9 +161,16 @@ public sealed partial class PhysicsWorld
             if (p is not IColliderShape s || !Accepts(s.Owner) || colliderScratch.Contains(s.Owner)) continue;
             var shape = (RigidBodyShape)p;
             JBody b = shape.RigidBody!;
-            bool separate = NarrowPhase.Distance(point, shape, JQuaternion.Identity, b.Orientation, pj, b.Position, out _, out _, out _, out float dist);
             // A tiny tolerance keeps a surface lying exactly on the sphere inside.
-            if (separate && dist > radius + 1e-5f) continue;
+            if (shape is TerrainShape ground)
+            {
+                if (!TerrainDistance(ground, pj, radius + 1e-5f, out _, out _)) continue;
+            }
+            else
+            {
+                bool separate = NarrowPhase.Distance(point, shape, JQuaternion.Identity, b.Orientation, pj, b.Position, out _, out _, out _, out float dist);
+                if (separate && dist > radius + 1e-5f) continue;
+            }
             colliderScratch.Add(s.Owner);
             colliderList.Add(s.Owner);
             if (stopAtFirst) break;
@@ -215,7 +202,10 @@ public sealed partial class PhysicsWorld
             if (p is not IColliderShape s || !Accepts(s.Owner)) continue;
             var shape = (RigidBodyShape)p;
             JBody b = shape.RigidBody!;
-            if (NarrowPhase.Overlap(cap, shape, jr, b.Orientation, jm, b.Position)) { any = true; break; }
+            bool touches = shape is TerrainShape ground
+                ? TerrainOverlaps(ground, cap, jr, jm, box)
+                : NarrowPhase.Overlap(cap, shape, jr, b.Orientation, jm, b.Position);
+            if (touches) { any = true; break; }
         }
         overlapScratch.Clear();
         return any;
@@ -230,9 +220,23 @@ public sealed partial class PhysicsWorld
         if (!PrepareRay(origin, direction, maxDistance, layerMask, queryTriggerInteraction, out Vector3 dir)) return false;
         qIgnore = null;
         float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
-        if (!tree.SweepCastSphere(radius, origin.ToJ(), dir.ToJ(), max, sweepPre, sweepPost, out IDynamicTreeProxy? proxy,
-                out _, out JVector pB, out JVector n, out float lambda)) return false;
-        hitInfo = new RaycastHit(pB.ToV(), -Unit(n), lambda, ((IColliderShape)proxy!).Owner);
+        bool got = tree.SweepCastSphere(radius, origin.ToJ(), dir.ToJ(), max, sweepPre, sweepPost, out IDynamicTreeProxy? proxy,
+            out _, out JVector pB, out JVector n, out float lambda);
+        Collider? owner = got ? ((IColliderShape)proxy!).Owner : null;
+        var ball = new SupportPrimitives.Sphere(radius);
+        foreach (TerrainShape t in terrains)
+        {
+            if (!Accepts(t.Owner)) continue;
+            float limit = got ? lambda : max;
+            if (!TerrainSweep(t, ball, origin.ToJ(), dir.ToJ(), limit, radius, sweepTerrainAccepts, out JVector tp, out JVector tn, out float tl)) continue;
+            got = true;
+            owner = t.Owner;
+            pB = tp;
+            n = tn;
+            lambda = tl;
+        }
+        if (!got) return false;
+        hitInfo = new RaycastHit(pB.ToV(), -Unit(n), lambda, owner!);
         return true;
     }
 
@@ -257,10 +261,7 @@ public sealed partial class PhysicsWorld
         qOnly = c;
         try
         {
-            bool got = float.IsPositiveInfinity(maxDistance)
-                ? tree.RayCast(ray.origin.ToJ(), dir.ToJ(), rayPreOnly, rayPost, out IDynamicTreeProxy? proxy, out JVector n, out float lambda)
-                : tree.RayCast(ray.origin.ToJ(), dir.ToJ(), maxDistance, rayPreOnly, rayPost, out proxy, out n, out lambda);
-            if (!got) return false;
+            if (!TraceRay(ray.origin.ToJ(), dir.ToJ(), maxDistance, false, rayPreOnly, out _, out JVector n, out float lambda)) return false;
             hitInfo = new RaycastHit(ray.origin + dir * lambda, Unit(n), lambda, c);
             return true;
         }
@@ -274,6 +275,13 @@ public sealed partial class PhysicsWorld
     {
         EnsureSynced();
         if (c.shapes.Count == 0) return c.bounds.ClosestPoint(position);
+        if (c.shapes[0] is TerrainShape ground)
+        {
+            // Start from the ground straight above or below: nothing is farther than that.
+            float reach = MathF.Abs(position.Y - ((TerrainCollider)c).SampleHeight(position)) + 1e-3f;
+            if (!TerrainDistance(ground, position.ToJ(), reach, out JVector near, out float gap)) return position;
+            return gap <= 0f ? position : near.ToV();
+        }
         qOnly = c;
         try
         {
@@ -307,6 +315,18 @@ public sealed partial class PhysicsWorld
             JBody b = shape.RigidBody!;
             NarrowPhase.MprEpa(new SupportPrimitives.Capsule(radius, halfLength), shape, JQuaternion.Identity, b.Orientation, center.ToJ(), b.Position,
                 out _, out pB, out n, out _);
+        }
+        var capsule = new SupportPrimitives.Capsule(radius, halfLength);
+        foreach (TerrainShape t in terrains)
+        {
+            if (!t.Owner.CollisionsEnabled || t.Owner.isTrigger || ReferenceEquals(t.Owner, self)) continue;
+            float limit = got ? lambda : distance;
+            if (!TerrainSweep(t, capsule, center.ToJ(), dir.ToJ(), limit, radius + halfLength, capsuleTerrainAccepts, out JVector tp, out JVector tn, out float tl)) continue;
+            got = true;
+            proxy = t;
+            pB = tp;
+            n = tn;
+            lambda = tl;
         }
         if (!got)
         {
@@ -346,9 +366,25 @@ public sealed partial class PhysicsWorld
         return JVector.Dot(n, qSweepDir) > 1e-4f * n.Length();
     }
 
+    Func<TriangleSupport, JVector, bool>? capsuleTerrainAcceptsCache, sweepTerrainAcceptsCache;
+
+    /// <summary>The controller's rule on the ground's triangles: only faces the move heads into stop it.</summary>
+    Func<TriangleSupport, JVector, bool> capsuleTerrainAccepts => capsuleTerrainAcceptsCache ??= (tri, n) =>
+    {
+        if (n.X == 0f && n.Y == 0f && n.Z == 0f)
+        {
+            if (!NarrowPhase.MprEpa(new SupportPrimitives.Capsule(qSweepRadius, qSweepHalf), tri, JQuaternion.Identity, JQuaternion.Identity, qSweepCenter, JVector.Zero,
+                    out _, out _, out n, out _)) return false;
+        }
+        return JVector.Dot(n, qSweepDir) > 1e-4f * n.Length();
+    };
+
+    /// <summary>A sphere cast does not report ground it starts inside.</summary>
+    Func<TriangleSupport, JVector, bool> sweepTerrainAccepts => sweepTerrainAcceptsCache ??= (_, n) => n.X != 0f || n.Y != 0f || n.Z != 0f;
+
     DynamicTree.SweepCastFilterPre? sweepPreSolidCache;
     DynamicTree.SweepCastFilterPre sweepPreSolid => sweepPreSolidCache ??= p =>
-        p is IColliderShape s && !s.Owner.isTrigger && s.Owner.CollisionsEnabled && !ReferenceEquals(s.Owner, qIgnore)
+        p is IColliderShape s && p is not TerrainShape && !s.Owner.isTrigger && s.Owner.CollisionsEnabled && !ReferenceEquals(s.Owner, qIgnore)
         && (qPassThrough is null || qPassThrough.Count == 0 || !qPassThrough.Contains(s.Owner));
 
     /// <summary>Shapes overlapping an upright capsule (for pushing the controller out).</summary>

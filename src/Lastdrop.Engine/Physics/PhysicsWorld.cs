@@ -166,7 +166,11 @@ public sealed partial class PhysicsWorld : IWorldSystem
         if (c.shapes.Count > 0) b.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
         b.Friction = c.staticFriction;
         b.Restitution = c.bounce;
-        foreach (RigidBodyShape s in c.shapes) shapeOwners[s.ShapeId] = c;
+        foreach (RigidBodyShape s in c.shapes)
+        {
+            shapeOwners[s.ShapeId] = c;
+            if (s is TerrainShape t) terrains.Add(t);
+        }
         c.syncedPosition = p;
         c.syncedRotation = r;
         c.syncedScale = c.transform.lossyScale;
@@ -174,7 +178,11 @@ public sealed partial class PhysicsWorld : IWorldSystem
 
     void ForgetShapes(Collider c)
     {
-        foreach (RigidBodyShape s in c.shapes) shapeOwners.Remove(s.ShapeId);
+        foreach (RigidBodyShape s in c.shapes)
+        {
+            shapeOwners.Remove(s.ShapeId);
+            if (s is TerrainShape t) terrains.Remove(t);
+        }
     }
 
     /// <summary>A configured size or shape changed.</summary>
@@ -403,6 +411,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
         StepWheels(dt);
         foreach (Rigidbody rb in bodies) PrepareBody(rb, dt);
         jworld.Step(dt, false);
+        // Jitter2 finds its contacts at the end of a step for the next one; the ground's follow suit.
+        GroundContacts(dt);
         foreach (Rigidbody rb in bodies) WriteBack(rb);
         // Triggers riding on bodies follow them before overlaps are read.
         foreach (Collider c in triggers)
@@ -470,7 +480,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
         {
             if (proxyA is IColliderShape a && (a.Owner.isTrigger || !a.Owner.CollisionsEnabled)) return false;
             if (proxyB is IColliderShape b && (b.Owner.isTrigger || !b.Owner.CollisionsEnabled)) return false;
-            return true;
+            // The ground is not convex: its contacts are made before each step (GroundContacts), never here.
+            return proxyA is not TerrainShape && proxyB is not TerrainShape;
         }
     }
 }

@@ -1,5 +1,4 @@
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 
 namespace Lastdrop.Engine;
 
@@ -33,28 +32,9 @@ public sealed class TerrainCollider : Collider
     {
         if (data is null) return;
         builtVersion = data.version;
-        int n = data.resolution;
-        float sx = data.spacingX, sz = data.spacingZ;
-        Vector3 origin = transform.position;
-        Quaternion inv = Quaternion.Inverse(bodyRot);
-        var verts = new JVector[n * n];
-        for (int z = 0; z < n; z++)
-            for (int x = 0; x < n; x++)
-            {
-                var w = new Vector3(origin.X + x * sx, origin.Y + data.GetSampleHeight(x, z), origin.Z + z * sz);
-                verts[z * n + x] = Vector3.Transform(w - bodyPos, inv).ToJ();
-            }
-        var tris = new int[(n - 1) * (n - 1) * 6];
-        int k = 0;
-        for (int z = 0; z < n - 1; z++)
-            for (int x = 0; x < n - 1; x++)
-            {
-                int a = z * n + x, b = a + n, c = b + 1, d = a + 1;
-                // Clockwise seen from above: the faces look up.
-                tris[k++] = a; tris[k++] = b; tris[k++] = c;
-                tris[k++] = a; tris[k++] = c; tris[k++] = d;
-            }
-        MeshCollider.AddTriangles(this, into, verts, tris);
+        // The body stands unrotated where the object is, so the grid only needs its offset.
+        Vector3 offset = Vector3.Transform(transform.position - bodyPos, Quaternion.Inverse(bodyRot));
+        into.Add(new TerrainShape(this, data, offset.ToJ()));
     }
 
     /// <summary>Ground height under a world point (bilinear, clamped at the edges).</summary>

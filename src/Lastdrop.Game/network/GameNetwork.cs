@@ -27,6 +27,8 @@ public sealed partial class GameNetwork : NetworkLobbyManager
     public bool AutoStart;
     /// <summary>The start countdown is running.</summary>
     public bool startingServer;
+    /// <summary>The countdown has sent the begin; no lobby row or second countdown until the match is back in the lobby.</summary>
+    public bool gameBegun { get; private set; }
     /// <summary>The session runs through the match-making service.</summary>
     public bool isMatchMaking;
     /// <summary>Others may join a hosted game; a single-player game listens on no port.</summary>
@@ -205,7 +207,7 @@ public sealed partial class GameNetwork : NetworkLobbyManager
             Debug.Log("Can't Start!, Some one not ready");
             allReady = false;
         }
-        if (!allReady || startingServer) return;
+        if (!allReady || startingServer || gameBegun) return;
         startingServer = true;
         StartCoroutine(ServerCountdown());
         ProcessPopup(true);
@@ -225,6 +227,8 @@ public sealed partial class GameNetwork : NetworkLobbyManager
             shown = now;
             foreach (PlayerLobby row in LobbyRows()) row.RpcUpdateCountdown(now);
         }
+        // Whoever has a row now begins with the others; anyone later joins the match in progress.
+        gameBegun = true;
         foreach (PlayerLobby row in LobbyRows())
         {
             row.RpcUpdateCountdown(0);
@@ -233,6 +237,8 @@ public sealed partial class GameNetwork : NetworkLobbyManager
         startingServer = false;
         ProcessPopup(false);
         if (server is { active: true }) ServerChangeScene(playScene);
+        // A scene that could not be loaded leaves the lobby open to start again.
+        if (server is not { isChangingScene: true }) gameBegun = false;
     }
 
     /// <summary>The occupied lobby slots' rows, in slot order.</summary>
@@ -261,6 +267,7 @@ public sealed partial class GameNetwork : NetworkLobbyManager
     public override void OnStopServer()
     {
         startingServer = false;
+        gameBegun = false;
         if (hostedMatch is not null) DestroyHostedMatch(stopHostAfter: false);
         tickets = null;
     }
@@ -353,6 +360,9 @@ public sealed partial class GameNetwork : NetworkLobbyManager
 
     public override void OnServerAddPlayer(NetworkConnection conn, NetworkReader extra)
     {
+        // While the host loads the level a row or a player would be shown to nobody (or lost with
+        // the old scene); the client asks again once it has loaded the level.
+        if (server!.isChangingScene || (gameBegun && IsOnLobby(""))) return;
         if (IsOnLobby(""))
         {
             base.OnServerAddPlayer(conn, extra);
@@ -390,6 +400,7 @@ public sealed partial class GameNetwork : NetworkLobbyManager
 
     public override void OnServerSceneChanged(string sceneName)
     {
+        if (IsOnLobby(sceneName)) gameBegun = false;
         if (!IsOnLobby(sceneName) && server is { active: true } && NetworkGamePlay != null && Varnix.NetworkGameplay == null)
             RequestSpawnObject(NetworkGamePlay, Vector3.zero, Quaternion.identity);
         base.OnServerSceneChanged(sceneName);

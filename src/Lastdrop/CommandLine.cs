@@ -35,6 +35,8 @@ public static class CommandLine
     static readonly Option<bool> touch = new("--touch") { Description = "Show the on-screen touch controls; in the window the mouse acts as a finger." };
     static readonly Option<string?> spawn = new("--spawn") { Description = "Ask for spawn marker N for the own character (default: any).", HelpName = "N" };
     static readonly Option<bool> autopilot = new("--autopilot") { Description = "A simple driver plays the local character (demos, soak runs)." };
+    static readonly Option<string?> maxPlayers = new("--max-players") { Description = $"Players a host takes, itself included ({Game.GameNetwork.MinPlayersLimit}..{Game.GameNetwork.MaxPlayersLimit}, default {Game.GameNetwork.DefaultMaxPlayers}).", HelpName = "N" };
+    static readonly Option<string?> walkers = new("--walkers") { Description = $"Development: a host sets N server-driven characters walking in the level (0..{MaxWalkers}; load tests).", HelpName = "N" };
     static readonly Option<string?> panel = new("--panel") { Description = "Development: open a menu or in-match screen once the menu is up.", HelpName = "NAME" };
 
     public const int DefaultPort = 7777;
@@ -44,9 +46,10 @@ public static class CommandLine
     const int MaxPasswordLength = 128;
     const int MaxBots = 20;
     const int MaxSpawnPoint = 999;
+    const int MaxWalkers = 200;
 
     static Option[] All => [headless, scene, host, join, single, online, matchMaker, match, password, name, port, bots, ready, autostart,
-        prefs, log, fixedDt, seed, quitAfter, screenshot, screenshotAt, status, touch, autopilot, spawn, panel];
+        prefs, log, fixedDt, seed, quitAfter, screenshot, screenshotAt, status, touch, autopilot, spawn, maxPlayers, walkers, panel];
 
     static RootCommand Build()
     {
@@ -218,6 +221,22 @@ public static class CommandLine
             else errors.Add($"--spawn needs a marker number 0..{MaxSpawnPoint}, not '{spawnText}'.");
         }
 
+        int? maxPlayerCount = null;
+        if (r.GetValue(maxPlayers) is string maxText)
+        {
+            if (int.TryParse(maxText, NumberStyles.None, CultureInfo.InvariantCulture, out int m) && m is >= Game.GameNetwork.MinPlayersLimit and <= Game.GameNetwork.MaxPlayersLimit) maxPlayerCount = m;
+            else errors.Add($"--max-players needs a number {Game.GameNetwork.MinPlayersLimit}..{Game.GameNetwork.MaxPlayersLimit}, not '{maxText}'.");
+        }
+        int? walkerCount = null;
+        if (r.GetValue(walkers) is string walkerText)
+        {
+            if (int.TryParse(walkerText, NumberStyles.None, CultureInfo.InvariantCulture, out int wc) && wc <= MaxWalkers) walkerCount = wc;
+            else errors.Add($"--walkers needs a number 0..{MaxWalkers}, not '{walkerText}'.");
+        }
+        if (mode != SessionMode.Host)
+            foreach ((Option<string?> o, int? v) in new[] { (maxPlayers, maxPlayerCount), (walkers, walkerCount) })
+                if (v is not null) errors.Add($"{o.Name} is for a host (--host).");
+
         bool isReady = r.GetValue(ready), isAutostart = r.GetValue(autostart);
         if (isReady && mode != SessionMode.Join) errors.Add("--ready is for a player who joins (--join or --online).");
         if (isAutostart && mode != SessionMode.Host) errors.Add("--autostart is for a host (--host).");
@@ -243,6 +262,8 @@ public static class CommandLine
             Ready = isReady,
             AutoStart = isAutostart,
             SpawnPoint = spawnPoint,
+            MaxPlayers = maxPlayerCount,
+            Walkers = walkerCount ?? 0,
         };
     }
 

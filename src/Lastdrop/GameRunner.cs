@@ -35,6 +35,7 @@ public sealed class GameRunner : IDisposable
         if (options.Session is not null) session = new SessionLauncher(World, options.Session, options.Headless);
         if (options.Panel is not null) World.AddSystem(new PanelPreview(World, options.Panel));
         if (options.Autopilot) World.AddSystem(new AutopilotDriver(World));
+        if (options.Session is { Walkers: > 0 } withWalkers) World.AddSystem(new WalkersDriver(World, withWalkers.Walkers));
         World.AddSystem(new CollectAfterLoad(World));
         Lastdrop.Game.TouchInput.Of(World).forced = options.Touch;
         World.Log.Info($"Lastdrop {Application.version} starting{(options.Headless ? " headless" : "")}");

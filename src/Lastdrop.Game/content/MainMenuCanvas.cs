@@ -134,10 +134,12 @@ public static class MainMenuCanvas
 
     static PanelInstance HostGame(Transform root, MainMenuManager menu)
     {
-        var (panel, c) = CardPanel(root, "HostGame", "Host a game", 520, 472);
+        var (panel, c) = CardPanel(root, "HostGame", "Host a game", 520, 548);
         var info = panel.gameObject.AddComponent<ConnectionInfo>();
         info.ServerNameText = Entry(c, "Match name", "MatchName", "Lastdrop match", InputContentType.Standard, 32, info.SetServerName);
         info.PortText = PortEntry(c, info);
+        info.MaxPlayersText = Entry(c, $"Players, you included ({GameNetwork.MinPlayersLimit}–{GameNetwork.MaxPlayersLimit})", "MaxPlayers",
+            GameNetwork.DefaultMaxPlayers.ToString(System.Globalization.CultureInfo.InvariantCulture), InputContentType.IntegerNumber, 2, info.SetMaxPlayers);
         info.PaasswordText = Entry(c, "Password (online matches)", "Password", "None", InputContentType.Password, 32, info.SetPassword);
         info.MapSelect = UiKit.RowLabel(c, "Map", "", UiKit.BodySize, Palette.UiAccent, 30, bold: true);
         RectTransform bar = UiKit.ButtonBar(c);
@@ -222,7 +224,8 @@ public static class MainMenuCanvas
         var (panel, c) = CardPanel(root, "Lobby", "Lobby", 720, 478);
         var lobby = panel.gameObject.AddComponent<GameLobby>();
         RectTransform head = UiKit.Row(c, "Header", 22);
-        UiKit.Label(head, "Player", "PLAYER", UiKit.SmallSize, Palette.UiMuted, TextAnchor.MiddleLeft, bold: true).rectTransform.offsetMin = new Vector2(16, 0);
+        lobby.PlayerCount = UiKit.Label(head, "Player", "PLAYER", UiKit.SmallSize, Palette.UiMuted, TextAnchor.MiddleLeft, bold: true);
+        lobby.PlayerCount.rectTransform.offsetMin = new Vector2(16, 0);
         UiKit.Label(head, "Status", "STATUS", UiKit.SmallSize, Palette.UiMuted, TextAnchor.MiddleRight, bold: true).rectTransform.offsetMax = new Vector2(-120, 0);
 
         RectTransform view = UiKit.Row(c, "Players", 186);

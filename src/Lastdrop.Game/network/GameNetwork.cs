@@ -37,6 +37,13 @@ public sealed partial class GameNetwork : NetworkLobbyManager
     /// <summary>This client has finished loading the networked scene (the loading picture waits for it).</summary>
     public bool clientLoadedScene => client is not { isLoadingScene: true };
 
+    /// <summary>Players a host takes by default, itself included.</summary>
+    public const int DefaultMaxPlayers = 16;
+    /// <summary>The most players a host may take.</summary>
+    public const int MaxPlayersLimit = 64;
+    /// <summary>The fewest: the host and one other.</summary>
+    public const int MinPlayersLimit = 2;
+
     // The countdown is 1 second, not the usual 5 of lobby countdowns.
     const float CountdownSeconds = 1f;
 
@@ -64,6 +71,19 @@ public sealed partial class GameNetwork : NetworkLobbyManager
         PollMatchMaking();
         WatchConnecting();
         ShowPendingNotice();
+    }
+
+    /// <summary>
+    /// How many players the host takes, itself included: the lobby's rows and the peers the
+    /// transport lets in (everyone but the host). Kept between <see cref="MinPlayersLimit"/> and
+    /// <see cref="MaxPlayersLimit"/>; a running session keeps the number it started with.
+    /// </summary>
+    public bool SetMaxPlayers(int players)
+    {
+        if (isNetworkActive) return false;
+        maxPlayers = Math.Clamp(players, MinPlayersLimit, MaxPlayersLimit);
+        maxConnections = maxPlayers - 1;
+        return true;
     }
 
     // ---- templates ----

@@ -20,7 +20,7 @@ mkdir -p "$DIR"
 run() { # name port walkers
   local name=$1 port=$2 walkers=$3 pids=()
   rm -f "$DIR/$name-host.jsonl"
-  dotnet "$GAME" --headless --host zombieland --autostart --port "$port" --walkers "$walkers" \
+  dotnet "$GAME" --headless --host zombieland --autostart --port "$port" --max-players "$((CLIENTS + 1))" --walkers "$walkers" \
     --prefs "$DIR/$name-host.db" --status "$DIR/$name-host.jsonl" --quit-after "$SECONDS_RUN" >"$DIR/$name-host.log" 2>&1 &
   local host=$!
   sleep 2

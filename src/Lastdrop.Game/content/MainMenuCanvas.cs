@@ -195,7 +195,7 @@ public static class MainMenuCanvas
 
     static PanelInstance Options(Transform root, MainMenuManager menu)
     {
-        var (panel, c) = CardPanel(root, "Options", "Options", 560, 478);
+        var (panel, c) = CardPanel(root, "Options", "Options", 560, 560);
         c.GetComponent<VerticalLayoutGroup>()!.spacing = 8f;
         var o = panel.gameObject.AddComponent<OptionsMenu>();
         o.Sensitivity = UiKit.Slider(c, "Sensitivity", "Mouse sensitivity", GameSettings.MinSensitivity, 4f, false, out o.SensitivityValue);
@@ -211,6 +211,13 @@ public static class MainMenuCanvas
         o.ResolutionValue = UiKit.Label(value, "Text", "", UiKit.BodySize, Palette.UiAccent, TextAnchor.MiddleCenter, bold: true);
         RectTransform next = UiKit.Place(res, "Next", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(40, 40), new Vector2(1, 0.5f));
         o.ResolutionNext = UiKit.Button(next, "Button", "→", ButtonStyle.Secondary);
+        RectTransform aa = UiKit.Row(c, "AntiAliasing", 44);
+        UiKit.Label(aa, "Label", "Anti-aliasing", UiKit.BodySize, Palette.UiText);
+        RectTransform aaValue = UiKit.Place(aa, "Value", new Vector2(1, 0.5f), new Vector2(-48, 0), new Vector2(144, 40), new Vector2(1, 0.5f));
+        o.AntiAliasingValue = UiKit.Label(aaValue, "Text", "", UiKit.BodySize, Palette.UiAccent, TextAnchor.MiddleCenter, bold: true);
+        RectTransform aaNext = UiKit.Place(aa, "Next", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(40, 40), new Vector2(1, 0.5f));
+        o.AntiAliasingNext = UiKit.Button(aaNext, "Button", "→", ButtonStyle.Secondary);
+        o.AntiAliasingNote = UiKit.RowLabel(c, "AntiAliasingNote", "", UiKit.SmallSize, Palette.UiMuted, 20);
         RectTransform bar = UiKit.ButtonBar(c);
         o.ApplyDisplay = UiKit.BarButton(bar, "Apply", "Apply window", ButtonStyle.Primary, null, 180);
         Button back = UiKit.BarButton(bar, "Back", "Back", ButtonStyle.Ghost, menu.OpenPreviousPanel, 120);

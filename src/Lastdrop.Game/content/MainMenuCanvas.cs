@@ -195,8 +195,8 @@ public static class MainMenuCanvas
 
     static PanelInstance Options(Transform root, MainMenuManager menu)
     {
-        var (panel, c) = CardPanel(root, "Options", "Options", 560, 560);
-        c.GetComponent<VerticalLayoutGroup>()!.spacing = 8f;
+        var (panel, c) = CardPanel(root, "Options", "Options", 560, 520);
+        c.GetComponent<VerticalLayoutGroup>()!.spacing = 4f;
         var o = panel.gameObject.AddComponent<OptionsMenu>();
         o.Sensitivity = UiKit.Slider(c, "Sensitivity", "Mouse sensitivity", GameSettings.MinSensitivity, 4f, false, out o.SensitivityValue);
         o.FieldOfView = UiKit.Slider(c, "FieldOfView", "Field of view", GameSettings.MinFieldOfView, GameSettings.MaxFieldOfView, true, out o.FieldOfViewValue);

@@ -45,6 +45,8 @@ public sealed class NetworkClient : ITransportHandler
     public bool isReady { get; private set; }
     /// <summary>A scene the server moved to is still loading here.</summary>
     public bool isLoadingScene => loadingScene is not null;
+    // The server's scene as last loaded here.
+    string sceneHere = "";
     /// <summary>This peer's own player object, once the server made one.</summary>
     public NetworkIdentity? localPlayer
     {
@@ -214,7 +216,12 @@ public sealed class NetworkClient : ITransportHandler
     {
         if (!isConnected || isReady) return;
         isReady = true;
-        SendSystem(MessageIds.Ready);
+        // Naming the scene lets the server tell this ready from one sent before it moved on.
+        NetworkWriter w = writerPool;
+        w.Reset();
+        w.WritePackedUInt32(MessageIds.Ready);
+        w.WriteString(sceneHere);
+        connection?.SendRaw(w.AsSpan(), NetworkChannel.Reliable);
     }
 
     /// <summary>Asks the server for this client's player object; <paramref name="extra"/> reaches the server's handler.</summary>
@@ -389,6 +396,7 @@ public sealed class NetworkClient : ITransportHandler
 
     void SceneLoadedHere(string name)
     {
+        sceneHere = name;
         Ready();
         try
         {

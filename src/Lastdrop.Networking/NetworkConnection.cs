@@ -34,6 +34,8 @@ public sealed class NetworkConnection
     /// <summary>Realtime of the last message received on it.</summary>
     public float lastMessageTime { get; internal set; }
 
+    /// <summary>The scene the server last told this client to load (server side).</summary>
+    internal string? sceneSent;
     internal NetworkServer? server;
     internal NetworkClient? client;
     internal DropLog Drops { get; }

@@ -320,6 +320,7 @@ public sealed partial class NetworkServer
         foreach (NetworkConnection c in AllConnections())
         {
             c.isReady = false;
+            c.sceneSent = sceneName;
             SendSystem(c, MessageIds.Scene, w => w.WriteString(sceneName));
         }
         Guard("a scene-changed handler", () => SceneChanged?.Invoke(scene.name));

@@ -211,6 +211,7 @@ public sealed partial class NetworkServer : ITransportHandler
     void Welcome(NetworkConnection c)
     {
         c.lastMessageTime = Now;
+        c.sceneSent = sceneName;
         SendSystem(c, MessageIds.Scene, w => w.WriteString(sceneName));
         try
         {
@@ -276,6 +277,8 @@ public sealed partial class NetworkServer : ITransportHandler
         switch (id)
         {
             case MessageIds.Ready:
+                // Sent before the client heard of the scene change: it reports again once it has the new scene.
+                if (!c.isLocal && r.Remaining > 0 && r.ReadString() != c.sceneSent) { c.Drops.Drop("ready for a scene the server has left", Now); return; }
                 if (!c.isReady) SetClientReady(c);
                 return;
             case MessageIds.AddPlayer:

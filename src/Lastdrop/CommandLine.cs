@@ -37,6 +37,8 @@ public static class CommandLine
     static readonly Option<string?> spawn = new("--spawn") { Description = "Ask for spawn marker N for the own character (default: any).", HelpName = "N" };
     static readonly Option<bool> autopilot = new("--autopilot") { Description = "A simple driver plays the local character (demos, soak runs)." };
     static readonly Option<string?> netSim = new("--net-sim") { Description = "Development: lose and delay this peer's datagrams, both ways (e.g. loss=10,delay=100,jitter=20,seed=1).", HelpName = "SETTINGS" };
+    static readonly Option<string?> maxPlayers = new("--max-players") { Description = $"Players a host takes, itself included ({Game.GameNetwork.MinPlayersLimit}..{Game.GameNetwork.MaxPlayersLimit}, default {Game.GameNetwork.DefaultMaxPlayers}).", HelpName = "N" };
+    static readonly Option<string?> walkers = new("--walkers") { Description = $"Development: a host sets N server-driven characters walking in the level (0..{MaxWalkers}; load tests).", HelpName = "N" };
     static readonly Option<string?> panel = new("--panel") { Description = "Development: open a menu or in-match screen once the menu is up.", HelpName = "NAME" };
 
     public const int DefaultPort = 7777;
@@ -46,9 +48,10 @@ public static class CommandLine
     const int MaxPasswordLength = 128;
     const int MaxBots = 20;
     const int MaxSpawnPoint = 999;
+    const int MaxWalkers = 200;
 
     static Option[] All => [headless, scene, host, join, single, online, matchMaker, match, password, name, port, bots, ready, autostart,
-        prefs, log, fixedDt, seed, quitAfter, screenshot, screenshotAt, status, touch, autopilot, spawn, netSim, panel];
+        prefs, log, fixedDt, seed, quitAfter, screenshot, screenshotAt, status, touch, autopilot, spawn, netSim, maxPlayers, walkers, panel];
 
     static RootCommand Build()
     {
@@ -233,6 +236,22 @@ public static class CommandLine
             else errors.Add($"--spawn needs a marker number 0..{MaxSpawnPoint}, not '{spawnText}'.");
         }
 
+        int? maxPlayerCount = null;
+        if (r.GetValue(maxPlayers) is string maxText)
+        {
+            if (int.TryParse(maxText, NumberStyles.None, CultureInfo.InvariantCulture, out int m) && m is >= Game.GameNetwork.MinPlayersLimit and <= Game.GameNetwork.MaxPlayersLimit) maxPlayerCount = m;
+            else errors.Add($"--max-players needs a number {Game.GameNetwork.MinPlayersLimit}..{Game.GameNetwork.MaxPlayersLimit}, not '{maxText}'.");
+        }
+        int? walkerCount = null;
+        if (r.GetValue(walkers) is string walkerText)
+        {
+            if (int.TryParse(walkerText, NumberStyles.None, CultureInfo.InvariantCulture, out int wc) && wc <= MaxWalkers) walkerCount = wc;
+            else errors.Add($"--walkers needs a number 0..{MaxWalkers}, not '{walkerText}'.");
+        }
+        if (mode != SessionMode.Host)
+            foreach ((Option<string?> o, int? v) in new[] { (maxPlayers, maxPlayerCount), (walkers, walkerCount) })
+                if (v is not null) errors.Add($"{o.Name} is for a host (--host).");
+
         bool isReady = r.GetValue(ready), isAutostart = r.GetValue(autostart);
         if (isReady && mode != SessionMode.Join) errors.Add("--ready is for a player who joins (--join or --online).");
         if (isAutostart && mode != SessionMode.Host) errors.Add("--autostart is for a host (--host).");
@@ -258,6 +277,8 @@ public static class CommandLine
             Ready = isReady,
             AutoStart = isAutostart,
             SpawnPoint = spawnPoint,
+            MaxPlayers = maxPlayerCount,
+            Walkers = walkerCount ?? 0,
         };
     }
 

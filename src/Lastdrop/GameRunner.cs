@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Lastdrop.Game;
 
 namespace Lastdrop;
 
@@ -36,6 +37,7 @@ public sealed class GameRunner : IDisposable
         if (options.Session is not null) session = new SessionLauncher(World, options.Session, options.Headless);
         if (options.Panel is not null) World.AddSystem(new PanelPreview(World, options.Panel));
         if (options.Autopilot) World.AddSystem(new AutopilotDriver(World));
+        if (options.Session is { Walkers: > 0 } withWalkers) World.AddSystem(new WalkersDriver(World, withWalkers.Walkers));
         World.AddSystem(new CollectAfterLoad(World));
         Lastdrop.Game.TouchInput.Of(World).forced = options.Touch;
         World.Log.Info($"Lastdrop {Application.version} starting{(options.Headless ? " headless" : "")}");
@@ -65,7 +67,11 @@ public sealed class GameRunner : IDisposable
     /// <summary>Runs in the window until it closes or the game quits; returns the process exit code.</summary>
     public int RunWindow()
     {
-        using var window = new Lastdrop.Raylib.Window.RaylibWindow();
+        using var window = new Lastdrop.Raylib.Window.RaylibWindow(1280, 720, vsync: true,
+            renderer => AntiAliasing.Samples(World.Prefs, Lastdrop.Raylib.Window.GlRenderer.IsSoftware(renderer)) > 0);
+        var info = new RendererInfo { Name = window.rendererName, Software = Lastdrop.Raylib.Window.GlRenderer.IsSoftware(window.rendererName), Samples = window.multisampled ? AntiAliasing.X4 : AntiAliasing.Off };
+        World.SetService(info);
+        World.Log.Info($"Renderer {(info.Name.Length > 0 ? info.Name : "unknown")}; anti-aliasing {AntiAliasing.Label(info.Samples)}");
         var input = new Lastdrop.Raylib.RaylibInputSource { MouseAsTouch = options.Touch };
         using var audio = new Lastdrop.Raylib.RaylibAudioBackend(World.Log.Warning);
         World.Input.Source = input;

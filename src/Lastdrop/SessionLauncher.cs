@@ -67,6 +67,7 @@ public sealed class SessionLauncher
         if (gm != null && options.SpawnPoint is int spawnPoint) gm.PreferredSpawnPoint = spawnPoint;
 
         net.networkPort = options.Port;
+        if (options.MaxPlayers is int most) net.SetMaxPlayers(most);
         net.AutoStart = options.AutoStart;
         net.matchMakerAddress = options.MatchMaker;
         if (options.Match is not null) net.matchName = options.Match;

@@ -23,4 +23,8 @@ public sealed record SessionOptions
     public bool AutoStart { get; init; }
     /// <summary>The spawn marker the own character asks for; null lets the server pick.</summary>
     public int? SpawnPoint { get; init; }
+    /// <summary>Players a host takes, itself included; null keeps the game's default.</summary>
+    public int? MaxPlayers { get; init; }
+    /// <summary>Development: server-driven characters a host sets walking in the level.</summary>
+    public int Walkers { get; init; }
 }

@@ -39,9 +39,12 @@ public sealed class StatusWriter : IDisposable
 
     public void WriteFinal() => WriteLine();
 
+    TimeSpan lastCpu;
+    double lastCpuWall;
+
     void WriteLine()
     {
-        var (frames, median, worst) = stats.TakeSecond();
+        var (frames, median, p99, worst) = stats.TakeSecond();
         double now = Now;
         double span = now - lastLineAt;
         lastLineAt = now;
@@ -55,7 +58,14 @@ public sealed class StatusWriter : IDisposable
             w.WriteString("scene", world.Scenes.activeScene.name);
             w.WriteNumber("fps", Math.Round(fps, 1));
             w.WriteNumber("frameMedianMs", Math.Round(median, 3));
+            w.WriteNumber("frameP99Ms", Math.Round(p99, 3));
             w.WriteNumber("frameWorstMs", Math.Round(worst, 3));
+            // Processor time of the whole process (every thread) over this line's wall-clock span, as a share of one core.
+            TimeSpan cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+            double wall = clock.Elapsed.TotalSeconds;
+            if (wall - lastCpuWall > 1e-3) w.WriteNumber("cpuShare", Math.Round((cpu - lastCpu).TotalSeconds / (wall - lastCpuWall), 3));
+            lastCpu = cpu;
+            lastCpuWall = wall;
             // Time the collector held the game still during this line's span, and how often it ran.
             TimeSpan pause = GC.GetTotalPauseDuration();
             w.WriteNumber("gcPauseMs", Math.Round((pause - lastGcPause).TotalMilliseconds, 3));

@@ -134,10 +134,12 @@ public static class MainMenuCanvas
 
     static PanelInstance HostGame(Transform root, MainMenuManager menu)
     {
-        var (panel, c) = CardPanel(root, "HostGame", "Host a game", 520, 472);
+        var (panel, c) = CardPanel(root, "HostGame", "Host a game", 520, 548);
         var info = panel.gameObject.AddComponent<ConnectionInfo>();
         info.ServerNameText = Entry(c, "Match name", "MatchName", "Lastdrop match", InputContentType.Standard, 32, info.SetServerName);
         info.PortText = PortEntry(c, info);
+        info.MaxPlayersText = Entry(c, $"Players, you included ({GameNetwork.MinPlayersLimit}–{GameNetwork.MaxPlayersLimit})", "MaxPlayers",
+            GameNetwork.DefaultMaxPlayers.ToString(System.Globalization.CultureInfo.InvariantCulture), InputContentType.IntegerNumber, 2, info.SetMaxPlayers);
         info.PaasswordText = Entry(c, "Password (online matches)", "Password", "None", InputContentType.Password, 32, info.SetPassword);
         info.MapSelect = UiKit.RowLabel(c, "Map", "", UiKit.BodySize, Palette.UiAccent, 30, bold: true);
         RectTransform bar = UiKit.ButtonBar(c);
@@ -193,8 +195,8 @@ public static class MainMenuCanvas
 
     static PanelInstance Options(Transform root, MainMenuManager menu)
     {
-        var (panel, c) = CardPanel(root, "Options", "Options", 560, 478);
-        c.GetComponent<VerticalLayoutGroup>()!.spacing = 8f;
+        var (panel, c) = CardPanel(root, "Options", "Options", 560, 520);
+        c.GetComponent<VerticalLayoutGroup>()!.spacing = 4f;
         var o = panel.gameObject.AddComponent<OptionsMenu>();
         o.Sensitivity = UiKit.Slider(c, "Sensitivity", "Mouse sensitivity", GameSettings.MinSensitivity, 4f, false, out o.SensitivityValue);
         o.FieldOfView = UiKit.Slider(c, "FieldOfView", "Field of view", GameSettings.MinFieldOfView, GameSettings.MaxFieldOfView, true, out o.FieldOfViewValue);
@@ -209,6 +211,13 @@ public static class MainMenuCanvas
         o.ResolutionValue = UiKit.Label(value, "Text", "", UiKit.BodySize, Palette.UiAccent, TextAnchor.MiddleCenter, bold: true);
         RectTransform next = UiKit.Place(res, "Next", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(40, 40), new Vector2(1, 0.5f));
         o.ResolutionNext = UiKit.Button(next, "Button", "→", ButtonStyle.Secondary);
+        RectTransform aa = UiKit.Row(c, "AntiAliasing", 44);
+        UiKit.Label(aa, "Label", "Anti-aliasing", UiKit.BodySize, Palette.UiText);
+        RectTransform aaValue = UiKit.Place(aa, "Value", new Vector2(1, 0.5f), new Vector2(-48, 0), new Vector2(144, 40), new Vector2(1, 0.5f));
+        o.AntiAliasingValue = UiKit.Label(aaValue, "Text", "", UiKit.BodySize, Palette.UiAccent, TextAnchor.MiddleCenter, bold: true);
+        RectTransform aaNext = UiKit.Place(aa, "Next", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(40, 40), new Vector2(1, 0.5f));
+        o.AntiAliasingNext = UiKit.Button(aaNext, "Button", "→", ButtonStyle.Secondary);
+        o.AntiAliasingNote = UiKit.RowLabel(c, "AntiAliasingNote", "", UiKit.SmallSize, Palette.UiMuted, 20);
         RectTransform bar = UiKit.ButtonBar(c);
         o.ApplyDisplay = UiKit.BarButton(bar, "Apply", "Apply window", ButtonStyle.Primary, null, 180);
         Button back = UiKit.BarButton(bar, "Back", "Back", ButtonStyle.Ghost, menu.OpenPreviousPanel, 120);
@@ -222,7 +231,8 @@ public static class MainMenuCanvas
         var (panel, c) = CardPanel(root, "Lobby", "Lobby", 720, 478);
         var lobby = panel.gameObject.AddComponent<GameLobby>();
         RectTransform head = UiKit.Row(c, "Header", 22);
-        UiKit.Label(head, "Player", "PLAYER", UiKit.SmallSize, Palette.UiMuted, TextAnchor.MiddleLeft, bold: true).rectTransform.offsetMin = new Vector2(16, 0);
+        lobby.PlayerCount = UiKit.Label(head, "Player", "PLAYER", UiKit.SmallSize, Palette.UiMuted, TextAnchor.MiddleLeft, bold: true);
+        lobby.PlayerCount.rectTransform.offsetMin = new Vector2(16, 0);
         UiKit.Label(head, "Status", "STATUS", UiKit.SmallSize, Palette.UiMuted, TextAnchor.MiddleRight, bold: true).rectTransform.offsetMax = new Vector2(-120, 0);
 
         RectTransform view = UiKit.Row(c, "Players", 186);

@@ -28,8 +28,7 @@ public sealed class MainMenuScene : SceneBuilder
         GameNetwork net = gm.AddComponent<GameNetwork>();
         net.lobbyScene = SceneName;
         net.playScene = ZombielandScene.SceneName;
-        net.maxPlayers = 8;
-        net.maxConnections = 8;
+        net.SetMaxPlayers(GameNetwork.DefaultMaxPlayers);
         // An autostarting host waits for at least one other player.
         net.minPlayers = 2;
         SessionTemplates.Apply(net);

@@ -14,6 +14,8 @@ public sealed class ConnectionInfo : Behaviour
     public InputField? ServerIPText;
     public InputField? ServerNameText;
     public InputField? ServerNameFillterText;
+    /// <summary>How many players a hosted game takes (the host's screen only).</summary>
+    public InputField? MaxPlayersText;
     /// <summary>Shows the level to be played.</summary>
     public Text? MapSelect;
 
@@ -31,6 +33,7 @@ public sealed class ConnectionInfo : Behaviour
         ServerNameText?.SetTextWithoutNotify(net.matchName);
         ServerNameFillterText?.SetTextWithoutNotify(net.HostNameFillter);
         PaasswordText?.SetTextWithoutNotify(net.HostPassword);
+        MaxPlayersText?.SetTextWithoutNotify(net.maxPlayers.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The shown name of a level scene, from the level presets.</summary>
@@ -68,6 +71,27 @@ public sealed class ConnectionInfo : Behaviour
     {
         if (field == null) return;
         if (!SetPort(field.text) && Net is { } net) field.SetTextWithoutNotify(net.networkPort.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>A number out of range is brought into it, other text keeps the old number; the field shows what holds.</summary>
+    public void SetMaxPlayers(InputField field)
+    {
+        if (field == null) return;
+        SetMaxPlayers(field.text);
+        if (Net is { } net) field.SetTextWithoutNotify(net.maxPlayers.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public bool SetMaxPlayers(string text)
+    {
+        if (Net is not { } net) return false;
+        string t = text.Trim();
+        if (!int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+        {
+            // More digits than an int holds still means "as many as allowed".
+            if (t.Length == 0 || !t.All(char.IsAsciiDigit)) return false;
+            n = int.MaxValue;
+        }
+        return net.SetMaxPlayers(n);
     }
 
     public void SetServerIP(string text)

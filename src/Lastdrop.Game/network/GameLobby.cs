@@ -27,6 +27,8 @@ public sealed class GameLobby : Behaviour
     public Button? ReadyButton;
     /// <summary>Shown while the local player is ready.</summary>
     public GameObject? ReadyIcon;
+    /// <summary>The list's caption: how many have joined, and on the host of how many.</summary>
+    public Text? PlayerCount;
     /// <summary>Height the container needs for every row.</summary>
     public float contentHeight;
 
@@ -94,6 +96,13 @@ public sealed class GameLobby : Behaviour
         if (ReadyButton != null && ReadyButton.gameObject.activeSelf == onServer) ReadyButton.gameObject.SetActive(!onServer);
         if (StartButton != null && StartButton.gameObject.activeSelf != onServer) StartButton.gameObject.SetActive(onServer);
         if (ReadyIcon != null && ReadyIcon.activeSelf != me.IsReady) ReadyIcon.SetActive(me.IsReady);
+        if (PlayerCount != null)
+        {
+            // Only the host knows its limit; a client counts the rows it sees.
+            GameNetwork? net = Varnix.gameNetwork;
+            string count = onServer && net != null ? $"PLAYERS  {players.Count}/{net.maxPlayers}" : $"PLAYERS  {players.Count}";
+            if (PlayerCount.text != count) PlayerCount.text = count;
+        }
     }
 
     /// <summary>The bot number the field asks for: unparsable text is 0, and it stays between 0 and <paramref name="max"/>.</summary>

@@ -110,7 +110,7 @@ public sealed partial class GameNetwork
             return;
         }
         bool isPrivate = HostPassword.Length > 0;
-        var settings = new MatchSettings(matchName, maxConnections, networkPort, isPrivate, HostPassword);
+        var settings = new MatchSettings(matchName, maxPlayers, networkPort, isPrivate, HostPassword);
         Await(mm.CreateMatchAsync(settings), r =>
         {
             matchMakerRefusal = r.success ? null : r;

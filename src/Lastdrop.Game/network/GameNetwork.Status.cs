@@ -12,6 +12,7 @@ public sealed partial class GameNetwork
     void WriteStatus(Utf8JsonWriter w)
     {
         w.WriteString("role", role);
+        w.WriteNumber("maxPlayers", maxPlayers);
         w.WriteStartArray("connections");
         if (server is { active: true } s)
         {

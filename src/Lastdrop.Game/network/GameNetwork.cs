@@ -27,6 +27,8 @@ public sealed partial class GameNetwork : NetworkLobbyManager
     public bool AutoStart;
     /// <summary>The start countdown is running.</summary>
     public bool startingServer;
+    /// <summary>The countdown has sent the begin; no lobby row or second countdown until the match is back in the lobby.</summary>
+    public bool gameBegun { get; private set; }
     /// <summary>The session runs through the match-making service.</summary>
     public bool isMatchMaking;
     /// <summary>Others may join a hosted game; a single-player game listens on no port.</summary>
@@ -34,6 +36,13 @@ public sealed partial class GameNetwork : NetworkLobbyManager
 
     /// <summary>This client has finished loading the networked scene (the loading picture waits for it).</summary>
     public bool clientLoadedScene => client is not { isLoadingScene: true };
+
+    /// <summary>Players a host takes by default, itself included.</summary>
+    public const int DefaultMaxPlayers = 16;
+    /// <summary>The most players a host may take.</summary>
+    public const int MaxPlayersLimit = 64;
+    /// <summary>The fewest: the host and one other.</summary>
+    public const int MinPlayersLimit = 2;
 
     // The countdown is 1 second, not the usual 5 of lobby countdowns.
     const float CountdownSeconds = 1f;
@@ -62,6 +71,19 @@ public sealed partial class GameNetwork : NetworkLobbyManager
         PollMatchMaking();
         WatchConnecting();
         ShowPendingNotice();
+    }
+
+    /// <summary>
+    /// How many players the host takes, itself included: the lobby's rows and the peers the
+    /// transport lets in (everyone but the host). Kept between <see cref="MinPlayersLimit"/> and
+    /// <see cref="MaxPlayersLimit"/>; a running session keeps the number it started with.
+    /// </summary>
+    public bool SetMaxPlayers(int players)
+    {
+        if (isNetworkActive) return false;
+        maxPlayers = Math.Clamp(players, MinPlayersLimit, MaxPlayersLimit);
+        maxConnections = maxPlayers - 1;
+        return true;
     }
 
     // ---- templates ----
@@ -205,7 +227,7 @@ public sealed partial class GameNetwork : NetworkLobbyManager
             Debug.Log("Can't Start!, Some one not ready");
             allReady = false;
         }
-        if (!allReady || startingServer) return;
+        if (!allReady || startingServer || gameBegun) return;
         startingServer = true;
         StartCoroutine(ServerCountdown());
         ProcessPopup(true);
@@ -225,6 +247,8 @@ public sealed partial class GameNetwork : NetworkLobbyManager
             shown = now;
             foreach (PlayerLobby row in LobbyRows()) row.RpcUpdateCountdown(now);
         }
+        // Whoever has a row now begins with the others; anyone later joins the match in progress.
+        gameBegun = true;
         foreach (PlayerLobby row in LobbyRows())
         {
             row.RpcUpdateCountdown(0);
@@ -233,6 +257,8 @@ public sealed partial class GameNetwork : NetworkLobbyManager
         startingServer = false;
         ProcessPopup(false);
         if (server is { active: true }) ServerChangeScene(playScene);
+        // A scene that could not be loaded leaves the lobby open to start again.
+        if (server is not { isChangingScene: true }) gameBegun = false;
     }
 
     /// <summary>The occupied lobby slots' rows, in slot order.</summary>
@@ -261,6 +287,7 @@ public sealed partial class GameNetwork : NetworkLobbyManager
     public override void OnStopServer()
     {
         startingServer = false;
+        gameBegun = false;
         if (hostedMatch is not null) DestroyHostedMatch(stopHostAfter: false);
         tickets = null;
     }
@@ -353,6 +380,9 @@ public sealed partial class GameNetwork : NetworkLobbyManager
 
     public override void OnServerAddPlayer(NetworkConnection conn, NetworkReader extra)
     {
+        // While the host loads the level a row or a player would be shown to nobody (or lost with
+        // the old scene); the client asks again once it has loaded the level.
+        if (server!.isChangingScene || (gameBegun && IsOnLobby(""))) return;
         if (IsOnLobby(""))
         {
             base.OnServerAddPlayer(conn, extra);
@@ -390,6 +420,7 @@ public sealed partial class GameNetwork : NetworkLobbyManager
 
     public override void OnServerSceneChanged(string sceneName)
     {
+        if (IsOnLobby(sceneName)) gameBegun = false;
         if (!IsOnLobby(sceneName) && server is { active: true } && NetworkGamePlay != null && Varnix.NetworkGameplay == null)
             RequestSpawnObject(NetworkGamePlay, Vector3.zero, Quaternion.identity);
         base.OnServerSceneChanged(sceneName);

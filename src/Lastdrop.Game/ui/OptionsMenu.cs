@@ -21,6 +21,10 @@ public sealed class OptionsMenu : Behaviour
     public Button? ResolutionPrevious;
     public Button? ResolutionNext;
     public Button? ApplyDisplay;
+    /// <summary>Cycles the anti-aliasing choice; the value and a line on when it applies beside it.</summary>
+    public Button? AntiAliasingNext;
+    public Text? AntiAliasingValue;
+    public Text? AntiAliasingNote;
 
     int resolution;
     bool filling;
@@ -34,6 +38,7 @@ public sealed class OptionsMenu : Behaviour
         ResolutionPrevious?.onClick.AddListener(() => StepResolution(-1));
         ResolutionNext?.onClick.AddListener(() => StepResolution(1));
         ApplyDisplay?.onClick.AddListener(() => Changed(true));
+        AntiAliasingNext?.onClick.AddListener(StepAntiAliasing);
     }
 
     protected override void OnEnable() => Fill();
@@ -97,6 +102,16 @@ public sealed class OptionsMenu : Behaviour
             w, h).Clamped();
     }
 
+    /// <summary>The anti-aliasing the screen shows: the stored choice, else this renderer's default.</summary>
+    public int ShownAntiAliasing => AntiAliasing.Load(world.Prefs) ?? AntiAliasing.ForRenderer(world.GetService<RendererInfo>()?.Software ?? false);
+
+    void StepAntiAliasing()
+    {
+        int i = Array.IndexOf(AntiAliasing.Offered, ShownAntiAliasing);
+        AntiAliasing.Save(world.Prefs, AntiAliasing.Offered[(i + 1) % AntiAliasing.Offered.Length]);
+        Labels();
+    }
+
     void Changed(bool display)
     {
         if (filling) return;
@@ -120,5 +135,14 @@ public sealed class OptionsMenu : Behaviour
         if (FieldOfViewValue != null) FieldOfViewValue.text = s.fieldOfView.ToString("0", CultureInfo.InvariantCulture) + "°";
         if (VolumeValue != null) VolumeValue.text = (s.masterVolume * 100f).ToString("0", CultureInfo.InvariantCulture) + "%";
         if (ResolutionValue != null) ResolutionValue.text = $"{s.width} × {s.height}";
+        int aa = ShownAntiAliasing;
+        if (AntiAliasingValue != null) AntiAliasingValue.text = AntiAliasing.Label(aa);
+        if (AntiAliasingNote != null)
+        {
+            RendererInfo? r = world.GetService<RendererInfo>();
+            string now = r is null ? "" : $"Now {AntiAliasing.Label(r.Samples)}{(r.Software ? " (software renderer)" : "")}. ";
+            string when = r is not null && r.Samples != aa ? "Changes at the next start. " : "";
+            AntiAliasingNote.text = $"{now}{when}The window offers 4× only, no 2×.";
+        }
     }
 }

@@ -27,6 +27,14 @@ public sealed class RaylibWindow : IDisposable
 
     /// <summary>Opens the window. Throws when no display is available or a window is already open.</summary>
     public RaylibWindow(int width = 1280, int height = 720, bool vsync = true, bool msaa = true, string? assetDirectory = null)
+        : this(width, height, vsync, _ => msaa, assetDirectory) { }
+
+    /// <summary>
+    /// Opens the window with 4× multisampling when <paramref name="msaaFor"/> wants it for the
+    /// renderer named; multisampling is fixed when a window is made, so asking means opening
+    /// without it, reading the renderer, and opening again with it.
+    /// </summary>
+    public RaylibWindow(int width, int height, bool vsync, Func<string, bool> msaaFor, string? assetDirectory = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
@@ -34,11 +42,14 @@ public sealed class RaylibWindow : IDisposable
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
-        if (msaa) flags |= ConfigFlags.Msaa4xHint;
-        RL.SetConfigFlags(flags);
-        RL.InitWindow(width, height, Title);
-        if (!RL.IsWindowReady())
-            throw new InvalidOperationException("The window could not be opened (is there a display? try --headless or xvfb-run).");
+        Open(width, height, flags);
+        rendererName = GlRenderer.Name();
+        multisampled = msaaFor(rendererName);
+        if (multisampled)
+        {
+            RL.CloseWindow();
+            Open(width, height, flags | ConfigFlags.Msaa4xHint);
+        }
         open = true;
         // Escape belongs to the game's menus, not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);
@@ -56,6 +67,20 @@ public sealed class RaylibWindow : IDisposable
         clipboard = new Lastdrop.Raylib.UI.RaylibClipboard();
         drawAction = Draw;
     }
+
+    static void Open(int width, int height, ConfigFlags flags)
+    {
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(width, height, Title);
+        if (!RL.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (is there a display? try --headless or xvfb-run).");
+    }
+
+    /// <summary>The OpenGL renderer's name ("" when unknown).</summary>
+    public string rendererName { get; }
+
+    /// <summary>The window was opened with 4× multisampling.</summary>
+    public bool multisampled { get; }
 
     public RaylibRenderer renderer { get; }
 

@@ -65,6 +65,11 @@ public class CommandLineTests
     [InlineData("--join", "h", "--autostart")]
     [InlineData("--host", "zombieland", "--bots", "21")]
     [InlineData("--host", "zombieland", "--bots", "-1")]
+    [InlineData("--host", "zombieland", "--max-players", "1")]
+    [InlineData("--host", "zombieland", "--max-players", "65")]
+    [InlineData("--join", "h", "--max-players", "20")]
+    [InlineData("--host", "zombieland", "--walkers", "201")]
+    [InlineData("--single", "zombieland", "--walkers", "5")]
     [InlineData("--join", "h", "--spawn", "one")]
     [InlineData("--spawn", "2")]
     [InlineData("--join", "h", "--name", "")]
@@ -95,6 +100,8 @@ public class CommandLineTests
     [Fact]
     public void Session_options_are_read_with_their_defaults()
     {
+        SessionOptions big = Parse("--host", "zombieland", "--max-players", "64", "--walkers", "50").Options!.Session!;
+        Assert.Equal((64, 50), (big.MaxPlayers, big.Walkers));
         SessionOptions host = Parse("--host", "zombieland", "--autostart", "--bots", "3", "--name", "Ann").Options!.Session!;
         Assert.Equal((SessionMode.Host, "zombieland", 7777, true, 3, "Ann", false), (host.Mode, host.Level, host.Port, host.AutoStart, host.Bots, host.Name, host.Online));
 

@@ -37,7 +37,7 @@ public sealed class OnlineProcessTests : IAsyncLifetime, IDisposable
         Assert.True(GameProcess.Until(() => SessionProcessTests.BothHold(host, client, "Bob"), Timeout), $"host:\n{host.Output}\nclient:\n{client.Output}");
         Assert.Contains("On Match created!! True", host.Output);
         Assert.Contains("Server lists ", client.Output);
-        Assert.Contains("Open Field 1/8", client.Output);
+        Assert.Contains("Open Field 1/16", client.Output);
         Assert.Contains("Connecting success True", client.Output);
         Assert.Equal(1, client.Count("Game is begin.."));
     }

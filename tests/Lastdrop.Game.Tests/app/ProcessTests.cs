@@ -59,6 +59,7 @@ public sealed class ProcessTests : IDisposable
             JsonElement root = doc.RootElement;
             Assert.Equal("zombieland", root.GetProperty("scene").GetString());
             Assert.True(root.GetProperty("frameWorstMs").GetDouble() >= root.GetProperty("frameMedianMs").GetDouble());
+            Assert.InRange(root.GetProperty("frameP99Ms").GetDouble(), root.GetProperty("frameMedianMs").GetDouble(), root.GetProperty("frameWorstMs").GetDouble());
             Assert.True(root.GetProperty("gcPauseMs").GetDouble() >= 0);
         }
         // The full collection after the level loaded has run by the first line.
@@ -97,7 +98,7 @@ public sealed class ProcessTests : IDisposable
     static string WithoutWallClock(string line)
     {
         var node = System.Text.Json.Nodes.JsonNode.Parse(line)!.AsObject();
-        foreach (string field in new[] { "frameMedianMs", "frameWorstMs", "gcPauseMs", "gcCollections" }) node.Remove(field);
+        foreach (string field in new[] { "frameMedianMs", "frameP99Ms", "frameWorstMs", "cpuShare", "gcPauseMs", "gcCollections" }) node.Remove(field);
         if (node["characters"] is System.Text.Json.Nodes.JsonArray characters)
             foreach (var c in characters)
                 if (c!["key"]?.GetValue<string>() is string key) c["key"] = key[(key.IndexOf('-', StringComparison.Ordinal) + 1)..];

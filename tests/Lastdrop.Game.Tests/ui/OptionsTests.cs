@@ -64,4 +64,31 @@ public class OptionsTests
         UiDriver.Click(t, o.ResolutionNext!.gameObject);
         Assert.Equal("1366 × 768", o.ResolutionValue!.text);
     }
+
+    [Theory]
+    [InlineData(true, "Off", "4×")]
+    [InlineData(false, "4×", "Off")]
+    public void Anti_aliasing_starts_from_the_renderer_and_a_pick_is_kept_for_the_next_start(bool software, string first, string picked)
+    {
+        using var t = new GameTestWorld(0.05f);
+        t.World.SetService(new RendererInfo { Name = software ? "llvmpipe" : "a graphics card", Software = software, Samples = AntiAliasing.ForRenderer(software) });
+        t.World.Scenes.LoadSceneImmediate(MainMenuScene.SceneName);
+        t.Step(2);
+        MainMenuManager menu = MainMenuManager.menu!;
+        menu.OpenPanelByName("Options");
+        t.Step();
+        var o = menu.Pages.First(p => p.name == "Options").GetComponent<OptionsMenu>()!;
+        Assert.Equal(first, o.AntiAliasingValue!.text);
+        Assert.Null(AntiAliasing.Load(t.World.Prefs));
+        Assert.DoesNotContain("next start", o.AntiAliasingNote!.text);
+
+        UiDriver.Click(t, o.AntiAliasingNext!.gameObject);
+        Assert.Equal(picked, o.AntiAliasingValue.text);
+        Assert.Contains("Changes at the next start", o.AntiAliasingNote.text);
+        // The next window opens with the pick, whatever the renderer.
+        Assert.Equal(picked == "Off" ? 0 : 4, AntiAliasing.Samples(t.World.Prefs, software));
+        // A stored value the window can't give (2, or junk) falls back to the renderer's default.
+        t.World.Prefs.SetInt(AntiAliasing.Key, 2);
+        Assert.Equal(AntiAliasing.ForRenderer(software), AntiAliasing.Samples(t.World.Prefs, software));
+    }
 }

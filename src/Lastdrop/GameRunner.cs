@@ -33,6 +33,7 @@ public sealed class GameRunner : IDisposable
         if (options.StatusFile is not null) status = new StatusWriter(World, options.StatusFile);
         OpenPrefs(options.PrefsFile ?? PreferencePaths.DefaultFile());
         if (options.Session is not null) session = new SessionLauncher(World, options.Session, options.Headless);
+        if (options.MatchMaker is not null) World.AddSystem(new MenuMatchMaker(World, options.MatchMaker));
         if (options.Panel is not null) World.AddSystem(new PanelPreview(World, options.Panel));
         if (options.Autopilot) World.AddSystem(new AutopilotDriver(World));
         World.AddSystem(new CollectAfterLoad(World));

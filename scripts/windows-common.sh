@@ -19,7 +19,8 @@ xvfb=""
 cleanup() {
   for p in "${pids[@]}"; do kill "$p" 2>/dev/null; done
   for p in "${pids[@]}"; do wait "$p" 2>/dev/null; done
-  [[ -n "$xvfb" ]] && kill "$xvfb" 2>/dev/null
+  # Waited for, so a run straight after this one finds the display free.
+  [[ -n "$xvfb" ]] && { kill "$xvfb" 2>/dev/null; wait "$xvfb" 2>/dev/null; }
 }
 trap cleanup EXIT
 

@@ -16,14 +16,18 @@ public class KeyEventOrderTests
     // was pressed with Ctrl still down: a chord, even though Ctrl reads as let go.
     [InlineData("LeftControl", "A", "", "", "+A -LeftControl -A")]
     // The same chord and the first digit typed after it, in one slow frame.
-    [InlineData("LeftControl", "A Alpha7", "7", "", "+A +Alpha7 -LeftControl '7' -A -Alpha7")]
+    [InlineData("LeftControl", "A Alpha7", "7", "", "+A -LeftControl +Alpha7 '7' -A -Alpha7")]
     // Ctrl let go, then a typed: the letter is text, not a shortcut.
     [InlineData("LeftControl", "A", "a", "", "-LeftControl +A 'a' -A")]
     [InlineData("LeftAlt", "B", "B", "LeftShift", "-LeftAlt +B 'B' -B")]
     // Shift is no chord key: its release stays first.
     [InlineData("LeftShift", "A", "", "", "-LeftShift +A -A")]
-    // Typing, then Backspace and Enter: the text first, so Enter submits all of it.
-    [InlineData("", "Alpha1 Backspace Alpha2 Return", "12", "", "+Alpha1 +Backspace +Alpha2 +Return '12\b\n' -Alpha1 -Backspace -Alpha2 -Return")]
+    // Typing, Backspace and Enter each in its place, so Enter submits what was typed before it
+    // and the digit typed just before Tab stays in the field it was typed in.
+    [InlineData("", "Alpha1 Backspace Alpha2 Return", "12", "", "+Alpha1 '1' +Backspace '\b' +Alpha2 '2' +Return '\n' -Alpha1 -Backspace -Alpha2 -Return")]
+    [InlineData("", "Alpha9 Alpha0 Alpha5 Tab", "905", "", "+Alpha9 '9' +Alpha0 '0' +Alpha5 '5' +Tab -Alpha9 -Alpha0 -Alpha5 -Tab")]
+    // Text no key accounts for (an input method's) comes after the keys.
+    [InlineData("", "Tab", "ж", "", "+Tab 'ж' -Tab")]
     // A key still held has no up yet.
     [InlineData("", "LeftControl A", "", "LeftControl", "+LeftControl +A -A")]
     public void Keys_and_text_of_one_frame_come_in_the_order_they_were_most_likely_made(

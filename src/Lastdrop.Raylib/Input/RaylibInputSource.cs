@@ -140,10 +140,10 @@ public sealed class RaylibInputSource : IInputSource
     /// </summary>
     /// <remarks>
     /// Raylib keeps two queues between frames, presses and characters, each in order, but not
-    /// their order against each other, nor releases. Presses go first, so Ctrl+A and the text
-    /// typed after it select and then replace; the characters come next (Raylib never turns a
-    /// Ctrl or Alt chord into one), then Backspace and Enter, so typing and then pressing Enter
-    /// submits everything typed. A key the queue saw go down that is up again by now went up
+    /// their order against each other, nor releases. Each character follows the press of the key
+    /// that could have typed it (Raylib never turns a Ctrl or Alt chord into one), so Ctrl+A and
+    /// the text typed after it select and then replace, and typing then Tab or Enter keeps the
+    /// text before the Tab or Enter. A key the queue saw go down that is up again by now went up
     /// after all of that. Raylib's held state misses a key pressed and let go between two polls;
     /// its queue of presses does not, so a queued key counts as held for this frame.
     /// </remarks>
@@ -152,31 +152,48 @@ public sealed class RaylibInputSource : IInputSource
     {
         // Let go keys went up before this frame's presses, so a Ctrl let go and a letter typed
         // after it never read as a shortcut that selects or cuts; but a Ctrl or Alt held since the
-        // last frame and let go after a letter that typed nothing made a chord with that letter.
-        bool chord = false;
-        foreach (KeyCode code in queued) chord |= code is >= KeyCode.A and <= KeyCode.Z && !TypedLetter(typed, code);
+        // last frame and let go after a letter that typed nothing made a chord with that letter,
+        // and went up right after it.
+        int lastChord = -1;
+        for (int i = 0; i < queued.Count; i++)
+            if (queued[i] is >= KeyCode.A and <= KeyCode.Z && !TypedLetter(typed, queued[i])) lastChord = i;
         foreach (KeyCode code in letGo)
-            if (!(chord && IsChordModifier(code))) s.AddKeyEvent(code, false);
+            if (lastChord < 0 || !IsChordModifier(code)) s.AddKeyEvent(code, false);
 
         List<KeyCode> pressed = scratch;
         pressed.Clear();
-        foreach (KeyCode code in queued)
+        int next = 0;
+        for (int i = 0; i < queued.Count; i++)
         {
+            KeyCode code = queued[i];
             s.AddKeyEvent(code, true);
             if (!s.IsHeld(code)) pressed.Add(code);
             s.SetKey(code, true);
-        }
-        if (chord)
-            foreach (KeyCode code in letGo)
-                if (IsChordModifier(code)) s.AddKeyEvent(code, false);
-        s.AddText(typed);
-        foreach (KeyCode code in queued)
-        {
+            // Each character right after the key that typed it: a digit typed just before Tab
+            // lands in the field it was typed in.
             if (code == KeyCode.Backspace) s.AddText('\b');
             else if (code is KeyCode.Return or KeyCode.KeypadEnter) s.AddText('\n');
+            else if (next < typed.Length && Types(code, typed[next]))
+            {
+                int length = char.IsHighSurrogate(typed[next]) && next + 1 < typed.Length ? 2 : 1;
+                s.AddText(typed.Substring(next, length));
+                next += length;
+            }
+            if (i == lastChord)
+                foreach (KeyCode up in letGo)
+                    if (IsChordModifier(up)) s.AddKeyEvent(up, false);
         }
+        // Text no key press accounts for (an input method's) comes after the keys.
+        s.AddText(typed[next..]);
         if (backspaceRepeat) s.AddText('\b');
         foreach (KeyCode code in pressed) s.AddKeyEvent(code, false);
+    }
+
+    /// <summary>Whether pressing <paramref name="code"/> could have typed <paramref name="c"/>: a letter its own, another printing key any.</summary>
+    static bool Types(KeyCode code, char c)
+    {
+        if (code is >= KeyCode.A and <= KeyCode.Z) return char.ToLowerInvariant(c) == (char)('a' + (code - KeyCode.A));
+        return code is (>= KeyCode.Space and < KeyCode.Delete) or (>= KeyCode.Keypad0 and <= KeyCode.KeypadPlus) or KeyCode.KeypadEquals;
     }
 
     static bool IsChordModifier(KeyCode code) =>

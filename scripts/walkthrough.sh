@@ -18,11 +18,11 @@ click() {
   xdotool mousedown 1; sleep 0.1; xdotool mouseup 1
 }
 
-shot() { import -window "$1" "$tmp/$2.png"; }
+shot() { timeout 10 import -window "$1" "$tmp/$2.png"; }
 
 # pixel W X Y: "r,g,b" of the window at X,Y (from a fresh capture).
 pixel() {
-  import -window "$1" "$tmp/probe.png"
+  timeout 10 import -window "$1" "$tmp/probe.png"
   convert "$tmp/probe.png" -format "%[fx:int(255*p{$2,$3}.r)],%[fx:int(255*p{$2,$3}.g)],%[fx:int(255*p{$2,$3}.b)]" info:
 }
 # near "r,g,b" R G B: every channel within 30.

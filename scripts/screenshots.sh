@@ -38,9 +38,10 @@ for line in "${shots[@]}"; do
 done
 
 # In play: first person, third person after a V press (needs xdotool), the touch controls.
+# play NAME KEYS SPAWN [args...]
 play() {
-  local name=$1 keys=$2; shift 2
-  local args=(--single zombieland --prefs "$tmp/$name.db" --screenshot "$out/$name.png" --screenshot-at 10 --quit-after 11 "$@")
+  local name=$1 keys=$2 spawn=$3; shift 3
+  local args=(--single zombieland --spawn "$spawn" --prefs "$tmp/$name.db" --screenshot "$out/$name.png" --screenshot-at 10 --quit-after 11 "$@")
   "${run[@]}" bash -c '
     "${@:3}" & pid=$!
     if [[ -n "$2" ]]; then
@@ -52,9 +53,11 @@ play() {
   grep -q "Screenshot saved" "$tmp/$name.log" || { echo "no screenshot for $name"; cat "$tmp/$name.log"; exit 1; }
   echo "$out/$name.png"
 }
-play first-person ""
-if command -v xdotool >/dev/null; then play third-person "v"; else echo "xdotool missing: third-person.png left as it is"; fi
-play touch-controls "" --touch --autopilot
+# The spawn markers are picked so the town is in view: 4 looks up the street, and the
+# autopilot from 2 (seed fixed; its path still follows the frame times) walks into the town.
+play first-person "" 4
+if command -v xdotool >/dev/null; then play third-person "v" 4; else echo "xdotool missing: third-person.png left as it is"; fi
+play touch-controls "" 2 --touch --autopilot --seed 2
 
 # The online list with a match in it: a service, a headless host listing "Town Square", and a
 # window that opens the list (needs xdotool).

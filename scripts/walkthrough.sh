@@ -6,8 +6,8 @@
 tmp_prefix=lastdrop-walk display=${WALK_DISPLAY:-:77} screen_size=1920x1080 quit_after=120 tools="import convert"
 source "$(dirname "$0")/windows-common.sh"
 
-# The default port needs no typing (typed text is not always delivered to the window under a
-# bare Xvfb); WALK_PORT=7791 types another one into the port fields.
+# Every port the script uses is WALK_PORT or one of the three after it: the host, the port
+# nobody listens on, the match-making service and the online host. Addresses are 127.0.0.1 only.
 port=${WALK_PORT:-7777}
 
 # click W X Y: in window coordinates of the 1280x720 layout. The pointer settles first so
@@ -18,11 +18,11 @@ click() {
   xdotool mousedown 1; sleep 0.1; xdotool mouseup 1
 }
 
-shot() { import -window "$1" "$tmp/$2.png"; }
+shot() { timeout 10 import -window "$1" "$tmp/$2.png"; }
 
 # pixel W X Y: "r,g,b" of the window at X,Y (from a fresh capture).
 pixel() {
-  import -window "$1" "$tmp/probe.png"
+  timeout 10 import -window "$1" "$tmp/probe.png"
   convert "$tmp/probe.png" -format "%[fx:int(255*p{$2,$3}.r)],%[fx:int(255*p{$2,$3}.g)],%[fx:int(255*p{$2,$3}.b)]" info:
 }
 # near "r,g,b" R G B: every channel within 30.
@@ -31,6 +31,9 @@ near() {
   [[ -n "$b" ]] && (( (r - $2)**2 < 900 && (g - $3)**2 < 900 && (b - $4)**2 < 900 ))
 }
 pause_menu_up() { near "$(pixel "$1" 500 347)" 255 195 45 && near "$(pixel "$1" 500 463)" 74 39 35; }
+# The connecting panel's Cancel button; the join panel's Connect button.
+connecting_up() { near "$(pixel "$1" 120 361)" 74 39 35; }
+join_panel_up() { near "$(pixel "$1" 110 470)" 251 185 43; }
 
 
 echo "== single game"
@@ -55,21 +58,22 @@ start client
 h=$WIN_host c=$WIN_client
 # Side by side: without a window manager the pointer goes to whichever window is under it.
 use() { xdotool windowmove "$1" 0 0; xdotool windowmove "$2" 1280 0; sleep 0.5; }
-# type_port W Y N: replaces the text of the port field at row Y with N.
-type_port() {
+# type_field W Y TEXT: replaces the text of the field at row Y (address 323, port 411) with TEXT.
+type_field() {
   click "$1" 323 "$2"; sleep 0.6
   xdotool key --window "$1" ctrl+a; sleep 0.3
   xdotool type --window "$1" --delay 80 "$3"
   xdotool key --window "$1" Tab; sleep 0.5
 }
 # set_port W Y: the script's port into the field at row Y (7777 is already there).
-set_port() { [[ "$port" == 7777 ]] || type_port "$1" "$2" "$port"; }
+set_port() { [[ "$port" == 7777 ]] || type_field "$1" "$2" "$port"; }
 dead_port=$((port + 1))
 players() { tail -n 1 "$1" | grep -o '"object":"PlayerLobby' | wc -l; }
 has_players() { [[ "$(players "$1")" == "$2" ]]; }
-listening() { grep -q "Server started on port $port" "$tmp/host.log"; }
+listening() { grep -qs "Server started on port $port" "$tmp/host.log"; }
+in_log() { grep -qsF "$2" "$tmp/$1.log"; }
 
-step "host, client: main menus are up" wait_for 20 bash -c "grep -q '\"scene\":\"mainmenu\"' '$tmp/host.status' && grep -q '\"scene\":\"mainmenu\"' '$tmp/client.status'"
+step "host, client: main menus are up" wait_for 20 bash -c "grep -qs '\"scene\":\"mainmenu\"' '$tmp/host.status' && grep -qs '\"scene\":\"mainmenu\"' '$tmp/client.status'"
 use "$h" "$c"
 click "$h" 264 287   # Host game
 sleep 1; set_port "$h" 411
@@ -78,20 +82,36 @@ click "$h" 176 595   # Host on LAN
 step "host: listening on port $port" wait_for 10 listening
 step "host: in the lobby with its own row" wait_for 10 has_players "$tmp/host.status" 1
 use "$c" "$h"
-click "$c" 264 345   # Join game (the address field already holds localhost)
+click "$c" 264 345   # Join game
 sleep 1
-# First a port nobody listens on: the connecting panel times out, Escape goes back.
-type_port "$c" 411 "$dead_port"
+# First a port nobody listens on: the connecting panel waits, then times out; Escape goes back.
+type_field "$c" 323 127.0.0.1
+type_field "$c" 411 "$dead_port"
+shot "$c" join-dead-port
 click "$c" 176 481   # Connect
-step "client: no answer on port $dead_port shows the time-out" wait_for 20 grep -q "Connecting Time out" "$tmp/client.log"
-sleep 0.5; shot "$c" join-timed-out
-xdotool key --window "$c" Escape; sleep 0.5
-type_port "$c" 411 "$port"
+step "client: connecting to 127.0.0.1:$dead_port" wait_for 5 in_log client "Client connecting to 127.0.0.1:$dead_port."
+step "client: the connecting panel is up" wait_for 5 connecting_up "$c"
+shot "$c" join-connecting
+step "client: no answer on port $dead_port shows the time-out" wait_for 20 in_log client "Connecting Time out"
+sleep 0.5
+step "client: the time-out stays on the connecting panel" connecting_up "$c"
+shot "$c" join-timed-out
+xdotool key --window "$c" Escape
+step "client: Escape goes back to the join panel" wait_for 5 join_panel_up "$c"
+type_field "$c" 411 "$port"
 shot "$c" join-panel
 click "$c" 176 481   # Connect, the good port, in the same window
-step "client: connected to 127.0.0.1:$port" wait_for 10 grep -q "Client connected\." "$tmp/client.log"
+step "client: connected to 127.0.0.1:$port" wait_for 10 in_log client "Client connected."
 step "host: both rows in the lobby" wait_for 10 has_players "$tmp/host.status" 2
 sleep 1; shot "$c" client-lobby
+# Leaving the lobby goes back to the join panel, once; joining again from there works.
+click "$c" 354 573   # Leave
+step "client: Leave goes back to the join panel" wait_for 5 join_panel_up "$c"
+step "host: the row of the one who left is gone" wait_for 10 has_players "$tmp/host.status" 1
+shot "$c" client-left
+click "$c" 176 481   # Connect again
+step "host: both rows in the lobby again" wait_for 10 has_players "$tmp/host.status" 2
+sleep 1
 click "$c" 182 573   # Ready
 sleep 1.5; shot "$c" client-ready
 use "$h" "$c"
@@ -107,20 +127,20 @@ mm_port=$((port + 2)) online_port=$((port + 3))
 mm=http://127.0.0.1:$mm_port/
 dotnet src/Lastdrop.MatchMaker/bin/Debug/net10.0/lastdrop-matchmaker.dll --listen "127.0.0.1:$mm_port" >"$tmp/matchmaker.out" 2>&1 &
 pids+=($!)
-step "match-making service listens on 127.0.0.1:$mm_port" wait_for 20 bash -c "curl -sf '${mm}matches' >/dev/null 2>&1 || grep -q 'Now listening' '$tmp/matchmaker.out'"
+step "match-making service listens on 127.0.0.1:$mm_port" wait_for 20 grep -qs "Now listening on: http://127.0.0.1:$mm_port" "$tmp/matchmaker.out"
 dotnet "$dll" --headless --online --host zombieland --match "Walk Field" --matchmaker "$mm" --port "$online_port" --name Ann \
   --prefs "$tmp/online-host.db" --status "$tmp/online-host.status" --log "$tmp/online-host.log" --quit-after "$quit_after" >"$tmp/online-host.out" 2>&1 &
 pids+=($!)
-step "online host: match listed" wait_for 30 grep -q "On Match created!! True" "$tmp/online-host.log"
+step "online host: match listed" wait_for 30 in_log online-host "On Match created!! True"
 start finder --matchmaker "$mm"
 f=$WIN_finder
 xdotool windowmove "$f" 0 0; sleep 0.5
 step "finder: main menu is up" wait_for 20 in_scene "$tmp/finder.status" mainmenu
 click "$f" 264 403   # Find online game
-step "finder: the list holds Walk Field" wait_for 15 grep -q "Walk Field 1/" "$tmp/finder.log"
+step "finder: the list holds Walk Field" wait_for 15 in_log finder "Walk Field 1/"
 sleep 1; shot "$f" online-list
-click "$f" 384 420   # the match's row
-step "finder: joined the online match" wait_for 15 grep -q "Client connected\." "$tmp/finder.log"
+click "$f" 384 377   # the match's row
+step "finder: joined the online match" wait_for 15 in_log finder "Client connected."
 step "online host: both rows in the lobby" wait_for 10 has_players "$tmp/online-host.status" 2
 sleep 1; shot "$f" online-lobby
 

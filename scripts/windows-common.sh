@@ -19,7 +19,8 @@ xvfb=""
 cleanup() {
   for p in "${pids[@]}"; do kill "$p" 2>/dev/null; done
   for p in "${pids[@]}"; do wait "$p" 2>/dev/null; done
-  [[ -n "$xvfb" ]] && kill "$xvfb" 2>/dev/null
+  # Waited for, so a run straight after this one finds the display free.
+  [[ -n "$xvfb" ]] && { kill "$xvfb" 2>/dev/null; wait "$xvfb" 2>/dev/null; }
 }
 trap cleanup EXIT
 
@@ -67,4 +68,5 @@ scene() { tail -n 1 "$1" 2>/dev/null | sed -n 's/.*"scene":"\([^"]*\)".*/\1/p'; 
 in_scene() { [[ "$(scene "$1")" == "$2" ]]; }
 
 # The window goes on top and gets the keyboard (there is no window manager to do it).
-front() { xdotool windowraise "$1"; xdotool windowfocus --sync "$1" 2>/dev/null || true; }
+# The wait for focus is bounded: without a window manager it can wait forever.
+front() { xdotool windowraise "$1"; timeout 3 xdotool windowfocus --sync "$1" 2>/dev/null || true; }

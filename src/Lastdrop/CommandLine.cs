@@ -25,7 +25,7 @@ public static class CommandLine
     static readonly Option<string?> join = new("--join") { Description = "Join the game hosted at ADDRESS (default port 7777).", HelpName = "ADDRESS[:PORT]" };
     static readonly Option<string?> single = new("--single") { Description = "Play LEVEL alone, straight away.", HelpName = "LEVEL" };
     static readonly Option<bool> online = new("--online") { Description = "Host (with --host) or join through the match-making service." };
-    static readonly Option<string?> matchMaker = new("--matchmaker") { Description = $"Address of the match-making service (default {DefaultMatchMaker}).", HelpName = "URL" };
+    static readonly Option<string?> matchMaker = new("--matchmaker") { Description = $"Address of the match-making service, for --online and the menu's online list (default {DefaultMatchMaker}).", HelpName = "URL" };
     static readonly Option<string?> match = new("--match") { Description = "Name of the online match to host or join.", HelpName = "NAME" };
     static readonly Option<string?> password = new("--password") { Description = "Makes a hosted online match private; the password to join one.", HelpName = "TEXT" };
     static readonly Option<string?> name = new("--name") { Description = "Play as the saved character NAME (made when missing).", HelpName = "NAME" };
@@ -150,12 +150,15 @@ public static class CommandLine
         if (netSimSettings is not null && (sceneName is not null || session?.Mode == SessionMode.Single))
             errors.Add("--net-sim acts on the network; it cannot be used with --scene or --single.");
         if (panelName is not null && session is not null) errors.Add("--panel starts from the main menu; it cannot be used with --host, --join, --single or --online.");
+        string? menuMatchMaker = session is null ? r.GetValue(matchMaker) : null;
+        if (sceneName is not null && menuMatchMaker is not null) errors.Add("--scene runs without the network; it cannot be used with --matchmaker.");
 
         if (errors.Count > 0) return Fail(string.Join(Environment.NewLine, errors));
 
         return new Outcome(new GameOptions
         {
             Session = session,
+            MatchMaker = menuMatchMaker,
             Headless = isHeadless,
             Scene = sceneName,
             PrefsFile = r.GetValue(prefs),
@@ -208,8 +211,9 @@ public static class CommandLine
             : joinText is not null || isOnline ? SessionMode.Join : SessionMode.None;
 
         string? matchMakerUrl = r.GetValue(matchMaker), matchName = r.GetValue(match), secret = r.GetValue(password);
+        // Without a session the menu's online list uses the service; a LAN game or a single one never does.
         if (!isOnline)
-            foreach ((Option<string?> o, string? v) in new[] { (matchMaker, matchMakerUrl), (match, matchName), (password, secret) })
+            foreach ((Option<string?> o, string? v) in new[] { (matchMaker, mode == SessionMode.None ? null : matchMakerUrl), (match, matchName), (password, secret) })
                 if (v is not null) errors.Add($"{o.Name} is for online matches; add --online.");
         if (matchMakerUrl is not null && !(Uri.TryCreate(matchMakerUrl, UriKind.Absolute, out Uri? url) && (url.Scheme == Uri.UriSchemeHttp || url.Scheme == Uri.UriSchemeHttps)))
             errors.Add($"--matchmaker needs an http or https address, not '{matchMakerUrl}'.");

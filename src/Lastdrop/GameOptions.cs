@@ -18,6 +18,8 @@ public sealed record GameOptions
     public string? StatusFile { get; init; }
     /// <summary>Host, join or play alone; null for the menu (or --scene).</summary>
     public SessionOptions? Session { get; init; }
+    /// <summary>The match-making service the menu's online list asks when there is no session; null for the default.</summary>
+    public string? MatchMaker { get; init; }
     /// <summary>Show the on-screen touch controls (the mouse plays as a finger in the window).</summary>
     public bool Touch { get; init; }
     /// <summary>A driver plays the local character (demos, soak runs).</summary>

@@ -35,6 +35,7 @@ public sealed class GameRunner : IDisposable
         OpenPrefs(options.PrefsFile ?? PreferencePaths.DefaultFile());
         if (options.NetSim is not null) World.SetService<Lastdrop.Networking.ITransportProvider>(new Lastdrop.Networking.NetSimTransportProvider(options.NetSim));
         if (options.Session is not null) session = new SessionLauncher(World, options.Session, options.Headless);
+        if (options.MatchMaker is not null) World.AddSystem(new MenuMatchMaker(World, options.MatchMaker));
         if (options.Panel is not null) World.AddSystem(new PanelPreview(World, options.Panel));
         if (options.Autopilot) World.AddSystem(new AutopilotDriver(World));
         if (options.Session is { Walkers: > 0 } withWalkers) World.AddSystem(new WalkersDriver(World, withWalkers.Walkers));

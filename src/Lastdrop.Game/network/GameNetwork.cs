@@ -301,7 +301,13 @@ public sealed partial class GameNetwork : NetworkLobbyManager
         c.RegisterHandler(unchecked((ushort)MsgBegin), BeginMessageHandler);
         if (server is { active: true }) return;
         MainMenuManager? menu = MainMenuManager.menu;
-        if (menu != null) menu.OpenPanelByName("Lobby");
+        if (menu != null)
+        {
+            PanelInstance? from = menu.currentPanel;
+            menu.OpenPanelByName("Lobby");
+            // Back from the lobby is where the join was chosen; the connecting panel is over.
+            if (from != null && from.name == "Connecting" && menu.currentPanel != null) menu.currentPanel.PanelBefore = from.PanelBefore;
+        }
         SetServerInfo("Client", networkAddress);
     }
 
@@ -338,7 +344,8 @@ public sealed partial class GameNetwork : NetworkLobbyManager
             if (reason != OwnDisconnect) Tell(JoinFailure(reason));
             return;
         }
-        OpenPreviousMenuPanel();
+        // Leaving on purpose goes back from where it was asked (LeaveMatch, DestroyMatch), once.
+        if (reason != OwnDisconnect) OpenPreviousMenuPanel();
         if (kickedOut) Tell("The host removed you from the game.");
         else if (reason != OwnDisconnect && server is not { active: true }) Tell(reason == "timeout" ? "The connection to the host was lost." : "The host left the game.");
     }

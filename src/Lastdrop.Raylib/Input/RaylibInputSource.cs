@@ -39,9 +39,9 @@ public sealed class RaylibInputSource : IInputSource
     ];
 
     readonly InputSnapshot latest = new();
-    readonly List<KeyCode> pressedThisFrame = new();
+    readonly List<KeyCode> pressedThisFrame = new(), letGoThisFrame = new(), queuedThisFrame = new();
     readonly bool[] heldBefore = new bool[InputSnapshot.KeySlots];
-    readonly System.Text.StringBuilder typedControls = new();
+    readonly System.Text.StringBuilder typedChars = new();
     CursorLockMode wantedLock, appliedLock;
     bool wantedVisible = true, appliedVisible = true;
     bool sawTouch;
@@ -73,13 +73,13 @@ public sealed class RaylibInputSource : IInputSource
         InputSnapshot s = latest;
         s.Clear();
         s.KeyEventsReported = true;
+        List<KeyCode> letGo = letGoThisFrame;
+        letGo.Clear();
         foreach ((KeyCode code, KeyboardKey key) in Keys)
         {
             bool down = RL.IsKeyDown(key);
             if (down) s.SetKey(code, true);
-            // Let go since the last capture: up before this frame's presses, so a Ctrl let go
-            // and a letter typed after it never read as a shortcut that selects or cuts.
-            if (!down && heldBefore[(int)code]) s.AddKeyEvent(code, false);
+            if (!down && heldBefore[(int)code]) letGo.Add(code);
             heldBefore[(int)code] = down;
         }
         for (int b = 0; b < InputSnapshot.MouseButtons; b++)
@@ -114,38 +114,97 @@ public sealed class RaylibInputSource : IInputSource
         sawTouch |= touches > 0;
         s.TouchSupported = sawTouch || MouseAsTouch;
 
-        // Raylib keeps two queues between frames, presses and characters, each in order, but
-        // not their order against each other, nor releases. Presses go first, so Ctrl+A and the
-        // text typed after it select and then replace; the characters come next (Raylib never
-        // turns a Ctrl or Alt chord into one), then Backspace and Enter, so typing and then
-        // pressing Enter submits everything typed. A key the queue saw go down that is up again
-        // by now went up after all of that.
-        // Raylib's held state misses a key pressed and let go between two polls; its queue of
-        // presses does not, so a queued key counts as held for this frame.
-        List<KeyCode> pressed = pressedThisFrame;
-        pressed.Clear();
+        List<KeyCode> queued = queuedThisFrame;
+        queued.Clear();
         int k;
         while ((k = RL.GetKeyPressed()) != 0)
         {
-            var key = (KeyboardKey)k;
-            KeyCode code = FromRaylib(key);
-            if (code == KeyCode.None) continue;
-            s.AddKeyEvent(code, true);
-            if (!s.IsHeld(code)) pressed.Add(code);
-            s.SetKey(code, true);
-            if (key == KeyboardKey.Backspace) typedControls.Append('\b');
-            else if (key is KeyboardKey.Enter or KeyboardKey.KpEnter) typedControls.Append('\n');
+            KeyCode code = FromRaylib((KeyboardKey)k);
+            if (code != KeyCode.None) queued.Add(code);
         }
+        typedChars.Clear();
         int c;
         while ((c = RL.GetCharPressed()) != 0)
         {
             // Only real characters; control codes and broken code points are dropped.
-            if (c >= 0x20 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF) && c != 0x7F) s.AddText(char.ConvertFromUtf32(c));
+            if (c >= 0x20 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF) && c != 0x7F) typedChars.Append(char.ConvertFromUtf32(c));
         }
-        if (typedControls.Length > 0) s.AddText(typedControls.ToString());
-        typedControls.Clear();
-        if (RL.IsKeyPressedRepeat(KeyboardKey.Backspace)) s.AddText('\b');
+        AddKeyEvents(s, letGo, queued, typedChars.ToString(), RL.IsKeyPressedRepeat(KeyboardKey.Backspace), pressedThisFrame);
+    }
+
+    /// <summary>
+    /// Puts one capture's keys and text into <paramref name="s"/> in the order they most likely
+    /// happened. <paramref name="s"/> holds the keys down now; <paramref name="letGo"/> were down at
+    /// the last capture and are up now; <paramref name="queued"/> went down since, in order;
+    /// <paramref name="typed"/> are the characters typed since.
+    /// </summary>
+    /// <remarks>
+    /// Raylib keeps two queues between frames, presses and characters, each in order, but not
+    /// their order against each other, nor releases. Each character follows the press of the key
+    /// that could have typed it (Raylib never turns a Ctrl or Alt chord into one), so Ctrl+A and
+    /// the text typed after it select and then replace, and typing then Tab or Enter keeps the
+    /// text before the Tab or Enter. A key the queue saw go down that is up again by now went up
+    /// after all of that. Raylib's held state misses a key pressed and let go between two polls;
+    /// its queue of presses does not, so a queued key counts as held for this frame.
+    /// </remarks>
+    internal static void AddKeyEvents(InputSnapshot s, IReadOnlyList<KeyCode> letGo, IReadOnlyList<KeyCode> queued,
+        string typed, bool backspaceRepeat, List<KeyCode> scratch)
+    {
+        // Let go keys went up before this frame's presses, so a Ctrl let go and a letter typed
+        // after it never read as a shortcut that selects or cuts; but a Ctrl or Alt held since the
+        // last frame and let go after a letter that typed nothing made a chord with that letter,
+        // and went up right after it.
+        int lastChord = -1;
+        for (int i = 0; i < queued.Count; i++)
+            if (queued[i] is >= KeyCode.A and <= KeyCode.Z && !TypedLetter(typed, queued[i])) lastChord = i;
+        foreach (KeyCode code in letGo)
+            if (lastChord < 0 || !IsChordModifier(code)) s.AddKeyEvent(code, false);
+
+        List<KeyCode> pressed = scratch;
+        pressed.Clear();
+        int next = 0;
+        for (int i = 0; i < queued.Count; i++)
+        {
+            KeyCode code = queued[i];
+            s.AddKeyEvent(code, true);
+            if (!s.IsHeld(code)) pressed.Add(code);
+            s.SetKey(code, true);
+            // Each character right after the key that typed it: a digit typed just before Tab
+            // lands in the field it was typed in.
+            if (code == KeyCode.Backspace) s.AddText('\b');
+            else if (code is KeyCode.Return or KeyCode.KeypadEnter) s.AddText('\n');
+            else if (next < typed.Length && Types(code, typed[next]))
+            {
+                int length = char.IsHighSurrogate(typed[next]) && next + 1 < typed.Length ? 2 : 1;
+                s.AddText(typed.Substring(next, length));
+                next += length;
+            }
+            if (i == lastChord)
+                foreach (KeyCode up in letGo)
+                    if (IsChordModifier(up)) s.AddKeyEvent(up, false);
+        }
+        // Text no key press accounts for (an input method's) comes after the keys.
+        s.AddText(typed[next..]);
+        if (backspaceRepeat) s.AddText('\b');
         foreach (KeyCode code in pressed) s.AddKeyEvent(code, false);
+    }
+
+    /// <summary>Whether pressing <paramref name="code"/> could have typed <paramref name="c"/>: a letter its own, another printing key any.</summary>
+    static bool Types(KeyCode code, char c)
+    {
+        if (code is >= KeyCode.A and <= KeyCode.Z) return char.ToLowerInvariant(c) == (char)('a' + (code - KeyCode.A));
+        return code is (>= KeyCode.Space and < KeyCode.Delete) or (>= KeyCode.Keypad0 and <= KeyCode.KeypadPlus) or KeyCode.KeypadEquals;
+    }
+
+    static bool IsChordModifier(KeyCode code) =>
+        code is KeyCode.LeftControl or KeyCode.RightControl or KeyCode.LeftAlt or KeyCode.RightAlt;
+
+    static bool TypedLetter(string typed, KeyCode letter)
+    {
+        char lower = (char)('a' + (letter - KeyCode.A));
+        foreach (char ch in typed)
+            if (char.ToLowerInvariant(ch) == lower) return true;
+        return false;
     }
 
     public void Poll(InputSnapshot snapshot)

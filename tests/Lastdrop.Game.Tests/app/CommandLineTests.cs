@@ -59,6 +59,11 @@ public class CommandLineTests
     [InlineData("--host", "zombieland", "--match", "lan")]
     [InlineData("--host", "zombieland", "--password", "pw")]
     [InlineData("--online", "--matchmaker", "ftp://x/")]
+    [InlineData("--matchmaker", "ftp://x/")]
+    [InlineData("--host", "zombieland", "--matchmaker", "http://127.0.0.1:7902/")]
+    [InlineData("--single", "zombieland", "--matchmaker", "http://127.0.0.1:7902/")]
+    [InlineData("--scene", "zombieland", "--matchmaker", "http://127.0.0.1:7902/")]
+    [InlineData("--match", "Open")]
     [InlineData("--online", "--match", " ")]
     [InlineData("--online", "--password", "")]
     [InlineData("--host", "zombieland", "--ready")]
@@ -129,5 +134,34 @@ public class CommandLineTests
         Assert.Null(Parse("--join", "127.0.0.1").Options!.NetSim);
         Assert.Contains("--net-sim: jitter needs whole milliseconds", Parse("--host", "zombieland", "--net-sim", "jitter=fast").Message);
         Assert.Contains("--net-sim SETTINGS", CommandLine.Usage());
+    }
+
+    [Fact]
+    public void The_menu_asks_the_match_making_service_named_without_a_session()
+    {
+        GameOptions menu = Parse("--matchmaker", "http://127.0.0.1:7902/").Options!;
+        Assert.Equal((null, "http://127.0.0.1:7902/"), (menu.Session, menu.MatchMaker));
+        Assert.Null(Parse("--online", "--matchmaker", "http://127.0.0.1:7902/").Options!.MatchMaker);
+
+        string dir = Directory.CreateTempSubdirectory("lastdrop-menu-mm-").FullName;
+        try
+        {
+            GameContent.Register();
+            using (var runner = new GameRunner(menu with { Headless = true, PrefsFile = Path.Combine(dir, "prefs.db") }))
+            {
+                runner.LoadFirstScene();
+                string? address = null;
+                var wall = System.Diagnostics.Stopwatch.StartNew();
+                while (address is null && wall.Elapsed < TimeSpan.FromSeconds(20))
+                {
+                    runner.World.Step(1f / 60f);
+                    runner.AfterFrame(1.0 / 60.0);
+                    using (runner.World.Enter())
+                        if (Varnix.gameNetwork is { } net && MainMenuManager.menu != null) address = net.matchMakerAddress;
+                }
+                Assert.Equal("http://127.0.0.1:7902/", address);
+            }
+        }
+        finally { Directory.Delete(dir, recursive: true); }
     }
 }

@@ -125,6 +125,32 @@ public class SessionFailureTests
     }
 
     [Fact]
+    public void Leaving_the_lobby_goes_back_to_the_panel_the_game_was_joined_or_hosted_from()
+    {
+        using var s = new Session();
+        Session.Peer host = s.Add("Host");
+        host.Run(() =>
+        {
+            MainMenuManager.menu!.OpenPanelByName("HostGame");
+            host.Net.HostGame(Session.Play, online: false);
+        });
+        Session.Peer bob = s.Add("Bob");
+        JoinFromMenu(bob, "127.0.0.1", s.Port);
+        Assert.True(s.Until(s.LobbyFull), string.Join('\n', bob.Lines));
+        Assert.True(Opened(bob, "Lobby"));
+        bob.Run(() => GameLobby.instance!.DisconnectMatch());
+        s.H.Step(5);
+        Assert.False(bob.Net.isNetworkActive);
+        Assert.Equal("JoinGame", bob.Run(() => MainMenuManager.menu!.currentPanel!.name));
+
+        Assert.True(Opened(host, "Lobby"));
+        host.Run(() => GameLobby.instance!.DisconnectMatch());
+        s.H.Step(5);
+        Assert.False(host.Net.isNetworkActive);
+        Assert.Equal("HostGame", host.Run(() => MainMenuManager.menu!.currentPanel!.name));
+    }
+
+    [Fact]
     public void Leaving_on_purpose_shows_no_notice()
     {
         using var s = new Session();

@@ -58,7 +58,7 @@ start client
 h=$WIN_host c=$WIN_client
 # Side by side: without a window manager the pointer goes to whichever window is under it.
 use() { xdotool windowmove "$1" 0 0; xdotool windowmove "$2" 1280 0; sleep 0.5; }
-# type_field W Y TEXT: replaces the text of the field at row Y (address 323, port 411) with TEXT.
+# type_field W Y TEXT: replaces the text of the field at row Y (join panel: address 323, port 411) with TEXT.
 type_field() {
   click "$1" 323 "$2"; sleep 0.6
   xdotool key --window "$1" ctrl+a; sleep 0.3
@@ -76,9 +76,9 @@ in_log() { grep -qsF "$2" "$tmp/$1.log"; }
 step "host, client: main menus are up" wait_for 20 bash -c "grep -qs '\"scene\":\"mainmenu\"' '$tmp/host.status' && grep -qs '\"scene\":\"mainmenu\"' '$tmp/client.status'"
 use "$h" "$c"
 click "$h" 264 287   # Host game
-sleep 1; set_port "$h" 411
+sleep 1; set_port "$h" 402   # the host panel's port
 shot "$h" host-panel
-click "$h" 176 595   # Host on LAN
+click "$h" 176 659   # Host on LAN
 step "host: listening on port $port" wait_for 10 listening
 step "host: in the lobby with its own row" wait_for 10 has_players "$tmp/host.status" 1
 use "$c" "$h"

@@ -121,10 +121,10 @@ public static class MainMenuCanvas
     }
 
     /// <summary>A captioned text field that hands itself to <paramref name="onEndEdit"/> when editing ends.</summary>
-    static InputField Entry(Transform c, string caption, string name, string placeholder, InputContentType type, int limit, Action<InputField> onEndEdit)
+    static InputField Entry(Transform c, string caption, string name, string placeholder, InputContentType type, int limit, Action<InputField> onEndEdit, float height = 44)
     {
         UiKit.Caption(c, caption);
-        InputField field = UiKit.Field(c, name, placeholder, type, limit);
+        InputField field = UiKit.Field(c, name, placeholder, type, limit, height);
         field.onEndEdit.AddListener(_ => onEndEdit(field));
         return field;
     }
@@ -134,13 +134,15 @@ public static class MainMenuCanvas
 
     static PanelInstance HostGame(Transform root, MainMenuManager menu)
     {
-        var (panel, c) = CardPanel(root, "HostGame", "Host a game", 520, 548);
+        // Four fields must leave the buttons inside a 720-pixel window: they are a little lower here.
+        const float field = 38;
+        var (panel, c) = CardPanel(root, "HostGame", "Host a game", 520, 522);
         var info = panel.gameObject.AddComponent<ConnectionInfo>();
-        info.ServerNameText = Entry(c, "Match name", "MatchName", "Lastdrop match", InputContentType.Standard, 32, info.SetServerName);
-        info.PortText = PortEntry(c, info);
+        info.ServerNameText = Entry(c, "Match name", "MatchName", "Lastdrop match", InputContentType.Standard, 32, info.SetServerName, field);
+        info.PortText = Entry(c, "Port", "Port", "7777", InputContentType.IntegerNumber, 5, info.SetPort, field);
         info.MaxPlayersText = Entry(c, $"Players, you included ({GameNetwork.MinPlayersLimit}–{GameNetwork.MaxPlayersLimit})", "MaxPlayers",
-            GameNetwork.DefaultMaxPlayers.ToString(System.Globalization.CultureInfo.InvariantCulture), InputContentType.IntegerNumber, 2, info.SetMaxPlayers);
-        info.PaasswordText = Entry(c, "Password (online matches)", "Password", "None", InputContentType.Password, 32, info.SetPassword);
+            GameNetwork.DefaultMaxPlayers.ToString(System.Globalization.CultureInfo.InvariantCulture), InputContentType.IntegerNumber, 2, info.SetMaxPlayers, field);
+        info.PaasswordText = Entry(c, "Password (online matches)", "Password", "None", InputContentType.Password, 32, info.SetPassword, field);
         info.MapSelect = UiKit.RowLabel(c, "Map", "", UiKit.BodySize, Palette.UiAccent, 30, bold: true);
         RectTransform bar = UiKit.ButtonBar(c);
         Button lan = UiKit.BarButton(bar, "HostLan", "Host on LAN", ButtonStyle.Primary, menu.HostGame, 170);

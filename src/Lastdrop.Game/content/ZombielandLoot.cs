@@ -25,6 +25,13 @@ public static class ZombielandLoot
         }
         void InHouse(string house, params (int kind, Vector3 at, float yaw)[] items) => ZombielandLoot.InHouse(root, House(house), items);
         void InHouseBag(string house, Vector3 at, string contents) => ZombielandLoot.InHouseBag(root, House(house), at, contents);
+        // Just outside a door (house space: the door is in the wall at −Z), seen from the street.
+        void OnDoorstep(string house, float depth, float side, int kind)
+        {
+            if (House(house) is not { } h) return;
+            Vector3 p = h.TransformPoint(new Vector3(side, 0, -depth / 2 - 0.8f));
+            AtGround(root, kind, new Vector2(p.X, p.Z), h.rotation.eulerAngles.Y + 20);
+        }
 
         // Inside each house, just past the door and along the walls (house space: door at −Z, floor at 0.15).
         InHouse("House0", (ItemTable.Pistol, new(-2.5f, 0, 1.5f), 40), (ItemTable.PistolAmmo, new(-2.0f, 0, 2.2f), 0), (ItemTable.CannedFood, new(2.8f, 0, 2.5f), 10));
@@ -35,6 +42,12 @@ public static class ZombielandLoot
         InHouse("House5", (ItemTable.Grenade, new(1.2f, 0, -2.4f), 0), (ItemTable.Backpack, new(-3.2f, 0, 2.6f), 0), (ItemTable.Pills, new(3.4f, 0, 2.8f), 0));
         InHouse("House6", (ItemTable.WoodenWall, new(-4.5f, 0, 3.5f), 0), (ItemTable.StorageBox, new(4.5f, 0, 3.5f), 0), (ItemTable.RifleAmmo, new(1f, 0, -3.5f), 0));
         InHouse("House7", (ItemTable.PistolAmmo, new(-5f, 0, 3f), 0), (ItemTable.ShotgunShells, new(5f, 0, 3f), 0), (ItemTable.Grenade, new(0, 0, 4.5f), 0));
+
+        OnDoorstep("House1", 9, 0.9f, ItemTable.PistolAmmo);
+        OnDoorstep("House2", 8, -0.9f, ItemTable.CannedFood);
+        OnDoorstep("House4", 10, 0.9f, ItemTable.WaterBottle);
+        OnDoorstep("House6", 10, -1f, ItemTable.Cloth);
+        OnDoorstep("Farmhouse", 9, 1f, ItemTable.Wood);
 
         // In the street: a fuel can beside the wreck, scrap and a bag left by the kerb.
         AtGround(root, ItemTable.FuelCan, new Vector2(4.2f, -0.5f), 70);

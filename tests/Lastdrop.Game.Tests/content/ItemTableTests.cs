@@ -91,6 +91,8 @@ public class ItemTableTests
         foreach (ItemData l in loot)
         {
             Assert.Equal("Pickup", l.tag);
+            // A pickup tells the taker's inventory its id, so the copies carry their template's.
+            if (l is not ItemBackpack) Assert.Equal(Varnix.itemManager!.GetItemDataByName(l.ItemName)!.ItemID, l.ItemID);
             Assert.NotNull(l.GetComponent<NetworkIdentity>());
             // Neither floating nor sunk: something solid just under its base.
             Vector3 p = l.transform.position;

@@ -52,4 +52,41 @@ public class ItemSpawnTests
         Assert.Contains(m.H.Problems(m.Host.World), l => l.Contains("is not a bag template", StringComparison.Ordinal));
         Assert.Contains(m.H.Problems(client.World), l => l.Contains("RequestSpawnItem called without a running server", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Loot_a_level_lays_out_is_one_networked_object_on_every_peer_and_gone_everywhere_once_taken()
+    {
+        // Every peer builds the same loot in its level, as the level's builder does.
+        using var m = new CharacterMatch(clients: 1, content: () =>
+        {
+            // The database is set up in the menu, long before a level is built.
+            ItemKit.Fill().SetupItems();
+            World.Current.FindTemplate("CharacterScout")!.AddComponent<TestInventory>();
+            var loot = new GameObject("Loot");
+            ItemData gun = EngineObject.Instantiate(Varnix.itemManager!.ItemsList[ItemKit.Rifle], new Vector3(0, 0.3f, 2), Quaternion.Identity);
+            gun.NumTag = 30;
+            gun.transform.SetParent(loot.transform, true);
+            ItemBackpack bag = EngineObject.Instantiate(World.Current.FindTemplate(ItemKit.BagTemplate)!, new Vector3(1, 0.3f, 2), Quaternion.Identity).GetComponent<ItemBackpack>()!;
+            bag.SetDropItem("QK0,|2,|-1,|-1,");
+            bag.transform.SetParent(loot.transform, true);
+        });
+        CharacterMatch.Peer alice = m.Clients[0];
+        PlayerCharacter taker = m.SpawnPlayer(netID: 1, client: 0, at: Vector3.Zero);
+        m.H.Step(3);
+        ItemData gunOnHost = m.Host.Run(() => EngineObject.FindObjectsOfType<ItemData>().Single(i => i is not ItemBackpack));
+        ItemBackpack bagOnHost = m.Host.Run(() => EngineObject.FindObjectOfType<ItemBackpack>()!);
+        Assert.NotNull(alice.Copy<ItemData>(gunOnHost));
+        Assert.NotNull(alice.Copy<ItemBackpack>(bagOnHost));
+
+        PlayerCharacter mine = alice.Copy<PlayerCharacter>(taker)!;
+        alice.Run(() =>
+        {
+            mine.Interactive(alice.Copy<ItemData>(gunOnHost)!.gameObject);
+            mine.Interactive(alice.Copy<ItemBackpack>(bagOnHost)!.gameObject);
+        });
+        Assert.True(m.H.RunUntil(() => !gunOnHost && !bagOnHost && alice.Copy<ItemData>(gunOnHost) is null && alice.Copy<ItemBackpack>(bagOnHost) is null));
+        m.H.Step(3);
+        Assert.Equal(0, alice.Run(() => EngineObject.FindObjectsOfType<ItemData>().Length));
+        Assert.Equal(["receive QK1 x1 tag 30", "text QK0,|2,|-1,|-1,"], alice.Copy<TestInventory>(taker)!.Calls);
+    }
 }

@@ -175,8 +175,15 @@ public class NetworkManager : Behaviour
     public virtual void OnStopServer() { }
     public virtual void OnStartHost() { }
     public virtual void OnStopHost() { }
-    /// <summary>A peer asks to connect with <paramref name="token"/>; false refuses it. Everyone, by default.</summary>
-    public virtual bool OnServerApproveConnection(string address, string token) => true;
+    /// <summary>
+    /// A peer asks to connect with <paramref name="token"/>; false refuses it, and a non-empty
+    /// <paramref name="refusal"/> is what the peer is told. Everyone, by default.
+    /// </summary>
+    public virtual bool OnServerApproveConnection(string address, string token, out string refusal)
+    {
+        refusal = "";
+        return true;
+    }
 
     public virtual void OnServerConnect(NetworkConnection conn) { }
     /// <summary>The connection is gone; its objects are being destroyed on every peer.</summary>

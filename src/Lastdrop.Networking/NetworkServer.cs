@@ -55,9 +55,10 @@ public sealed partial class NetworkServer : ITransportHandler
 
     /// <summary>
     /// Asked for each peer that wants to connect, with its address and the token it sent; false
-    /// refuses it before it is connected. Unset, everyone may connect.
+    /// refuses it before it is connected, telling it the refusal when there is one. Unset,
+    /// everyone may connect.
     /// </summary>
-    public Func<string, string, bool>? ConnectionApproval { get; set; }
+    public ConnectionApprover? ConnectionApproval { get; set; }
 
     float Now => world.Time.realtimeSinceStartup;
 
@@ -223,13 +224,16 @@ public sealed partial class NetworkServer : ITransportHandler
         }
     }
 
-    bool ITransportHandler.ApproveConnection(string address, string token)
+    bool ITransportHandler.ApproveConnection(string address, string token, out string refusal)
     {
+        refusal = "";
         if (!active) return false;
         if (ConnectionApproval is not { } approve) return true;
         try
         {
-            return approve(address, token);
+            bool ok = approve(address, token, out string why);
+            if (!ok) refusal = why ?? "";
+            return ok;
         }
         catch (Exception e)
         {

@@ -12,9 +12,10 @@ public class ConnectionApprovalTests
         World hostWorld = h.CreateWorld("host");
         NetworkServer server = h.StartServer(hostWorld, port: udp ? 0 : 7000);
         var seen = new List<string>();
-        server.ConnectionApproval = (_, token) =>
+        server.ConnectionApproval = (string _, string token, out string refusal) =>
         {
             seen.Add(token);
+            refusal = token == "wrong" ? "Wrong\ttoken.\n" + new string('!', 1000) : "";
             return token == "let-me-in";
         };
 
@@ -34,6 +35,9 @@ public class ConnectionApprovalTests
         Assert.Single(server.Connections);
         Assert.Equal(["", "let-me-in", "wrong"], seen.Order());
         Assert.False(outcomes["wrong"].client.isConnected);
+        // A refusal's sentence reaches the peer, printable and cut to length; without one the plain reason.
+        Assert.Equal(ITransport.Rejected, outcomes[""].reason);
+        Assert.Equal(ITransport.Rejected + ": Wrong token. " + new string('!', ITransport.MaxRefusalLength - 13), outcomes["wrong"].reason);
     }
 
     [Fact]
@@ -42,7 +46,7 @@ public class ConnectionApprovalTests
         using var h = new NetworkHarness();
         World hostWorld = h.CreateWorld("host");
         NetworkServer server = h.StartServer(hostWorld, port: 7001);
-        server.ConnectionApproval = (_, _) => throw new InvalidOperationException("boom");
+        server.ConnectionApproval = (string _, string _, out string _) => throw new InvalidOperationException("boom");
         World w = h.CreateWorld("client");
         var c = new NetworkClient(w, h.Transports.Create(w));
         string? reason = null;

@@ -35,7 +35,7 @@ public sealed class MainMenuScene : SceneBuilder
         gm.AddComponent<GameManager>();
         CameraTemplates.Build();
         gm.AddComponent<CharacterManager>().CharacterPresets = CharacterTemplates.Build();
-        gm.AddComponent<ItemManager>();
+        ItemTable.Register(gm.AddComponent<ItemManager>());
         gm.AddComponent<ItemCrafterManager>();
         gm.AddComponent<PlayerManager>();
         gm.AddComponent<PlayerSave>();

@@ -35,6 +35,7 @@ public sealed class ZombielandScene : SceneBuilder
         yield return 0.5f;
         BuildOutposts();
         ZombielandPlayground.Build();
+        ZombielandLoot.Build(scene);
         yield return 0.6f;
         Scatter(rng);
         yield return 0.85f;

@@ -6,6 +6,8 @@ namespace Lastdrop.Game;
 /// </summary>
 public class ItemBackpack : ItemData
 {
+    /// <summary>Entries of the bag; kept for templates, nothing fills it (the contents travel as <see cref="SyncItemdata"/>).</summary>
+    public List<ItemCollector> Items = new();
     /// <summary>The inventory text of the bag's contents; set on the server.</summary>
     public string SyncItemdata = "";
 

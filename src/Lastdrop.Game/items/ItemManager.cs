@@ -78,6 +78,56 @@ public sealed class ItemManager : Behaviour
         return -1;
     }
 
+    /// <summary>The index of the first template with this name, or −1.</summary>
+    public int GetIndexByName(string itemname)
+    {
+        for (int i = 0; i < ItemsList.Count; i++)
+            if (ItemsList[i] != null && ItemsList[i].ItemName == itemname) return i;
+        return -1;
+    }
+
+    /// <summary>The index of the template with the same id as <paramref name="item"/> (a template or a world copy), or −1.</summary>
+    public int GetItemIndexByItemData(ItemData item) => item == null ? -1 : GetIndexByID(item.ItemID);
+
     /// <summary>The first template with this id, or null.</summary>
     public ItemData? GetItemDataByID(string itemid) => GetItem(GetIndexByID(itemid));
+
+    /// <summary>The first template with this name, or null.</summary>
+    public ItemData? GetItemDataByName(string itemname) => GetItem(GetIndexByName(itemname));
+
+    /// <summary>The shared template of <paramref name="item"/>: inventories refer to templates, never to copies.</summary>
+    public ItemData? CloneItemData(ItemData item) => item == null ? null : GetItemDataByID(item.ItemID);
+
+    /// <summary>The shared template with this id.</summary>
+    public ItemData? CloneItemDataByIndex(string itemID) => GetItemDataByID(itemID);
+
+    // ---- placing ----
+
+    /// <summary>Server: builds the placed object of a placeable item at <paramref name="position"/>, facing along <paramref name="normal"/>.</summary>
+    public GameObject? PlacingObject(string itemid, Vector3 position, Vector3 normal)
+    {
+        // Turned before it is spawned, so every peer builds it facing the same way.
+        Quaternion facing = normal.sqrMagnitude > 1e-8f ? Quaternion.LookRotation(normal.normalized) : Quaternion.Identity;
+        return Place(itemid, position, facing, null);
+    }
+
+    /// <summary>Server: the same with a given rotation and unique id (a saved scene being rebuilt).</summary>
+    public GameObject? DirectPlacingObject(string itemid, string itemuid, Vector3 position, Quaternion rotation)
+        => Place(itemid, position, rotation, itemuid ?? "");
+
+    GameObject? Place(string itemid, Vector3 position, Quaternion rotation, string? itemuid)
+    {
+        ItemData? item = GetItemDataByID(itemid);
+        if (item == null || GetFPSitem(item.ItemIndex) is not FPSItemPlacing { Item: { } template }) return null;
+        GameNetwork? net = Varnix.gameNetwork;
+        GameObject? placed = net != null ? net.RequestSpawnObject(template, position, rotation) : null;
+        if (placed == null) return null;
+        ObjectPlacing? placing = placed.GetComponent<ObjectPlacing>();
+        if (placing != null)
+        {
+            placing.SetItemID(item.ItemID);
+            if (itemuid != null) placing.SetItemUID(itemuid);
+        }
+        return placed;
+    }
 }

@@ -200,16 +200,6 @@ public sealed partial class GameNetwork
         });
     }
 
-    /// <summary>A private online match admits only a peer with a valid, unused ticket from the service.</summary>
-    public override bool OnServerApproveConnection(string address, string token)
-    {
-        if (tickets is null) return true;
-        JoinTicketCheck verdict = tickets.Validate(token);
-        if (verdict == JoinTicketCheck.Valid) return true;
-        Debug.LogWarning($"Refused a connection from {address}: join ticket {verdict}");
-        return false;
-    }
-
     // ---- requests ----
 
     void Await<T>(Task<T> task, Action<T> done) => requests.Add((task, () => done(task.Result)));

@@ -29,7 +29,7 @@ public sealed partial class GameNetwork
     void Connect(string token)
     {
         connectingTo = $"{networkAddress}:{networkPort}";
-        if (StartClient(token) is null)
+        if (StartClient(WithItemStamp(token)) is null)
         {
             Tell($"Could not connect to {connectingTo}.");
             return;
@@ -64,6 +64,8 @@ public sealed partial class GameNetwork
     /// <summary>What a player reads when a join by address failed before it connected.</summary>
     string JoinFailure(string reason) => reason switch
     {
+        // The host said why: its own sentence.
+        _ when reason.StartsWith(ITransport.Rejected + ": ", StringComparison.Ordinal) => reason[(ITransport.Rejected.Length + 2)..],
         "unknown host" => $"The address '{networkAddress}' could not be found. Check it and try again.",
         "connection rejected" => $"The host at {connectingTo} refused to let you in: the game is full or private.",
         "invalid protocol" => $"The host at {connectingTo} runs another version of the game.",

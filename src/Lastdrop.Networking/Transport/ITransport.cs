@@ -41,6 +41,27 @@ public interface ITransport : IDisposable
     /// <summary>Longest token a connection request carries; a longer one is refused.</summary>
     public const int MaxTokenLength = 256;
 
+    /// <summary>Longest reason a refused peer is told; a longer one is cut.</summary>
+    public const int MaxRefusalLength = 400;
+
+    /// <summary>The disconnect reason of a refused connection request.</summary>
+    public const string Rejected = "connection rejected";
+
+    /// <summary>The reason a refused peer reports: <see cref="Rejected"/>, then the server's sentence when it gave one.</summary>
+    public static string RejectedBecause(string? refusal)
+    {
+        if (string.IsNullOrEmpty(refusal)) return Rejected;
+        // It comes from another machine and ends up on the screen: printable and bounded.
+        var clean = new System.Text.StringBuilder(Math.Min(refusal.Length, MaxRefusalLength));
+        foreach (char ch in refusal)
+        {
+            if (clean.Length >= MaxRefusalLength) break;
+            clean.Append(char.IsControl(ch) ? ' ' : ch);
+        }
+        string text = clean.ToString().Trim();
+        return text.Length == 0 ? Rejected : Rejected + ": " + text;
+    }
+
     /// <summary>Closes every connection and the socket.</summary>
     void Stop();
 }

@@ -11,6 +11,13 @@ public interface ITransportHandler
     /// <summary>Connection id 0: an attempt to connect that failed before it had a connection (an unknown host).</summary>
     void OnDisconnected(int connectionId, string reason);
 
-    /// <summary>A peer asks to connect with <paramref name="token"/>; false refuses it before it is connected.</summary>
-    bool ApproveConnection(string address, string token) => true;
+    /// <summary>
+    /// A peer asks to connect with <paramref name="token"/>; false refuses it before it is
+    /// connected, and a non-empty <paramref name="refusal"/> is the sentence the peer is told why.
+    /// </summary>
+    bool ApproveConnection(string address, string token, out string refusal)
+    {
+        refusal = "";
+        return true;
+    }
 }

@@ -111,9 +111,10 @@ public sealed class MemoryTransport : ITransport
     void Accept(MemoryTransport client, int clientId, string token, ITransportHandler handler)
     {
         if (!client.links.TryGetValue(clientId, out Link? clientLink)) return;
-        if (!IsActive || links.Count >= maxConnections || !handler.ApproveConnection($"memory:{clientId}", token))
+        string refusal = "";
+        if (!IsActive || links.Count >= maxConnections || !handler.ApproveConnection($"memory:{clientId}", token, out refusal))
         {
-            client.Drop(clientId, "connection rejected");
+            client.Drop(clientId, ITransport.RejectedBecause(refusal));
             return;
         }
         int id = nextId++;

@@ -125,6 +125,6 @@ public sealed class NetSimTransport : ITransport
 
         public void OnDisconnected(int connectionId, string reason) => handler.OnDisconnected(connectionId, reason);
 
-        public bool ApproveConnection(string address, string token) => handler.ApproveConnection(transport.Unmask(address), token);
+        public bool ApproveConnection(string address, string token, out string refusal) => handler.ApproveConnection(transport.Unmask(address), token, out refusal);
     }
 }

@@ -46,13 +46,14 @@ public sealed class UdpTransport : ITransport
         listener.PeerDisconnectedEvent += (p, info) =>
         {
             // An address that can't be resolved never gets a peer: the attempt itself failed.
+            string reason = info.Reason == DisconnectReason.ConnectionRejected ? ITransport.RejectedBecause(Refusal(info)) : Words(info.Reason);
             if (p is null)
             {
-                handler?.OnDisconnected(0, Words(info.Reason));
+                handler?.OnDisconnected(0, reason);
                 return;
             }
             peers.Remove(p.Id + 1);
-            handler?.OnDisconnected(p.Id + 1, Words(info.Reason));
+            handler?.OnDisconnected(p.Id + 1, reason);
         };
         listener.NetworkReceiveEvent += (p, reader, channel, method) =>
         {
@@ -77,6 +78,21 @@ public sealed class UdpTransport : ITransport
     public bool IsActive => manager.IsRunning;
     public int LocalPort => manager.LocalPort;
 
+    /// <summary>The sentence a refusing server sent, or "" (none, or not one we can read).</summary>
+    static string Refusal(DisconnectInfo info)
+    {
+        try
+        {
+            if (info.AdditionalData is not { AvailableBytes: > 0 } data) return "";
+            string text = data.GetString(ITransport.MaxRefusalLength);
+            return data.EndOfData ? text : "";
+        }
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or InvalidOperationException or System.Text.DecoderFallbackException)
+        {
+            return "";
+        }
+    }
+
     void OnRequest(ConnectionRequest request)
     {
         if (maxConnections > 0 && manager.ConnectedPeersCount >= maxConnections)
@@ -86,8 +102,25 @@ public sealed class UdpTransport : ITransport
         }
         string? token = ReadRequest(request);
         // Runs inside Poll, so the handler is the one being polled.
-        if (token is null || handler?.ApproveConnection(request.RemoteEndPoint.ToString(), token) == false) request.Reject();
-        else request.Accept();
+        if (token is null)
+        {
+            request.Reject();
+            return;
+        }
+        string refusal = "";
+        if (handler?.ApproveConnection(request.RemoteEndPoint.ToString(), token, out refusal) != false)
+        {
+            request.Accept();
+            return;
+        }
+        if (refusal.Length == 0)
+        {
+            request.Reject();
+            return;
+        }
+        var why = new LiteNetLib.Utils.NetDataWriter();
+        why.Put(refusal.Length > ITransport.MaxRefusalLength ? refusal[..ITransport.MaxRefusalLength] : refusal, ITransport.MaxRefusalLength);
+        request.Reject(why);
     }
 
     /// <summary>The token of a request with the right key, "" when it has none; null refuses it.</summary>

@@ -1,0 +1,308 @@
+namespace Lastdrop.Game;
+
+/// <summary>
+/// The game's items, in database order. An item's id is "QK" and its place in this list, and
+/// saves and peers carry the ids: add new kinds at the end, never in between, never remove one.
+/// Each kind has a world model (what lies on the ground), a first-person template (what the
+/// player holds in view), a body template (what others see worn or held) and an icon.
+/// </summary>
+public static class ItemTable
+{
+    // Database order; the id of each is "QK" + its number.
+    public const int Pistol = 0, Rifle = 1, Shotgun = 2, PistolAmmo = 3, RifleAmmo = 4, ShotgunShells = 5, Grenade = 6,
+        CannedFood = 7, WaterBottle = 8, Pills = 9, Helmet = 10, Vest = 11, Backpack = 12, FuelCan = 13,
+        WoodenWall = 14, StorageBox = 15, Wood = 16, Metal = 17, Cloth = 18;
+
+    /// <summary>Template of the bag a dying character leaves with everything it carried.</summary>
+    public const string BagTemplate = "ItemBag";
+
+    /// <summary>One kind of item as a designer writes it.</summary>
+    public sealed record Kind(string Name, string Description, int Price, bool Stack, bool Unique, EquipType Slot, ItemLook Look)
+    {
+        /// <summary>What the item becomes in the hand; a plain in-hand item when null.</summary>
+        public Func<GameObject, FPSItemEquipment>? InHand { get; init; }
+        /// <summary>The count a world copy of it carries.</summary>
+        public int WorldCount { get; init; } = 1;
+        /// <summary>For guns: the cartridges a found gun has loaded.</summary>
+        public int WorldTag { get; init; } = -1;
+    }
+
+    static readonly Color Gunmetal = Color.Hex(0x2F3236), Olive = Color.Hex(0x59613A), Khaki = Color.Hex(0x8E8463),
+        Brass = Color.Hex(0xC9A24A), Shell = Color.Hex(0xB8332B), FuelRed = Color.Hex(0xB3261E), Label = Color.Hex(0xC8553D),
+        Tin = Color.Hex(0xB8BDC2), WaterBlue = Color.Hex(0x5FA8D8), White = Color.Hex(0xEDEDE6), Canvas = Color.Hex(0x6B6E4A),
+        Plank = Color.Hex(0x9C7A4F), PlankDark = Color.Hex(0x74583A), ClothRed = Color.Hex(0x9B3D3D), ClothBlue = Color.Hex(0x3D5A9B);
+
+    static readonly Lazy<Kind[]> kinds = new(Describe);
+
+    /// <summary>Every kind, in database order (shared by every world: looks and icons never change once made).</summary>
+    public static IReadOnlyList<Kind> Kinds => kinds.Value;
+
+    static Kind[] Describe() =>
+    [
+        new("Pistol", "A 9 mm side arm. Light, quick, short reach.", 150, false, false, EquipType.SecondaryGun, PistolLook())
+            { InHand = go => Gun(go, pellets: 1, spread: 12, damage: 18, range: 60f), WorldTag = 12 },
+        new("Rifle", "An assault rifle. Hits hard at long range.", 400, false, false, EquipType.PrimaryGun, RifleLook())
+            { InHand = go => Gun(go, pellets: 1, spread: 6, damage: 30, range: 150f), WorldTag = 30 },
+        new("Pump Shotgun", "Eight pellets a shot. Deadly up close, useless far away.", 300, false, false, EquipType.PrimaryGun, ShotgunLook())
+            { InHand = go => Gun(go, pellets: 8, spread: 70, damage: 9, range: 35f, penetrate: 1), WorldTag = 6 },
+        new("9mm Ammo", "Cartridges for the pistol.", 20, true, false, EquipType.None, AmmoLook(Brass)) { WorldCount = 24 },
+        new("Rifle Ammo", "Cartridges for the rifle.", 30, true, false, EquipType.None, AmmoLook(Gunmetal)) { WorldCount = 30 },
+        new("Shotgun Shells", "Shells for the pump shotgun.", 25, true, false, EquipType.None, AmmoLook(Shell)) { WorldCount = 12 },
+        new("Grenade", "Pull the pin, throw, take cover.", 80, true, false, EquipType.Grenade, GrenadeLook())
+            { InHand = go => Fps<FPSItemThrow>(go, t => t.Item = ThrownGrenade()) },
+        new("Canned Food", "Beans. Not great, but it fills you up.", 10, true, false, EquipType.Use, CanLook()) { WorldCount = 2 },
+        new("Water Bottle", "Clean drinking water.", 10, true, false, EquipType.Use, BottleLook()) { WorldCount = 2 },
+        new("Pills", "Painkillers. Heal a little.", 40, true, false, EquipType.Use, PillsLook()) { WorldCount = 3 },
+        new("Helmet", "A steel helmet. Takes the edge off a head shot.", 120, false, true, EquipType.Head, HelmetLook()),
+        new("Vest", "A body armour vest.", 200, false, true, EquipType.Armor, VestLook()),
+        new("Backpack", "A big bag: carry more.", 100, false, true, EquipType.BackPack, BackpackLook()),
+        new("Fuel Can", "Petrol for a car.", 60, false, false, EquipType.Use, FuelCanLook()),
+        new("Wooden Wall", "Place it to build a wall.", 50, true, false, EquipType.Use, WallKitLook())
+            { InHand = go => Fps<FPSItemPlacing>(go, t => t.Item = Placed("PlacedWoodenWall", WallLook(), new Vector3(2f, 2.2f, 0.15f))) },
+        new("Storage Box", "Place it to keep your things.", 70, true, false, EquipType.Use, BoxLook(0.6f))
+            { InHand = go => Fps<FPSItemPlacing>(go, t => t.Item = Placed("PlacedStorageBox", BoxLook(1f), new Vector3(1f, 0.7f, 0.6f))) },
+        new("Wood", "Planks and logs, for building and crafting.", 5, true, false, EquipType.None, WoodLook()) { WorldCount = 5 },
+        new("Metal", "Scrap plates and pipe, for crafting.", 8, true, false, EquipType.None, MetalLook()) { WorldCount = 3 },
+        new("Cloth", "Rags and fabric, for crafting.", 4, true, false, EquipType.None, ClothLook()) { WorldCount = 4 },
+    ];
+
+    /// <summary>The template of kind <paramref name="index"/> in the current world.</summary>
+    public static ItemData? Template(int index) => World.Current.FindTemplate(TemplateName(index))?.GetComponent<ItemData>();
+
+    public static string TemplateName(int index) => "Item" + Kinds[index].Name.Replace(" ", "");
+
+    /// <summary>Builds every kind's templates in the current world and puts them in the database's list, in order, with the bag.</summary>
+    public static void Register(ItemManager database)
+    {
+        database.ItemsList = Kinds.Select((k, i) => Build(k, TemplateName(i))).ToList();
+        GameObject bag = BuildBag();
+        NetworkPrefabs.For(World.Current).Register(bag);
+    }
+
+    static ItemData Build(Kind kind, string templateName)
+    {
+        GameObject root = GameObject.CreateTemplate(templateName);
+        root.AddComponent<NetworkIdentity>();
+        // A trigger: walked through, looked at and touched, never tripped over.
+        Bounds b = kind.Look.Bounds;
+        var box = root.AddComponent<BoxCollider>();
+        box.center = b.center;
+        box.size = Vector3.Max(b.size + new Vector3(0.1f, 0.1f, 0.1f), new Vector3(0.3f, 0.3f, 0.3f));
+        box.isTrigger = true;
+        kind.Look.Attach(root.transform);
+        ItemData item = root.AddComponent<ItemData>();
+        item.ItemName = kind.Name;
+        item.Description = kind.Description;
+        item.Price = kind.Price;
+        item.Stack = kind.Stack;
+        item.UniqueItem = kind.Unique;
+        item.ImageSprite = kind.Look.Icon;
+        item.Quantity = kind.WorldCount;
+        item.NumTag = kind.WorldTag;
+        item.ItemFPS = InHandTemplate(kind, templateName);
+        item.ItemEquip = BodyTemplate(kind, templateName);
+        World.Current.RegisterTemplate(root);
+        return item;
+    }
+
+    /// <summary>What the player holds in view: the model in front of the camera, lower right.</summary>
+    static GameObject InHandTemplate(Kind kind, string templateName)
+    {
+        GameObject root = GameObject.CreateTemplate("FPS" + templateName);
+        if (kind.InHand is { } make) make(root);
+        else root.AddComponent<FPSItemEquipment>();
+        kind.Look.Attach(root.transform, "View", new Vector3(0.22f, -0.2f, 0.45f), Quaternion.Euler(0, -4, 0));
+        return root;
+    }
+
+    /// <summary>What other peers see on the body: the same model, at the slot's origin.</summary>
+    static GameObject BodyTemplate(Kind kind, string templateName)
+    {
+        GameObject root = GameObject.CreateTemplate("Equip" + templateName);
+        kind.Look.Attach(root.transform, "Model");
+        return root;
+    }
+
+    static FPSWeaponEquipment Gun(GameObject go, byte pellets, byte spread, byte damage, float range, byte penetrate = 2)
+        => Fps<FPSWeaponEquipment>(go, g => (g.BulletNum, g.Spread, g.Damage, g.Distance, g.MaxPenetrate) = (pellets, spread, damage, range, penetrate));
+
+    static T Fps<T>(GameObject go, Action<T> setup) where T : FPSItemEquipment, new()
+    {
+        T fps = go.AddComponent<T>();
+        setup(fps);
+        return fps;
+    }
+
+    static GameObject ThrownGrenade()
+    {
+        GameObject root = GameObject.CreateTemplate("ThrownGrenade");
+        root.AddComponent<NetworkIdentity>();
+        root.AddComponent<SphereCollider>().radius = 0.06f;
+        root.AddComponent<Rigidbody>().mass = 0.4f;
+        root.AddComponent<DamageBase>();
+        GrenadeLook().Attach(root.transform, "Model", new Vector3(0, -0.06f, 0));
+        return root;
+    }
+
+    /// <summary>A placed, networked object standing on its origin, solid, with the identity of the item it came from.</summary>
+    static GameObject Placed(string name, ItemLook look, Vector3 solid)
+    {
+        GameObject root = GameObject.CreateTemplate(name);
+        root.tag = "scene";
+        root.AddComponent<NetworkIdentity>();
+        root.AddComponent<ObjectPlacing>();
+        var box = root.AddComponent<BoxCollider>();
+        box.center = new Vector3(0, solid.Y / 2, 0);
+        box.size = solid;
+        look.Attach(root.transform, "Model");
+        World.Current.RegisterTemplate(root);
+        return root;
+    }
+
+    static GameObject BuildBag()
+    {
+        GameObject root = GameObject.CreateTemplate(BagTemplate);
+        root.AddComponent<NetworkIdentity>();
+        ItemLook look = BackpackLook();
+        var box = root.AddComponent<BoxCollider>();
+        box.center = look.Bounds.center;
+        box.size = look.Bounds.size + new Vector3(0.1f, 0.1f, 0.1f);
+        box.isTrigger = true;
+        look.Attach(root.transform, "Model");
+        root.tag = "Pickup";
+        ItemBackpack bag = root.AddComponent<ItemBackpack>();
+        bag.ItemName = "Bag";
+        bag.Description = "Someone's belongings.";
+        bag.Stack = false;
+        bag.ImageSprite = look.Icon;
+        World.Current.RegisterTemplate(root);
+        return root;
+    }
+
+    /// <summary>
+    /// The contents text of a bag: ids, counts, tag values and quick-bar slots as four lists
+    /// separated by "|", each value followed by ",".
+    /// </summary>
+    public static string BagText(params (int kind, int num, int tag)[] entries)
+    {
+        var ci = System.Globalization.CultureInfo.InvariantCulture;
+        string List(Func<(int kind, int num, int tag), string> value) => string.Concat(entries.Select(e => value(e) + ","));
+        return List(e => "QK" + e.kind.ToString(ci)) + "|" + List(e => e.num.ToString(ci)) + "|" + List(e => e.tag.ToString(ci)) + "|" + List(_ => "-1");
+    }
+
+    // ---- looks: lying on the ground, origin at the bottom centre, the front along +Z ----
+
+    static ItemLook PistolLook() => new ItemLook()
+        .Box(new Vector3(0, 0.1f, 0.03f), new Vector3(0.035f, 0.045f, 0.2f), Gunmetal)
+        .Box(new Vector3(0, 0.05f, -0.04f), new Vector3(0.032f, 0.1f, 0.05f), Color.Hex(0x3B3430), new Vector3(-15, 0, 0))
+        .Box(new Vector3(0, 0.065f, 0.0f), new Vector3(0.01f, 0.03f, 0.04f), Gunmetal);
+
+    static ItemLook RifleLook() => new ItemLook()
+        .Box(new Vector3(0, 0.09f, 0), new Vector3(0.05f, 0.08f, 0.45f), Gunmetal)
+        .Box(new Vector3(0, 0.08f, -0.33f), new Vector3(0.045f, 0.1f, 0.24f), Color.Hex(0x3B3430))
+        .Cylinder(new Vector3(0, 0.11f, 0.38f), new Vector3(0.025f, 0.34f, 0.025f), Gunmetal, new Vector3(90, 0, 0))
+        .Box(new Vector3(0, 0.0f, 0.06f), new Vector3(0.035f, 0.14f, 0.06f), Gunmetal, new Vector3(12, 0, 0))
+        .Box(new Vector3(0, 0.01f, -0.12f), new Vector3(0.035f, 0.1f, 0.045f), Gunmetal, new Vector3(-18, 0, 0))
+        .Box(new Vector3(0, 0.15f, 0.02f), new Vector3(0.03f, 0.035f, 0.14f), Color.Hex(0x1E2022));
+
+    static ItemLook ShotgunLook() => new ItemLook()
+        .Box(new Vector3(0, 0.08f, -0.3f), new Vector3(0.05f, 0.11f, 0.3f), Palette.Wood)
+        .Box(new Vector3(0, 0.1f, -0.05f), new Vector3(0.055f, 0.07f, 0.22f), Gunmetal)
+        .Cylinder(new Vector3(0, 0.12f, 0.3f), new Vector3(0.035f, 0.5f, 0.035f), Gunmetal, new Vector3(90, 0, 0))
+        .Cylinder(new Vector3(0, 0.085f, 0.22f), new Vector3(0.045f, 0.18f, 0.045f), Palette.Wood, new Vector3(90, 0, 0));
+
+    static ItemLook AmmoLook(Color cartridge)
+    {
+        var look = new ItemLook().Box(new Vector3(0, 0.04f, 0), new Vector3(0.16f, 0.08f, 0.1f), Olive);
+        for (int i = 0; i < 4; i++)
+            look.Cylinder(new Vector3(-0.05f + i * 0.033f, 0.1f, 0), new Vector3(0.02f, 0.05f, 0.02f), cartridge);
+        return look;
+    }
+
+    static ItemLook GrenadeLook() => new ItemLook()
+        .Sphere(new Vector3(0, 0.06f, 0), new Vector3(0.1f, 0.12f, 0.1f), Olive)
+        .Cylinder(new Vector3(0, 0.13f, 0), new Vector3(0.03f, 0.03f, 0.03f), Gunmetal)
+        .Box(new Vector3(0.025f, 0.11f, 0), new Vector3(0.015f, 0.06f, 0.02f), Gunmetal, new Vector3(0, 0, -20));
+
+    static ItemLook CanLook() => new ItemLook()
+        .Cylinder(new Vector3(0, 0.06f, 0), new Vector3(0.09f, 0.12f, 0.09f), Tin)
+        .Cylinder(new Vector3(0, 0.06f, 0), new Vector3(0.093f, 0.07f, 0.093f), Label);
+
+    static ItemLook BottleLook() => new ItemLook()
+        .Cylinder(new Vector3(0, 0.1f, 0), new Vector3(0.08f, 0.2f, 0.08f), WaterBlue)
+        .Cylinder(new Vector3(0, 0.22f, 0), new Vector3(0.04f, 0.04f, 0.04f), WaterBlue)
+        .Cylinder(new Vector3(0, 0.25f, 0), new Vector3(0.035f, 0.025f, 0.035f), White);
+
+    static ItemLook PillsLook() => new ItemLook()
+        .Cylinder(new Vector3(0, 0.045f, 0), new Vector3(0.06f, 0.09f, 0.06f), Palette.UiPills)
+        .Cylinder(new Vector3(0, 0.1f, 0), new Vector3(0.065f, 0.025f, 0.065f), White);
+
+    static ItemLook HelmetLook() => new ItemLook()
+        .Sphere(new Vector3(0, 0.05f, 0), new Vector3(0.26f, 0.22f, 0.3f), Olive)
+        .Cylinder(new Vector3(0, 0.0f, 0), new Vector3(0.3f, 0.02f, 0.34f), Olive);
+
+    static ItemLook VestLook() => new ItemLook()
+        .Box(new Vector3(0, 0.25f, 0), new Vector3(0.42f, 0.5f, 0.24f), Khaki)
+        .Box(new Vector3(-0.1f, 0.18f, 0.13f), new Vector3(0.12f, 0.12f, 0.03f), Olive)
+        .Box(new Vector3(0.1f, 0.18f, 0.13f), new Vector3(0.12f, 0.12f, 0.03f), Olive)
+        .Box(new Vector3(-0.14f, 0.53f, 0), new Vector3(0.08f, 0.06f, 0.22f), Khaki)
+        .Box(new Vector3(0.14f, 0.53f, 0), new Vector3(0.08f, 0.06f, 0.22f), Khaki);
+
+    static ItemLook BackpackLook() => new ItemLook()
+        .Box(new Vector3(0, 0.24f, 0), new Vector3(0.36f, 0.48f, 0.2f), Canvas)
+        .Box(new Vector3(0, 0.44f, 0.03f), new Vector3(0.37f, 0.1f, 0.2f), Olive)
+        .Box(new Vector3(0, 0.14f, 0.12f), new Vector3(0.26f, 0.16f, 0.06f), Olive)
+        .Box(new Vector3(-0.11f, 0.26f, -0.11f), new Vector3(0.04f, 0.4f, 0.02f), Gunmetal)
+        .Box(new Vector3(0.11f, 0.26f, -0.11f), new Vector3(0.04f, 0.4f, 0.02f), Gunmetal);
+
+    static ItemLook FuelCanLook() => new ItemLook()
+        .Box(new Vector3(0, 0.18f, 0), new Vector3(0.3f, 0.36f, 0.14f), FuelRed)
+        .Box(new Vector3(-0.05f, 0.39f, 0), new Vector3(0.14f, 0.04f, 0.04f), FuelRed)
+        .Cylinder(new Vector3(0.1f, 0.4f, 0), new Vector3(0.04f, 0.08f, 0.04f), Gunmetal, new Vector3(0, 0, -30));
+
+    static ItemLook WallKitLook()
+    {
+        var look = new ItemLook();
+        for (int i = 0; i < 3; i++)
+            look.Box(new Vector3(0, 0.03f + i * 0.06f, 0), new Vector3(0.9f, 0.05f, 0.16f), i % 2 == 0 ? Plank : PlankDark, new Vector3(0, i * 6 - 6, 0));
+        return look;
+    }
+
+    static ItemLook WallLook()
+    {
+        var look = new ItemLook();
+        for (int i = 0; i < 5; i++)
+            look.Box(new Vector3(0, 0.22f + i * 0.44f, 0), new Vector3(2f, 0.4f, 0.1f), i % 2 == 0 ? Plank : PlankDark);
+        look.Box(new Vector3(-0.85f, 1.1f, -0.07f), new Vector3(0.12f, 2.2f, 0.05f), PlankDark);
+        look.Box(new Vector3(0.85f, 1.1f, -0.07f), new Vector3(0.12f, 2.2f, 0.05f), PlankDark);
+        return look;
+    }
+
+    static ItemLook BoxLook(float scale)
+    {
+        Vector3 s = new Vector3(1f, 0.7f, 0.6f) * scale;
+        return new ItemLook()
+            .Box(new Vector3(0, s.Y * 0.45f, 0), new Vector3(s.X, s.Y * 0.9f, s.Z), Plank)
+            .Box(new Vector3(0, s.Y * 0.95f, 0), new Vector3(s.X * 1.04f, s.Y * 0.1f, s.Z * 1.04f), PlankDark)
+            .Box(new Vector3(0, s.Y * 0.7f, -s.Z * 0.51f), new Vector3(s.X * 0.12f, s.Y * 0.12f, s.Z * 0.04f), Palette.Metal);
+    }
+
+    static ItemLook WoodLook()
+    {
+        var look = new ItemLook();
+        for (int i = 0; i < 3; i++)
+            look.Cylinder(new Vector3(-0.09f + i * 0.09f, 0.045f, 0), new Vector3(0.09f, 0.5f, 0.09f), i == 1 ? Palette.Bark : Palette.Wood, new Vector3(90, 0, 0));
+        look.Cylinder(new Vector3(0, 0.12f, 0), new Vector3(0.09f, 0.5f, 0.09f), Palette.Bark, new Vector3(90, 0, 0));
+        return look;
+    }
+
+    static ItemLook MetalLook() => new ItemLook()
+        .Box(new Vector3(0, 0.01f, 0), new Vector3(0.4f, 0.02f, 0.3f), Palette.Metal)
+        .Box(new Vector3(0.03f, 0.03f, 0.02f), new Vector3(0.3f, 0.02f, 0.25f), Tin, new Vector3(0, 20, 0))
+        .Cylinder(new Vector3(0, 0.06f, 0), new Vector3(0.04f, 0.45f, 0.04f), Gunmetal, new Vector3(90, 0, 30));
+
+    static ItemLook ClothLook() => new ItemLook()
+        .Box(new Vector3(0, 0.02f, 0), new Vector3(0.3f, 0.04f, 0.25f), ClothRed)
+        .Box(new Vector3(0.02f, 0.06f, 0.01f), new Vector3(0.26f, 0.04f, 0.22f), ClothBlue, new Vector3(0, 15, 0))
+        .Box(new Vector3(-0.01f, 0.1f, 0), new Vector3(0.22f, 0.04f, 0.2f), White, new Vector3(0, -10, 0));
+}

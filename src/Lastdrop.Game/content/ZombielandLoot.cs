@@ -1,0 +1,102 @@
+namespace Lastdrop.Game;
+
+/// <summary>
+/// What lies around "zombieland" at the start: guns and their ammunition, food, drink and
+/// medicine in the town's houses, clothing and building kits, a fuel can by the wreck, and
+/// materials and bags at the farm. Every peer builds the same copies in the same places, so
+/// they are networked as scene objects and a pickup on the server removes them everywhere.
+/// </summary>
+public static class ZombielandLoot
+{
+    /// <summary>Places the loot; without the item table (a level built on its own) there is none.</summary>
+    public static void Build(Scene scene)
+    {
+        if (ItemTable.Template(0) == null) return;
+        var root = new GameObject("Loot");
+        // The scene is still being built, so its objects are found through its roots.
+        Transform? House(string name)
+        {
+            foreach (GameObject g in scene.GetRootGameObjects())
+            {
+                if (g.name == name) return g.transform;
+                if (g.transform.FindDeep(name) is { } t) return t;
+            }
+            return null;
+        }
+        void InHouse(string house, params (int kind, Vector3 at, float yaw)[] items) => ZombielandLoot.InHouse(root, House(house), items);
+        void InHouseBag(string house, Vector3 at, string contents) => ZombielandLoot.InHouseBag(root, House(house), at, contents);
+        // Just outside a door (house space: the door is in the wall at −Z), seen from the street.
+        void OnDoorstep(string house, float depth, float side, int kind)
+        {
+            if (House(house) is not { } h) return;
+            Vector3 p = h.TransformPoint(new Vector3(side, 0, -depth / 2 - 0.8f));
+            AtGround(root, kind, new Vector2(p.X, p.Z), h.rotation.eulerAngles.Y + 20);
+        }
+
+        // Inside each house, just past the door and along the walls (house space: door at −Z, floor at 0.15).
+        InHouse("House0", (ItemTable.Pistol, new(-2.5f, 0, 1.5f), 40), (ItemTable.PistolAmmo, new(-2.0f, 0, 2.2f), 0), (ItemTable.CannedFood, new(2.8f, 0, 2.5f), 10));
+        InHouse("House1", (ItemTable.WaterBottle, new(-3.5f, 0, 2.8f), 0), (ItemTable.CannedFood, new(-3.0f, 0, 2.8f), 0), (ItemTable.Cloth, new(3.5f, 0, -2f), 30));
+        InHouse("House2", (ItemTable.Rifle, new(0.6f, 0, -1.8f), 80), (ItemTable.RifleAmmo, new(1.2f, 0, -1.4f), 10), (ItemTable.Helmet, new(-2.8f, 0, 2.6f), 0));
+        InHouse("House3", (ItemTable.Pills, new(-1.5f, 0, -2.6f), 0), (ItemTable.WaterBottle, new(3.2f, 0, 2.4f), 0), (ItemTable.Metal, new(-3.6f, 0, 2.4f), 20));
+        InHouse("House4", (ItemTable.Shotgun, new(-0.5f, 0, -3f), 100), (ItemTable.ShotgunShells, new(0.3f, 0, -3.2f), 0), (ItemTable.Vest, new(4f, 0, 3.5f), 0));
+        InHouse("House5", (ItemTable.Grenade, new(1.2f, 0, -2.4f), 0), (ItemTable.Backpack, new(-3.2f, 0, 2.6f), 0), (ItemTable.Pills, new(3.4f, 0, 2.8f), 0));
+        InHouse("House6", (ItemTable.WoodenWall, new(-4.5f, 0, 3.5f), 0), (ItemTable.StorageBox, new(4.5f, 0, 3.5f), 0), (ItemTable.RifleAmmo, new(1f, 0, -3.5f), 0));
+        InHouse("House7", (ItemTable.PistolAmmo, new(-5f, 0, 3f), 0), (ItemTable.ShotgunShells, new(5f, 0, 3f), 0), (ItemTable.Grenade, new(0, 0, 4.5f), 0));
+
+        OnDoorstep("House1", 9, 0.9f, ItemTable.PistolAmmo);
+        OnDoorstep("House2", 8, -0.9f, ItemTable.CannedFood);
+        OnDoorstep("House4", 10, 0.9f, ItemTable.WaterBottle);
+        OnDoorstep("House6", 10, -1f, ItemTable.Cloth);
+        OnDoorstep("Farmhouse", 9, 1f, ItemTable.Wood);
+
+        // In the street: a fuel can beside the wreck, scrap and a bag left by the kerb.
+        AtGround(root, ItemTable.FuelCan, new Vector2(4.2f, -0.5f), 70);
+        AtGround(root, ItemTable.Metal, new Vector2(-3.6f, 12f), 0);
+        Bag(root, new Vector2(-3.8f, 20f), ItemTable.BagText((ItemTable.Pistol, 1, 8), (ItemTable.PistolAmmo, 12, -1), (ItemTable.CannedFood, 1, -1)));
+
+        // The farm: supplies in the farmhouse, materials and a kit in the barn.
+        InHouse("Farmhouse", (ItemTable.CannedFood, new(-3.5f, 0, 2.8f), 0), (ItemTable.WaterBottle, new(-3f, 0, 2.8f), 0), (ItemTable.Pills, new(3.6f, 0, 2.8f), 0), (ItemTable.Pistol, new(1.5f, 0, -2.5f), 20));
+        InHouse("Barn", (ItemTable.Wood, new(-4.5f, 0, 3f), 0), (ItemTable.Wood, new(-4.5f, 0, 1.5f), 0), (ItemTable.Metal, new(4.5f, 0, 3f), 0),
+            (ItemTable.Cloth, new(4.5f, 0, 1.8f), 0), (ItemTable.FuelCan, new(0, 0, 3.6f), 0), (ItemTable.WoodenWall, new(-2f, 0, -3f), 0));
+        InHouseBag("Barn", new Vector3(2f, 0, -2.8f), ItemTable.BagText((ItemTable.Shotgun, 1, 4), (ItemTable.ShotgunShells, 10, -1), (ItemTable.Cloth, 3, -1)));
+        InHouseBag("Farmhouse", new Vector3(-1.5f, 0, -2.5f), ItemTable.BagText((ItemTable.Rifle, 1, 15), (ItemTable.Vest, 1, -1), (ItemTable.WaterBottle, 2, -1)));
+    }
+
+    const float FloorTop = 0.15f;
+
+    static void InHouse(GameObject root, Transform? h, (int kind, Vector3 at, float yaw)[] items)
+    {
+        if (h == null) return;
+        foreach (var (kind, at, yaw) in items)
+            Place(root, kind, h.TransformPoint(at + new Vector3(0, FloorTop, 0)), h.rotation * Quaternion.Euler(0, yaw, 0));
+    }
+
+    static void InHouseBag(GameObject root, Transform? h, Vector3 at, string contents)
+    {
+        if (h == null) return;
+        PlaceBag(root, h.TransformPoint(at + new Vector3(0, FloorTop, 0)), contents);
+    }
+
+    static void AtGround(GameObject root, int kind, Vector2 at, float yaw)
+        => Place(root, kind, new Vector3(at.X, ZombielandTerrain.HeightAt(at.X, at.Y), at.Y), Quaternion.Euler(0, yaw, 0));
+
+    static void Bag(GameObject root, Vector2 at, string contents)
+        => PlaceBag(root, new Vector3(at.X, ZombielandTerrain.HeightAt(at.X, at.Y), at.Y), contents);
+
+    static void Place(GameObject root, int kind, Vector3 position, Quaternion rotation)
+    {
+        ItemData? template = ItemTable.Template(kind);
+        if (template == null) return;
+        ItemData copy = EngineObject.Instantiate(template, position, rotation);
+        copy.transform.SetParent(root.transform, true);
+    }
+
+    static void PlaceBag(GameObject root, Vector3 position, string contents)
+    {
+        GameObject? template = World.Current.FindTemplate(ItemTable.BagTemplate);
+        if (template == null) return;
+        GameObject bag = EngineObject.Instantiate(template, position, Quaternion.identity);
+        bag.transform.SetParent(root.transform, true);
+        bag.GetComponent<ItemBackpack>()!.SetDropItem(contents);
+    }
+}

@@ -55,8 +55,6 @@ public sealed class NetworkClient : ITransportHandler
     NetworkIdentity? localPlayerIdentity;
     public IReadOnlyDictionary<uint, NetworkIdentity> spawnedObjects => spawned;
     public int MaxMessageSize { get; set; } = 64 * 1024;
-    public int MalformedLimit { get; set; } = 10;
-    public float MalformedWindow { get; set; } = 10f;
 
     public event Action<NetworkConnection>? Connected;
     /// <summary>The connection closed, or never opened.</summary>
@@ -266,18 +264,8 @@ public sealed class NetworkClient : ITransportHandler
         }
     }
 
-    void Malformed(string reason)
-    {
-        connection!.Drops.Drop("malformed, " + reason, Now);
-        Strike();
-    }
-
-    void Strike()
-    {
-        if (isLocalClient || !connection!.Drops.Strike(Now, MalformedLimit, MalformedWindow)) return;
-        world.Log.Warning("Client: leaving a server that keeps sending messages that can't be read.");
-        Disconnect();
-    }
+    // Dropped, never a reason to leave: anyone who can forge the server's address could send it.
+    void Malformed(string reason) => connection!.Drops.Drop("malformed, " + reason, Now);
 
     void Drop(string reason) => connection!.Drops.Drop(reason, Now);
 
@@ -312,7 +300,6 @@ public sealed class NetworkClient : ITransportHandler
             return;
         }
         Drop($"unknown message id {id}");
-        Strike();
     }
 
     // ---- scenes ----
@@ -426,8 +413,7 @@ public sealed class NetworkClient : ITransportHandler
             GameObject? template = NetworkPrefabs.For(world).Find(assetId);
             if (template is null)
             {
-                Drop($"spawn of template '{assetId}', which isn't registered here");
-                Strike();
+                Drop($"spawn of template '{LogText.Escape(assetId)}', which isn't registered here");
                 return;
             }
             GameObject go;
@@ -520,7 +506,6 @@ public sealed class NetworkClient : ITransportHandler
         if (call is null || call.kind != kind)
         {
             Drop($"unknown {kind} id {callId} for {b.GetType().Name}");
-            Strike();
             return;
         }
         try

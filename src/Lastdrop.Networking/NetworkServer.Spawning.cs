@@ -322,6 +322,7 @@ public sealed partial class NetworkServer
             c.isReady = false;
             SendSystem(c, MessageIds.Scene, w => w.WriteString(sceneName));
         }
+        RestartProgress();
         Guard("a scene-changed handler", () => SceneChanged?.Invoke(scene.name));
     }
 

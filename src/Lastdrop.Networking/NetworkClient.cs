@@ -328,7 +328,7 @@ public sealed class NetworkClient : ITransportHandler
         }
         if (SceneCatalog.Find(name) is null)
         {
-            world.Log.Error($"The server's scene '{name}' is not in this game's catalog.");
+            world.Log.Error($"The server's scene '{LogText.Escape(name)}' is not in this game's catalog.");
             Disconnect();
             return;
         }

@@ -97,7 +97,8 @@ public sealed partial class NetworkServer
                 recentConnects.Remove(key);
     }
 
-    internal void Refuse(string address, string reason) => Refusals.Refuse(LogText.Escape(address), reason, Now);
+    /// <summary>Logs a refused connection request (the game's own approval too), at most a line a second with a count.</summary>
+    public void Refuse(string address, string reason) => Refusals.Refuse(LogText.Escape(address), reason, Now);
 
     /// <summary>Each frame: connections that made progress are left alone; the ones out of time are closed.</summary>
     void CheckProgress()

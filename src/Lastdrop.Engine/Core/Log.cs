@@ -74,6 +74,7 @@ public sealed class Log : IDisposable
 
     public void Write(LogLevel level, string message)
     {
+        message = LogText.ConsoleSafe(message);
         string stamp = clock is null ? "" : $"[{clock():0.000}] ";
         string tag = level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR ", _ => "" };
         string line = $"{Prefix}{stamp}{tag}{message}";

@@ -41,6 +41,45 @@ public static class LogText
         return sb.ToString();
     }
 
+    /// <summary>
+    /// Peer text for a label or a stored name: every character <see cref="Escape(string?)"/>
+    /// would escape becomes "?", and the text is cut to <paramref name="maxLength"/>. Honest
+    /// names come through unchanged.
+    /// </summary>
+    public static string Printable(string? text, int maxLength)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        if (text.Length > maxLength) text = text[..maxLength];
+        bool clean = true;
+        foreach (char c in text)
+            if (Unsafe(c)) { clean = false; break; }
+        if (clean) return text;
+        var chars = text.ToCharArray();
+        for (int i = 0; i < chars.Length; i++)
+            if (Unsafe(chars[i])) chars[i] = '?';
+        return new string(chars);
+    }
+
+    /// <summary>
+    /// A whole log line with its terminal controls escaped; line breaks and tabs stay (a
+    /// multi-line exception is the game's own text). The last guard for the console.
+    /// </summary>
+    public static string ConsoleSafe(string line)
+    {
+        bool clean = true;
+        foreach (char c in line)
+            if (c is not ('\n' or '\t') && Unsafe(c)) { clean = false; break; }
+        if (clean) return line;
+        var sb = new StringBuilder(line.Length + 16);
+        foreach (char c in line)
+        {
+            if (c is '\n' or '\t' || !Unsafe(c)) sb.Append(c);
+            else if (c == '\r') sb.Append(@"\r");
+            else sb.Append(c <= 0xFF ? $@"\x{(int)c:X2}" : $@"\u{(int)c:X4}");
+        }
+        return sb.ToString();
+    }
+
     static bool NeedsEscape(string text)
     {
         foreach (char c in text)

@@ -83,7 +83,7 @@ public sealed partial class GameNetwork
         {
             Debug.Log("Server lists ");
             foreach (MatchDescription m in MatchListResponse)
-                Debug.Log($"{m.name} {m.currentSize}/{m.maxSize}{(m.isPrivate ? " private" : "")} id {m.networkId}");
+                Debug.Log($"{LogText.Escape(m.name)} {m.currentSize}/{m.maxSize}{(m.isPrivate ? " private" : "")} id {m.networkId}");
         }
         matchListReceived?.Invoke(MatchListResponse);
     }
@@ -181,7 +181,8 @@ public sealed partial class GameNetwork
         if (tickets is null) return true;
         JoinTicketCheck verdict = tickets.Validate(token);
         if (verdict == JoinTicketCheck.Valid) return true;
-        Debug.LogWarning($"Refused a connection from {address}: join ticket {verdict}");
+        // Forged tickets come in floods: a line a second, with how many.
+        server?.Refuse(address, $"join ticket {verdict}");
         return false;
     }
 

@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
-# A soak: a headless host, 8 honest --autopilot players and the attacks running together.
-#   scripts/attacks/soak.sh            (MINUTES=10, PORT=7895, OUT=a new folder under /tmp)
+# A soak: a headless host, honest --autopilot players and the attacks running together.
+#   scripts/attacks/soak.sh            (MINUTES=10, HONEST=7, PORT=7895, OUT=a new folder under /tmp)
+# The host seats 8 connections: with 8 honest players it is full and the attackers are turned
+# away before they say a word; 7 leave them a seat to try.
 # Needs Release builds of src/Lastdrop and scripts/attacks/Lastdrop.Attacks. Prints whether every
 # honest player kept moving on every status line, the host's memory samples and its log size.
 set -u
@@ -21,7 +23,8 @@ dotnet "$game" --headless --host zombieland --autostart --port "$port" --prefs "
 host=$!; pids+=("$host")
 for _ in $(seq 100); do grep -q "Server started" "$out/host.log" 2>/dev/null && break; sleep 0.1; done
 
-for i in 1 2 3 4 5 6 7 8; do
+honest="${HONEST:-7}"
+for i in $(seq "$honest"); do
   dotnet "$game" --headless --join "127.0.0.1:$port" --ready --autopilot --name "Honest$i" --prefs "$out/c$i.db" \
     --status "$out/c$i.jsonl" --log "$out/c$i.log" > "$out/c$i.out" 2>&1 &
   pids+=("$!")
@@ -51,35 +54,5 @@ alive=yes; kill -0 "$host" 2>/dev/null || alive=no
 kill "$attackLoop" 2>/dev/null; kill "$(cat "$out/attack.pid" 2>/dev/null)" 2>/dev/null
 sleep 2
 
-python3 - "$out" "$alive" <<'PY'
-import json, os, sys
-out, alive = sys.argv[1], sys.argv[2]
-print(f"host alive at the end: {alive}")
-for i in range(1, 9):
-    path = os.path.join(out, f"c{i}.jsonl")
-    pos, still, lines = None, 0, 0
-    first_mine = None
-    for n, line in enumerate(open(path) if os.path.exists(path) else []):
-        try: d = json.loads(line)
-        except ValueError: continue
-        mine = [c for c in d.get("characters", []) if c.get("mine")]
-        if not mine: continue
-        p = tuple(mine[0]["position"])
-        if first_mine is None: first_mine = n
-        else:
-            lines += 1
-            if p == pos: still += 1
-        pos = p
-    print(f"Honest{i}: {lines} status lines with its character, {still} without movement")
-rss = [tuple(map(int, l.split())) for l in open(os.path.join(out, "rss.txt")) if len(l.split()) == 2]
-if rss:
-    mb = [r / 1024 for _, r in rss]
-    half = len(mb) // 2
-    print(f"host RSS MB: first {mb[0]:.0f}, max {max(mb):.0f}, last {mb[-1]:.0f}; mean of first half {sum(mb[:half])/max(half,1):.0f}, second half {sum(mb[half:])/max(len(mb)-half,1):.0f} ({len(mb)} samples)")
-print(f"host log: {os.path.getsize(os.path.join(out, 'host.log'))} bytes")
-held = sum(1 for l in open(os.path.join(out, "attacks.txt")) if l.startswith("HELD"))
-broke = [l.strip() for l in open(os.path.join(out, "attacks.txt")) if l.startswith("BROKE")]
-print(f"attacks: {held} held, {len(broke)} broke")
-for b in broke: print("  " + b)
-PY
+python3 "$here/soak-report.py" "$out" "$alive" "$honest"
 echo "files in $out"

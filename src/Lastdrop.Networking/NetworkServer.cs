@@ -4,9 +4,9 @@ namespace Lastdrop.Networking;
 /// The server of one world: its connections, its spawned objects, the messages it accepts.
 /// Created by <see cref="NetworkManager"/> (or a test), it joins the world's frame: messages are
 /// received at the frame's start and synchronised fields go out at its end. Nothing a client
-/// sends is trusted: every message is size- and range-checked, a malformed one is dropped (and
-/// what doesn't parse costs the sender nothing but the message: anyone who can forge a client's
-/// source address could send it), commands are run only for the owner.
+/// sends is trusted: every message is size- and range-checked, a malformed one is dropped and
+/// counted but costs the connection nothing more (anyone who can forge a client's source
+/// address could have sent it), commands are run only for the owner.
 /// </summary>
 public sealed partial class NetworkServer : ITransportHandler
 {

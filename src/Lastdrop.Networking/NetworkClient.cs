@@ -57,8 +57,6 @@ public sealed class NetworkClient : ITransportHandler
     NetworkIdentity? localPlayerIdentity;
     public IReadOnlyDictionary<uint, NetworkIdentity> spawnedObjects => spawned;
     public int MaxMessageSize { get; set; } = 64 * 1024;
-    public int MalformedLimit { get; set; } = 10;
-    public float MalformedWindow { get; set; } = 10f;
 
     public event Action<NetworkConnection>? Connected;
     /// <summary>The connection closed, or never opened.</summary>
@@ -291,18 +289,8 @@ public sealed class NetworkClient : ITransportHandler
         }
     }
 
-    void Malformed(string reason)
-    {
-        connection!.Drops.Drop("malformed, " + reason, Now);
-        Strike();
-    }
-
-    void Strike()
-    {
-        if (isLocalClient || !connection!.Drops.Strike(Now, MalformedLimit, MalformedWindow)) return;
-        world.Log.Warning("Client: leaving a server that keeps sending messages that can't be read.");
-        Disconnect();
-    }
+    // Dropped, never a reason to leave: anyone who can forge the server's address could send it.
+    void Malformed(string reason) => connection!.Drops.Drop("malformed, " + reason, Now);
 
     void Drop(string reason) => connection!.Drops.Drop(reason, Now);
 
@@ -337,7 +325,6 @@ public sealed class NetworkClient : ITransportHandler
             return;
         }
         Drop($"unknown message id {id}");
-        Strike();
     }
 
     // ---- scenes ----
@@ -366,7 +353,7 @@ public sealed class NetworkClient : ITransportHandler
         }
         if (SceneCatalog.Find(name) is null)
         {
-            world.Log.Error($"The server's scene '{name}' is not in this game's catalog.");
+            world.Log.Error($"The server's scene '{LogText.Escape(name)}' is not in this game's catalog.");
             Disconnect();
             return;
         }
@@ -452,8 +439,7 @@ public sealed class NetworkClient : ITransportHandler
             GameObject? template = NetworkPrefabs.For(world).Find(assetId);
             if (template is null)
             {
-                Drop($"spawn of template '{assetId}', which isn't registered here");
-                Strike();
+                Drop($"spawn of template '{LogText.Escape(assetId)}', which isn't registered here");
                 return;
             }
             GameObject go;
@@ -546,7 +532,6 @@ public sealed class NetworkClient : ITransportHandler
         if (call is null || call.kind != kind)
         {
             Drop($"unknown {kind} id {callId} for {b.GetType().Name}");
-            Strike();
             return;
         }
         try

@@ -14,6 +14,7 @@ public sealed class NetworkConnection
     {
         connectionId = id;
         this.address = address;
+        addressKey = NetworkServer.AddressKey(address);
         this.transport = transport;
         this.local = local;
         Drops = new DropLog(log, id == 0 ? "the local connection" : $"connection {id} ({address})");
@@ -36,6 +37,13 @@ public sealed class NetworkConnection
 
     /// <summary>The scene the server last told this client to load (server side).</summary>
     internal string? sceneSent;
+    /// <summary>The address without its port: what the server's per-address limits count by.</summary>
+    internal readonly string addressKey;
+    /// <summary>Server side: made progress in the current scene (<see cref="NetworkServer.ProgressCheck"/>).</summary>
+    internal bool progressed;
+    /// <summary>Server side: realtime it connected or the scene last changed.</summary>
+    internal float stageStart;
+
     internal NetworkServer? server;
     internal NetworkClient? client;
     internal DropLog Drops { get; }
@@ -95,5 +103,5 @@ public sealed class NetworkConnection
         if (local is null) transport?.Disconnect(connectionId);
     }
 
-    public override string ToString() => $"connection {connectionId} ({address})";
+    public override string ToString() => $"connection {connectionId} ({LogText.Escape(address)})";
 }

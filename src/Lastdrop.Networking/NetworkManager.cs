@@ -22,6 +22,13 @@ public class NetworkManager : Behaviour
     public string offlineScene = "";
     /// <summary>The server changes to it when it starts, when set.</summary>
     public string onlineScene = "";
+    /// <summary>Seconds a connection has, after connecting and after each scene change, to make progress (<see cref="OnServerCheckProgress"/>) before it is closed; 0 never closes one.</summary>
+    public float progressTimeout = 30f;
+    /// <summary>Connections one address may open within <see cref="reconnectWindow"/> seconds; 0 for no limit.</summary>
+    public int reconnectLimit = 20;
+    public float reconnectWindow = 60f;
+    /// <summary>Connections from one address that may be joining at once; 0 for no limit.</summary>
+    public int pendingPerAddress = 4;
 
     /// <summary>The manager of the current world.</summary>
     public static NetworkManager? singleton => World.CurrentOrNull?.GetService<NetworkManager>();
@@ -71,6 +78,11 @@ public class NetworkManager : Behaviour
         s.AddPlayerRequested += (c, r) => OnServerAddPlayer(c, r);
         s.SceneChanged += n => OnServerSceneChanged(n);
         s.ConnectionApproval = OnServerApproveConnection;
+        s.ProgressCheck = OnServerCheckProgress;
+        s.ProgressTimeout = progressTimeout;
+        s.ReconnectLimit = reconnectLimit;
+        s.ReconnectWindow = reconnectWindow;
+        s.PendingPerAddress = pendingPerAddress;
         try
         {
             s.Start(networkPort, maxConnections);
@@ -172,6 +184,9 @@ public class NetworkManager : Behaviour
     // ---- server callbacks ----
 
     public virtual void OnStartServer() { }
+
+    /// <summary>Server: whether a connection has made the progress expected of it in the current scene (by default: it loaded the scene).</summary>
+    public virtual bool OnServerCheckProgress(NetworkConnection conn) => conn.isReady;
     public virtual void OnStopServer() { }
     public virtual void OnStartHost() { }
     public virtual void OnStopHost() { }

@@ -323,6 +323,7 @@ public sealed partial class NetworkServer
             c.sceneSent = sceneName;
             SendSystem(c, MessageIds.Scene, w => w.WriteString(sceneName));
         }
+        RestartProgress();
         Guard("a scene-changed handler", () => SceneChanged?.Invoke(scene.name));
     }
 

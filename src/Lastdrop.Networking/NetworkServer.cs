@@ -4,8 +4,9 @@ namespace Lastdrop.Networking;
 /// The server of one world: its connections, its spawned objects, the messages it accepts.
 /// Created by <see cref="NetworkManager"/> (or a test), it joins the world's frame: messages are
 /// received at the frame's start and synchronised fields go out at its end. Nothing a client
-/// sends is trusted: every message is size- and range-checked, a malformed one is dropped (and a
-/// client that keeps sending them is disconnected), commands are run only for the owner.
+/// sends is trusted: every message is size- and range-checked, a malformed one is dropped and
+/// counted but costs the connection nothing more (anyone who can forge a client's source
+/// address could have sent it), commands are run only for the owner.
 /// </summary>
 public sealed partial class NetworkServer : ITransportHandler
 {
@@ -33,9 +34,6 @@ public sealed partial class NetworkServer : ITransportHandler
     public int maxConnections { get; private set; }
     /// <summary>Largest message accepted, in bytes; a larger one is dropped as malformed.</summary>
     public int MaxMessageSize { get; set; } = 64 * 1024;
-    /// <summary>Malformed messages within <see cref="MalformedWindow"/> seconds that disconnect a client.</summary>
-    public int MalformedLimit { get; set; } = 10;
-    public float MalformedWindow { get; set; } = 10f;
     public int listenPort => transport?.LocalPort ?? 0;
 
     /// <summary>The remote clients' connections, by id; the host's own client is <see cref="localConnection"/>.</summary>
@@ -198,13 +196,16 @@ public sealed partial class NetworkServer : ITransportHandler
         }
         transport?.Poll(this);
         foreach (NetworkConnection c in connections.Values) c.Drops.Flush(Now);
+        CheckProgress();
     }
 
     void ITransportHandler.OnConnected(int connectionId)
     {
         if (!active || connectionId <= 0) return;
         var c = new NetworkConnection(connectionId, transport!.GetAddress(connectionId), transport, null, world.Log) { server = this };
+        c.stageStart = Now;
         connections[connectionId] = c;
+        Opened(c);
         world.Log.Info($"Server: {c} connected.");
         Welcome(c);
     }
@@ -228,18 +229,28 @@ public sealed partial class NetworkServer : ITransportHandler
     {
         refusal = "";
         if (!active) return false;
-        if (ConnectionApproval is not { } approve) return true;
+        if (AdmissionRefusal(address) is { } why)
+        {
+            Refuse(address, why);
+            return false;
+        }
+        bool approved;
         try
         {
-            bool ok = approve(address, token, out string why);
-            if (!ok) refusal = why ?? "";
-            return ok;
+            if (ConnectionApproval is not { } approve) approved = true;
+            else
+            {
+                approved = approve(address, token, out string reason);
+                if (!approved) refusal = reason ?? "";
+            }
         }
         catch (Exception e)
         {
             world.Log.Error($"Exception in the connection approval: {e}");
-            return false;
+            approved = false;
         }
+        if (approved) Admitted(address);
+        return approved;
     }
 
     void ITransportHandler.OnDisconnected(int connectionId, string reason)
@@ -337,24 +348,10 @@ public sealed partial class NetworkServer : ITransportHandler
         }
     }
 
-    void Unknown(NetworkConnection c, string reason)
-    {
-        c.Drops.Drop(reason, Now);
-        Strike(c);
-    }
+    // Neither costs the connection more than the message: the datagram may not be its at all.
+    void Unknown(NetworkConnection c, string reason) => c.Drops.Drop(reason, Now);
 
-    void Malformed(NetworkConnection c, string reason)
-    {
-        c.Drops.Drop("malformed, " + reason, Now);
-        Strike(c);
-    }
-
-    void Strike(NetworkConnection c)
-    {
-        if (c.isLocal || !c.Drops.Strike(Now, MalformedLimit, MalformedWindow)) return;
-        world.Log.Warning($"Server: disconnecting {c}: it keeps sending messages that can't be read.");
-        Disconnect(c);
-    }
+    void Malformed(NetworkConnection c, string reason) => c.Drops.Drop("malformed, " + reason, Now);
 
     void HandleCommand(NetworkConnection c, NetworkReader r)
     {

@@ -27,7 +27,8 @@ public static class CommandLine
     static readonly Option<bool> online = new("--online") { Description = "Host (with --host) or join through the match-making service." };
     static readonly Option<string?> matchMaker = new("--matchmaker") { Description = $"Address of the match-making service, for --online and the menu's online list (default {DefaultMatchMaker}).", HelpName = "URL" };
     static readonly Option<string?> match = new("--match") { Description = "Name of the online match to host or join.", HelpName = "NAME" };
-    static readonly Option<string?> password = new("--password") { Description = "Makes a hosted online match private; the password to join one.", HelpName = "TEXT" };
+    static readonly Option<string?> password = new("--password") { Description = $"Makes a hosted online match private; the password to join one. Every user of the machine can read it in the process list: prefer --password-prompt or the {PasswordVariable} environment variable.", HelpName = "TEXT" };
+    static readonly Option<bool> passwordPrompt = new("--password-prompt") { Description = "Ask for the online match's password (typed unseen; read from standard input when that is not a terminal)." };
     static readonly Option<string?> name = new("--name") { Description = "Play as the saved character NAME (made when missing).", HelpName = "NAME" };
     static readonly Option<string?> port = new("--port") { Description = $"Port to host on or join (default {DefaultPort}).", HelpName = "N" };
     static readonly Option<string?> bots = new("--bots") { Description = "Number of computer-controlled players.", HelpName = "N" };
@@ -46,12 +47,21 @@ public static class CommandLine
     const int MaxNameLength = 32;
     const int MaxMatchNameLength = 64;
     const int MaxPasswordLength = 128;
+    /// <summary>Where an online match's password is taken from when neither --password nor --password-prompt gives it.</summary>
+    public const string PasswordVariable = "LASTDROP_PASSWORD";
+
+    /// <summary>Where a password may come from besides the command line: the environment and a prompt (null when none was typed).</summary>
+    public sealed record PasswordSources(Func<string, string?> Environment, Func<string?> Prompt)
+    {
+        public static readonly PasswordSources Process = new(System.Environment.GetEnvironmentVariable, PasswordPrompt.Read);
+    }
     const int MaxBots = 20;
     const int MaxSpawnPoint = 999;
     const int MaxWalkers = 200;
 
     static Option[] All => [headless, scene, host, join, single, online, matchMaker, match, password, name, port, bots, ready, autostart,
-        prefs, log, fixedDt, seed, quitAfter, screenshot, screenshotAt, status, touch, autopilot, spawn, netSim, maxPlayers, walkers, panel];
+        prefs, log, fixedDt, seed, quitAfter, screenshot, screenshotAt, status, touch, autopilot, spawn, netSim, maxPlayers, walkers, panel,
+        passwordPrompt];
 
     static RootCommand Build()
     {
@@ -77,9 +87,11 @@ public static class CommandLine
 
     /// <param name="sceneExists">Whether a scene of that name can be loaded.</param>
     /// <param name="isLevel">Whether a scene is a level to play (not the menu); <paramref name="sceneExists"/> when not given.</param>
-    public static Outcome Parse(IReadOnlyList<string> args, Func<string, bool> sceneExists, Func<string, bool>? isLevel = null)
+    public static Outcome Parse(IReadOnlyList<string> args, Func<string, bool> sceneExists, Func<string, bool>? isLevel = null,
+        PasswordSources? passwords = null)
     {
         isLevel ??= sceneExists;
+        passwords ??= PasswordSources.Process;
         if (args.Any(a => a is "-h" or "--help" or "-?"))
             return new Outcome(null, 0, Usage());
 
@@ -145,7 +157,7 @@ public static class CommandLine
             if (netSimSettings is null) errors.Add($"--net-sim: {problem}");
         }
 
-        SessionOptions? session = ParseSession(r, isLevel, errors);
+        SessionOptions? session = ParseSession(r, isLevel, errors, passwords);
         if (sceneName is not null && session is not null) errors.Add("--scene runs without the network; it cannot be used with --host, --join, --single or --online.");
         if (netSimSettings is not null && (sceneName is not null || session?.Mode == SessionMode.Single))
             errors.Add("--net-sim acts on the network; it cannot be used with --scene or --single.");
@@ -176,7 +188,7 @@ public static class CommandLine
         }, 0, "");
     }
 
-    static SessionOptions? ParseSession(ParseResult r, Func<string, bool> isLevel, List<string> errors)
+    static SessionOptions? ParseSession(ParseResult r, Func<string, bool> isLevel, List<string> errors, PasswordSources passwords)
     {
         string? hostLevel = r.GetValue(host), joinText = r.GetValue(join), singleLevel = r.GetValue(single);
         bool isOnline = r.GetValue(online);
@@ -211,16 +223,29 @@ public static class CommandLine
             : joinText is not null || isOnline ? SessionMode.Join : SessionMode.None;
 
         string? matchMakerUrl = r.GetValue(matchMaker), matchName = r.GetValue(match), secret = r.GetValue(password);
-        // Without a session the menu's online list uses the service; a LAN game or a single one never does.
+        bool prompt = r.GetValue(passwordPrompt);
         if (!isOnline)
+        {
+            // Without a session the menu's online list uses the service; a LAN game or a single one never does.
             foreach ((Option<string?> o, string? v) in new[] { (matchMaker, mode == SessionMode.None ? null : matchMakerUrl), (match, matchName), (password, secret) })
                 if (v is not null) errors.Add($"{o.Name} is for online matches; add --online.");
+            if (prompt) errors.Add("--password-prompt is for online matches; add --online.");
+        }
+        else if (prompt && secret is not null) errors.Add("Use only one of --password and --password-prompt.");
+        else if (prompt && errors.Count == 0)
+        {
+            // Asked only when nothing else is wrong, so a typo isn't met with a prompt first.
+            secret = passwords.Prompt();
+            if (secret is null) errors.Add("--password-prompt: no password was given.");
+        }
+        else if (!prompt && secret is null && passwords.Environment(PasswordVariable) is { Length: > 0 } fromEnvironment)
+            secret = fromEnvironment;
         if (matchMakerUrl is not null && !(Uri.TryCreate(matchMakerUrl, UriKind.Absolute, out Uri? url) && (url.Scheme == Uri.UriSchemeHttp || url.Scheme == Uri.UriSchemeHttps)))
             errors.Add($"--matchmaker needs an http or https address, not '{matchMakerUrl}'.");
         if (matchName is not null && (matchName.Trim().Length == 0 || matchName.Length > MaxMatchNameLength || matchName.Any(char.IsControl)))
             errors.Add($"--match needs a name of 1..{MaxMatchNameLength} printable characters.");
         if (secret is not null && (secret.Length == 0 || secret.Length > MaxPasswordLength))
-            errors.Add($"--password needs 1..{MaxPasswordLength} characters.");
+            errors.Add($"The password (--password, --password-prompt or {PasswordVariable}) needs 1..{MaxPasswordLength} characters.");
 
         string? player = r.GetValue(name);
         if (player is not null && (player.Trim().Length == 0 || player.Length > MaxNameLength || player.Any(char.IsControl)))

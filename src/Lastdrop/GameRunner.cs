@@ -28,7 +28,7 @@ public sealed class GameRunner : IDisposable
         int seed = options.Seed ?? (options.FixedDt is null ? Environment.TickCount : DefaultFixedSeed);
         World = new World("game", seed);
         World.Log.ToConsole = true;
-        if (options.LogFile is not null) World.Log.OpenFile(options.LogFile);
+        if (options.LogFile is not null) OpenLog(options.LogFile);
         if (options.FixedDt is float dt) World.Time.fixedFrameTime = dt;
         World.Log.Info($"Random seed {seed}");
         if (options.StatusFile is not null) status = new StatusWriter(World, options.StatusFile);
@@ -42,6 +42,18 @@ public sealed class GameRunner : IDisposable
         World.AddSystem(new CollectAfterLoad(World));
         Lastdrop.Game.TouchInput.Of(World).forced = options.Touch;
         World.Log.Info($"Lastdrop {Application.version} starting{(options.Headless ? " headless" : "")}");
+    }
+
+    void OpenLog(string path)
+    {
+        try
+        {
+            World.Log.OpenFile(path);
+        }
+        catch (Exception e) when (Log.IsWriteFailure(e))
+        {
+            throw new UnwritableFileException($"The log file {path} can't be written: {e.Message}", e);
+        }
     }
 
     void OpenPrefs(string path)
@@ -122,7 +134,15 @@ public sealed class GameRunner : IDisposable
 
     public void Dispose()
     {
-        status?.WriteFinal();
+        try
+        {
+            status?.WriteFinal();
+        }
+        catch (UnwritableFileException e)
+        {
+            // Told already when it was thrown during the run; at quit nobody is left to tell.
+            World.Log.Error(e.Message);
+        }
         status?.Dispose();
         World.Log.Info("Lastdrop stopped");
         World.Dispose();

@@ -11,12 +11,21 @@ if (parsed.Options is null)
     return parsed.ExitCode;
 }
 
-using var runner = new GameRunner(parsed.Options);
-Console.CancelKeyPress += (_, e) =>
+try
 {
-    // Quit through the loop so the last frame's preferences are committed.
-    e.Cancel = true;
-    runner.World.RequestQuit();
-};
-runner.LoadFirstScene();
-return parsed.Options.Headless ? runner.RunHeadless() : runner.RunWindow();
+    using var runner = new GameRunner(parsed.Options);
+    Console.CancelKeyPress += (_, e) =>
+    {
+        // Quit through the loop so the last frame's preferences are committed.
+        e.Cancel = true;
+        runner.World.RequestQuit();
+    };
+    runner.LoadFirstScene();
+    return parsed.Options.Headless ? runner.RunHeadless() : runner.RunWindow();
+}
+catch (UnwritableFileException e)
+{
+    // A --log or --status that can't take a single line is a bad option, like any other.
+    Console.Error.WriteLine($"lastdrop: {e.Message}");
+    return 2;
+}

@@ -3,11 +3,18 @@ using System.Text.Json;
 
 namespace Lastdrop;
 
-/// <summary>Appends one JSON line a second (and one at quit) describing the running game.</summary>
+/// <summary>
+/// Appends one JSON line a second (and one at quit) describing the running game. A line the
+/// file refuses is counted and the game goes on; the first loss is told once in the log. A file
+/// that has never taken a line is the option's fault, not the run's: that ends the run at start
+/// (<see cref="UnwritableFileException"/>).
+/// </summary>
 public sealed class StatusWriter : IDisposable
 {
     readonly World world;
+    readonly string path;
     readonly StreamWriter file;
+    bool written, lossTold;
     readonly FrameStats stats = new();
     double nextAt = 1.0;
     double lastLineAt;
@@ -17,10 +24,22 @@ public sealed class StatusWriter : IDisposable
     public StatusWriter(World world, string path)
     {
         this.world = world;
-        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+        this.path = path;
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Unbuffered, so a refused line is dropped whole.
+            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 1), new UTF8Encoding(false)) { AutoFlush = true };
+        }
+        catch (Exception e) when (Log.IsWriteFailure(e))
+        {
+            throw new UnwritableFileException($"The status file {path} can't be written: {e.Message}", e);
+        }
     }
+
+    /// <summary>Status lines the file refused.</summary>
+    public long LostLines { get; private set; }
 
     /// <summary>Seconds on the status clock: game time when frames are fixed, else wall-clock.</summary>
     double Now => world.Time.fixedFrameTime is null ? clock.Elapsed.TotalSeconds : world.Time.unscaledTime;
@@ -74,10 +93,41 @@ public sealed class StatusWriter : IDisposable
             for (int g = 0; g <= GC.MaxGeneration; g++) w.WriteNumberValue(GC.CollectionCount(g));
             w.WriteEndArray();
             using (world.Enter()) StatusFields.Of(world).WriteAll(w);
+            if (world.Log.LostLines > 0 || LostLines > 0)
+            {
+                w.WriteNumber("logLinesLost", world.Log.LostLines);
+                w.WriteNumber("statusLinesLost", LostLines);
+            }
             w.WriteEndObject();
         }
-        file.WriteLine(Encoding.UTF8.GetString(buffer.ToArray()));
+        try
+        {
+            file.WriteLine(Encoding.UTF8.GetString(buffer.ToArray()));
+            written = true;
+        }
+        catch (Exception e) when (Log.IsWriteFailure(e))
+        {
+            if (!written) throw new UnwritableFileException($"The status file {path} can't be written: {e.Message}", e);
+            LostLines++;
+            if (lossTold) return;
+            lossTold = true;
+            world.Log.Error($"The status file {path} can't be written ({e.Message}); status lines are lost from now on and counted.");
+        }
     }
 
-    public void Dispose() => file.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            file.Dispose();
+        }
+        catch (Exception e) when (Log.IsWriteFailure(e))
+        {
+        }
+    }
+}
+
+/// <summary>A file named on the command line can't be written; the run ends with status 2.</summary>
+public sealed class UnwritableFileException(string message, Exception inner) : Exception(message, inner)
+{
 }

@@ -24,7 +24,7 @@ public class RobustnessTests
     }
 
     [Fact]
-    public void Garbage_from_a_raw_peer_drops_messages_never_the_host_and_ends_with_that_peer_disconnected()
+    public void Garbage_from_a_raw_peer_costs_it_only_the_messages_and_a_peer_that_never_gets_ready_is_closed_in_time()
     {
         using var m = new Match(clients: 1);
         ServerReadsStrings(m.Server);
@@ -38,22 +38,29 @@ public class RobustnessTests
         int rawId = m.Server.Connections.Keys.Max();
 
         int sent = 0;
-        foreach (var (what, bytes) in Garbage.Cases(owned.netId, seed: 7))
-        {
-            raw.Send(1, bytes, NetworkChannel.Reliable);
-            sent++;
-            m.H.Step();
-            raw.Poll(rec);
-            if (rec.disconnected) break;
-        }
-        Assert.True(m.H.RunUntil(() => { raw.Poll(rec); return rec.disconnected; }));
-        Assert.False(m.Server.Connections.ContainsKey(rawId));
+        // Three rounds: more unreadable messages than any strike count would let through.
+        for (int round = 0; round < 3; round++)
+            foreach (var (what, bytes) in Garbage.Cases(owned.netId, seed: 7 + round))
+            {
+                raw.Send(1, bytes, NetworkChannel.Reliable);
+                sent++;
+                m.H.Step();
+                raw.Poll(rec);
+            }
+        // Whoever sent them (they may not be the peer's at all), they cost nothing but themselves.
+        Assert.False(rec.disconnected);
+        Assert.True(m.Server.Connections.ContainsKey(rawId));
         Assert.True(m.Server.active);
-        // The forged command never ran, and the log held at most a line a second about that peer.
         Assert.DoesNotContain("Cmd 2", owned.calls);
+        // The log held at most a line a second about that peer.
         int lines = m.H.Problems(m.Host).Count(l => l.Contains($"connection {rawId}"));
         Assert.InRange(lines, 1, 2 + (int)(sent * 0.02f));
-        Assert.Contains(m.H.Problems(m.Host), l => l.Contains("keeps sending messages that can't be read"));
+        LegitClientStillWorks(m, owned);
+
+        // It never loaded the scene: its seat is freed after the progress time, the ready client's isn't.
+        Assert.True(m.H.RunUntil(() => { raw.Poll(rec); return rec.disconnected; }, m.Server.ProgressTimeout + 2f));
+        Assert.Contains(m.H.Problems(m.Host), l => l.Contains($"closing connection {rawId}") && l.Contains("never ready"));
+        Assert.True(m.Peers[0].isConnected);
         LegitClientStillWorks(m, owned);
     }
 
@@ -104,9 +111,8 @@ public class RobustnessTests
     public void Over_udp_a_raw_client_sending_garbage_leaves_the_host_running_and_another_client_working()
     {
         using var m = new Match(clients: 1, udp: true);
-        // Over UDP the harness steps game time faster than packets arrive on a busy machine; a wide
-        // window keeps the strike count about the garbage, not about the machine's load.
-        m.Server.MalformedWindow = 3600f;
+        // Over UDP the harness steps game time faster than packets arrive on a busy machine.
+        m.Server.ProgressTimeout = 3600f;
         ServerReadsStrings(m.Server);
         Fighter owned = m.Spawn(m.Conn(0));
         Assert.True(m.H.RunUntil(() => m.OnAllClients(owned), 10f));
@@ -127,7 +133,11 @@ public class RobustnessTests
                 m.H.Step();
                 raw.PollEvents();
             }
-            Assert.True(m.H.RunUntil(() => { raw.PollEvents(); return rawDropped; }, 10f));
+            // Every one of them was read and dropped, and the peer kept its connection.
+            Assert.True(m.H.RunUntil(() => { raw.PollEvents(); return m.H.Problems(m.Host).Any(l => l.Contains("Dropped")); }, 10f));
+            m.H.Step(20);
+            raw.PollEvents();
+            Assert.False(rawDropped);
         }
         finally
         {

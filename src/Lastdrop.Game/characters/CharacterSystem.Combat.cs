@@ -54,11 +54,40 @@ public partial class CharacterSystem
     public void DoDamage(Vector3 origin, Vector3 direction, byte num, byte spread, byte seed, byte damage, float distance, byte penetrate, int id, byte team)
         => CmddoDamage(origin, direction, num, spread, seed, damage, distance, penetrate, id, team);
 
-    /// <summary>Relays a shot; the attacker is always the commanding character, whatever id and team it sent.</summary>
+    /// <summary>
+    /// Relays a shot; the attacker is always the commanding character, whatever id and team it
+    /// sent. Pellets, damage, reach and penetration are held to what the character could fire.
+    /// </summary>
     public void CmddoDamage(Vector3 origin, Vector3 direction, byte num, byte spread, byte seed, byte damage, float distance, byte penetrate, int id, byte team)
     {
         if (Networked && SendCommand(nameof(CmddoDamage), origin, direction, num, spread, seed, damage, distance, penetrate, id, team)) return;
-        RpcdoDamage(origin, direction, num, spread, seed, damage, distance, penetrate, NetID, Team);
+        ShotLimits limits = ShotLimitsNow();
+        RpcdoDamage(origin, direction, Math.Min(num, limits.Pellets), spread, seed, Math.Min(damage, limits.Damage),
+            Math.Clamp(distance, 0f, limits.Distance), Math.Min(penetrate, limits.Penetrate), NetID, Team);
+    }
+
+    /// <summary>The most a shot of this character may be: its own attack, or the strongest gun the item database knows.</summary>
+    public readonly record struct ShotLimits(byte Pellets, byte Damage, float Distance, byte Penetrate);
+
+    /// <summary>
+    /// The server can't see what the owner holds (the inventory lives on its peer), so a shot may
+    /// be as strong as any gun there is, never more: a client can't fire across the map or flood
+    /// the physics with pellets.
+    /// </summary>
+    public ShotLimits ShotLimitsNow()
+    {
+        byte pellets = 1, damage = Damage, penetrate = Penetrate;
+        float distance = DamageLength;
+        if (Varnix.itemManager is { } items)
+            foreach (FPSItemEquipment fps in items.ItemEquipments.Values)
+            {
+                if (fps is not FPSWeaponEquipment gun) continue;
+                pellets = Math.Max(pellets, gun.BulletNum);
+                damage = Math.Max(damage, gun.Damage);
+                distance = Math.Max(distance, gun.Distance);
+                penetrate = Math.Max(penetrate, gun.MaxPenetrate);
+            }
+        return new ShotLimits(pellets, damage, distance, penetrate);
     }
 
     public void RpcdoDamage(Vector3 origin, Vector3 direction, byte num, byte spread, byte seed, byte damage, float distance, byte penetrate, int id, byte team)
@@ -84,10 +113,11 @@ public partial class CharacterSystem
         CmddoOverlapDamage(origin, direction, damage, distance, dot, id, team);
     }
 
+    /// <summary>Relays a blow, held to the character's own reach and damage (no weapon swings a sphere).</summary>
     public void CmddoOverlapDamage(Vector3 origin, Vector3 direction, byte damage, float distance, float dot, int id, byte team)
     {
         if (Networked && SendCommand(nameof(CmddoOverlapDamage), origin, direction, damage, distance, dot, id, team)) return;
-        RpcdoOverlapDamage(origin, direction, damage, distance, dot, NetID, Team);
+        RpcdoOverlapDamage(origin, direction, Math.Min(damage, Damage), Math.Clamp(distance, 0f, DamageLength), dot, NetID, Team);
     }
 
     public void RpcdoOverlapDamage(Vector3 origin, Vector3 direction, byte damage, float distance, float dot, int id, byte team)

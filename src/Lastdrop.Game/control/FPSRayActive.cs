@@ -50,6 +50,8 @@ public sealed class FPSRayActive : Behaviour
     /// </summary>
     public bool ShootRay(Vector3 origin, Vector3 direction, byte num, byte spread, byte seed, byte damage, float size, byte hitmax, int id, byte team)
     {
+        // The physics can't take a reach that isn't a number.
+        if (!float.IsFinite(size) || !IsFinite(origin) || !IsFinite(direction)) return false;
         var random = new Random(seed);
         Transform shooterRoot = transform.root;
         bool any = false;
@@ -88,12 +90,12 @@ public sealed class FPSRayActive : Behaviour
 
     bool OverlapStep(Vector3 origin, Vector3 forward, byte damage, float size, float dot, int id, byte team, bool send)
     {
+        if (!float.IsFinite(size) || !float.IsFinite(dot) || !IsFinite(origin) || !IsFinite(forward)) return false;
         bool any = false;
         Transform attacker = transform.root;
         foreach (Collider c in Physics.OverlapSphere(origin, size))
         {
             if (c == null || c.gameObject == gameObject || c.transform.root == attacker) continue;
-            if (send) Debug.Log(c.transform.root.name);
             Vector3 d = (c.transform.position - origin).normalized;
             if (Vector3.Dot(d, forward) < dot) continue;
             any = true;
@@ -105,6 +107,8 @@ public sealed class FPSRayActive : Behaviour
         }
         return any;
     }
+
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>True when <paramref name="obj"/> carries none of the ignored tags.</summary>
     public bool tagCheck(GameObject obj) => !IgnoreTag.Contains(obj.tag);

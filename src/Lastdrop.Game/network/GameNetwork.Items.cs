@@ -52,7 +52,8 @@ public sealed partial class GameNetwork
         if (tickets is null) return true;
         JoinTicketCheck verdict = tickets.Validate(ticket);
         if (verdict == JoinTicketCheck.Valid) return true;
-        Debug.LogWarning($"Refused a connection from {address}: join ticket {verdict}");
+        // Forged tickets come in floods: a line a second, with how many.
+        server?.Refuse(address, $"join ticket {verdict}");
         return false;
     }
 

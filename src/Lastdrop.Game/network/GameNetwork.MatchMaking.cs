@@ -90,7 +90,7 @@ public sealed partial class GameNetwork
         {
             Debug.Log("Server lists ");
             foreach (MatchDescription m in MatchListResponse)
-                Debug.Log($"{m.name} {m.currentSize}/{m.maxSize}{(m.isPrivate ? " private" : "")} id {m.networkId}");
+                Debug.Log($"{LogText.Escape(m.name)} {m.currentSize}/{m.maxSize}{(m.isPrivate ? " private" : "")} id {m.networkId}");
         }
         matchListReceived?.Invoke(MatchListResponse);
     }

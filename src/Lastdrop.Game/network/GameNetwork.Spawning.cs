@@ -73,7 +73,7 @@ public sealed partial class GameNetwork
             Destroy(player);
             return;
         }
-        Debug.Log("Spawn player Net ID" + connectid + " info " + characterindex + " key " + characterkey);
+        Debug.Log("Spawn player Net ID" + connectid + " info " + characterindex + " key " + LogText.Escape(characterkey));
     }
 
     bool ServerOnly(string what)

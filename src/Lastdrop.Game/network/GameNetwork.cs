@@ -401,6 +401,19 @@ public sealed partial class GameNetwork : NetworkLobbyManager
         server!.AddPlayerForConnection(conn, player);
     }
 
+    /// <summary>
+    /// In the lobby a connection progresses by getting its row (waiting there unready as long as
+    /// it likes is honest); in play, by its character, or by a connector that waits for the
+    /// player to choose where to spawn.
+    /// </summary>
+    public override bool OnServerCheckProgress(NetworkConnection conn)
+    {
+        GameObject? player = conn.playerObject;
+        if (!conn.isReady || player == null) return false;
+        if (IsOnLobby("")) return player.GetComponent<PlayerLobby>() != null;
+        return player.GetComponent<CharacterSystem>() != null || player.GetComponent<PlayerConnector>() is { AutoSpawn: false };
+    }
+
     public override GameObject? OnLobbyServerCreateLobbyPlayer(NetworkConnection conn)
     {
         Debug.Log("On Lobby server create lobby player");

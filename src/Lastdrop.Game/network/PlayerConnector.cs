@@ -138,7 +138,8 @@ public sealed partial class PlayerConnector : NetworkBehaviour
         NetworkServer? server = NetworkServer.Current;
         if (server is not null) server.Destroy(gameObject);
         else Destroy(gameObject);
-        if (net != null) net.RequestSpawnPlayer(Vector3.zero, id, userid, usename, characterindex, characterkey, team, spawn, owner);
+        // The name is shown to everyone (scores, kill notices): nothing in it may break a line or drive a console.
+        if (net != null) net.RequestSpawnPlayer(Vector3.zero, id, userid, LogText.Printable(usename, PlayerLobby.MaxNameLength), characterindex, characterkey, team, spawn, owner);
     }
 
     /// <summary>

@@ -172,7 +172,8 @@ public sealed partial class PlayerLobby : NetworkLobbyPlayer
     public void CmdNameChanged(string name)
     {
         if (SendCommand(nameof(CmdNameChanged), name)) return;
-        NetworkplayerName = name.Length > MaxNameLength ? name[..MaxNameLength] : name;
+        // Shown in every peer's lobby: no line breaks or terminal codes.
+        NetworkplayerName = LogText.Printable(name, MaxNameLength);
     }
 
     /// <summary>The team is always 0, whatever the caller wants.</summary>

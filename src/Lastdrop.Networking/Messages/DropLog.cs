@@ -2,8 +2,7 @@ namespace Lastdrop.Networking;
 
 /// <summary>
 /// Counts what a peer sent that had to be dropped, and writes at most one log line a second
-/// for it (with the count and the latest reason), so garbage can't flood the log. Malformed
-/// messages also count as strikes; too many strikes in a short while disconnect the peer.
+/// for it (with the count and the latest reason), so garbage can't flood the log.
 /// </summary>
 internal sealed class DropLog
 {
@@ -12,7 +11,6 @@ internal sealed class DropLog
     float lastLine = float.NegativeInfinity;
     int pending;
     string lastReason = "";
-    readonly Queue<float> strikes = new();
 
     public DropLog(Log log, string peer)
     {
@@ -29,14 +27,6 @@ internal sealed class DropLog
         pending++;
         lastReason = reason;
         Flush(now);
-    }
-
-    /// <summary>Records a malformed message; true when the peer has now sent too many and should go.</summary>
-    public bool Strike(float now, int limit, float window)
-    {
-        strikes.Enqueue(now);
-        while (strikes.Count > 0 && strikes.Peek() < now - window) strikes.Dequeue();
-        return strikes.Count >= limit;
     }
 
     public void Flush(float now)

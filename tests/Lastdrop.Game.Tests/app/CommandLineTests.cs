@@ -164,4 +164,42 @@ public class CommandLineTests
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
+
+    [Theory]
+    // args, environment's password, what the prompt gives, the password taken (or the error's words)
+    [InlineData("--password pw", "env", "typed", "pw")]
+    [InlineData("--password-prompt", "env", "typed", "typed")]
+    [InlineData("", "env", "typed", "env")]
+    [InlineData("", null, "typed", null)]
+    [InlineData("--password-prompt", null, null, "error: no password was given")]
+    [InlineData("--password-prompt", null, "", "error: needs 1..128 characters")]
+    [InlineData("--password-prompt --password pw", null, "typed", "error: Use only one of --password and --password-prompt")]
+    public void An_online_password_comes_from_the_option_the_prompt_or_the_environment(string args, string? environment, string? typed, string? expected)
+    {
+        int prompts = 0;
+        var sources = new CommandLine.PasswordSources(
+            v => v == CommandLine.PasswordVariable ? environment : null,
+            () => { prompts++; return typed; });
+        string[] all = ["--online", "--match", "Open", .. args.Split(' ', StringSplitOptions.RemoveEmptyEntries)];
+        CommandLine.Outcome o = CommandLine.Parse(all, _ => true, _ => true, sources);
+        if (expected is not null && expected.StartsWith("error: ", StringComparison.Ordinal))
+        {
+            Assert.Equal(2, o.ExitCode);
+            Assert.Contains(expected["error: ".Length..], o.Message);
+        }
+        else Assert.Equal(expected, o.Options!.Session!.Password?.Value);
+        Assert.Equal(args.Contains("--password-prompt") && !args.Contains("--password ") ? 1 : 0, prompts);
+    }
+
+    [Fact]
+    public void The_help_says_the_password_option_is_visible_and_names_the_other_ways()
+    {
+        string help = CommandLine.Usage();
+        Assert.Contains("--password-prompt", help);
+        Assert.Contains(CommandLine.PasswordVariable, help);
+        Assert.Contains("process list", help);
+        // Offline, the environment's password is not an error: it is simply not used.
+        var sources = new CommandLine.PasswordSources(_ => "env", () => throw new InvalidOperationException("no prompt offline"));
+        Assert.Null(CommandLine.Parse(["--host", "zombieland"], _ => true, _ => true, sources).Options!.Session!.Password);
+    }
 }

@@ -123,6 +123,25 @@ public sealed class ProcessTests : IDisposable
         Assert.Contains("Usage: lastdrop", output);
     }
 
+    [Theory]
+    [InlineData("--log", "a directory")]
+    [InlineData("--log", "/dev/full")]
+    [InlineData("--log", "under a file")]
+    [InlineData("--status", "a directory")]
+    [InlineData("--status", "/dev/full")]
+    [InlineData("--status", "under a file")]
+    public void A_log_or_status_file_that_cannot_be_written_is_named_and_the_run_exits_2(string option, string where)
+    {
+        if (where == "/dev/full" && !File.Exists("/dev/full")) return;
+        File.WriteAllText(Path.Combine(dir, "plain"), "x");
+        string path = where switch { "a directory" => dir, "under a file" => Path.Combine(dir, "plain", "x.txt"), _ => where };
+        var (exit, output) = Run(dir, TimeSpan.FromSeconds(60), "--headless", "--quit-after", "2", "--prefs", Path.Combine(dir, "p.db"), option, path);
+        Assert.True(exit == 2, output);
+        // A directory is refused with the options; the others when the file won't take a line.
+        Assert.Contains(where == "a directory" ? $"{option} needs a file path, not '{path}'" : $"{option[2..]} file {path} can't be written", output);
+        Assert.DoesNotContain("Unhandled exception", output);
+    }
+
     [Fact]
     public void A_corrupt_preference_file_is_set_aside_and_the_game_still_starts()
     {

@@ -1,4 +1,5 @@
 using Lastdrop.Game.Tests.Characters;
+using Lastdrop.Game.Tests.Items;
 
 namespace Lastdrop.Game.Tests.Combat;
 
@@ -120,7 +121,8 @@ public class DeathNetworkTests
     [Fact]
     public void A_shot_relayed_by_the_server_carries_the_shooters_own_id_and_team_to_every_peer()
     {
-        using var m = new CharacterMatch(clients: 2);
+        // A shot may be as strong as the database's rifle (3 pellets of 25 to 50 units).
+        using var m = new CharacterMatch(clients: 2, content: () => ItemKit.Fill());
         var targets = m.All.Select(p => p.Run(() =>
         {
             var go = new GameObject("Target");

@@ -190,11 +190,25 @@ public static class Attacks
     /// A connected peer sends datagrams that can't be read, what anyone forging a player's
     /// source address could send in its name. Held: the host doesn't close the connection for it.
     /// </summary>
+    /// <summary>The item stamp an honest copy of the game sends: nothing secret, so an attacker has it too.</summary>
+    static string HonestToken()
+    {
+        GameContent.Register();
+        using var world = new World("attacker-items");
+        using (world.Enter())
+        {
+            var database = new GameObject("Items").AddComponent<ItemManager>();
+            ItemTable.Register(database);
+            database.SetupItems();
+            return ItemTableStamp.Of(database).ToString(Lastdrop.Networking.ITransport.MaxTokenLength);
+        }
+    }
+
     static AttackResult Garbage(string address, int port, double seconds)
     {
         var clock = Stopwatch.StartNew();
         double Now() => clock.Elapsed.TotalSeconds;
-        using var p = new RawPeer(address, port, Now);
+        using var p = new RawPeer(address, port, Now, HonestToken());
         while (!p.Answered && Now() < 5)
         {
             p.Poll();

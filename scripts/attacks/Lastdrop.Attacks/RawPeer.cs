@@ -17,7 +17,8 @@ public sealed class RawPeer : IDisposable
     public double ConnectedAt { get; private set; }
     public double ClosedAt { get; private set; }
 
-    public RawPeer(string address, int port, Func<double> clock)
+    /// <param name="token">What follows the key in the connection request: an honest game's item stamp gets past the host's door.</param>
+    public RawPeer(string address, int port, Func<double> clock, string token = "")
     {
         listener.PeerConnectedEvent += p =>
         {
@@ -36,7 +37,10 @@ public sealed class RawPeer : IDisposable
         };
         net = new NetManager(listener) { ChannelsCount = NetworkChannel.Count };
         if (!net.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0)) throw new InvalidOperationException("Could not open a UDP socket.");
-        net.Connect(address, port, UdpTransport.DefaultKey);
+        var request = new LiteNetLib.Utils.NetDataWriter();
+        request.Put(UdpTransport.DefaultKey);
+        if (token.Length > 0) request.Put(token);
+        net.Connect(address, port, request);
     }
 
     public bool Answered => Connected || Refused;

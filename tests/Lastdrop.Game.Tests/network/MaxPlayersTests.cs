@@ -7,7 +7,13 @@ public class MaxPlayersTests
     public void With_forty_players_the_seventeenth_and_thirty_third_join_the_lobby_and_get_characters()
     {
         using var s = new Session();
-        Session.Peer host = s.HostLan(configure: n => Assert.True(n.SetMaxPlayers(40)));
+        Session.Peer host = s.HostLan(configure: n =>
+        {
+            Assert.True(n.SetMaxPlayers(40));
+            // Every player here comes from one address, all at once.
+            n.pendingPerAddress = 40;
+            n.reconnectLimit = 40;
+        });
         for (int i = 1; i <= 33; i++) s.Join("P" + i);
         Assert.True(s.Until(s.LobbyFull, 20f), string.Join('\n', host.Lines.TakeLast(20)));
         Assert.Equal(40, host.Net.lobbySlots.Count);

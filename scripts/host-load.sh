@@ -28,6 +28,8 @@ run() { # name port walkers
     dotnet "$GAME" --headless --join "127.0.0.1:$port" --ready --autopilot --name "C$i" \
       --prefs "$DIR/$name-c$i.db" --quit-after "$((SECONDS_RUN - 2))" >"$DIR/$name-c$i.log" 2>&1 &
     pids+=($!)
+    # One address may have only a few connections joining at once (the host's flood guard).
+    sleep 0.5
   done
   wait "$host" "${pids[@]}"
 }

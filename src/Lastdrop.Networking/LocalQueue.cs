@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Lastdrop.Networking;
 
 /// <summary>Hands one message of the host's server to its own client, or back.</summary>
@@ -16,12 +14,13 @@ internal sealed class LocalQueue
     readonly record struct Entry(byte[] buffer, int length, int channel);
 
     readonly Queue<Entry> queue = new();
+    readonly MessageBuffers buffers = new();
 
     public int Count => queue.Count;
 
     public void Enqueue(ReadOnlySpan<byte> message, int channel)
     {
-        byte[] buffer = ArrayPool<byte>.Shared.Rent(Math.Max(message.Length, 1));
+        byte[] buffer = buffers.Rent(message.Length);
         message.CopyTo(buffer);
         queue.Enqueue(new Entry(buffer, message.Length, channel));
     }
@@ -39,10 +38,7 @@ internal sealed class LocalQueue
         return true;
     }
 
-    public static void Return(byte[] buffer)
-    {
-        if (buffer.Length > 0) ArrayPool<byte>.Shared.Return(buffer);
-    }
+    public void Return(byte[] buffer) => buffers.Return(buffer);
 
     public void Clear()
     {

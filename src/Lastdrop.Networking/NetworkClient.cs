@@ -249,7 +249,7 @@ public sealed class NetworkClient : ITransportHandler
             finally
             {
                 EndOfMessage();
-                LocalQueue.Return(data);
+                localInbox.Return(data);
             }
         }
         transport?.Poll(this);

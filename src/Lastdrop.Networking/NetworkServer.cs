@@ -199,7 +199,7 @@ public sealed partial class NetworkServer : ITransportHandler
             finally
             {
                 EndOfMessage();
-                LocalQueue.Return(data);
+                localInbox.Return(data);
             }
         }
         transport?.Poll(this);

@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Lastdrop.Networking;
 
 /// <summary>One peer's end of a <see cref="MemoryNetwork"/>.</summary>
@@ -18,6 +16,8 @@ public sealed class MemoryTransport : ITransport
 
     readonly MemoryNetwork network;
     readonly Queue<Event> inbox = new();
+    // What senders copy into for this end; it hands each back once its handler returns.
+    readonly MessageBuffers buffers = new();
     readonly Dictionary<int, Link> links = new();
     int nextId = 1;
     int listenPort = -1;
@@ -67,7 +67,7 @@ public sealed class MemoryTransport : ITransport
         network.Count(channel, data.Length);
         if (channel == NetworkChannel.Sequenced && network.Lose()) return true;
         // A pooled copy, handed back once the receiver's handler returns: the network itself allocates nothing per message.
-        byte[] copy = ArrayPool<byte>.Shared.Rent(Math.Max(data.Length, 1));
+        byte[] copy = link.remote.buffers.Rent(data.Length);
         data.CopyTo(copy);
         link.remote.inbox.Enqueue(new Event(Kind.Data, link.remoteId, copy, channel, null, null, 0, length: data.Length));
         return true;
@@ -110,7 +110,7 @@ public sealed class MemoryTransport : ITransport
                     }
                     finally
                     {
-                        ArrayPool<byte>.Shared.Return(e.data!);
+                        buffers.Return(e.data!);
                     }
                     break;
                 case Kind.Disconnected:

@@ -34,7 +34,9 @@ if (args.Length > 0 && args[0] == "character-figures")
 if (args.Length > 0 && args[0] == "town-figures")
 {
     int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000;
-    CharacterStepBench.Town("CharacterScout", 200);
+    // A first run as long as the measured ones: compiling the code, and the process's first landing,
+    // fall and footstep of each kind of body (whose receivers are looked up and compiled once), are not counted.
+    CharacterStepBench.Town("CharacterScout", frames);
     foreach (string template in new[] { "BenchBody", "CharacterScout" })
     {
         var (town, flat) = CharacterStepBench.Town(template, frames);

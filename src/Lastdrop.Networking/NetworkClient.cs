@@ -11,7 +11,7 @@ public sealed class NetworkClient : ITransportHandler
     readonly Dictionary<uint, NetworkIdentity> spawned = new();
     readonly Dictionary<uint, NetworkIdentity> sceneObjects = new();
     readonly Dictionary<ushort, NetworkMessageHandler> handlers = new();
-    readonly Queue<(byte[] data, int channel)> localInbox = new();
+    readonly LocalQueue localInbox = new();
     readonly NetworkReader reader = new([]);
     readonly NetworkReader section = new([]);
     internal readonly NetworkWriter writerPool = new(512);
@@ -120,7 +120,7 @@ public sealed class NetworkClient : ITransportHandler
         Begin();
         hostServer = server;
         connection = new NetworkConnection(0, "local", null, server.FromLocalClient, world.Log) { client = this };
-        server.AttachLocalClient(this, (data, channel) => localInbox.Enqueue((data, channel)));
+        server.AttachLocalClient(this, localInbox.Enqueue);
         RaiseConnected();
     }
 
@@ -238,10 +238,17 @@ public sealed class NetworkClient : ITransportHandler
     {
         if (!started) return;
         int n = localInbox.Count;
-        for (int i = 0; i < n && connection is not null && started; i++)
+        for (int i = 0; i < n && connection is not null && started && localInbox.TryDequeue(out byte[] data, out int length, out int channel); i++)
         {
-            (byte[] data, int channel) = localInbox.Dequeue();
-            OnMessage(data, 0, data.Length, channel);
+            try
+            {
+                OnMessage(data, 0, length, channel);
+            }
+            finally
+            {
+                EndOfMessage();
+                localInbox.Return(data);
+            }
         }
         transport?.Poll(this);
         connection?.Drops.Flush(Now);
@@ -263,7 +270,22 @@ public sealed class NetworkClient : ITransportHandler
 
     void ITransportHandler.OnData(int connectionId, byte[] buffer, int offset, int count, int channel)
     {
-        if (connectionId == serverConnectionId) OnMessage(buffer, offset, count, channel);
+        if (connectionId != serverConnectionId) return;
+        try
+        {
+            OnMessage(buffer, offset, count, channel);
+        }
+        finally
+        {
+            EndOfMessage();
+        }
+    }
+
+    /// <summary>The message's buffer goes back to its owner: a reader kept past the handler reads nothing.</summary>
+    void EndOfMessage()
+    {
+        reader.Detach();
+        section.Detach();
     }
 
     void OnMessage(byte[] buffer, int offset, int count, int channel)

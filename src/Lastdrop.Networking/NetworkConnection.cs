@@ -8,9 +8,9 @@ public sealed class NetworkConnection
 {
     readonly HashSet<NetworkIdentity> owned = new();
     readonly ITransport? transport;
-    readonly Action<byte[], int>? local;
+    readonly LocalDelivery? local;
 
-    internal NetworkConnection(int id, string address, ITransport? transport, Action<byte[], int>? local, Log log)
+    internal NetworkConnection(int id, string address, ITransport? transport, LocalDelivery? local, Log log)
     {
         connectionId = id;
         this.address = address;
@@ -85,7 +85,7 @@ public sealed class NetworkConnection
         if (!isConnected) return false;
         if (local is not null)
         {
-            local(message.ToArray(), channel);
+            local(message, channel);
             return true;
         }
         return transport!.Send(connectionId, message, channel);

@@ -12,7 +12,7 @@ public sealed partial class NetworkServer : ITransportHandler
 {
     readonly Dictionary<int, NetworkConnection> connections = new();
     readonly Dictionary<ushort, NetworkMessageHandler> handlers = new();
-    readonly Queue<(byte[] data, int channel)> localInbox = new();
+    readonly LocalQueue localInbox = new();
     readonly NetworkReader reader = new([]);
     readonly NetworkReader section = new([]);
     internal readonly NetworkWriter writerPool = new(1024);
@@ -189,10 +189,17 @@ public sealed partial class NetworkServer : ITransportHandler
     {
         if (!active) return;
         int n = localInbox.Count;
-        for (int i = 0; i < n && localConnection is not null; i++)
+        for (int i = 0; i < n && localConnection is not null && localInbox.TryDequeue(out byte[] data, out int length, out int channel); i++)
         {
-            (byte[] data, int channel) = localInbox.Dequeue();
-            OnMessage(localConnection, data, 0, data.Length, channel);
+            try
+            {
+                OnMessage(localConnection, data, 0, length, channel);
+            }
+            finally
+            {
+                EndOfMessage();
+                localInbox.Return(data);
+            }
         }
         transport?.Poll(this);
         foreach (NetworkConnection c in connections.Values) c.Drops.Flush(Now);
@@ -262,7 +269,22 @@ public sealed partial class NetworkServer : ITransportHandler
 
     void ITransportHandler.OnData(int connectionId, byte[] buffer, int offset, int count, int channel)
     {
-        if (connections.TryGetValue(connectionId, out NetworkConnection? c)) OnMessage(c, buffer, offset, count, channel);
+        if (!connections.TryGetValue(connectionId, out NetworkConnection? c)) return;
+        try
+        {
+            OnMessage(c, buffer, offset, count, channel);
+        }
+        finally
+        {
+            EndOfMessage();
+        }
+    }
+
+    /// <summary>The message's buffer goes back to its owner: a reader kept past the handler reads nothing.</summary>
+    void EndOfMessage()
+    {
+        reader.Detach();
+        section.Detach();
     }
 
     void OnMessage(NetworkConnection c, byte[] buffer, int offset, int count, int channel)
@@ -399,7 +421,7 @@ public sealed partial class NetworkServer : ITransportHandler
 
     // ---- the host's own client ----
 
-    internal NetworkConnection AttachLocalClient(NetworkClient client, Action<byte[], int> toClient)
+    internal NetworkConnection AttachLocalClient(NetworkClient client, LocalDelivery toClient)
     {
         if (!active) throw new InvalidOperationException("The server is not running.");
         if (localConnection is not null) throw new InvalidOperationException("The server already has a local client.");
@@ -410,7 +432,7 @@ public sealed partial class NetworkServer : ITransportHandler
         return c;
     }
 
-    internal void FromLocalClient(byte[] data, int channel) => localInbox.Enqueue((data, channel));
+    internal void FromLocalClient(ReadOnlySpan<byte> data, int channel) => localInbox.Enqueue(data, channel);
 
     internal void DetachLocalClient()
     {

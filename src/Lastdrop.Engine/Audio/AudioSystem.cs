@@ -12,6 +12,8 @@ public sealed class AudioSystem : IWorldSystem
 {
     readonly World world;
     readonly List<Voice> voices = new();
+    // Ended voices, reused by the next sounds: footsteps and shots start voices all the time.
+    readonly Stack<Voice> spare = new();
     readonly List<AudioListener> listeners = new();
     IAudioBackend backend = new NullAudioBackend();
     float master = 1f;
@@ -19,8 +21,8 @@ public sealed class AudioSystem : IWorldSystem
 
     internal sealed class Voice
     {
-        public required AudioSource source;
-        public required AudioClip clip;
+        public AudioSource source = null!;
+        public AudioClip clip = null!;
         public float volumeScale = 1f;
         public bool loop;
         public float time;
@@ -99,7 +101,15 @@ public sealed class AudioSystem : IWorldSystem
             }
             End(oldest);
         }
-        var voice = new Voice { source = source, clip = clip, volumeScale = volumeScale, loop = loop, time = time };
+        Voice voice = spare.Count > 0 ? spare.Pop() : new Voice();
+        voice.source = source;
+        voice.clip = clip;
+        voice.volumeScale = volumeScale;
+        voice.loop = loop;
+        voice.time = time;
+        voice.paused = voice.started = voice.ended = false;
+        voice.handle = 0;
+        voice.mix = default;
         voices.Add(voice);
         return voice;
     }
@@ -112,6 +122,10 @@ public sealed class AudioSystem : IWorldSystem
         voices.Remove(v);
         v.source.Forget(v);
         if (v.started) backend.Stop(v.handle);
+        // Nothing holds an ended voice (its source just forgot it), so it can serve again.
+        v.source = null!;
+        v.clip = null!;
+        if (spare.Count < maxVoices) spare.Push(v);
     }
 
     internal void Seek(Voice v, float time)

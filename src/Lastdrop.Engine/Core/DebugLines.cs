@@ -24,7 +24,12 @@ public sealed class DebugLines
     internal void EndFrame()
     {
         if (lines.Count == 0) return;
+        // A loop, not RemoveAll with a lambda over the time: its captured state would be allocated
+        // on every call, empty list or not.
         float now = world.Time.time;
-        lines.RemoveAll(l => l.until <= now);
+        int kept = 0;
+        for (int i = 0; i < lines.Count; i++)
+            if (lines[i].until > now) lines[kept++] = lines[i];
+        lines.RemoveRange(kept, lines.Count - kept);
     }
 }

@@ -152,13 +152,16 @@ internal sealed class Lifecycle
         {
             if (!removed) return;
             removed = false;
-            int bitLocal = bit;
-            items.RemoveAll(b =>
+            // A loop, not RemoveAll with a lambda: the lambda's captured state would be allocated on
+            // every call, compacting or not.
+            int kept = 0;
+            for (int i = 0; i < items.Count; i++)
             {
-                if ((b.listBits & bitLocal) != 0) return false;
-                b.inListBits &= ~bitLocal;
-                return true;
-            });
+                Behaviour b = items[i];
+                if ((b.listBits & bit) != 0) items[kept++] = b;
+                else b.inListBits &= ~bit;
+            }
+            items.RemoveRange(kept, items.Count - kept);
         }
     }
 }

@@ -45,6 +45,9 @@ public sealed class NetworkReader
         end = offset + count;
     }
 
+    /// <summary>Lets go of the message's buffer; reading after this finds nothing left.</summary>
+    internal void Detach() => Reset([], 0, 0);
+
     ReadOnlySpan<byte> Take(int count)
     {
         if (count < 0 || count > end - position)

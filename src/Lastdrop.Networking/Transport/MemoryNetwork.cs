@@ -1,7 +1,7 @@
 namespace Lastdrop.Networking;
 
 /// <summary>
-/// An in-process network for tests: listeners by port, links that queue copies of every
+/// An in-process network for tests: listeners by port, links that queue (pooled) copies of every
 /// message, delivered only when the receiving transport is polled (by its world's frame), so a
 /// run repeats exactly. Sequenced messages can be dropped on purpose with <see cref="SequencedLoss"/>.
 /// </summary>

@@ -5,7 +5,7 @@ public sealed class MemoryTransport : ITransport
 {
     enum Kind { Connected, Data, Disconnected, Request }
 
-    readonly record struct Event(Kind kind, int connection, byte[]? data, int channel, string? reason, MemoryTransport? from, int fromId, string token = "");
+    readonly record struct Event(Kind kind, int connection, byte[]? data, int channel, string? reason, MemoryTransport? from, int fromId, string token = "", int length = 0);
 
     sealed class Link
     {
@@ -16,6 +16,8 @@ public sealed class MemoryTransport : ITransport
 
     readonly MemoryNetwork network;
     readonly Queue<Event> inbox = new();
+    // What senders copy into for this end; it hands each back once its handler returns.
+    readonly MessageBuffers buffers = new();
     readonly Dictionary<int, Link> links = new();
     int nextId = 1;
     int listenPort = -1;
@@ -64,7 +66,10 @@ public sealed class MemoryTransport : ITransport
         BytesSent += data.Length;
         network.Count(channel, data.Length);
         if (channel == NetworkChannel.Sequenced && network.Lose()) return true;
-        link.remote.inbox.Enqueue(new Event(Kind.Data, link.remoteId, data.ToArray(), channel, null, null, 0));
+        // A pooled copy, handed back once the receiver's handler returns: the network itself allocates nothing per message.
+        byte[] copy = link.remote.buffers.Rent(data.Length);
+        data.CopyTo(copy);
+        link.remote.inbox.Enqueue(new Event(Kind.Data, link.remoteId, copy, channel, null, null, 0, length: data.Length));
         return true;
     }
 
@@ -99,7 +104,14 @@ public sealed class MemoryTransport : ITransport
                     handler.OnConnected(e.connection);
                     break;
                 case Kind.Data:
-                    if (links.ContainsKey(e.connection)) handler.OnData(e.connection, e.data!, 0, e.data!.Length, e.channel);
+                    try
+                    {
+                        if (links.ContainsKey(e.connection)) handler.OnData(e.connection, e.data!, 0, e.length, e.channel);
+                    }
+                    finally
+                    {
+                        buffers.Return(e.data!);
+                    }
                     break;
                 case Kind.Disconnected:
                     handler.OnDisconnected(e.connection, e.reason ?? "");

@@ -117,6 +117,12 @@ public partial class CharacterInventory
         stickerTarget = null;
     }
 
+    public void ReturnItem(ItemData item, int num, int numtag)
+    {
+        if (item == null || num < 1) return;
+        CmdDropitem(item.ItemID, numtag, num, transform.position, item.transform.rotation);
+    }
+
     // ---- removing ----
 
     bool Remove(ItemCollector? entry, int num, bool quiet)

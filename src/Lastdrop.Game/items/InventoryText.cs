@@ -87,9 +87,10 @@ public static class InventoryText
         // The four lists; a fifth, empty, part is what a writer that ends with "|" leaves.
         Span<Range> parts = stackalloc Range[6];
         int count = text.Split(parts, '|');
-        if (count < 4) return $"has {count} of the 4 lists";
+        // A bag's text needs only the ids, counts and tags.
+        if (count < (slots ? 4 : 3)) return $"has {count} of the {(slots ? 4 : 3)} lists";
         if (count > 5 || (count == 5 && !text[parts[4]].IsEmpty)) return "has more than 4 lists";
-        ReadOnlySpan<char> ids = text[parts[0]], nums = text[parts[1]], tags = text[parts[2]], shortcuts = text[parts[3]];
+        ReadOnlySpan<char> ids = text[parts[0]], nums = text[parts[1]], tags = text[parts[2]], shortcuts = count > 3 ? text[parts[3]] : default;
         int entries = Values(ids);
         if (entries < 0) return "has an id list that does not end with \",\"";
         if (entries > MaxEntries) return $"has {entries} entries, more than {MaxEntries}";

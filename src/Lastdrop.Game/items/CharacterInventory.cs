@@ -91,6 +91,8 @@ public partial class CharacterInventory : NetworkBehaviour, ICharacterInventory
     {
         if (playerView != null && GetComponentInChildren<FPSCamera>(includeInactive: true) is { RayPointer: { } pointer }) Pointer = pointer;
         if (EquipStarter) ApplyStarterItem();
+        // A copy made after the owner equipped itself (a late join) got the text without its hook.
+        if (!IsOwnerCopy && StickerTextData.Length > 0 && StickerTextData != GenStickerTextData()) onReceivedStickers(StickerTextData);
         IsReady = true;
     }
 
@@ -249,7 +251,7 @@ public partial class CharacterInventory : NetworkBehaviour, ICharacterInventory
     /// <summary>Hook of <see cref="StickerTextData"/>: every copy but the owner's shows what the server holds.</summary>
     void OnInventoryChanged(string text)
     {
-        StickerTextData = text;
+        // The field is stored after the hook (storing it here would hide the change from the clients).
         if (!IsOwnerCopy) onReceivedStickers(text);
     }
 

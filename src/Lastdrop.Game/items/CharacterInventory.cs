@@ -118,10 +118,12 @@ public partial class CharacterInventory : NetworkBehaviour, ICharacterInventory
             publishedAt = now;
             CmdUpdateOtherInventory(GenStickerTextData(), UpdateCount);
         }
-        else if (Networked && !isServer && now - publishedAt >= RepublishInterval && StickerTextData != GenStickerTextData())
+        else if (Networked && !isServer && now - publishedAt >= RepublishInterval)
         {
+            // Checked once an interval: writing the text costs a string.
             publishedAt = now;
-            CmdUpdateOtherInventory(GenStickerTextData(), UpdateCount);
+            string shown = GenStickerTextData();
+            if (StickerTextData != shown) CmdUpdateOtherInventory(shown, UpdateCount);
         }
     }
 

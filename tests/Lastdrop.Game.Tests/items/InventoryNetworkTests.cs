@@ -5,7 +5,27 @@ namespace Lastdrop.Game.Tests.Items;
 /// <summary>The game's inventory across a host and clients: pickups, stacking, drops, bags and equipment on every body.</summary>
 public class InventoryNetworkTests
 {
-    static readonly Action Content = () => GearKit.Fill();
+    static readonly Action Content = () =>
+    {
+        GearKit.Fill();
+        GameObject crate = GameObject.CreateTemplate(CrateTemplate);
+        crate.AddComponent<NetworkIdentity>();
+        crate.AddComponent<CharacterInventory>();
+        crate.AddComponent<Crate>();
+        NetworkPrefabs.For(World.Current).Register(crate);
+    };
+
+    const string CrateTemplate = "GearCrate";
+
+    /// <summary>A storage box: opening it links its inventory with the opener's.</summary>
+    sealed class Crate : NetworkBehaviour, IItemStock
+    {
+        public ICharacterInventory? inventory => GetComponent<CharacterInventory>();
+
+        public void PickUpStock(CharacterSystem character) { }
+
+        public void Pickup(CharacterSystem character) => character.SendMessage("PickupStockCallback", this);
+    }
 
     static CharacterInventory Inv(CharacterMatch.Peer p, CharacterSystem onHost)
         => p.Copy<CharacterInventory>(onHost) ?? onHost.GetComponent<CharacterInventory>()!;
@@ -184,5 +204,47 @@ public class InventoryNetworkTests
         Transform head = bobP.Run(() => Inv(bobP, alice).itemStickers.Single(s => s.equipType == EquipType.Head).transform);
         Assert.Equal(1, bobP.Run(() => head.childCount));
         Assert.Equal("GK2,|1,|-1,|-1,", Inv(m.Clients[0], alice).GetItemDataText());
+    }
+
+    [Fact]
+    public void Moves_into_and_out_of_an_open_storage_change_the_servers_storage_and_nothing_without_one()
+    {
+        using var m = new CharacterMatch(clients: 1, content: Content);
+        PlayerCharacter alice = m.SpawnPlayer(netID: 1, client: 0, at: Vector3.Zero);
+        CharacterMatch.Peer aliceP = m.Clients[0];
+        CharacterInventory mine = Inv(aliceP, alice);
+        aliceP.Run(() => mine.SetItemsFromText("GK0,GK1,|40,1,|-1,6,|0,1,"));
+        CharacterInventory box = m.Host.Run(() =>
+        {
+            GameObject go = EngineObject.Instantiate(m.Host.World.FindTemplate(CrateTemplate)!, new Vector3(0, 0.5f, 2), Quaternion.Identity);
+            Assert.True(m.Server.Spawn(go));
+            return go.GetComponent<CharacterInventory>()!;
+        });
+        Assert.True(m.H.RunUntil(() => aliceP.Copy<CharacterInventory>(box) is not null));
+
+        // Before the box is open, the commands change nothing.
+        aliceP.Run(() => mine.AddItemByCollectorSync(mine.Items[0], 10, 3));
+        m.H.Step(5);
+        Assert.Equal("|||", box.GetItemDataText());
+
+        aliceP.Run(() => aliceP.Copy<PlayerCharacter>(alice)!.Interactive(aliceP.Copy<CharacterInventory>(box)!.gameObject));
+        Assert.True(m.H.RunUntil(() => ReferenceEquals(alice.GetComponent<CharacterInventory>()!.PeerTrade, box)));
+        aliceP.Run(() =>
+        {
+            mine.AddItemByCollectorSync(mine.Items[0], 10, 3);
+            mine.AddItemByCollectorSync(mine.Items[1]);
+            mine.CmdAddItemSync("GK42", 1, -1, -1);
+        });
+        Assert.True(m.H.RunUntil(() => box.Items.Count == 2));
+        Assert.Equal("GK0,GK1,|10,1,|-1,6,|3,1,", box.GetItemDataText());
+        aliceP.Run(() =>
+        {
+            mine.CmdRemoveItemSync(0, 4);
+            mine.CmdRemoveItemSync(7, 4);
+            mine.CmdPutCollector(GearKit.Id(GearKit.Wood), 1, 5, -1);
+            mine.CmdPutCollector(GearKit.Id(GearKit.Wood), -1, 5, -1);
+        });
+        Assert.True(m.H.RunUntil(() => box.GetItemDataText() == "GK0,GK6,|6,5,|-1,-1,|3,-1,"), box.GetItemDataText());
+        Assert.Empty(m.H.Problems(m.Host.World));
     }
 }

@@ -171,8 +171,20 @@ public class InventoryNetworkTests
         Assert.True(m.H.RunUntil(() => Shown(m.Host, alice) == expected && Shown(m.Clients[1], alice) == expected),
             $"host shows {Shown(m.Host, alice)}, the other client {Shown(m.Clients[1], alice)}, the owner {expected}");
         Assert.Equal(expected, m.Host.Run(() => alice.GetComponent<CharacterInventory>()!.StickerTextData));
-        // The hand holds the rifle model on the other copies too.
-        Assert.Equal(1, m.Host.Run(() => alice.GetComponent<CharacterInventory>()!.itemStickers.Single(s => s.equipType == EquipType.PrimaryUse).transform.childCount));
+        // The update travels on the channel that may drop: a lost one (here, never sent) is sent again within the interval.
+        aliceP.Run(() =>
+        {
+            mine.RemovePrimaryEquip(mine.GetItemCollectorByItemIndex(GearKit.Rifle)!);
+            mine.LateUpdateCount = mine.UpdateCount;
+        });
+        string holstered = Shown(aliceP, alice);
+        Assert.NotEqual(expected, holstered);
+        m.H.Step(5);
+        Assert.Equal(expected, Shown(m.Host, alice));
+        Assert.True(m.H.RunUntil(() => Shown(m.Host, alice) == holstered && Shown(m.Clients[1], alice) == holstered, CharacterInventory.RepublishInterval + 1f));
+        expected = holstered;
+        // The rifle is back in its holster on the other copies too.
+        Assert.Equal(0, m.Host.Run(() => alice.GetComponent<CharacterInventory>()!.itemStickers.Single(s => s.equipType == EquipType.PrimaryUse).transform.childCount));
 
         CharacterMatch.Peer late = m.AddClient();
         Assert.True(m.H.RunUntil(() => m.AllReady() && late.Copy<CharacterInventory>(alice) is not null));

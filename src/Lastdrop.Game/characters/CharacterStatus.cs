@@ -4,7 +4,8 @@ namespace Lastdrop.Game;
 
 /// <summary>
 /// The characters' part of the once-a-second status line: every character this peer holds,
-/// with its net id, name, save key, kind, position, health, life and needs.
+/// with its net id, name, save key, kind, position, health, life and needs, and its
+/// inventory text, equipment text and in-hand index.
 /// </summary>
 public static class CharacterStatus
 {
@@ -56,6 +57,14 @@ public static class CharacterStatus
             {
                 w.WriteNumber("Hungry", needs.Hungry);
                 w.WriteNumber("Water", needs.Water);
+            }
+            CharacterInventory? inventory = c.GetComponent<CharacterInventory>();
+            if (inventory != null)
+            {
+                // This peer's view: the owner's copy holds the list, the others only the equipment.
+                w.WriteString("inventory", inventory.GetItemDataText());
+                w.WriteString("equipment", inventory.GenStickerTextData());
+                w.WriteNumber("inHand", inventory.GetCollectorFPSindex());
             }
             w.WriteEndObject();
         }

@@ -102,7 +102,12 @@ public partial class CharacterSystem
     {
         ItemManager? items = Varnix.itemManager;
         ItemData? item = items != null ? items.GetItemDataByID(itemid) : null;
-        if (inventory == null || item == null || !inventory.AddItemTest(item, num)) return;
+        if (inventory == null || item == null) return;
+        if (!inventory.AddItemTest(item, num))
+        {
+            inventory.ReturnItem(item, num, numtag);
+            return;
+        }
         inventory.ReceiveItem(item, num, numtag);
         if (item.SoundPickup != null) AudioSource.PlayClipAtPoint(item.SoundPickup, transform.position);
     }

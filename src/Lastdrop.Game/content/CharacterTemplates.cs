@@ -115,6 +115,8 @@ public static class CharacterTemplates
         character.DamageOffset = new Vector3(0, 1.3f, 0);
         HumanoidLook.Build(root, look);
         CharacterEffects.AddToPerson(root);
+        // After the look: the inventory gathers the body's slots when it is created.
+        root.AddComponent<CharacterInventory>();
 
         return root;
     }
@@ -125,6 +127,7 @@ public static class CharacterTemplates
         GameObject root = BuildPerson<PlayerCharacter>(templateName, look, corpse);
         root.AddComponent<CharacterLiving>();
         AddView(root);
+        root.GetComponent<CharacterInventory>()!.Limited = true;
         World.Current.RegisterTemplate(root);
         return root;
     }
@@ -151,6 +154,7 @@ public static class CharacterTemplates
         var item = new GameObject("ItemView");
         item.transform.SetParent(eyes.transform, false);
         item.transform.localPosition = new Vector3(0.22f, -0.2f, 0.45f);
+        item.AddComponent<ItemSticker>().equipType = EquipType.FPSItemView;
         var pointer = new GameObject("RayPointer");
         pointer.transform.SetParent(rig.transform, false);
         var fps = rig.AddComponent<FPSCamera>();
@@ -206,6 +210,7 @@ public static class CharacterTemplates
         animal.HPmax = animal.HP = 60;
         AnimalLook.Build(root, look);
         CharacterEffects.AddToAnimal(root);
+        root.AddComponent<CharacterInventory>();
         World.Current.RegisterTemplate(root);
         return root;
     }

@@ -16,4 +16,8 @@ public class FPSWeaponEquipment : FPSItemEquipment
     public byte MaxPenetrate = 1;
     /// <summary>Pellet range.</summary>
     public float Distance = 100f;
+    /// <summary>Cartridges in the magazine.</summary>
+    public int Ammo;
+    /// <summary>The inventory entry this gun was taken from; its tag value keeps the loaded cartridges.</summary>
+    [NonSerialized] public ItemCollector? CollectorSlot;
 }

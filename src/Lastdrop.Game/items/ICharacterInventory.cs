@@ -17,6 +17,12 @@ public interface ICharacterInventory
     /// </summary>
     void ReceiveItem(ItemData item, int num, int numtag);
 
+    /// <summary>
+    /// An item the server handed over that didn't fit: the server has already taken it out of the
+    /// world, so it goes back there at the character's feet instead of vanishing.
+    /// </summary>
+    void ReturnItem(ItemData item, int num, int numtag);
+
     /// <summary>The inventory this one trades with while a stock is open, or null.</summary>
     ICharacterInventory? PeerTrade { get; set; }
 

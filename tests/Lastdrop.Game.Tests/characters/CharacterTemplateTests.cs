@@ -40,6 +40,8 @@ public class CharacterTemplateTests
         var living = PathsUnder(t.World.FindTemplate("CharacterMedic")!.transform).ToHashSet();
         // The view rig is the player's, not a part of the body.
         foreach (string rig in new[] { "View", "View/Camera", "View/Camera/ItemView", "View/RayPointer" }) Assert.True(living.Remove(rig), rig);
+        // So are the inventory's attachment points on the bones.
+        Assert.Equal(HumanoidSlots.Layout.Length, living.RemoveWhere(p => p.Split('/')[^1].StartsWith("Slot", StringComparison.Ordinal)));
         var dead = PathsUnder(t.World.FindTemplate(CharacterTemplates.CorpseTemplateName("Medic"))!.transform).ToHashSet();
         Assert.Equal(living, dead);
         Assert.Equal(

@@ -10,7 +10,12 @@ public class CharacterItemNetworkTests
     {
         ItemKit.Fill(World.Current.Name == "client0" ? client0Rifle : null);
         foreach (string t in new[] { "CharacterScout", CharacterTemplates.FighterTemplate, CharacterTemplates.AnimalTemplate })
-            World.Current.FindTemplate(t)!.AddComponent<TestInventory>();
+        {
+            // The recording store stands in for the game's inventory.
+            GameObject template = World.Current.FindTemplate(t)!;
+            EngineObject.DestroyImmediate(template.GetComponent<CharacterInventory>());
+            template.AddComponent<TestInventory>();
+        }
     };
 
     sealed class Target : Behaviour
@@ -123,14 +128,14 @@ public class CharacterItemNetworkTests
         // Only the owner's copy holds the inventory.
         Assert.All(m.All.Where(p => p != takers[0].p), p => Assert.Empty(Calls(p, takers[0].c)));
 
-        // A full inventory takes nothing and plays nothing.
+        // A full inventory takes nothing and plays nothing: it hands the item back to the world.
         aliceP.Run(() => aliceP.Copy<TestInventory>(alice)!.Room = 0);
         Calls(aliceP, alice).Clear();
         ItemData apple = DropItem(ItemKit.Apple, -1, 1);
         Take(aliceP, alice, apple);
         Assert.True(m.H.RunUntil(() => GoneEverywhere(apple)));
         m.H.Step(3);
-        Assert.Empty(Calls(aliceP, alice));
+        Assert.Equal(["return QK0 x1 tag -1"], Calls(aliceP, alice));
         Assert.Equal(takers[0].p == aliceP ? 1 : 0, OneShots(aliceP));
 
         // The host's own player and a character nobody owns take theirs on the host.

@@ -61,7 +61,9 @@ public class ItemSpawnTests
         {
             // The database is set up in the menu, long before a level is built.
             ItemKit.Fill().SetupItems();
-            World.Current.FindTemplate("CharacterScout")!.AddComponent<TestInventory>();
+            GameObject scout = World.Current.FindTemplate("CharacterScout")!;
+            EngineObject.DestroyImmediate(scout.GetComponent<CharacterInventory>());
+            scout.AddComponent<TestInventory>();
             var loot = new GameObject("Loot");
             ItemData gun = EngineObject.Instantiate(Varnix.itemManager!.ItemsList[ItemKit.Rifle], new Vector3(0, 0.3f, 2), Quaternion.Identity);
             gun.NumTag = 30;

@@ -16,6 +16,8 @@ sealed class TestInventory : Behaviour, ICharacterInventory
         Calls.Add($"receive {item.ItemID} x{num} tag {numtag}");
     }
 
+    public void ReturnItem(ItemData item, int num, int numtag) => Calls.Add($"return {item.ItemID} x{num} tag {numtag}");
+
     public ICharacterInventory? PeerTrade { get; set; }
 
     public void AddItemFromText(string itemdata) => Calls.Add("text " + itemdata);

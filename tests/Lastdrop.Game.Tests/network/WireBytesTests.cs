@@ -63,6 +63,12 @@ public class WireBytesTests
                 (c.Quantity, c.NumTag) = (30, -1);
                 return (c, b => { var i = (ItemData)b; i.NetworkQuantity = 0; i.NetworkNumTag = 129; });
             }
+            case nameof(CharacterInventory):
+            {
+                CharacterInventory c = Make<CharacterInventory>();
+                (c.StickerTextData, c.UpdateCount) = ("-1,2,", 300);
+                return (c, b => { var i = (CharacterInventory)b; i.NetworkStickerTextData = "1,"; i.NetworkUpdateCount = 301; });
+            }
             case nameof(ObjectPlacing):
             {
                 ObjectPlacing c = Make<ObjectPlacing>();
@@ -96,6 +102,7 @@ public class WireBytesTests
         { nameof(CharacterLiving), "50" + "FF01", "02" + "07" },
         { nameof(DamageBase), "F6FFFFFF0F" + "03", "01" + "E807" },
         { nameof(ItemData), "1E" + "FFFFFFFF0F", "03" + "00" + "8101" },
+        { nameof(CharacterInventory), "05" + "2D312C322C" + "AC02", "03" + "02312C" + "AD02" },
         { nameof(ObjectPlacing), "03514B33" + "0464617461" + "05412D422D43", "04" + "05442D452D46" },
         { nameof(PlayerConnector), "00" + "05", "02" + "FFFFFFFF0F" },
         { nameof(PlayerLobby), "02" + "01" + "03446565" + "01", "01" + "03" + "02" + "02" },

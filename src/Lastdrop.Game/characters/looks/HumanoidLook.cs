@@ -23,6 +23,7 @@ public static class HumanoidLook
     internal static HumanoidPoser Build(GameObject root, LookPreset look, out HumanoidBody body)
     {
         body = BuildBody(root, look);
+        HumanoidSlots.Add(body.bones);
         var animator = root.AddComponent<Animator>();
         animator.runtimeAnimatorController = HumanoidPoser.Controller;
         animator.BindBones(body.bones, humanoid: true);

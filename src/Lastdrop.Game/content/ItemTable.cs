@@ -119,6 +119,11 @@ public static class ItemTable
     static GameObject BodyTemplate(Kind kind, string templateName)
     {
         GameObject root = GameObject.CreateTemplate("Equip" + templateName);
+        // The slot kind the body's stickers match it by. What is worn, and guns on their holsters,
+        // go on the body as soon as they are picked up: there is no other way to wear them yet.
+        var equip = root.AddComponent<ItemEquipment>();
+        equip.itemType = kind.Slot;
+        equip.AutoEquip = kind.Slot is EquipType.Head or EquipType.Armor or EquipType.BackPack or EquipType.PrimaryGun or EquipType.SecondaryGun;
         kind.Look.Attach(root.transform, "Model");
         return root;
     }

@@ -37,12 +37,25 @@ internal sealed class TriangleProxy(Collider owner, TriangleMesh mesh, int index
         ref readonly TriangleMesh.Triangle tri = ref Mesh.Indices[Index];
         ReadOnlySpan<JVector> v = Mesh.Vertices;
         JVector a = v[tri.IndexA], b = v[tri.IndexB], c = v[tri.IndexC];
-        JVector e1 = b - a, e2 = c - a;
-        JVector n = tri.Normal;
         normal = JVector.Zero;
+        if (!RayTriangle.HitFront(origin, direction, a, b, c, tri.Normal, out lambda)) return false;
+        normal = tri.Normal;
+        return true;
+    }
+}
+
+/// <summary>A ray against one triangle, for the mesh proxies and the terrain grid alike.</summary>
+internal static class RayTriangle
+{
+    /// <summary>
+    /// Hits the side <paramref name="faceNormal"/> points out of (any length), edges and corners
+    /// included; <paramref name="lambda"/> is the distance in ray directions, float.MaxValue on a miss.
+    /// </summary>
+    public static bool HitFront(in JVector origin, in JVector direction, in JVector a, in JVector b, in JVector c, in JVector faceNormal, out float lambda)
+    {
         lambda = float.MaxValue;
-        float facing = JVector.Dot(direction, n);
-        if (facing >= 0f) return false;
+        if (JVector.Dot(direction, faceNormal) >= 0f) return false;
+        JVector e1 = b - a, e2 = c - a;
         JVector p = JVector.Cross(direction, e2);
         float det = JVector.Dot(e1, p);
         if (MathF.Abs(det) < 1e-12f) return false;
@@ -56,7 +69,6 @@ internal sealed class TriangleProxy(Collider owner, TriangleMesh mesh, int index
         if (w < -tolerance || u + w > 1f + tolerance) return false;
         float t = JVector.Dot(e2, q) * inv;
         if (t < 0f) return false;
-        normal = n;
         lambda = t;
         return true;
     }

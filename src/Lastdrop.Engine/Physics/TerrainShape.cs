@@ -205,26 +205,10 @@ internal sealed class TerrainShape : RigidBodyShape, IColliderShape
     /// </summary>
     static bool HitFront(in JVector origin, in JVector direction, in JVector a, in JVector b, in JVector c, out JVector normal, out float lambda)
     {
-        JVector e1 = b - a, e2 = c - a;
-        JVector nrm = JVector.Cross(e1, e2);
+        JVector nrm = JVector.Cross(b - a, c - a);
         normal = JVector.Zero;
-        lambda = float.MaxValue;
-        if (JVector.Dot(direction, nrm) >= 0f) return false;
-        JVector p = JVector.Cross(direction, e2);
-        float det = JVector.Dot(e1, p);
-        if (MathF.Abs(det) < 1e-12f) return false;
-        float inv = 1f / det;
-        JVector s = origin - a;
-        float u = JVector.Dot(s, p) * inv;
-        const float tolerance = 1e-5f;
-        if (u < -tolerance || u > 1f + tolerance) return false;
-        JVector q = JVector.Cross(s, e1);
-        float w = JVector.Dot(direction, q) * inv;
-        if (w < -tolerance || u + w > 1f + tolerance) return false;
-        float t = JVector.Dot(e2, q) * inv;
-        if (t < 0f) return false;
+        if (!RayTriangle.HitFront(origin, direction, a, b, c, nrm, out lambda)) return false;
         normal = JVector.Normalize(nrm);
-        lambda = t;
         return true;
     }
 }

@@ -45,12 +45,7 @@ public static class HudCanvas
         drag.gameObject.SetActive(false);
 
         RectTransform info = UiKit.Place(root, "Info", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 34), new Vector2(0.5f, 0));
-        hud.Info = info.gameObject.AddComponent<Text>();
-        hud.Info.fontSize = UiKit.BodySize;
-        hud.Info.fontStyle = FontStyle.Bold;
-        hud.Info.alignment = TextAnchor.MiddleCenter;
-        hud.Info.color = Palette.UiText;
-        hud.Info.shadowColor = new Color(0, 0, 0, 0.75f);
+        hud.Info = ShadowedText(info, TextAnchor.MiddleCenter, Palette.UiText, 0.75f);
         info.gameObject.SetActive(false);
 
         hud.MobileController = TouchControlsCanvas.Build(root);
@@ -97,12 +92,7 @@ public static class HudCanvas
         rows.spacing = 10f;
         rows.fitContent = true;
         RectTransform warning = UiKit.Place(card, "NeedsWarning", new Vector2(0, 1), Vector2.Zero, new Vector2(308, 26), new Vector2(0, 1));
-        hud.NeedsWarning = warning.gameObject.AddComponent<Text>();
-        hud.NeedsWarning.fontSize = UiKit.BodySize;
-        hud.NeedsWarning.fontStyle = FontStyle.Bold;
-        hud.NeedsWarning.alignment = TextAnchor.MiddleLeft;
-        hud.NeedsWarning.color = Palette.UiWarning;
-        hud.NeedsWarning.shadowColor = new Color(0, 0, 0, 0.6f);
+        hud.NeedsWarning = ShadowedText(warning, TextAnchor.MiddleLeft, Palette.UiWarning, 0.6f);
         warning.gameObject.SetActive(false);
         hud.HPbar = Bar(card, "Health", "HEALTH", Palette.UiHealth);
         hud.FoodBar = Bar(card, "Food", "FOOD", Palette.UiFood);
@@ -226,5 +216,17 @@ public static class HudCanvas
         GameManager? gm = Varnix.gameManager;
         if (gm != null) gm.QuitGame();
         MouseLock.MouseLocked = false;
+    }
+
+    /// <summary>A bold line of body text with a drop shadow, readable over the world.</summary>
+    static Text ShadowedText(RectTransform rt, TextAnchor alignment, Color color, float shadow)
+    {
+        Text t = rt.gameObject.AddComponent<Text>();
+        t.fontSize = UiKit.BodySize;
+        t.fontStyle = FontStyle.Bold;
+        t.alignment = alignment;
+        t.color = color;
+        t.shadowColor = new Color(0, 0, 0, shadow);
+        return t;
     }
 }

@@ -123,6 +123,9 @@ take() {
   xdotool key --window "$c" f
   wait_for 6 holds "$tmp/client.status" mine "$id"
   local ok=$?
+  # Gone from the world: the same view shows no label any more.
+  sleep 0.5; shot "$c" "client-$name-taken"; n=$(white "client-$name-taken")
+  (( n < 300 )) && pass "client: the $name is gone from under the crosshair ($n white pixels)" || echo "FAIL client: the $name is gone from under the crosshair ($n)"
   pitch "$c" $(( -down - tried )); sleep 0.3
   return $ok
 }
@@ -130,5 +133,24 @@ take() {
 
 step "client: F takes the rifle into Bob's inventory" take rifle $rifle QK1
 step "client: F takes the helmet into Bob's inventory" take helmet $helmet QK10
-echo "     Bob's inventory: $(me "$tmp/client.status" mine | cut -d' ' -f5)"
+echo "     Bob's inventory: $(me "$tmp/client.status" mine | cut -d' ' -f5), equipment $(equip_of "$tmp/client.status" mine)"
+
+# The host's copy of Bob wears what Bob's own copy wears.
+same_equipment() { local a b; a=$(equip_of "$tmp/client.status" mine) && b=$(equip_of "$tmp/host.status" Bob) && [[ "$a" == "$b" && "$a" == *10* ]]; }
+step "host: Bob's copy wears the same equipment" wait_for 10 same_equipment
+
+# Out again and up to the host, then Bob turns his back to the host.
+read -r hx hy hz _ <<<"$(me "$tmp/host.status" mine)"
+step "client: Bob walks back to the door" walk_to "$c" "$tmp/client.status" $door_in 0.6
+step "client: Bob walks out of the house" walk_to "$c" "$tmp/client.status" $door_out 0.8
+front_x=$(python3 -c 'import sys; x=float(sys.argv[1]); print(round(x + (-23.5 - x) * 3.2 / ((-23.5 - x) ** 2 + (8 - float(sys.argv[2])) ** 2) ** 0.5, 2))' "$hx" "$hz")
+front_z=$(python3 -c 'import sys; x=float(sys.argv[1]); z=float(sys.argv[2]); print(round(z + (8 - z) * 3.2 / ((-23.5 - x) ** 2 + (8 - z) ** 2) ** 0.5, 2))' "$hx" "$hz")
+step "client: Bob walks up in front of the host" walk_to "$c" "$tmp/client.status" "$front_x" "$front_z" 0.6
+fresh "$tmp/client.status"; read -r px _ <<<"$(plan "$tmp/client.status" mine -23.5 8)"; turn "$c" $(( px + 200 ))
+focus "$h"; sleep 0.3
+fresh "$tmp/host.status"; read -r bx by bz _ <<<"$(me "$tmp/host.status" Bob)"
+read -r px _ <<<"$(plan "$tmp/host.status" mine "$bx" "$bz")"; turn "$h" "$px"
+sleep 2
+shot "$h" equipment
+echo "screenshot: $tmp/equipment.png"
 exit $failed

@@ -50,6 +50,9 @@ public static class CharacterStatus
             w.WriteNumberValue(MathF.Round(p.Y, 2));
             w.WriteNumberValue(MathF.Round(p.Z, 2));
             w.WriteEndArray();
+            // The heading in degrees from +Z towards +X, so a script can steer a character to a place.
+            Vector3 ahead = Vector3.Transform(Vector3.UnitZ, c.transform.rotation);
+            w.WriteNumber("yaw", MathF.Round(MathF.Atan2(ahead.X, ahead.Z) * 180f / MathF.PI, 1));
             w.WriteNumber("hp", c.HP);
             w.WriteBoolean("alive", c.IsAlive);
             CharacterLiving? needs = c.GetComponent<CharacterLiving>();

@@ -25,7 +25,7 @@ public partial class CharacterInventory
         Changed();
         ItemManager? db = Database;
         if (db == null || item == null || num < 1) return null;
-        ItemData? template = db.GetItemDataByID(item.ItemID);
+        ItemData? template = db.CloneItemData(item);
         if (template == null) return null;
         ItemCollector? stack = StackOf(template);
         if (stack != null)
@@ -86,7 +86,7 @@ public partial class CharacterInventory
     {
         ItemManager? db = Database;
         if (db == null || itemdata == null || num < 1) return false;
-        ItemData? template = db.GetItemDataByID(itemdata.ItemID);
+        ItemData? template = db.CloneItemData(itemdata);
         if (template == null) return false;
         if (StackOf(template) != null) return true;
         return !Limited || Filled() < LimitedSlot;

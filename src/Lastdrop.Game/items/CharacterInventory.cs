@@ -300,18 +300,14 @@ public partial class CharacterInventory : NetworkBehaviour, ICharacterInventory
     /// <summary>Server: a world copy of <paramref name="template"/> with its tag value and count, on every peer.</summary>
     static ItemData? SpawnDrop(ItemData template, int numtag, int num, Vector3 position, Quaternion rotation)
     {
-        NetworkServer? server = World.Current.GetService<NetworkServer>();
-        if (server is not { active: true })
+        GameNetwork? net = Varnix.gameNetwork;
+        if (net == null)
         {
-            Debug.LogError("Drop called without a running server.");
+            Debug.LogError("Drop called without the game's network manager.");
             return null;
         }
-        GameObject go = Instantiate(template.gameObject, position, rotation);
-        ItemData copy = go.GetComponent<ItemData>()!;
-        copy.SetupDrop(numtag, num);
-        if (server.Spawn(go)) return copy;
-        DestroyImmediate(go);
-        return null;
+        GameObject? go = net.RequestSpawnItem(template.gameObject, numtag, num, position, rotation);
+        return go != null ? go.GetComponent<ItemData>() : null;
     }
 
     /// <summary>Server: the open storage takes an item.</summary>

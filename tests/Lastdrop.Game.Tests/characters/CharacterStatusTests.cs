@@ -23,7 +23,7 @@ public class CharacterStatusTests
         using var t = new GameTestWorld(0.02f);
         Items.GearKit.Fill(create: true);
         CharacterTemplates.Build();
-        var player = EngineObject.Instantiate(t.World.FindTemplate("CharacterRanger")!, new Vector3(1.234f, 0, 2), Quaternion.Identity).GetComponent<PlayerCharacter>()!;
+        var player = EngineObject.Instantiate(t.World.FindTemplate("CharacterRanger")!, new Vector3(1.234f, 0, 2), Quaternion.Euler(0, 90, 0)).GetComponent<PlayerCharacter>()!;
         (player.UserName, player.NetID) = ("Ann", 3);
         var wolf = EngineObject.Instantiate(t.World.FindTemplate(CharacterTemplates.AnimalTemplate)!, new Vector3(5, 0, 5), Quaternion.Identity).GetComponent<AnimalCharacter>()!;
         t.Step();
@@ -39,6 +39,8 @@ public class CharacterStatusTests
         Assert.Equal(("player", 3, 100, true), (ann.GetProperty("kind").GetString(), ann.GetProperty("NetID").GetInt32(), ann.GetProperty("hp").GetInt32(), ann.GetProperty("alive").GetBoolean()));
         Assert.Equal((100, 40), (ann.GetProperty("Hungry").GetInt32(), ann.GetProperty("Water").GetInt32()));
         Assert.Equal(1.23, ann.GetProperty("position")[0].GetDouble(), 3);
+        // Turned a quarter to the right: facing +X.
+        Assert.Equal(90, ann.GetProperty("yaw").GetDouble(), 1);
         Assert.Equal(0u, ann.GetProperty("netId").GetUInt32());
         Assert.Equal(("GK0,GK1,|30,1,|-1,5,|0,1,", carried.GenStickerTextData(), 1),
             (ann.GetProperty("inventory").GetString(), ann.GetProperty("equipment").GetString(), ann.GetProperty("inHand").GetInt32()));

@@ -56,7 +56,7 @@ public class InventoryNetworkTests
     [Fact]
     public void One_of_two_players_reaching_an_item_gets_it_a_stack_grows_and_a_full_inventory_leaves_the_item_in_the_world()
     {
-        using var m = new CharacterMatch(clients: 2, content: Content);
+        using var m = new CharacterMatch(clients: 2, gameNetwork: true, content: Content);
         PlayerCharacter alice = m.SpawnPlayer(netID: 1, client: 0, at: Vector3.Zero);
         PlayerCharacter bob = m.SpawnPlayer(netID: 2, client: 1, at: new Vector3(2, 0, 0));
         var (aliceP, bobP) = (m.Clients[0], m.Clients[1]);
@@ -96,7 +96,7 @@ public class InventoryNetworkTests
     [Fact]
     public void A_dropped_entry_lies_two_units_back_on_x_and_z_on_every_peer_and_a_bag_hands_over_a_whole_inventory()
     {
-        using var m = new CharacterMatch(clients: 2, content: Content);
+        using var m = new CharacterMatch(clients: 2, gameNetwork: true, content: Content);
         PlayerCharacter alice = m.SpawnPlayer(netID: 1, client: 0, at: new Vector3(4, 0, 4));
         PlayerCharacter bob = m.SpawnPlayer(netID: 2, client: 1, at: new Vector3(-4, 0, 4));
         var (aliceP, bobP) = (m.Clients[0], m.Clients[1]);
@@ -147,7 +147,7 @@ public class InventoryNetworkTests
     [Fact]
     public void Equipment_is_seen_on_every_peer_and_on_a_peer_that_joins_later()
     {
-        using var m = new CharacterMatch(clients: 2, content: Content);
+        using var m = new CharacterMatch(clients: 2, gameNetwork: true, content: Content);
         PlayerCharacter alice = m.SpawnPlayer(netID: 1, client: 0, at: Vector3.Zero);
         m.SpawnPlayer(netID: 2, client: 1, at: new Vector3(3, 0, 0));
         CharacterMatch.Peer aliceP = m.Clients[0];

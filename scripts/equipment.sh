@@ -1,0 +1,156 @@
+#!/usr/bin/env bash
+# A host window and a client window on 127.0.0.1 under Xvfb. The client's character (Bob)
+# walks from spawn marker 6 into the tall concrete house (House2) with real key and pointer
+# events, looks at the rifle and then the helmet lying inside, reads each label under the
+# crosshair and takes each with F. Both peers' status lines must show the items gone from the
+# world and in Bob's inventory; then Bob walks back out in front of the host, and the host's
+# window shows him wearing the helmet with the rifle holstered on his back
+# (docs/screenshots/equipment.png comes from it). Needs Xvfb, xdotool, imagemagick and python3;
+# build first with `dotnet build src/Lastdrop`. Prints PASS/FAIL per step; SHOTS=DIR keeps the
+# screenshots. Display :97 and port 7700 unless WALK_DISPLAY / WALK_PORT say otherwise.
+port=${WALK_PORT:-7700}
+tmp_prefix=lastdrop-equip display=${WALK_DISPLAY:-:97} screen_size=2560x720 quit_after=240 tools="import convert python3"
+source "$(dirname "$0")/windows-common.sh"
+
+# Where things lie (world x z), from the town's layout: House2 stands at (-16, 8) turned 90°,
+# its door in the wall facing away from the street, at x = -20.
+door_out="-23.5 8" door_in="-18.6 8" rifle="-17.8 7.4" helmet="-13.4 10.8"
+
+# me FILE WHOSE: "x y z yaw inventory equipment" of a character in the last status line.
+me() {
+  tail -n 1 "$1" 2>/dev/null | python3 -c '
+import json, sys
+line = sys.stdin.read().strip()
+if not line: sys.exit(1)
+for c in json.loads(line).get("characters", []):
+    if (sys.argv[1] == "mine" and c["mine"]) or (sys.argv[1] != "mine" and c["name"] == sys.argv[1] and not c["mine"]):
+        print(*c["position"], c.get("yaw", 0), c.get("inventory", "") or "-", c.get("equipment", "") or "-"); sys.exit(0)
+sys.exit(1)' "$2"
+}
+has() { me "$1" "$2" >/dev/null; }
+stamp() { tail -n 1 "$1" 2>/dev/null | sed -n 's/^{"t":\([0-9.]*\),.*/\1/p'; }
+# fresh FILE: waits for the next status line (one a second).
+fresh() { local t0; t0=$(stamp "$1"); wait_for 3 bash -c '[[ "$(tail -n 1 "$1" | sed -n "s/^{\"t\":\([0-9.]*\),.*/\1/p")" != "$2" ]]' _ "$1" "$t0"; }
+shot() { import -window "$1" "$tmp/$2.png"; [[ -n "${SHOTS:-}" ]] && cp "$tmp/$2.png" "$SHOTS/$2.png"; return 0; }
+at() { [[ "$(xdotool getwindowgeometry "$1" 2>/dev/null | sed -n 's/.*Position: \([0-9]*\),.*/\1/p')" == "$2" ]]; }
+place() {
+  local i
+  for i in $(seq 20); do xdotool windowmove "$1" "$2" 0; sleep 0.5; at "$1" "$2" && return 0; done
+  return 1
+}
+focus() { xdotool mousemove --window "$1" 640 360; xdotool windowfocus --sync "$1" 2>/dev/null || true; }
+
+# Degrees of heading per pixel of pointer motion to the right (measured, sign included).
+deg_per_px=0.15
+# plan FILE WHOSE X Z: "pixels-to-turn metres-away" to face (X, Z) from the character's place.
+plan() {
+  local s; s=$(me "$1" "$2") || return 1
+  python3 -c '
+import math, sys
+x, y, z, yaw = (float(v) for v in sys.argv[1].split()[:4])
+tx, tz, k = float(sys.argv[2]), float(sys.argv[3]), float(sys.argv[4])
+want = math.degrees(math.atan2(tx - x, tz - z))
+d = (want - yaw + 540) % 360 - 180
+print(int(round(d / k)), round(math.hypot(tx - x, tz - z), 2))' "$s" "$3" "$4" "$deg_per_px"
+}
+# turn W PIXELS: the pointer moves right (or left) in small steps, as a hand would.
+turn() {
+  local left=$2 step
+  while (( left != 0 )); do
+    step=$(( left > 40 ? 40 : (left < -40 ? -40 : left) ))
+    xdotool mousemove_relative -- "$step" 0; left=$(( left - step )); sleep 0.03
+  done
+}
+pitch() { local left=$2 step; while (( left != 0 )); do step=$(( left > 40 ? 40 : (left < -40 ? -40 : left) )); xdotool mousemove_relative -- 0 "$step"; left=$(( left - step )); sleep 0.03; done; }
+# walk_to W FILE X Z STOP: turn towards (X, Z) and walk in short bursts until within STOP metres.
+walk_to() {
+  local w=$1 f=$2 tx=$3 tz=$4 stop=$5 i px d t
+  for i in $(seq 30); do
+    fresh "$f"
+    read -r px d <<<"$(plan "$f" mine "$tx" "$tz")" || return 1
+    python3 -c 'import sys; sys.exit(0 if float(sys.argv[1]) <= float(sys.argv[2]) else 1)' "$d" "$stop" && { turn "$w" "$px"; return 0; }
+    turn "$w" "$px"; sleep 0.2
+    t=$(python3 -c 'import sys; print(round(min(0.8, max(0.12, (float(sys.argv[1]) - float(sys.argv[2])) / 5)), 2))' "$d" "$stop")
+    xdotool keydown --window "$w" w; sleep "$t"; xdotool keyup --window "$w" w
+    sleep 0.3
+  done
+  return 1
+}
+# holds FILE WHOSE ID: the character's inventory (the owner's view) lists item ID.
+holds() { local s; s=$(me "$1" "$2") || return 1; [[ "$(cut -d' ' -f5 <<<"$s" | cut -d'|' -f1)" == *"$3,"* ]]; }
+equip_of() { me "$1" "$2" | cut -d' ' -f6; }
+# white SHOT: white pixels of the label band around the crosshair.
+white() { convert "$tmp/$1.png" -crop 360x100+460+300 +repage -fuzz 10% -fill black +opaque white -threshold 50% -format '%[fx:int(mean*w*h)]' info:; }
+
+start host --host zombieland --autostart --spawn 6 --port "$port"
+step "host: window on the left" place "$WIN_host" 0
+start client --join "127.0.0.1:$port" --ready --name Bob --spawn 6
+step "client: window on the right" place "$WIN_client" 1280
+h=$WIN_host c=$WIN_client
+step "host: game begins (zombieland)" wait_for 60 in_scene "$tmp/host.status" zombieland
+step "client: game begins (zombieland)" wait_for 60 in_scene "$tmp/client.status" zombieland
+step "client: its character is in the world" wait_for 30 has "$tmp/client.status" mine
+step "host: holds Bob's character" wait_for 30 has "$tmp/host.status" Bob
+sleep 3
+focus "$c"
+
+# Measure the turn: 200 pixels to the right.
+fresh "$tmp/client.status"; y0=$(me "$tmp/client.status" mine | cut -d' ' -f4)
+turn "$c" 200; sleep 0.3; fresh "$tmp/client.status"; fresh "$tmp/client.status"
+y1=$(me "$tmp/client.status" mine | cut -d' ' -f4)
+deg_per_px=$(python3 -c 'import sys; d=(float(sys.argv[2])-float(sys.argv[1])+540)%360-180; print(round(d/200, 4) if abs(d) > 5 else 0.15)' "$y0" "$y1")
+echo "     heading $y0 -> $y1: $deg_per_px degrees a pixel"
+
+step "client: walks up to House2's door" walk_to "$c" "$tmp/client.status" $door_out 0.8
+step "client: walks through the door" walk_to "$c" "$tmp/client.status" $door_in 0.5
+
+# take NAME X Z ID: face the item, look down at it, read its label, press F, see it in the inventory.
+take() {
+  local name=$1 tx=$2 tz=$3 id=$4 px d down n tried=0
+  walk_to "$c" "$tmp/client.status" "$tx" "$tz" 1.3 || return 1
+  fresh "$tmp/client.status"; read -r px d <<<"$(plan "$tmp/client.status" mine "$tx" "$tz")"; turn "$c" "$px"
+  # From the eyes (about 1.6 m up) down to the item on the floor.
+  down=$(python3 -c 'import math, sys; print(int(round(math.degrees(math.atan2(1.45, float(sys.argv[1]))) / 0.15)))' "$d")
+  pitch "$c" "$down"; sleep 0.8
+  for off in 0 -25 25 -50 50; do
+    pitch "$c" "$off"; tried=$(( tried + off )); sleep 0.6
+    shot "$c" "client-$name"
+    n=$(white "client-$name")
+    (( n > 300 )) && break
+  done
+  echo "     white pixels around the crosshair on the $name: $n (${d} m away)"
+  (( n > 300 )) && pass "client: the crosshair on the $name shows its label" || echo "FAIL client: the crosshair on the $name shows its label"
+  xdotool key --window "$c" f
+  wait_for 6 holds "$tmp/client.status" mine "$id"
+  local ok=$?
+  # Gone from the world: the same view shows no label any more.
+  sleep 0.5; shot "$c" "client-$name-taken"; n=$(white "client-$name-taken")
+  (( n < 300 )) && pass "client: the $name is gone from under the crosshair ($n white pixels)" || echo "FAIL client: the $name is gone from under the crosshair ($n)"
+  pitch "$c" $(( -down - tried )); sleep 0.3
+  return $ok
+}
+
+
+step "client: F takes the rifle into Bob's inventory" take rifle $rifle QK1
+step "client: F takes the helmet into Bob's inventory" take helmet $helmet QK10
+echo "     Bob's inventory: $(me "$tmp/client.status" mine | cut -d' ' -f5), equipment $(equip_of "$tmp/client.status" mine)"
+
+# The host's copy of Bob wears what Bob's own copy wears.
+same_equipment() { local a b; a=$(equip_of "$tmp/client.status" mine) && b=$(equip_of "$tmp/host.status" Bob) && [[ "$a" == "$b" && "$a" == *10* ]]; }
+step "host: Bob's copy wears the same equipment" wait_for 10 same_equipment
+
+# Out again and up to the host, then Bob turns his back to the host.
+read -r hx hy hz _ <<<"$(me "$tmp/host.status" mine)"
+step "client: Bob walks back to the door" walk_to "$c" "$tmp/client.status" $door_in 0.6
+step "client: Bob walks out of the house" walk_to "$c" "$tmp/client.status" $door_out 0.8
+front_x=$(python3 -c 'import sys; x=float(sys.argv[1]); print(round(x + (-23.5 - x) * 3.2 / ((-23.5 - x) ** 2 + (8 - float(sys.argv[2])) ** 2) ** 0.5, 2))' "$hx" "$hz")
+front_z=$(python3 -c 'import sys; x=float(sys.argv[1]); z=float(sys.argv[2]); print(round(z + (8 - z) * 3.2 / ((-23.5 - x) ** 2 + (8 - z) ** 2) ** 0.5, 2))' "$hx" "$hz")
+step "client: Bob walks up in front of the host" walk_to "$c" "$tmp/client.status" "$front_x" "$front_z" 0.6
+fresh "$tmp/client.status"; read -r px _ <<<"$(plan "$tmp/client.status" mine -23.5 8)"; turn "$c" $(( px + 200 ))
+focus "$h"; sleep 0.3
+fresh "$tmp/host.status"; read -r bx by bz _ <<<"$(me "$tmp/host.status" Bob)"
+read -r px _ <<<"$(plan "$tmp/host.status" mine "$bx" "$bz")"; turn "$h" "$px"
+sleep 2
+shot "$h" equipment
+echo "screenshot: $tmp/equipment.png"
+exit $failed

@@ -3,13 +3,13 @@
 # walks from spawn marker 6 into the tall concrete house (House2) with real key and pointer
 # events, looks at the rifle and then the helmet lying inside, reads each label under the
 # crosshair and takes each with F. Both peers' status lines must show the items gone from the
-# world and in Bob's inventory; then Bob walks back out in front of the host, and the host's
-# window shows him wearing the helmet with the rifle holstered on his back
+# world and in Bob's inventory; then Bob stands in the doorway, the host comes to the door,
+# and the host's window shows Bob wearing the helmet with the rifle holstered
 # (docs/screenshots/equipment.png comes from it). Needs Xvfb, xdotool, imagemagick and python3;
 # build first with `dotnet build src/Lastdrop`. Prints PASS/FAIL per step; SHOTS=DIR keeps the
 # screenshots. Display :97 and port 7700 unless WALK_DISPLAY / WALK_PORT say otherwise.
 port=${WALK_PORT:-7700}
-tmp_prefix=lastdrop-equip display=${WALK_DISPLAY:-:97} screen_size=2560x720 quit_after=240 tools="import convert python3"
+tmp_prefix=lastdrop-equip display=${WALK_DISPLAY:-:97} screen_size=2560x720 quit_after=330 tools="import convert python3"
 source "$(dirname "$0")/windows-common.sh"
 
 # Where things lie (world x z), from the town's layout: House2 stands at (-16, 8) turned 90°,
@@ -139,15 +139,13 @@ echo "     Bob's inventory: $(me "$tmp/client.status" mine | cut -d' ' -f5), equ
 same_equipment() { local a b; a=$(equip_of "$tmp/client.status" mine) && b=$(equip_of "$tmp/host.status" Bob) && [[ "$a" == "$b" && "$a" == *10* ]]; }
 step "host: Bob's copy wears the same equipment" wait_for 10 same_equipment
 
-# Out again and up to the host, then Bob turns his back to the host.
-read -r hx hy hz _ <<<"$(me "$tmp/host.status" mine)"
-step "client: Bob walks back to the door" walk_to "$c" "$tmp/client.status" $door_in 0.6
-step "client: Bob walks out of the house" walk_to "$c" "$tmp/client.status" $door_out 0.8
-front_x=$(python3 -c 'import sys; x=float(sys.argv[1]); print(round(x + (-23.5 - x) * 3.2 / ((-23.5 - x) ** 2 + (8 - float(sys.argv[2])) ** 2) ** 0.5, 2))' "$hx" "$hz")
-front_z=$(python3 -c 'import sys; x=float(sys.argv[1]); z=float(sys.argv[2]); print(round(z + (8 - z) * 3.2 / ((-23.5 - x) ** 2 + (8 - z) ** 2) ** 0.5, 2))' "$hx" "$hz")
-step "client: Bob walks up in front of the host" walk_to "$c" "$tmp/client.status" "$front_x" "$front_z" 0.6
-fresh "$tmp/client.status"; read -r px _ <<<"$(plan "$tmp/client.status" mine -23.5 8)"; turn "$c" $(( px + 200 ))
+# Bob goes back by the rifle's spot to the doorway; the host comes to the door and looks in at him.
+step "client: Bob steps back into the middle of the room" walk_to "$c" "$tmp/client.status" $rifle 0.8
+step "client: Bob stands in the doorway" walk_to "$c" "$tmp/client.status" $door_in 0.6
+# A quarter turn, so the host sees the holstered rifle as well as the helmet.
+turn "$c" 600; sleep 0.5
 focus "$h"; sleep 0.3
+step "host: walks up to House2's door" walk_to "$h" "$tmp/host.status" $door_out 0.8
 fresh "$tmp/host.status"; read -r bx by bz _ <<<"$(me "$tmp/host.status" Bob)"
 read -r px _ <<<"$(plan "$tmp/host.status" mine "$bx" "$bz")"; turn "$h" "$px"
 sleep 2

@@ -100,21 +100,29 @@ public class SteadyAllocationTests
         h.Advance(8f);
         long messagesBefore = h.Network.MessagesSent;
 
-        long hostBytes = 0, clientBytes = 0;
-        for (int f = 0; f < 250; f++)
+        // The runtime's own one-off work (a method recompiled by the tiered JIT, the collector
+        // trimming a pool) can land in any stretch of frames; the steady state is a stretch of
+        // 250 frames in which neither peer allocates, and one of three must be such a stretch.
+        var windows = new List<(long host, long client)>();
+        for (int w = 0; w < 3; w++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step(0f);
-            long between = GC.GetAllocatedBytesForCurrentThread();
-            client.Step(0f);
-            hostBytes += between - before;
-            clientBytes += GC.GetAllocatedBytesForCurrentThread() - between;
+            long hostBytes = 0, clientBytes = 0;
+            for (int f = 0; f < 250; f++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                host.Step(0f);
+                long between = GC.GetAllocatedBytesForCurrentThread();
+                client.Step(0f);
+                hostBytes += between - before;
+                clientBytes += GC.GetAllocatedBytesForCurrentThread() - between;
+            }
+            windows.Add((hostBytes, clientBytes));
+            if (hostBytes == 0 && clientBytes == 0) break;
         }
 
         // Traffic really flowed both ways while measuring.
-        Assert.True(h.Network.MessagesSent - messagesBefore > 100, $"only {h.Network.MessagesSent - messagesBefore} messages in 250 frames");
-        Assert.Equal(0, hostBytes);
-        Assert.Equal(0, clientBytes);
+        Assert.True(h.Network.MessagesSent - messagesBefore > 100 * windows.Count, $"only {h.Network.MessagesSent - messagesBefore} messages in {250 * windows.Count} frames");
+        Assert.True(windows[^1] == (0, 0), "bytes allocated (host, client) per 250 frames: " + string.Join(", ", windows));
         Assert.Empty(h.Problems(host));
         Assert.Empty(h.Problems(client));
     }

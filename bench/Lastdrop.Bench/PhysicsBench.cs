@@ -34,26 +34,7 @@ public static class PhysicsBench
                 tree = physics.Jitter.DynamicTree;
             }
             var rng = new Random(3);
-            origins = new Vector3[Count];
-            directions = new Vector3[Count];
-            lengths = new float[Count];
-            for (int i = 0; i < Count; i++)
-            {
-                float x = 5f + (float)rng.NextDouble() * 490f, z = 5f + (float)rng.NextDouble() * 490f;
-                if (i % 10 < 7)
-                {
-                    origins[i] = new Vector3(x, 120f, z);
-                    directions[i] = -Vector3.UnitY;
-                    lengths[i] = 1000f;
-                }
-                else
-                {
-                    float a = (float)rng.NextDouble() * MathF.Tau;
-                    origins[i] = new Vector3(x, 35f, z);
-                    directions[i] = Vector3.Normalize(new Vector3(MathF.Cos(a), -0.15f, MathF.Sin(a)));
-                    lengths[i] = 100f;
-                }
-            }
+            (origins, directions, lengths) = RaySet.OverGround(rng, Count, 5f, 490f, 120f, 35f);
         }
 
         [GlobalCleanup]

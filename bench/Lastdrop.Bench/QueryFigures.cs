@@ -88,27 +88,9 @@ public static class QueryFigures
             meshWorld.Physics.SyncTransforms();
         }
         var rng = new Random(3);
-        var origins = new Vector3[Rays];
-        var dirs = new Vector3[Rays];
-        var lengths = new float[Rays];
+        // The level is square.
         float half = data.size.X / 2f;
-        for (int i = 0; i < Rays; i++)
-        {
-            float x = -half + 5f + (float)rng.NextDouble() * (data.size.X - 10f), z = -half + 5f + (float)rng.NextDouble() * (data.size.Z - 10f);
-            if (i % 10 < 7)
-            {
-                origins[i] = new Vector3(x, 150f, z);
-                dirs[i] = -Vector3.UnitY;
-                lengths[i] = 1000f;
-            }
-            else
-            {
-                float a = (float)rng.NextDouble() * MathF.Tau;
-                origins[i] = new Vector3(x, 40f, z);
-                dirs[i] = Vector3.Normalize(new Vector3(MathF.Cos(a), -0.15f, MathF.Sin(a)));
-                lengths[i] = 100f;
-            }
-        }
+        var (origins, dirs, lengths) = RaySet.OverGround(rng, Rays, -half + 5f, data.size.X - 10f, 150f, 40f);
         PhysicsWorld grid = gridWorld.Physics, mesh = meshWorld.Physics;
         double bestGrid = double.MaxValue, bestTris = double.MaxValue;
         for (int r = 0; r < rounds; r++)

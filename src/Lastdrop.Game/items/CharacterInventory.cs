@@ -106,7 +106,7 @@ public partial class CharacterInventory : NetworkBehaviour, ICharacterInventory
     {
         // After every component's update, so changes made in this frame go out as one.
         if (IsReady && IsOwnerCopy) Publish();
-        if (IsFreeHanded()) MeleeMode();
+        FreeHandsChecker();
     }
 
     void Publish()

@@ -16,6 +16,10 @@ public class FPSWeaponEquipment : FPSItemEquipment
     public byte MaxPenetrate = 1;
     /// <summary>Pellet range.</summary>
     public float Distance = 100f;
+    /// <summary>Automatic fire while the trigger is held; false fires once per press.</summary>
+    public bool HoldFire = true;
+    /// <summary>Shortest time between two shots, in seconds.</summary>
+    public float FireRate = 0.09f;
     /// <summary>Cartridges in the magazine.</summary>
     public int Ammo;
     /// <summary>The inventory entry this gun was taken from; its tag value keeps the loaded cartridges.</summary>

@@ -21,6 +21,8 @@ public sealed class CharacterController : Collider
     [SerializeField] float ccSkinWidth = 0.08f;
     [SerializeField] float ccMinMoveDistance = 0.001f;
     [SerializeField] bool ccDetectCollisions = true;
+    /// <summary>Layers whose colliders stop and push this controller; others (a body's own hit boxes) are walked through.</summary>
+    public int collisionMask = LayerMask.Everything;
 
     CollisionFlags lastFlags;
     Vector3 lastVelocity;

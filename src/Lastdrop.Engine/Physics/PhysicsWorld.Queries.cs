@@ -298,7 +298,7 @@ public sealed partial class PhysicsWorld
     internal bool SweepCapsule(Collider self, float radius, float halfLength, Vector3 center, Vector3 dir, float distance,
         out Collider? hitCollider, out RigidBodyShape? hitShape, out Vector3 point, out Vector3 surfaceNormal, out float travelled)
     {
-        qMask = LayerMask.Everything;
+        qMask = self is CharacterController cc ? cc.collisionMask : LayerMask.Everything;
         qTriggers = false;
         qIgnore = self;
         qSweepRadius = radius;
@@ -385,17 +385,20 @@ public sealed partial class PhysicsWorld
     DynamicTree.SweepCastFilterPre? sweepPreSolidCache;
     DynamicTree.SweepCastFilterPre sweepPreSolid => sweepPreSolidCache ??= p =>
         p is IColliderShape s && p is not TerrainShape && !s.Owner.isTrigger && s.Owner.CollisionsEnabled && !ReferenceEquals(s.Owner, qIgnore)
+        && (qMask & (1 << s.Owner.gameObject.layer)) != 0
         && (qPassThrough is null || qPassThrough.Count == 0 || !qPassThrough.Contains(s.Owner));
 
     /// <summary>Shapes overlapping an upright capsule (for pushing the controller out).</summary>
     internal void OverlappingSolids(Collider self, Vector3 center, float radius, float halfLength, List<IDynamicTreeProxy> into)
     {
+        int mask = self is CharacterController cc ? cc.collisionMask : LayerMask.Everything;
         var e = new Vector3(radius, radius + halfLength, radius);
         var box = new JBoundingBox((center - e).ToJ(), (center + e).ToJ());
         into.Clear();
         tree.Query(into, box);
         for (int i = into.Count - 1; i >= 0; i--)
-            if (into[i] is not IColliderShape s || s.Owner.isTrigger || !s.Owner.CollisionsEnabled || ReferenceEquals(s.Owner, self))
+            if (into[i] is not IColliderShape s || s.Owner.isTrigger || !s.Owner.CollisionsEnabled || ReferenceEquals(s.Owner, self)
+                || (mask & (1 << s.Owner.gameObject.layer)) == 0)
                 into.RemoveAt(i);
     }
 }

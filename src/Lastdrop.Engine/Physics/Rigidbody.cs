@@ -208,6 +208,45 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
+    /// <summary>
+    /// A blast at <paramref name="explosionPosition"/>: a push away from it of
+    /// <paramref name="explosionForce"/>, falling off linearly to nothing at
+    /// <paramref name="explosionRadius"/> (0: no fall-off), measured to the body's nearest point.
+    /// The push is taken as coming from <paramref name="upwardsModifier"/> below the blast, so
+    /// bodies beside it are lifted too.
+    /// </summary>
+    public void AddExplosionForce(float explosionForce, Vector3 explosionPosition, float explosionRadius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
+    {
+        if (jbody is null || kinematic || !float.IsFinite(explosionForce) || !IsFinite(explosionPosition) || !float.IsFinite(explosionRadius) || !float.IsFinite(upwardsModifier)) return;
+        Vector3 centre = worldCenterOfMass;
+        Vector3 nearest = NearestPoint(explosionPosition);
+        float distance = Vector3.Distance(nearest, explosionPosition);
+        if (explosionRadius > 0f && distance > explosionRadius) return;
+        float scale = explosionRadius > 0f ? 1f - distance / explosionRadius : 1f;
+        Vector3 from = explosionPosition - new Vector3(0, upwardsModifier, 0);
+        Vector3 dir = centre - from;
+        dir = dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : Vector3.UnitY;
+        WakeUp();
+        AddForceAtPosition(dir * (explosionForce * scale), nearest, mode);
+    }
+
+    /// <summary>The point of this body's colliders nearest to <paramref name="point"/> (the centre of mass without any).</summary>
+    Vector3 NearestPoint(Vector3 point)
+    {
+        Vector3 best = worldCenterOfMass;
+        float bestDistance = float.PositiveInfinity;
+        foreach (Collider c in GetComponentsInChildren<Collider>())
+        {
+            if (c.attachedRigidbody != this || c.isTrigger) continue;
+            Vector3 p = c.ClosestPoint(point);
+            float d = Vector3.DistanceSquared(p, point);
+            if (d >= bestDistance) continue;
+            bestDistance = d;
+            best = p;
+        }
+        return best;
+    }
+
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (jbody is null || kinematic || !IsFinite(torque)) return;

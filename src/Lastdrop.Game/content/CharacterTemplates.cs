@@ -85,7 +85,7 @@ public static class CharacterTemplates
         return result;
     }
 
-    /// <summary>What every walking person has: identity, capsule, motor, look, voice, rays and a corpse.</summary>
+    /// <summary>What every walking person has: identity, capsule, motor, look, hit boxes, voice, rays and a corpse.</summary>
     static GameObject BuildPerson<T>(string templateName, LookPreset look, GameObject corpse) where T : CharacterSystem, new()
     {
         GameObject root = GameObject.CreateTemplate(templateName);
@@ -98,6 +98,8 @@ public static class CharacterTemplates
         controller.center = new Vector3(0, 0.9f, 0);
         controller.slopeLimit = 45f;
         controller.stepOffset = 0.3f;
+        // The body's own hit boxes ride inside the capsule; nobody's controller bumps into them.
+        controller.collisionMask = HitMark.WalkMask;
         AddMotor(root);
         AddVoice(root);
         root.AddComponent<FPSRayActive>();
@@ -113,7 +115,8 @@ public static class CharacterTemplates
         character.Damage = 5;
         character.DamageLength = 1.2f;
         character.DamageOffset = new Vector3(0, 1.3f, 0);
-        HumanoidLook.Build(root, look);
+        HumanoidLook.Build(root, look, out HumanoidBody body);
+        HitBoxes.AddHumanoid(body, look, HitEffects.Body());
         CharacterEffects.AddToPerson(root);
         // After the look: the inventory gathers the body's slots when it is created.
         root.AddComponent<CharacterInventory>();
@@ -191,6 +194,7 @@ public static class CharacterTemplates
         controller.center = new Vector3(0, 0.45f * look.size, 0);
         controller.slopeLimit = 45f;
         controller.stepOffset = 0.3f;
+        controller.collisionMask = HitMark.WalkMask;
         var motor = root.AddComponent<CharacterMotor>();
         // The character asks for its speed; an animal is slow sideways and backing up.
         motor.maxForwardSpeed = 1f;
@@ -208,7 +212,8 @@ public static class CharacterTemplates
         animal.DamageLength = 1f;
         animal.DamageOffset = new Vector3(0, 0.5f * look.size, 0.6f * look.size);
         animal.HPmax = animal.HP = 60;
-        AnimalLook.Build(root, look);
+        AnimalLook.Build(root, look, out AnimalBody body);
+        HitBoxes.AddAnimal(body, look, HitEffects.Body());
         CharacterEffects.AddToAnimal(root);
         root.AddComponent<CharacterInventory>();
         World.Current.RegisterTemplate(root);

@@ -35,9 +35,12 @@ public static class HudCanvas
         hud.CrosshairHit.transform.localEulerAngles = new Vector3(0, 0, 45);
         hud.CrosshairHit.SetActive(false);
         RectTransform scope = UiKit.Stretch(root, "CrosshairScope");
-        UiKit.Fill(scope, new Color(0, 0, 0, 0.35f)).raycastTarget = false;
+        // The held item's scope picture darkens the rim; the image only tints it.
+        UiKit.Fill(scope, Color.white).raycastTarget = false;
         scope.gameObject.SetActive(false);
         hud.CrosshairScope = scope.gameObject;
+
+        hud.DamageFlash = DamageFlash(root);
 
         RectTransform drag = UiKit.Place(root, "ImageDrag", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64));
         hud.ImageDrag = UiKit.Fill(drag, Color.white, 6f);
@@ -120,6 +123,44 @@ public static class HudCanvas
         bar.ValueText = v;
         bar.Value = 100f;
         return bar;
+    }
+
+    /// <summary>
+    /// Red bands along the screen's edges, deepest at the rim, that the display fades in when
+    /// the player's character is hurt. Nothing in it takes the pointer.
+    /// </summary>
+    static CanvasGroup DamageFlash(Transform root)
+    {
+        RectTransform flash = UiKit.Stretch(root, "DamageFlash");
+        var group = flash.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        group.blocksRaycasts = false;
+        group.interactable = false;
+        // Nested bands: each deeper one is narrower, so the red deepens toward the rim.
+        float[] widths = [90f, 55f, 28f];
+        foreach (float width in widths)
+        {
+            var red = new Color(0.78f, 0.05f, 0.05f, 0.28f);
+            Band(flash, "Top", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, width), red);
+            Band(flash, "Bottom", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, width), red);
+            Band(flash, "Left", new Vector2(0, 0), new Vector2(0, 1), new Vector2(width, 0), red);
+            Band(flash, "Right", new Vector2(1, 0), new Vector2(1, 1), new Vector2(width, 0), red);
+        }
+        flash.gameObject.SetActive(false);
+        return group;
+    }
+
+    static void Band(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, Color color)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        RectTransform rt = RectTransform.Of(go);
+        rt.anchorMin = anchorMin;
+        rt.anchorMax = anchorMax;
+        rt.pivot = new Vector2(anchorMin.X == anchorMax.X ? anchorMin.X : 0.5f, anchorMin.Y == anchorMax.Y ? anchorMin.Y : 0.5f);
+        rt.anchoredPosition = Vector2.Zero;
+        rt.sizeDelta = size;
+        UiKit.Fill(rt, color).raycastTarget = false;
     }
 
     /// <summary>Four short strokes around a gap, and a dot.</summary>

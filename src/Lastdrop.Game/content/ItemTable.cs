@@ -111,6 +111,7 @@ public static class ItemTable
         GameObject root = GameObject.CreateTemplate("FPS" + templateName);
         if (kind.InHand is { } make) make(root);
         else root.AddComponent<FPSItemEquipment>();
+        CrosshairPictures.Attach(root);
         kind.Look.Attach(root.transform, "View", new Vector3(0.22f, -0.2f, 0.45f), Quaternion.Euler(0, -4, 0));
         return root;
     }

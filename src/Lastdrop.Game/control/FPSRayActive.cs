@@ -47,36 +47,41 @@ public sealed class FPSRayActive : Behaviour
     /// Casts <paramref name="num"/> pellets spread by a generator seeded with <paramref name="seed"/>
     /// (so every peer casts the same ones), each passing through up to <paramref name="hitmax"/>
     /// targets nearest first and stopped by a destroyer tag. True when any pellet hit something.
+    /// Triggers (a loot item's pick-up box) are passed through.
     /// </summary>
     public bool ShootRay(Vector3 origin, Vector3 direction, byte num, byte spread, byte seed, byte damage, float size, byte hitmax, int id, byte team)
     {
         // The physics can't take a reach that isn't a number.
         if (!float.IsFinite(size) || !IsFinite(origin) || !IsFinite(direction)) return false;
-        var random = new Random(seed);
+        var random = new PelletRandom(seed);
         Transform shooterRoot = transform.root;
         bool any = false;
         for (int p = 0; p < num; p++)
         {
             Vector3 pellet = direction;
             if (seed != 0 && spread != 0)
-                pellet += new Vector3(random.Next(-spread, spread), random.Next(-spread, spread), random.Next(-spread, spread)) * 0.001f;
-            RaycastHit[] hits = Physics.RaycastAll(origin, pellet, size);
-            Array.Sort(hits, static (a, b) => a.distance.CompareTo(b.distance));
-            int counted = 0;
-            foreach (RaycastHit hit in hits)
             {
+                int a = random.Range(-spread, spread), b = random.Range(-spread, spread), c = random.Range(-spread, spread);
+                pellet += new Vector3(a, b, c) * 0.001f;
+            }
+            int count = CastSorted(origin, pellet, size);
+            int counted = 0;
+            for (int i = 0; i < count; i++)
+            {
+                RaycastHit hit = hits[i];
                 if (hit.collider == null) continue;
                 GameObject target = hit.gameObject;
                 if (!tagCheck(target) || target == gameObject || target.transform.root == shooterRoot) continue;
                 any = true;
                 counted++;
-                target.SendMessage("OnHit", new DamagePackage
+                Send(target, new DamagePackage
                 {
                     Position = hit.point, Direction = pellet, Normal = hit.normal, Damage = damage, ID = id, Team = team,
                 });
                 if (counted >= hitmax || tagDestroyerCheck(target)) break;
             }
         }
+        Array.Clear(hits);
         return any;
     }
 
@@ -93,19 +98,92 @@ public sealed class FPSRayActive : Behaviour
         if (!float.IsFinite(size) || !float.IsFinite(dot) || !IsFinite(origin) || !IsFinite(forward)) return false;
         bool any = false;
         Transform attacker = transform.root;
-        foreach (Collider c in Physics.OverlapSphere(origin, size))
+        int count = OverlapAll(world.Physics, origin, size, ref touched);
+        for (int i = 0; i < count; i++)
         {
+            Collider c = touched[i];
             if (c == null || c.gameObject == gameObject || c.transform.root == attacker) continue;
             Vector3 d = (c.transform.position - origin).normalized;
             if (Vector3.Dot(d, forward) < dot) continue;
             any = true;
             if (!send) continue;
-            c.gameObject.SendMessage("OnHit", new DamagePackage
+            Send(c.gameObject, new DamagePackage
             {
                 Position = c.transform.position, Direction = forward, Normal = d, Damage = damage, ID = id, Team = team,
             });
         }
+        Array.Clear(touched, 0, count);
         return any;
+    }
+
+    // ---- allocation-free queries ----
+
+    RaycastHit[] hits = new RaycastHit[32];
+    Collider[] touched = new Collider[32];
+    // One box for the package, refilled per hit; a receiver that shoots again gets a fresh one.
+    readonly object packageBox = new DamagePackage();
+    int sending;
+
+    /// <summary>Every solid collider along the ray into <see cref="hits"/>, nearest first; the count.</summary>
+    int CastSorted(Vector3 origin, Vector3 direction, float reach)
+    {
+        int count = RaycastAll(world.Physics, origin, direction, reach, ref hits);
+        SortByDistance(hits, count);
+        return count;
+    }
+
+    /// <summary>Every solid collider along a ray into <paramref name="buffer"/> (grown when it was full); the count.</summary>
+    internal static int RaycastAll(PhysicsWorld physics, Vector3 origin, Vector3 direction, float reach, ref RaycastHit[] buffer)
+    {
+        while (true)
+        {
+            int count = physics.RaycastNonAlloc(origin, direction, buffer, reach, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+            if (count < buffer.Length) return count;
+            // A full buffer may have dropped the nearest hits: cast again with room for all.
+            buffer = new RaycastHit[buffer.Length * 2];
+        }
+    }
+
+    /// <summary>Every solid collider within a sphere into <paramref name="buffer"/> (grown when it was full); the count.</summary>
+    internal static int OverlapAll(PhysicsWorld physics, Vector3 centre, float radius, ref Collider[] buffer)
+    {
+        while (true)
+        {
+            int count = physics.OverlapSphereNonAlloc(centre, radius, buffer, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+            if (count < buffer.Length) return count;
+            buffer = new Collider[buffer.Length * 2];
+        }
+    }
+
+    /// <summary>Insertion sort by distance: a ray's hit list is short, and this one allocates nothing.</summary>
+    internal static void SortByDistance(RaycastHit[] list, int count)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            RaycastHit h = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].distance > h.distance)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = h;
+        }
+    }
+
+    void Send(GameObject target, in DamagePackage pack)
+    {
+        object box = sending == 0 ? packageBox : pack;
+        if (sending == 0) System.Runtime.CompilerServices.Unsafe.Unbox<DamagePackage>(box) = pack;
+        sending++;
+        try
+        {
+            target.SendMessage("OnHit", box);
+        }
+        finally
+        {
+            sending--;
+        }
     }
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

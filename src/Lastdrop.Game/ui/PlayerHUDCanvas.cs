@@ -23,6 +23,10 @@ public sealed class PlayerHUDCanvas : PanelsManager
     public GameObject? Crosshair;
     public GameObject? CrosshairHit;
     public GameObject? CrosshairScope;
+    /// <summary>The red edges that flash when the player's character loses health.</summary>
+    public CanvasGroup? DamageFlash;
+    /// <summary>Time of the last loss of health of the player's character.</summary>
+    public float timeHurt = float.NegativeInfinity;
     /// <summary>Icon that follows an item being dragged (the inventory screens).</summary>
     public Image? ImageDrag;
     public Text? AliveText;
@@ -38,6 +42,12 @@ public sealed class PlayerHUDCanvas : PanelsManager
 
     /// <summary>How long the information label stays after the last <see cref="ShowInfo"/>.</summary>
     public const float InfoHold = 0.1f;
+
+    /// <summary>How long the damage flash takes to fade.</summary>
+    public const float FlashDuration = 0.6f;
+
+    CharacterSystem? watched;
+    byte watchedHP;
 
     /// <summary>At or below this share of its maximum a need is low and the warning shows.</summary>
     public const float LowNeed = 0.25f;
@@ -98,11 +108,12 @@ public sealed class PlayerHUDCanvas : PanelsManager
             SetShown(CrosshairHit, false);
             SetShown(CrosshairScope, false);
         }
+        WatchHealth(character);
         foreach (PanelInstance page in Pages)
             if (page != null && !page.LockMouse && page.gameObject.activeSelf) controls = false;
         SetShown(MobileController, controls && TouchInput.InUse);
         SetShown(MiniMap, controls);
-        if (controls && Crosshair != null && !Crosshair.activeSelf) Crosshair.SetActive(true);
+        if (controls) ShowCrosshairs(character!);
         MouseLock.MouseLocked = controls;
 
         if (Info != null)
@@ -110,6 +121,49 @@ public sealed class PlayerHUDCanvas : PanelsManager
             SetShown(Info.gameObject, isShowinfo);
             if (Time.time >= timeInfo + InfoHold) isShowinfo = false;
         }
+    }
+
+    /// <summary>
+    /// The crosshairs of what the character holds (<see cref="Game.Crosshair"/>): the cross, the
+    /// scope while zooming, the hit marker after a hit. Empty hands show the plain cross.
+    /// </summary>
+    void ShowCrosshairs(CharacterSystem character)
+    {
+        CharacterInventory? inventory = character.GetComponent<CharacterInventory>();
+        FPSItemEquipment? held = inventory != null ? inventory.FPSEquipment : null;
+        Crosshair? aim = held != null ? held.GetComponent<Crosshair>() : null;
+        if (aim == null)
+        {
+            SetShown(Crosshair, true);
+            SetShown(CrosshairScope, false);
+            SetShown(CrosshairHit, false);
+            return;
+        }
+        Picture(Crosshair, aim.CrossShown);
+        Picture(CrosshairScope, aim.ScopeShown);
+        Picture(CrosshairHit, aim.HitShown(Time.time));
+    }
+
+    /// <summary>Shows <paramref name="display"/> while it has a picture; an image on it takes the picture.</summary>
+    static void Picture(GameObject? display, Texture2D? picture)
+    {
+        if (display == null) return;
+        SetShown(display, picture != null);
+        if (picture != null && display.GetComponent<Image>() is { } image && image.sprite != picture) image.sprite = picture;
+    }
+
+    /// <summary>Flashes the screen's edges whenever the player's character loses health.</summary>
+    void WatchHealth(CharacterSystem? character)
+    {
+        if (character != null && character == watched && character.HP < watchedHP && character.IsAlive) timeHurt = Time.time;
+        if (character != watched) timeHurt = float.NegativeInfinity;
+        watched = character;
+        watchedHP = character != null ? character.HP : (byte)0;
+        if (DamageFlash == null) return;
+        float left = 1f - (Time.time - timeHurt) / FlashDuration;
+        bool shown = left > 0f && character != null;
+        SetShown(DamageFlash.gameObject, shown);
+        if (shown) DamageFlash.alpha = left;
     }
 
     static void Bind(ValueBar? bar, bool shown, float value, float max)

@@ -42,11 +42,14 @@ public class CharacterTemplateTests
         foreach (string rig in new[] { "View", "View/Camera", "View/Camera/ItemView", "View/RayPointer" }) Assert.True(living.Remove(rig), rig);
         // So are the inventory's attachment points on the bones.
         Assert.Equal(HumanoidSlots.Layout.Length, living.RemoveWhere(p => p.Split('/')[^1].StartsWith("Slot", StringComparison.Ordinal)));
+        // And the hit boxes: a corpse takes no shots.
+        static bool HitBox(string path) => path.Split('/')[^1].StartsWith("Hit", StringComparison.Ordinal);
+        Assert.Equal(13, living.RemoveWhere(HitBox));
         var dead = PathsUnder(t.World.FindTemplate(CharacterTemplates.CorpseTemplateName("Medic"))!.transform).ToHashSet();
         Assert.Equal(living, dead);
-        Assert.Equal(
-            PathsUnder(t.World.FindTemplate(CharacterTemplates.AnimalTemplate)!.transform).ToHashSet(),
-            PathsUnder(t.World.FindTemplate(CharacterTemplates.AnimalCorpseTemplate)!.transform).ToHashSet());
+        var animal = PathsUnder(t.World.FindTemplate(CharacterTemplates.AnimalTemplate)!.transform).ToHashSet();
+        Assert.Equal(8, animal.RemoveWhere(HitBox));
+        Assert.Equal(animal, PathsUnder(t.World.FindTemplate(CharacterTemplates.AnimalCorpseTemplate)!.transform).ToHashSet());
     }
 
     [Theory]

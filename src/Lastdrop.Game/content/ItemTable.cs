@@ -145,7 +145,15 @@ public static class ItemTable
         root.AddComponent<NetworkIdentity>();
         root.AddComponent<SphereCollider>().radius = 0.06f;
         root.AddComponent<Rigidbody>().mass = 0.4f;
-        root.AddComponent<DamageBase>();
+        // A three-second fuse, then the blast goes off where the grenade lies, credited to the thrower.
+        var fuse = root.AddComponent<Projectile>();
+        fuse.Duration = 3f;
+        fuse.Spawn = Blasts.Grenade();
+        var voice = root.AddComponent<AudioSource>();
+        voice.playOnAwake = false;
+        voice.spatialBlend = 1f;
+        voice.maxDistance = 30f;
+        root.AddComponent<BoundFX>().Sounds = [.. BlastSounds.Bounces];
         GrenadeLook().Attach(root.transform, "Model", new Vector3(0, -0.06f, 0));
         return root;
     }

@@ -57,6 +57,12 @@ public class WireBytesTests
                 (c.OwnerID, c.OwnerTeam) = (-10, 3);
                 return (c, b => ((DamageBase)b).NetworkOwnerID = 1000);
             }
+            case nameof(Projectile):
+            {
+                Projectile c = Make<Projectile>();
+                (c.OwnerID, c.OwnerTeam) = (7, 2);
+                return (c, b => ((Projectile)b).NetworkOwnerTeam = 0);
+            }
             case nameof(ItemData):
             {
                 ItemData c = Make<ItemData>();
@@ -101,6 +107,7 @@ public class WireBytesTests
         { nameof(CharacterAnimation), "00004841", "01" + "0000F0C1" },
         { nameof(CharacterLiving), "50" + "FF01", "02" + "07" },
         { nameof(DamageBase), "F6FFFFFF0F" + "03", "01" + "E807" },
+        { nameof(Projectile), "07" + "02", "02" + "00" },
         { nameof(ItemData), "1E" + "FFFFFFFF0F", "03" + "00" + "8101" },
         { nameof(CharacterInventory), "05" + "2D312C322C" + "AC02", "03" + "02312C" + "AD02" },
         { nameof(ObjectPlacing), "03514B33" + "0464617461" + "05412D422D43", "04" + "05442D452D46" },

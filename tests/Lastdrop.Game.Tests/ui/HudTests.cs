@@ -113,6 +113,54 @@ public class HudTests
     }
 
     [Fact]
+    public void The_held_items_crosshair_marks_a_hit_for_a_moment_gives_way_to_the_scope_and_the_edges_flash_when_hurt()
+    {
+        using var t = new GameTestWorld(0.05f);
+        var (s, hud, me) = Playing(t);
+        s.Game!.IsBattleStart = true;
+        CharacterInventory inventory = me.gameObject.AddComponent<CharacterInventory>();
+        var held = new GameObject("Held");
+        held.transform.SetParent(me.transform, false);
+        inventory.FPSEquipment = held.AddComponent<FPSItemEquipment>();
+        Crosshair aim = CrosshairPictures.Attach(held);
+        var target = new GameObject("Target");
+        target.AddComponent<DamageManager>();
+        var box = new GameObject("Box");
+        box.transform.SetParent(target.transform, false);
+        box.AddComponent<BoxCollider>();
+        box.AddComponent<HitMark>();
+        t.Step();
+        Assert.Equal((true, false, false, false), (hud.Crosshair!.activeSelf, hud.CrosshairHit!.activeSelf, hud.CrosshairScope!.activeSelf, hud.DamageFlash!.gameObject.activeSelf));
+
+        // Somebody else's hit marks nothing; the player's own (its id is 7) does, for a fifth of a second.
+        box.SendMessage("OnHit", new DamagePackage { Damage = 5, ID = 8 });
+        t.Step();
+        Assert.False(hud.CrosshairHit.activeSelf);
+        box.SendMessage("OnHit", new DamagePackage { Damage = 5, ID = 7 });
+        t.Step();
+        Assert.True(hud.CrosshairHit.activeSelf);
+        t.StepUntil(t.World.Time.time + aim.HitDuration + 0.05f);
+        Assert.False(hud.CrosshairHit.activeSelf);
+
+        me.GetComponent<FPSController>()!.zooming = true;
+        t.Step();
+        Assert.Equal((false, true), (hud.Crosshair.activeSelf, hud.CrosshairScope.activeSelf));
+        Assert.Same(CrosshairPictures.ScopeVignette(), hud.CrosshairScope.GetComponent<Image>()!.sprite);
+        me.GetComponent<FPSController>()!.zooming = false;
+
+        me.ApplyDamage(10, Vector3.UnitZ, 8, 0);
+        t.Step();
+        Assert.True(hud.DamageFlash.gameObject.activeSelf);
+        Assert.True(hud.DamageFlash.alpha > 0.7f);
+        t.StepUntil(t.World.Time.time + PlayerHUDCanvas.FlashDuration);
+        Assert.False(hud.DamageFlash.gameObject.activeSelf);
+        // A heal is no hurt.
+        me.HP = 95;
+        t.Step();
+        Assert.False(hud.DamageFlash.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void The_information_label_stays_a_tenth_of_a_second_after_the_last_call()
     {
         using var t = new GameTestWorld(0.05f);

@@ -229,7 +229,8 @@ public partial class DamageManager : NetworkBehaviour
         target.transform.position = source.position;
         target.transform.rotation = source.rotation;
         Rigidbody? body = target.GetComponent<Rigidbody>();
-        if (body != null) body.AddForce(directionHit * 5f, ForceMode.VelocityChange);
+        // A blast's direction carries its force: the corpse takes the way of the hit, not its strength.
+        if (body != null) body.AddForce(Vector3.ClampMagnitude(directionHit, 1f) * 5f, ForceMode.VelocityChange);
         // A corpse that settles without physics falls along the shot instead.
         CorpseSettle? settle = target.GetComponent<CorpseSettle>();
         if (settle != null && new Vector3(directionHit.X, 0, directionHit.Z).sqrMagnitude > 1e-6f)

@@ -87,12 +87,13 @@ public sealed class BlastLook : Behaviour
         float flashLeft = 1f - age / 0.15f;
         Set(flash, flashMat, Mathf.Lerp(0.6f, 2.4f, Ease(age / 0.1f)), Vector3.zero, new Color(1f, 0.97f, 0.8f, MathF.Max(0f, flashLeft)));
         float grow = Ease(age / 0.3f);
-        float fade = Math.Clamp((age - 0.2f) / 0.7f, 0f, 1f);
+        float fade = Math.Clamp((age - 0.15f) / 0.65f, 0f, 1f);
         var fire = new Color(1f, Mathf.Lerp(0.7f, 0.25f, fade), Mathf.Lerp(0.2f, 0.05f, fade), 0.95f * (1f - fade));
         Set(fireball, fireMat, Mathf.Lerp(0.3f, FireballSize, grow), new Vector3(0, 0.3f * grow, 0), fire);
-        float s = Math.Clamp((age - 0.1f) / 2.6f, 0f, 1f);
-        float smokeAlpha = age < 0.1f ? 0f : 0.6f * (1f - s);
-        Set(smoke, smokeMat, Mathf.Lerp(1.2f, SmokeSize, Ease(s)), new Vector3(0, 0.4f + 2f * s, 0), new Color(0.22f, 0.21f, 0.2f, smokeAlpha));
+        // The smoke rises out of the fireball as it dies down.
+        float s = Math.Clamp((age - 0.45f) / 2.3f, 0f, 1f);
+        float smokeAlpha = age < 0.45f ? 0f : 0.6f * MathF.Min(1f, (age - 0.45f) / 0.2f) * (1f - s);
+        Set(smoke, smokeMat, Mathf.Lerp(1.8f, SmokeSize, Ease(s)), new Vector3(0, 0.8f + 2f * s, 0), new Color(0.22f, 0.21f, 0.2f, smokeAlpha));
     }
 
     static float Ease(float x)

@@ -61,7 +61,8 @@ public class ExplosionTests
         Blast(new Vector3(0, 0.5f, 0), owner: 5, team: 2, ignoreTeam);
         t.Step(2);
 
-        Assert.InRange(near.HP, 0, 99);
+        // Three metres off, every hit box in reach of its ray: a kill.
+        Assert.Equal((byte)0, near.HP);
         Assert.Equal(5, near.LastHitByID);
         Assert.Equal(mateHurt, mate.HP < 100);
         Assert.Equal((byte)100, far.HP);
@@ -71,6 +72,11 @@ public class ExplosionTests
         // Away from the blast, and lifted.
         Assert.True(body.velocity.Z < -0.5f, $"crate velocity {body.velocity}");
         Assert.True(body.velocity.Y > 0f, $"crate velocity {body.velocity}");
+
+        // The corpse slides off along the blast, not away with its force.
+        t.Step(100);
+        CorpseSettle corpse = EngineObject.FindObjectsOfType<CorpseSettle>(includeInactive: true).OrderBy(c => Vector3.Distance(c.transform.position, near.transform.position)).First();
+        Assert.InRange(Vector3.Distance(corpse.GetComponentInChildren<Rigidbody>()!.transform.position, near.transform.position), 0f, 4f);
     }
 
     [Theory]

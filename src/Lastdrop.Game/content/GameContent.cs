@@ -9,6 +9,7 @@ public static class GameContent
     public static void Register()
     {
         if (Interlocked.Exchange(ref registered, 1) == 1) return;
+        LayerMask.SetLayerName(HitMark.Layer, "Hitbox");
         SceneCatalog.Register(new BootstrapScene());
         SceneCatalog.Register(new MainMenuScene());
         SceneCatalog.Register(new ZombielandScene());

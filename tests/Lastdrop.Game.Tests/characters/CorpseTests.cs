@@ -49,6 +49,20 @@ public class CorpseTests
     }
 
     [Fact]
+    public void A_body_falling_against_someone_standing_lies_on_the_ground_not_on_their_hit_boxes()
+    {
+        using var t = new GameTestWorld(Frame);
+        Ground(0f);
+        CharacterTemplates.Build();
+        EngineObject.Instantiate(t.World.FindTemplate(CharacterTemplates.FighterTemplate)!, new Vector3(0, 0, -0.85f), Quaternion.Identity);
+        t.Step();
+        CorpseSettle c = Corpse(Vector3.Zero);
+        t.Step(90);
+        Assert.True(c.settled);
+        Assert.Equal(0f, Lowest(c), 2);
+    }
+
+    [Fact]
     public void The_fall_is_the_same_every_time_and_lands_on_raised_ground()
     {
         using var t = new GameTestWorld(Frame);

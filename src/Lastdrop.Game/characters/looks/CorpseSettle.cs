@@ -129,8 +129,9 @@ public sealed class CorpseSettle : Behaviour
         float best = float.NegativeInfinity;
         foreach (RaycastHit h in hits)
         {
-            // Bodies that move (characters, crates on physics) are not ground to lie on.
-            if (h.rigidbody is not null || h.collider is CharacterController || h.collider.transform.IsChildOf(transform)) continue;
+            // Bodies that move (characters and their hit boxes, crates on physics) are not ground to lie on.
+            if (h.rigidbody is not null || h.collider is CharacterController || h.collider.gameObject.layer == HitMark.Layer
+                || h.collider.transform.IsChildOf(transform)) continue;
             if (h.point.Y > best && h.point.Y <= at.Y + 1.5f) best = h.point.Y;
         }
         return float.IsFinite(best) ? best : fallback;

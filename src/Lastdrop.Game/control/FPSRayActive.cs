@@ -23,24 +23,35 @@ public sealed class FPSRayActive : Behaviour
     protected override void Awake() => character = GetComponentInParent<CharacterSystem>();
 
     /// <summary>Tells everything within reach along the ray to show its label.</summary>
-    public void CheckingRay(Vector3 origin, Vector3 direction)
-    {
-        foreach (RaycastHit hit in Physics.RaycastAll(origin, direction, InteractionLength))
-            hit.gameObject.SendMessage("GetInfo");
-    }
+    public void CheckingRay(Vector3 origin, Vector3 direction) => Tell(origin, direction, "GetInfo", null);
 
     /// <summary>Server: tells everything within reach along the ray that this character uses it.</summary>
-    public void ActiveRay(Vector3 origin, Vector3 direction)
-    {
-        foreach (RaycastHit hit in Physics.RaycastAll(origin, direction, InteractionLength))
-            hit.gameObject.SendMessage("Pickup", character);
-    }
+    public void ActiveRay(Vector3 origin, Vector3 direction) => Tell(origin, direction, "Pickup", character);
 
     /// <summary>The owner's immediate echo of <see cref="ActiveRay"/>.</summary>
-    public void ActiveLocalRay(Vector3 origin, Vector3 direction)
+    public void ActiveLocalRay(Vector3 origin, Vector3 direction) => Tell(origin, direction, "PickupLocal", character);
+
+    /// <summary>The message to everything along the short ray, triggers included (a loot item's box is what is looked at), in the engine's order.</summary>
+    void Tell(Vector3 origin, Vector3 direction, string message, CharacterSystem? who)
     {
-        foreach (RaycastHit hit in Physics.RaycastAll(origin, direction, InteractionLength))
-            hit.gameObject.SendMessage("PickupLocal", character);
+        // A receiver that looks again gets a list of its own.
+        RaycastHit[] near = telling == 0 ? reach : new RaycastHit[16];
+        int count = RaycastAll(world.Physics, origin, direction, InteractionLength, ref near, QueryTriggerInteraction.UseGlobal);
+        if (telling == 0) reach = near;
+        telling++;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                Collider c = near[i].collider;
+                if (c != null) c.gameObject.SendMessage(message, who);
+            }
+        }
+        finally
+        {
+            telling--;
+            Array.Clear(near, 0, count);
+        }
     }
 
     /// <summary>
@@ -119,6 +130,8 @@ public sealed class FPSRayActive : Behaviour
     // ---- allocation-free queries ----
 
     RaycastHit[] hits = new RaycastHit[32];
+    RaycastHit[] reach = new RaycastHit[16];
+    int telling;
     Collider[] touched = new Collider[32];
     // One box for the package, refilled per hit; a receiver that shoots again gets a fresh one.
     readonly object packageBox = new DamagePackage();
@@ -132,12 +145,14 @@ public sealed class FPSRayActive : Behaviour
         return count;
     }
 
-    /// <summary>Every solid collider along a ray into <paramref name="buffer"/> (grown when it was full); the count.</summary>
-    internal static int RaycastAll(PhysicsWorld physics, Vector3 origin, Vector3 direction, float reach, ref RaycastHit[] buffer)
+    /// <summary>Every collider along a ray (solid ones only, unless told) into <paramref name="buffer"/> (grown when it was full); the count.</summary>
+    internal static int RaycastAll(PhysicsWorld physics, Vector3 origin, Vector3 direction, float reach, ref RaycastHit[] buffer,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.Ignore)
     {
+        if (buffer.Length == 0) buffer = new RaycastHit[16];
         while (true)
         {
-            int count = physics.RaycastNonAlloc(origin, direction, buffer, reach, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+            int count = physics.RaycastNonAlloc(origin, direction, buffer, reach, Physics.DefaultRaycastLayers, triggers);
             if (count < buffer.Length) return count;
             // A full buffer may have dropped the nearest hits: cast again with room for all.
             buffer = new RaycastHit[buffer.Length * 2];
@@ -147,6 +162,7 @@ public sealed class FPSRayActive : Behaviour
     /// <summary>Every solid collider within a sphere into <paramref name="buffer"/> (grown when it was full); the count.</summary>
     internal static int OverlapAll(PhysicsWorld physics, Vector3 centre, float radius, ref Collider[] buffer)
     {
+        if (buffer.Length == 0) buffer = new Collider[16];
         while (true)
         {
             int count = physics.OverlapSphereNonAlloc(centre, radius, buffer, Physics.AllLayers, QueryTriggerInteraction.Ignore);

@@ -126,7 +126,7 @@ public class HitBoxTests
     }
 
     [Fact]
-    public void A_shot_passes_a_loot_items_pick_up_box_and_allocates_nothing()
+    public void A_shot_passes_a_loot_items_pick_up_box_and_shots_blows_and_looks_allocate_nothing()
     {
         using var t = new GameTestWorld(0.02f);
         Game();
@@ -151,7 +151,7 @@ public class HitBoxTests
         Assert.Empty(onLoot.hits);
         Assert.Single(first.hits);
 
-        // Eight spread pellets through three walls, and a blow, again and again: nothing allocated.
+        // Eight spread pellets through three walls, a blow and a look at the loot, again and again: nothing allocated.
         // No receivers now: the walls' hit lists would grow.
         EngineObject.DestroyImmediate(first);
         for (int i = 0; i < 5; i++) Fire(gun);
@@ -164,6 +164,7 @@ public class HitBoxTests
     {
         gun.ShootRay(new Vector3(0, 1, 0), Vector3.UnitZ, 8, 40, 17, 10, 50f, 3, 1, 0);
         gun.Overlap(new Vector3(0, 1, 5.5f), Vector3.UnitZ, 5, 2f, 0.2f, 1, 0);
+        gun.CheckingRay(new Vector3(0, 1, 1), Vector3.UnitZ);
     }
 }
 

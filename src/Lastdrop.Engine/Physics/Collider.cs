@@ -16,6 +16,7 @@ public abstract class Collider : Behaviour
     [SerializeField] bool trigger;
     [SerializeField] float friction = 0.6f;
     [SerializeField] float bounciness;
+    [SerializeField] bool queryOnly;
 
     // Runtime state below is private and unmarked, so Instantiate does not copy it.
     internal PhysicsWorld? physicsWorld;
@@ -27,6 +28,8 @@ public abstract class Collider : Behaviour
     internal Quaternion syncedRotation;
     internal Vector3 syncedScale;
     internal int id;
+    /// <summary>The group of query-only colliders under one root this one is moved into place with.</summary>
+    internal PhysicsWorld.LazyGroup? lazyGroup;
 
     public bool isTrigger
     {
@@ -35,6 +38,23 @@ public abstract class Collider : Behaviour
         {
             if (trigger == value) return;
             trigger = value;
+            physicsWorld?.Rebind(this);
+        }
+    }
+
+    /// <summary>
+    /// Seen by queries only (rays, overlaps, sweeps), never by bodies' contacts, and moved into
+    /// place only when a query that sees its layer comes near the root it hangs under: for many
+    /// static colliders on animated bones (hit boxes), which would cost the simulation a move
+    /// each at every step. Without a rigid body only.
+    /// </summary>
+    public bool queriesOnly
+    {
+        get => queryOnly;
+        set
+        {
+            if (queryOnly == value) return;
+            queryOnly = value;
             physicsWorld?.Rebind(this);
         }
     }

@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld
             {
                 if (p is not IColliderShape s) continue;
                 Collider o = s.Owner;
-                if (ReferenceEquals(o, t)) continue;
+                if (ReferenceEquals(o, t) || o.lazyGroup is not null) continue;
                 if (o.isTrigger && o.id < t.id) continue;
                 bool tStill = t.attached is null;
                 bool oStill = o.attached is null && o is not CharacterController;

@@ -56,7 +56,7 @@ public sealed partial class PhysicsWorld
         return l > 1e-12f ? v / l : Vector3.Zero;
     }
 
-    bool PrepareRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q, out Vector3 dir)
+    bool PrepareRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q, out Vector3 dir, float inflate = 0f)
     {
         EnsureSynced();
         float len = direction.Length();
@@ -66,6 +66,7 @@ public sealed partial class PhysicsWorld
             return false;
         }
         dir = direction / len;
+        SyncLazyAlong(origin, dir, maxDistance, inflate, layerMask);
         qMask = layerMask;
         qTriggers = SeesTriggers(q);
         return true;
@@ -148,6 +149,7 @@ public sealed partial class PhysicsWorld
         colliderList.Clear();
         colliderScratch.Clear();
         if (!Finite(position) || !(radius >= 0f) || float.IsInfinity(radius)) return;
+        SyncLazyAlong(position, Vector3.UnitY, 0f, radius, layerMask);
         qMask = layerMask;
         qTriggers = SeesTriggers(q);
         var r = new Vector3(radius);
@@ -185,6 +187,9 @@ public sealed partial class PhysicsWorld
     {
         EnsureSynced();
         if (!Finite(start) || !Finite(end) || !(radius > 0f)) return false;
+        Vector3 span = end - start;
+        float spanLength = span.Length();
+        SyncLazyAlong(start, spanLength > 1e-9f ? span / spanLength : Vector3.UnitY, spanLength, radius, layerMask);
         qMask = layerMask;
         qTriggers = SeesTriggers(queryTriggerInteraction);
         Vector3 mid = (start + end) * 0.5f, axis = end - start;
@@ -217,7 +222,7 @@ public sealed partial class PhysicsWorld
     {
         hitInfo = default;
         if (!(radius > 0f)) return Raycast(origin, direction, out hitInfo, maxDistance, layerMask, queryTriggerInteraction);
-        if (!PrepareRay(origin, direction, maxDistance, layerMask, queryTriggerInteraction, out Vector3 dir)) return false;
+        if (!PrepareRay(origin, direction, maxDistance, layerMask, queryTriggerInteraction, out Vector3 dir, radius)) return false;
         qIgnore = null;
         float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
         bool got = tree.SweepCastSphere(radius, origin.ToJ(), dir.ToJ(), max, sweepPre, sweepPost, out IDynamicTreeProxy? proxy,
@@ -274,6 +279,7 @@ public sealed partial class PhysicsWorld
     internal Vector3 ClosestPoint(Collider c, Vector3 position)
     {
         EnsureSynced();
+        if (c.lazyGroup is not null) SyncGroup(c.lazyGroup);
         if (c.shapes.Count == 0) return c.bounds.ClosestPoint(position);
         if (c.shapes[0] is TerrainShape ground)
         {
@@ -299,6 +305,7 @@ public sealed partial class PhysicsWorld
         out Collider? hitCollider, out RigidBodyShape? hitShape, out Vector3 point, out Vector3 surfaceNormal, out float travelled)
     {
         qMask = self is CharacterController cc ? cc.collisionMask : LayerMask.Everything;
+        SyncLazyAlong(center, dir, distance, radius + halfLength, qMask);
         qTriggers = false;
         qIgnore = self;
         qSweepRadius = radius;
@@ -392,6 +399,7 @@ public sealed partial class PhysicsWorld
     internal void OverlappingSolids(Collider self, Vector3 center, float radius, float halfLength, List<IDynamicTreeProxy> into)
     {
         int mask = self is CharacterController cc ? cc.collisionMask : LayerMask.Everything;
+        SyncLazyAlong(center, Vector3.UnitY, 0f, radius + halfLength, mask);
         var e = new Vector3(radius, radius + halfLength, radius);
         var box = new JBoundingBox((center - e).ToJ(), (center + e).ToJ());
         into.Clear();

@@ -131,7 +131,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
         {
             jworld.Remove(c.ownBody);
             c.ownBody = null;
-            ownBodies.Remove(c);
+            if (c.lazyGroup is not null) RemoveLazy(c);
+            else ownBodies.Remove(c);
         }
         else if (c.compound is not null)
         {
@@ -152,7 +153,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
         b.Tag = c;
         c.ownBody = b;
         BuildOwnShapes(c);
-        ownBodies.Add(c);
+        if (c.queriesOnly && c.attached is null && !c.isTrigger && c is not TerrainCollider && c is not CharacterController) AddLazy(c);
+        else ownBodies.Add(c);
     }
 
     void BuildOwnShapes(Collider c)
@@ -473,13 +475,13 @@ public sealed partial class PhysicsWorld : IWorldSystem
         jworld.Dispose();
     }
 
-    /// <summary>Skips contacts for triggers and for bodies that asked not to collide.</summary>
+    /// <summary>Skips contacts for triggers, query-only colliders and bodies that asked not to collide.</summary>
     sealed class ContactFilter : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is IColliderShape a && (a.Owner.isTrigger || !a.Owner.CollisionsEnabled)) return false;
-            if (proxyB is IColliderShape b && (b.Owner.isTrigger || !b.Owner.CollisionsEnabled)) return false;
+            if (proxyA is IColliderShape a && (a.Owner.isTrigger || !a.Owner.CollisionsEnabled || a.Owner.lazyGroup is not null)) return false;
+            if (proxyB is IColliderShape b && (b.Owner.isTrigger || !b.Owner.CollisionsEnabled || b.Owner.lazyGroup is not null)) return false;
             // The ground is not convex: its contacts are made before each step (GroundContacts), never here.
             return proxyA is not TerrainShape && proxyB is not TerrainShape;
         }

@@ -2,7 +2,8 @@ namespace Lastdrop.Game;
 
 /// <summary>
 /// The hit boxes of the procedural bodies: a box, sphere or capsule per body part, hung on the
-/// bone it moves with, on the hit-box layer (the controllers walk through it). The head hurts
+/// bone it moves with, on the hit-box layer (the controllers walk through it), seen by queries
+/// only (the physics moves them into place when a ray or blast comes near). The head hurts
 /// most, limbs least; the head box is covered by what is worn on the head, the torso by the vest.
 /// </summary>
 public static class HitBoxes
@@ -94,10 +95,18 @@ public static class HitBoxes
     }
 
     static void Box(Transform bone, string name, Vector3 at, Vector3 size, float mult, ItemSticker? armor, GameObject? hitFX)
-        => Mark(bone, name, at, bone.root.rotation, mult, armor, hitFX).gameObject.AddComponent<BoxCollider>().size = size;
+    {
+        var box = Mark(bone, name, at, bone.root.rotation, mult, armor, hitFX).gameObject.AddComponent<BoxCollider>();
+        box.size = size;
+        box.queriesOnly = true;
+    }
 
     static void Sphere(Transform bone, string name, Vector3 at, float radius, float mult, ItemSticker? armor, GameObject? hitFX)
-        => Mark(bone, name, at, bone.root.rotation, mult, armor, hitFX).gameObject.AddComponent<SphereCollider>().radius = radius;
+    {
+        var ball = Mark(bone, name, at, bone.root.rotation, mult, armor, hitFX).gameObject.AddComponent<SphereCollider>();
+        ball.radius = radius;
+        ball.queriesOnly = true;
+    }
 
     /// <summary>A capsule from <paramref name="from"/> to <paramref name="to"/> (its axis ends; the caps reach past them).</summary>
     static void Capsule(Transform bone, string name, Vector3 from, Vector3 to, float radius, float mult, GameObject? hitFX)
@@ -108,5 +117,6 @@ public static class HitBoxes
         capsule.direction = 1;
         capsule.radius = radius;
         capsule.height = axis.Length() + 2f * radius;
+        capsule.queriesOnly = true;
     }
 }

@@ -56,7 +56,7 @@ public sealed partial class PhysicsWorld
         return l > 1e-12f ? v / l : Vector3.Zero;
     }
 
-    bool PrepareRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q, out Vector3 dir, float inflate = 0f)
+    bool PrepareRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q, out Vector3 dir, float inflate = 0f, bool syncLazy = true)
     {
         EnsureSynced();
         float len = direction.Length();
@@ -66,7 +66,7 @@ public sealed partial class PhysicsWorld
             return false;
         }
         dir = direction / len;
-        SyncLazyAlong(origin, dir, maxDistance, inflate, layerMask);
+        if (syncLazy) SyncLazyAlong(origin, dir, maxDistance, inflate, layerMask);
         qMask = layerMask;
         qTriggers = SeesTriggers(q);
         return true;
@@ -262,7 +262,9 @@ public sealed partial class PhysicsWorld
     internal bool RaycastCollider(Collider c, Ray ray, out RaycastHit hitInfo, float maxDistance)
     {
         hitInfo = default;
-        if (!PrepareRay(ray.origin, ray.direction, maxDistance, LayerMask.Everything, QueryTriggerInteraction.Collide, out Vector3 dir)) return false;
+        // One collider is asked about: only it needs to be in place.
+        if (!PrepareRay(ray.origin, ray.direction, maxDistance, LayerMask.Everything, QueryTriggerInteraction.Collide, out Vector3 dir, syncLazy: false)) return false;
+        if (c.lazyGroup is not null) SyncGroup(c.lazyGroup);
         qOnly = c;
         try
         {

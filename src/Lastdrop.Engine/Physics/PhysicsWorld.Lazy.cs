@@ -30,6 +30,9 @@ public sealed partial class PhysicsWorld
     readonly List<LazyGroup> lazyGroups = new();
     int lazyLayers;
 
+    /// <summary>Times a group of query-only colliders was moved into place (for tests and figures).</summary>
+    public long QueryOnlyGroupMoves { get; private set; }
+
     /// <summary>Query-only colliders now registered (for tests and figures).</summary>
     public int QueryOnlyCount
     {
@@ -117,6 +120,7 @@ public sealed partial class PhysicsWorld
 
     void SyncGroup(LazyGroup g)
     {
+        QueryOnlyGroupMoves++;
         foreach (Collider c in g.members) SyncOwn(c);
         g.syncedCentre = g.Centre;
         Grow(g);

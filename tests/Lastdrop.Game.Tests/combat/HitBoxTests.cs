@@ -118,6 +118,18 @@ public class HitBoxTests
         Assert.Equal(0f, fighter.transform.position.X, 3);
         t.Step(2);
 
+        // Walking on its own (motor, ground rays, animation) never moves the hit boxes into place: only a query that looks for them does.
+        long moves = t.World.Physics.QueryOnlyGroupMoves;
+        for (int i = 0; i < 50; i++)
+        {
+            fighter.MoveTo(new Vector3(1, 0, 0));
+            t.Step();
+        }
+        Assert.True(fighter.transform.position.X > 1f, $"walked to {fighter.transform.position}");
+        Assert.Equal(moves, t.World.Physics.QueryOnlyGroupMoves);
+        fighter.transform.position = new Vector3(0, 0, 1);
+        t.Step(2);
+
         // From the eyes, inside the head box: the wall is the only thing hit.
         var probe = wall.AddComponent<HitProbe>();
         Assert.True(fighter.GetComponent<FPSRayActive>()!.ShootRay(fighter.transform.position + new Vector3(0, 1.66f, 0), Vector3.UnitZ, 1, 0, 0, 30, 20f, 3, 1, 0));

@@ -25,6 +25,9 @@ public partial class CharacterSystem
     public void CmddoDamagebyItemIndex(Vector3 origin, Vector3 direction, int itemid, byte seed)
     {
         if (Networked && SendCommand(nameof(CmddoDamagebyItemIndex), origin, direction, itemid, seed)) return;
+        // Every peer would ignore a shot of something that is not a gun: it goes no further.
+        if (Varnix.itemManager?.GetFPSitem(itemid) is not FPSWeaponEquipment gun) return;
+        if (Networked && !PaceAllowsShot(itemid, gun.FireRate)) return;
         RpcdoDamagebyItemIndex(origin, direction, itemid, seed);
     }
 

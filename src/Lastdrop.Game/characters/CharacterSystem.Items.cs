@@ -37,6 +37,7 @@ public partial class CharacterSystem
         if (Networked && SendRpc(nameof(RpcdoDamagebyItemIndex), origin, direction, itemid, seed) && !ServerAlone) return;
         ItemManager? items = Varnix.itemManager;
         if (items == null || items.GetFPSitem(itemid) is not FPSWeaponEquipment gun) return;
+        SoundCues.Report(world, origin, SoundCueKind.Shot, gameObject);
         // The shooter's gun fires a pellet when its template says 0; so do the other peers.
         byte pellets = Math.Max(gun.BulletNum, (byte)1);
         doDamage(origin, direction, pellets, gun.Spread, seed, gun.Damage, gun.Distance, gun.MaxPenetrate, NetID, Team);

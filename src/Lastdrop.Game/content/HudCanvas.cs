@@ -110,13 +110,19 @@ public static class HudCanvas
         var marks = holder.gameObject.AddComponent<SoundCueMarks>();
         for (int i = 0; i < 8; i++)
         {
-            RectTransform rt = UiKit.Place(holder, "Mark" + i, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140, 140));
+            marks.Shadows.Add(Ring(holder, "Shadow" + i));
+            marks.Marks.Add(Ring(holder, "Mark" + i));
+        }
+
+        static Image Ring(RectTransform holder, string name)
+        {
+            RectTransform rt = UiKit.Place(holder, name, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140, 140));
             Image ring = UiKit.Fill(rt, Color.white);
             ring.type = ImageType.Filled;
             ring.fillMethod = ImageFillMethod.Radial360;
             ring.raycastTarget = false;
             rt.gameObject.SetActive(false);
-            marks.Marks.Add(ring);
+            return ring;
         }
     }
 

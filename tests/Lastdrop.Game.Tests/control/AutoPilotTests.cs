@@ -164,7 +164,8 @@ public class AutoPilotTests
         using var t = new GameTestWorld(PlayRig.Dt);
         PlayRig p = PlayRig.Make(t, items: true);
         p.Log.holding = false;
-        CharacterInventory bag = p.Me.GetComponent<CharacterInventory>()!;
+        // The rig's log may stand in for the hands; the bag is the character's own.
+        CharacterInventory bag = p.Me.GetComponent<CharacterInventory>() ?? p.Me.gameObject.AddComponent<CharacterInventory>();
         ItemManager db = Varnix.itemManager!;
         bag.AddItemByItemData(db.ItemsList[Items.ItemKit.Apple], 1, -1, -1);
         ItemCollector rifle = bag.AddItemByItemData(db.ItemsList[Items.ItemKit.Rifle], 1, -1, -1)!;

@@ -199,7 +199,10 @@ public sealed class AutoPilot : Behaviour
     void Look(Vector3 pos)
     {
         Armed(out float reach);
+        CharacterSystem? was = foe;
         foe = ChooseFoe(reach);
+        if (foe != null && foe != was && character != null)
+            Debug.Log($"Autopilot: {LogText.Escape(character.UserName)} takes on {LogText.Escape(foe.UserName)} at {Vector3.Distance(pos, foe.transform.position):0} m");
         if (loot == null || given.Contains(loot)) loot = null;
         if (foe == null && loot == null) loot = ChooseLoot(pos);
         if (loot != lootFor)
@@ -276,7 +279,10 @@ public sealed class AutoPilot : Behaviour
             }
             pick ??= c;
         }
-        if (pick != null) inventory.ToggleUseEquipped(pick);
+        // Already in the hands as far as the bag knows: taking it again would only redraw it.
+        if (pick == null || ReferenceEquals(inventory.collectorAttachedTemp, pick) && inventory.FPSEquipment != null) return;
+        inventory.ToggleUseEquipped(pick);
+        Debug.Log($"Autopilot: {LogText.Escape(character?.UserName)} takes {LogText.Escape(pick.Item?.ItemName)} into the hands");
     }
 
     /// <summary>Turns the view toward <paramref name="point"/> at most <paramref name="rate"/> degrees a second; the angle still off, degrees.</summary>

@@ -198,10 +198,10 @@ public sealed class AutoPilot : Behaviour
     /// <summary>Looks around: the nearest character in sight and range to fight, else the nearest item in sight to take.</summary>
     void Look(Vector3 pos)
     {
-        Armed(out float reach);
+        bool armed = Armed(out float reach);
         CharacterSystem? was = foe;
         foe = ChooseFoe(reach);
-        if (foe != null && foe != was && character != null)
+        if (armed && foe != null && foe != was && character != null)
             Debug.Log($"Autopilot: {LogText.Escape(character.UserName)} takes on {LogText.Escape(foe.UserName)} at {Vector3.Distance(pos, foe.transform.position):0} m");
         if (loot == null || given.Contains(loot)) loot = null;
         if (foe == null && loot == null) loot = ChooseLoot(pos);

@@ -256,6 +256,22 @@ public sealed class AutoPilot : Behaviour
         return best;
     }
 
+    /// <summary>Where one of the items lying within two legs' walk is, picked at random; null when there is none.</summary>
+    Vector3? LootNear(Vector3 pos)
+    {
+        Vector3? pick = null;
+        int seen = 0;
+        foreach (ItemData item in FindObjectsOfType<ItemData>())
+        {
+            if (given.Contains(item) || item.GetComponentInParent<CharacterSystem>() != null) continue;
+            Vector3 at = item.transform.position;
+            if (Flat(at - pos).Length() > maxLeg * 2f || !Inside(at, 0f)) continue;
+            // One of the candidates, each as likely as the others.
+            if (Rand.Range(0, ++seen) == 0) pick = at;
+        }
+        return pick;
+    }
+
     bool Noticed(Vector3 direction)
     {
         Vector3 flat = Flat(direction);
@@ -372,6 +388,11 @@ public sealed class AutoPilot : Behaviour
         {
             // Outside the safe area: head back in, toward the middle.
             at = Vector2.Lerp(new Vector2(pos.X, pos.Z), (lo + hi) * 0.5f, 0.5f);
+        }
+        else if (!Armed(out _) && Rand.value < 0.6f && LootNear(pos) is { } wanted)
+        {
+            // Unarmed, it heads where things lie, as a player goes to the houses.
+            at = new Vector2(wanted.X, wanted.Z);
         }
         else
         {

@@ -7,7 +7,8 @@ namespace Lastdrop.Game;
 /// interacts and pulls the trigger, all through the character's <see cref="FPSController"/>
 /// as a player's input would. It fights too: it walks up to items it sees close by and takes
 /// them, holds a gun once it carries one, and turns on characters it sees in range, firing in
-/// bursts and reloading when the gun runs dry. While it flies, the keyboard and touch readers
+/// bursts and reloading when the gun runs dry; armed, it turns to shots and steps it hears but
+/// can't see. While it flies, the keyboard and touch readers
 /// leave the character alone.
 /// </summary>
 public sealed class AutoPilot : Behaviour
@@ -47,7 +48,8 @@ public sealed class AutoPilot : Behaviour
     CharacterSystem? character;
     CharacterInventory? inventory;
     float nextJump, nextStance, nextGlance, nextUse, fireUntil, nextFire, sprintUntil;
-    float nextLook, nextArm, nextReload, burstUntil, pauseUntil, lootSince, nextTake;
+    float nextLook, nextArm, nextReload, burstUntil, pauseUntil, lootSince, nextTake, heardUntil, heardTime;
+    Vector3 heardAt;
     // Items that would not come (a full bag, out of reach): left alone from then on.
     readonly HashSet<ItemData> given = new();
     ItemData? lootFor;
@@ -106,6 +108,15 @@ public sealed class AutoPilot : Behaviour
             return;
         }
         if (loot != null && GoForLoot(pos, now, dt)) return;
+        if (now < heardUntil && Armed(out _))
+        {
+            // Something unseen nearby: stop and turn to it, as a player does.
+            AimAt(heardAt, fightTurnRate, dt);
+            fps.MoveCommand(Vector3.Zero, false);
+            fps.Trigger1(false);
+            fps.Checking();
+            return;
+        }
 
         if (!hasTarget || Flat(target - pos).Length() <= reach || !Inside(pos, 0f) && !Inside(target, margin)) PickTarget(pos, now);
         float distance = Flat(target - pos).Length();
@@ -203,6 +214,7 @@ public sealed class AutoPilot : Behaviour
         foe = ChooseFoe(reach);
         if (armed && foe != null && foe != was && character != null)
             Debug.Log($"Autopilot: {LogText.Escape(character.UserName)} takes on {LogText.Escape(foe.UserName)} at {Vector3.Distance(pos, foe.transform.position):0} m");
+        if (foe == null) Listen();
         if (loot == null || given.Contains(loot)) loot = null;
         if (foe == null && loot == null) loot = ChooseLoot(pos);
         if (loot != lootFor)
@@ -210,6 +222,18 @@ public sealed class AutoPilot : Behaviour
             lootFor = loot;
             lootSince = Time.time;
         }
+    }
+
+    /// <summary>The newest shot or step the heads-up display would point at: where to turn next.</summary>
+    void Listen()
+    {
+        if (world.GetService<SoundCues>() is not { } board) return;
+        IReadOnlyList<SoundCues.Cue> cues = board.All;
+        if (cues.Count == 0 || cues[^1].time <= heardTime) return;
+        SoundCues.Cue cue = cues[^1];
+        heardTime = cue.time;
+        heardAt = cue.position + new Vector3(0f, bodyHeight, 0f);
+        heardUntil = Time.time + 1.5f;
     }
 
     /// <summary>The nearest living character (of no team shared with this one) within reach, in front and in plain sight.</summary>

@@ -143,6 +143,23 @@ public class AutoPilotTests
     }
 
     [Fact]
+    public void Armed_it_turns_to_a_step_heard_behind_it_and_takes_on_who_made_it()
+    {
+        using var t = new GameTestWorld(PlayRig.Dt);
+        PlayRig p = PlayRig.Make(t);
+        CharacterSystem foe = Other(t, new Vector3(2, 0, -8), 20);
+        AutoPilot pilot = Fly(p);
+        t.Step(5);
+        // Walking away from it.
+        (pilot.target, pilot.hasTarget) = (p.Me.transform.position + new Vector3(0, 0, 30), true);
+        t.Step(25);
+        Assert.Null(pilot.foe);
+
+        SoundCues.Report(t.World, foe.transform.position, SoundCueKind.Step, foe.gameObject);
+        Assert.True(RunFor(t, 2f, () => pilot.foe == foe), $"it did not turn to the step (yaw {p.Yaw})");
+    }
+
+    [Fact]
     public void It_walks_up_to_an_item_it_sees_close_by_and_takes_it_with_the_use_key()
     {
         using var t = new GameTestWorld(PlayRig.Dt);

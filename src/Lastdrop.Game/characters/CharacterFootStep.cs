@@ -36,11 +36,13 @@ public sealed class CharacterFootStep : Behaviour
 
     bool OnGround() => character!.Motor == null || character.Motor.IsGrounded();
 
-    /// <summary>One step, drawn at random from <see cref="FoodSteps"/>, over whatever already plays.</summary>
+    /// <summary>One step, drawn at random from <see cref="FoodSteps"/>, over whatever already plays; others' steps show on the heads-up display.</summary>
     public void PlaySound()
     {
         if (character == null || !OnGround() || FoodSteps.Count == 0 || audios == null) return;
         AudioClip? clip = FoodSteps[Rand.Range(0, FoodSteps.Count)];
-        if (clip != null) audios.PlayOneShot(clip, 1f);
+        if (clip == null) return;
+        audios.PlayOneShot(clip, 1f);
+        SoundCues.Report(world, transform.position, SoundCueKind.Step, gameObject);
     }
 }

@@ -61,6 +61,7 @@ public partial class CharacterSystem
     public void CmddoDamage(Vector3 origin, Vector3 direction, byte num, byte spread, byte seed, byte damage, float distance, byte penetrate, int id, byte team)
     {
         if (Networked && SendCommand(nameof(CmddoDamage), origin, direction, num, spread, seed, damage, distance, penetrate, id, team)) return;
+        if (Networked && !PaceAllowsBlow()) return;
         ShotLimits limits = ShotLimitsNow();
         RpcdoDamage(origin, direction, Math.Min(num, limits.Pellets), spread, seed, Math.Min(damage, limits.Damage),
             Math.Clamp(distance, 0f, limits.Distance), Math.Min(penetrate, limits.Penetrate), NetID, Team);
@@ -104,6 +105,44 @@ public partial class CharacterSystem
         if (inventory != null && !IsMine) inventory.EquipmentOnAction(direction, num, spread, seed);
     }
 
+    // ---- pace ----
+
+    /// <summary>Server: how fast this character's attacks arrive; made with the first one.</summary>
+    [NonSerialized] ShotPace? pace;
+
+    /// <summary>Server: whether a shot of gun <paramref name="itemid"/> comes no faster than its rate allows (bunching aside).</summary>
+    bool PaceAllowsShot(int itemid, float fireRate)
+    {
+        pace ??= new ShotPace();
+        bool allowed = pace.Shot(itemid, fireRate, FastestGunInterval(fireRate), Time.time);
+        if (!allowed) ReportRefusals();
+        return allowed;
+    }
+
+    bool PaceAllowsBlow()
+    {
+        pace ??= new ShotPace();
+        bool allowed = pace.Blow(Time.time);
+        if (!allowed) ReportRefusals();
+        return allowed;
+    }
+
+    void ReportRefusals()
+    {
+        int n = pace!.TakeReport(Time.time);
+        if (n > 0) Debug.LogWarning($"Refused {n} attack{(n == 1 ? "" : "s")} of {LogText.Escape(UserName)} (net id {NetID}) coming faster than their weapon allows");
+    }
+
+    /// <summary>The shortest time between two shots of any gun the database knows (at most <paramref name="orThis"/>).</summary>
+    static float FastestGunInterval(float orThis)
+    {
+        float fastest = orThis;
+        if (Varnix.itemManager is { } items)
+            foreach (FPSItemEquipment fps in items.ItemEquipments.Values)
+                if (fps is FPSWeaponEquipment gun) fastest = Math.Min(fastest, gun.FireRate);
+        return fastest;
+    }
+
     // ---- blows ----
 
     /// <summary>A blow: the attacker's own test gives its feedback at once, then the server relays the blow.</summary>
@@ -117,6 +156,7 @@ public partial class CharacterSystem
     public void CmddoOverlapDamage(Vector3 origin, Vector3 direction, byte damage, float distance, float dot, int id, byte team)
     {
         if (Networked && SendCommand(nameof(CmddoOverlapDamage), origin, direction, damage, distance, dot, id, team)) return;
+        if (Networked && !PaceAllowsBlow()) return;
         RpcdoOverlapDamage(origin, direction, Math.Min(damage, Damage), Math.Clamp(distance, 0f, DamageLength), dot, NetID, Team);
     }
 

@@ -25,6 +25,9 @@ public partial class CharacterSystem
     public void CmddoDamagebyItemIndex(Vector3 origin, Vector3 direction, int itemid, byte seed)
     {
         if (Networked && SendCommand(nameof(CmddoDamagebyItemIndex), origin, direction, itemid, seed)) return;
+        // Every peer would ignore a shot of something that is not a gun: it goes no further.
+        if (Varnix.itemManager?.GetFPSitem(itemid) is not FPSWeaponEquipment gun) return;
+        if (Networked && !PaceAllowsShot(itemid, gun.FireRate)) return;
         RpcdoDamagebyItemIndex(origin, direction, itemid, seed);
     }
 
@@ -34,6 +37,7 @@ public partial class CharacterSystem
         if (Networked && SendRpc(nameof(RpcdoDamagebyItemIndex), origin, direction, itemid, seed) && !ServerAlone) return;
         ItemManager? items = Varnix.itemManager;
         if (items == null || items.GetFPSitem(itemid) is not FPSWeaponEquipment gun) return;
+        SoundCues.Report(world, origin, SoundCueKind.Shot, gameObject);
         // The shooter's gun fires a pellet when its template says 0; so do the other peers.
         byte pellets = Math.Max(gun.BulletNum, (byte)1);
         doDamage(origin, direction, pellets, gun.Spread, seed, gun.Damage, gun.Distance, gun.MaxPenetrate, NetID, Team);

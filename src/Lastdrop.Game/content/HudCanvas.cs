@@ -2,6 +2,7 @@ namespace Lastdrop.Game;
 
 /// <summary>
 /// Builds the in-match screen: the vitals (health, food, water, pills and a warning when a need runs low), ammunition and alive counter, the
+/// marks pointing at unseen sounds, the
 /// crosshairs and the floating information label, the busy pop-up, and the panels "InGameMenu",
 /// "Scoreboard", "Inventory", "Map", "InventoryTrade", "InventoryStock", "Lose" and "Win".
 /// </summary>
@@ -22,6 +23,7 @@ public static class HudCanvas
         RectTransform displays = UiKit.Stretch(root, "Displays");
         hud.Canvas = displays;
         BuildVitals(displays, hud);
+        BuildSoundCueMarks(displays);
         RectTransform ammo = UiKit.Place(displays, "Ammo", new Vector2(1, 0), new Vector2(-40, 34), new Vector2(300, 48), new Vector2(1, 0));
         hud.AmmoText = UiKit.Label(ammo, "Text", "", 34, Palette.UiText, TextAnchor.MiddleRight, bold: true);
         hud.AmmoText.shadowColor = new Color(0, 0, 0, 0.6f);
@@ -102,6 +104,29 @@ public static class HudCanvas
         hud.DrinkBar = Bar(card, "Water", "WATER", Palette.UiWater);
         hud.WaterBar = Bar(card, "Pills", "PILLS", Palette.UiPills);
         hud.WaterBar.Value = 0f;
+    }
+
+    /// <summary>A pool of ring marks around the crosshair for the sounds the player can't see.</summary>
+    static void BuildSoundCueMarks(RectTransform displays)
+    {
+        RectTransform holder = UiKit.Stretch(displays, "SoundCues");
+        var marks = holder.gameObject.AddComponent<SoundCueMarks>();
+        for (int i = 0; i < 8; i++)
+        {
+            marks.Shadows.Add(Ring(holder, "Shadow" + i));
+            marks.Marks.Add(Ring(holder, "Mark" + i));
+        }
+
+        static Image Ring(RectTransform holder, string name)
+        {
+            RectTransform rt = UiKit.Place(holder, name, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140, 140));
+            Image ring = UiKit.Fill(rt, Color.white);
+            ring.type = ImageType.Filled;
+            ring.fillMethod = ImageFillMethod.Radial360;
+            ring.raycastTarget = false;
+            rt.gameObject.SetActive(false);
+            return ring;
+        }
     }
 
     static ValueBar Bar(RectTransform card, string name, string caption, Color color)

@@ -197,13 +197,14 @@ public static class MainMenuCanvas
 
     static PanelInstance Options(Transform root, MainMenuManager menu)
     {
-        var (panel, c) = CardPanel(root, "Options", "Options", 560, 520);
+        var (panel, c) = CardPanel(root, "Options", "Options", 560, 568);
         c.GetComponent<VerticalLayoutGroup>()!.spacing = 4f;
         var o = panel.gameObject.AddComponent<OptionsMenu>();
         o.Sensitivity = UiKit.Slider(c, "Sensitivity", "Mouse sensitivity", GameSettings.MinSensitivity, 4f, false, out o.SensitivityValue);
         o.FieldOfView = UiKit.Slider(c, "FieldOfView", "Field of view", GameSettings.MinFieldOfView, GameSettings.MaxFieldOfView, true, out o.FieldOfViewValue);
         o.Volume = UiKit.Slider(c, "Volume", "Master volume", 0f, 1f, false, out o.VolumeValue);
         o.InvertLook = UiKit.Toggle(c, "InvertLook", "Invert look");
+        o.SoundCues = UiKit.Toggle(c, "SoundCues", "Show where unseen shots and steps come from");
         o.FullScreen = UiKit.Toggle(c, "FullScreen", "Full screen");
         RectTransform res = UiKit.Row(c, "Resolution", 44);
         UiKit.Label(res, "Label", "Window size", UiKit.BodySize, Palette.UiText);

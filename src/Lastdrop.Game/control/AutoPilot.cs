@@ -5,7 +5,11 @@ namespace Lastdrop.Game;
 /// point to point inside <see cref="boundsMin"/>–<see cref="boundsMax"/> (x and z), turning and
 /// glancing around through the look input, and now and then sprints, jumps, changes stance,
 /// interacts and pulls the trigger, all through the character's <see cref="FPSController"/>
-/// as a player's input would. While it flies, the keyboard and touch readers leave the character alone.
+/// as a player's input would. It fights too: it walks up to items it sees close by and takes
+/// them, holds a gun once it carries one, and turns on characters it sees in range, firing in
+/// bursts and reloading when the gun runs dry; armed, it turns to shots and steps it hears but
+/// can't see. While it flies, the keyboard and touch readers
+/// leave the character alone.
 /// </summary>
 public sealed class AutoPilot : Behaviour
 {
@@ -25,10 +29,30 @@ public sealed class AutoPilot : Behaviour
     /// <summary>The point being walked to.</summary>
     public Vector3 target;
     public bool hasTarget;
+    /// <summary>Farthest a character is fought (never beyond the gun's own reach).</summary>
+    public float fightRange = 60f;
+    /// <summary>Half the angle of the view in which characters and items are noticed, degrees.</summary>
+    public float noticeAngle = 80f;
+    /// <summary>Farthest an item is gone for.</summary>
+    public float lootRange = 8f;
+    /// <summary>Height of a character's body centre over its feet, where shots go.</summary>
+    public float bodyHeight = 1.1f;
+    /// <summary>Fastest turn while fighting, degrees a second.</summary>
+    public float fightTurnRate = 300f;
+    /// <summary>The character being fought, or null.</summary>
+    public CharacterSystem? foe;
+    /// <summary>The item being gone for, or null.</summary>
+    public ItemData? loot;
 
     FPSController? fps;
     CharacterSystem? character;
+    CharacterInventory? inventory;
     float nextJump, nextStance, nextGlance, nextUse, fireUntil, nextFire, sprintUntil;
+    float nextLook, nextArm, nextReload, burstUntil, pauseUntil, lootSince, nextTake, heardUntil, heardTime;
+    Vector3 heardAt;
+    // Items that would not come (a full bag, out of reach): left alone from then on.
+    readonly HashSet<ItemData> given = new();
+    ItemData? lootFor;
     float glancePitch, glanceYaw;
     float progressAt;
     float bestDistance;
@@ -44,6 +68,7 @@ public sealed class AutoPilot : Behaviour
     {
         fps = GetComponent<FPSController>();
         character = GetComponent<CharacterSystem>();
+        inventory = GetComponent<CharacterInventory>();
         float now = Time.time;
         nextJump = now + Rand.Range(3f, 8f);
         nextStance = now + Rand.Range(10f, 20f);
@@ -66,6 +91,32 @@ public sealed class AutoPilot : Behaviour
         float now = Time.time;
         float dt = Time.deltaTime;
         Vector3 pos = transform.position;
+
+        if (now >= nextLook)
+        {
+            nextLook = now + 0.25f;
+            Look(pos);
+        }
+        if (now >= nextArm)
+        {
+            nextArm = now + 1f;
+            TakeGun();
+        }
+        if (foe != null && Armed(out _))
+        {
+            Fight(now, dt);
+            return;
+        }
+        if (loot != null && GoForLoot(pos, now, dt)) return;
+        if (now < heardUntil && Armed(out _))
+        {
+            // Something unseen nearby: stop and turn to it, as a player does.
+            AimAt(heardAt, fightTurnRate, dt);
+            fps.MoveCommand(Vector3.Zero, false);
+            fps.Trigger1(false);
+            fps.Checking();
+            return;
+        }
 
         if (!hasTarget || Flat(target - pos).Length() <= reach || !Inside(pos, 0f) && !Inside(target, margin)) PickTarget(pos, now);
         float distance = Flat(target - pos).Length();
@@ -127,8 +178,222 @@ public sealed class AutoPilot : Behaviour
             nextFire = now + Rand.Range(6f, 14f);
             fireUntil = now + Rand.Range(0.2f, 1f);
         }
-        fps.Trigger1(now < fireUntil);
+        // A gun is fired at characters only; anything else gets a pull now and then.
+        fps.Trigger1(now < fireUntil && !Armed(out _));
         fps.Checking();
+    }
+
+    // ---- fighting and looting ----
+
+    /// <summary>Where the character's shots start: the view's ray pointer, else head height.</summary>
+    Transform? Pointer => fps != null && fps.PlayerView != null && fps.PlayerView.FPSCamera != null ? fps.PlayerView.FPSCamera.RayPointer : null;
+
+    Vector3 Eye => Pointer is { } p ? p.position : transform.position + new Vector3(0f, 1.6f, 0f);
+
+    /// <summary>
+    /// Whether the hands hold something to fight with: a gun, or any other item that isn't the
+    /// database's equipment (those are tools: placing, throwing, using).
+    /// </summary>
+    bool Armed(out float reach)
+    {
+        IFPSItem? held = fps != null ? fps.FPSItem() : null;
+        reach = fightRange;
+        if (held is FPSWeaponEquipment gun)
+        {
+            reach = Math.Min(fightRange, gun.Distance);
+            return true;
+        }
+        return held != null && held is not FPSItemEquipment;
+    }
+
+    /// <summary>Looks around: the nearest character in sight and range to fight, else the nearest item in sight to take.</summary>
+    void Look(Vector3 pos)
+    {
+        bool armed = Armed(out float reach);
+        CharacterSystem? was = foe;
+        foe = ChooseFoe(reach);
+        if (armed && foe != null && foe != was && character != null)
+            Debug.Log($"Autopilot: {LogText.Escape(character.UserName)} takes on {LogText.Escape(foe.UserName)} at {Vector3.Distance(pos, foe.transform.position):0} m");
+        if (foe == null) Listen();
+        if (loot == null || given.Contains(loot)) loot = null;
+        if (foe == null && loot == null) loot = ChooseLoot(pos);
+        if (loot != lootFor)
+        {
+            lootFor = loot;
+            lootSince = Time.time;
+        }
+    }
+
+    /// <summary>The newest shot or step the heads-up display would point at: where to turn next.</summary>
+    void Listen()
+    {
+        if (world.GetService<SoundCues>() is not { } board) return;
+        IReadOnlyList<SoundCues.Cue> cues = board.All;
+        if (cues.Count == 0 || cues[^1].time <= heardTime) return;
+        SoundCues.Cue cue = cues[^1];
+        heardTime = cue.time;
+        heardAt = cue.position + new Vector3(0f, bodyHeight, 0f);
+        heardUntil = Time.time + 1.5f;
+    }
+
+    /// <summary>The nearest living character (of no team shared with this one) within reach, in front and in plain sight.</summary>
+    public CharacterSystem? ChooseFoe(float reach)
+    {
+        if (character == null) return null;
+        Vector3 eye = Eye;
+        CharacterSystem? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (CharacterSystem other in FindObjectsOfType<CharacterSystem>())
+        {
+            if (other == character || !other.IsAlive || !other.isActiveAndEnabled) continue;
+            if (character.Team != 0 && other.Team == character.Team) continue;
+            Vector3 body = other.transform.position + new Vector3(0f, bodyHeight, 0f);
+            float distance = Vector3.Distance(eye, body);
+            // The one being fought stays chosen unless another is much nearer.
+            if (other == foe) distance *= 0.7f;
+            if (distance > reach || distance >= bestDistance) continue;
+            if (!Noticed(body - eye) || !SightLine.Clear(eye, body, transform, other.transform)) continue;
+            best = other;
+            bestDistance = distance;
+        }
+        return best;
+    }
+
+    /// <summary>The nearest item lying within <see cref="lootRange"/>, in front and in plain sight.</summary>
+    public ItemData? ChooseLoot(Vector3 pos)
+    {
+        Vector3 eye = Eye;
+        ItemData? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (ItemData item in FindObjectsOfType<ItemData>())
+        {
+            if (given.Contains(item) || item.GetComponentInParent<CharacterSystem>() != null) continue;
+            Vector3 at = item.transform.position;
+            // Another floor of a house is not close by.
+            if (MathF.Abs(at.Y - pos.Y) > 2f) continue;
+            float distance = Flat(at - pos).Length();
+            if (distance > lootRange || distance >= bestDistance) continue;
+            if (!Noticed(at - eye) || !SightLine.Clear(eye, at, transform, item.transform)) continue;
+            best = item;
+            bestDistance = distance;
+        }
+        return best;
+    }
+
+    /// <summary>Where one of the items lying within two legs' walk is, picked at random; null when there is none.</summary>
+    Vector3? LootNear(Vector3 pos)
+    {
+        Vector3? pick = null;
+        int seen = 0;
+        foreach (ItemData item in FindObjectsOfType<ItemData>())
+        {
+            if (given.Contains(item) || item.GetComponentInParent<CharacterSystem>() != null) continue;
+            Vector3 at = item.transform.position;
+            if (Flat(at - pos).Length() > maxLeg * 2f || !Inside(at, 0f)) continue;
+            // One of the candidates, each as likely as the others.
+            if (Rand.Range(0, ++seen) == 0) pick = at;
+        }
+        return pick;
+    }
+
+    bool Noticed(Vector3 direction)
+    {
+        Vector3 flat = Flat(direction);
+        if (flat.LengthSquared() < 1e-4f) return true;
+        return Vector3.Angle(Flat(transform.forward), flat) <= noticeAngle;
+    }
+
+    /// <summary>Takes the first gun the bag holds into the hands, preferring one with cartridges loaded.</summary>
+    void TakeGun()
+    {
+        if (inventory == null || Armed(out _)) return;
+        ItemCollector? pick = null;
+        foreach (ItemCollector c in inventory.Items)
+        {
+            if (c.Item?.FPSTemplate is not FPSWeaponEquipment gun) continue;
+            int loaded = c.NumTag >= 0 ? c.NumTag : gun.Ammo;
+            if (loaded > 0)
+            {
+                pick = c;
+                break;
+            }
+            pick ??= c;
+        }
+        // Already in the hands as far as the bag knows: taking it again would only redraw it.
+        if (pick == null || ReferenceEquals(inventory.collectorAttachedTemp, pick) && inventory.FPSEquipment != null) return;
+        inventory.ToggleUseEquipped(pick);
+        Debug.Log($"Autopilot: {LogText.Escape(character?.UserName)} takes {LogText.Escape(pick.Item?.ItemName)} into the hands");
+    }
+
+    /// <summary>Turns the view toward <paramref name="point"/> at most <paramref name="rate"/> degrees a second; the angle still off, degrees.</summary>
+    float AimAt(Vector3 point, float rate, float dt)
+    {
+        Vector3 eye = Eye;
+        Vector3 to = point - eye;
+        float wantYaw = MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg;
+        float wantPitch = MathF.Atan2(to.Y, Flat(to).Length()) * Mathf.Rad2Deg;
+        float yawError = Mathf.DeltaAngle(transform.eulerAngles.Y, wantYaw);
+        float pitchError = wantPitch - fps!.rotationY;
+        float maxStep = rate * dt;
+        float perUnitX = MathF.Max(1e-3f, fps.sensitivityX * fps.sensitivityXMult);
+        float perUnitY = MathF.Max(1e-3f, fps.sensitivityY * fps.sensitivityYMult);
+        fps.Aim(new Vector2(Math.Clamp(yawError, -maxStep, maxStep) / perUnitX, Math.Clamp(pitchError, -maxStep, maxStep) / perUnitY));
+        Vector3 looking = Pointer is { } p ? p.forward : transform.forward;
+        return Vector3.Angle(looking, to);
+    }
+
+    void Fight(float now, float dt)
+    {
+        CharacterSystem target = foe!;
+        Vector3 body = target.transform.position + new Vector3(0f, bodyHeight, 0f);
+        float off = AimAt(body, fightTurnRate, dt);
+        // Stand and shoot; a crouch or lie from the walk stays as it was.
+        fps!.Sprint(false);
+        fps.MoveCommand(Vector3.Zero, false);
+        if (fps.FPSItem() is FPSWeaponEquipment { Ammo: < 1 } && now >= nextReload)
+        {
+            nextReload = now + 2f;
+            fps.Trigger1(false);
+            fps.Reload();
+            return;
+        }
+        // On target: within a couple of degrees, or within the body's width far off.
+        float tolerance = MathF.Max(2f, MathF.Atan2(0.35f, Vector3.Distance(Eye, body)) * Mathf.Rad2Deg);
+        if (now >= pauseUntil && now >= burstUntil && off <= tolerance)
+        {
+            burstUntil = now + Rand.Range(0.25f, 0.7f);
+            pauseUntil = burstUntil + Rand.Range(0.2f, 0.5f);
+        }
+        fps.Trigger1(now < burstUntil && off <= tolerance * 3f);
+        fps.Checking();
+    }
+
+    /// <summary>Walks up to the chosen item and takes it with the use key; false once there is nothing to go for.</summary>
+    bool GoForLoot(Vector3 pos, float now, float dt)
+    {
+        ItemData item = loot!;
+        fps!.Trigger1(false);
+        if (now - lootSince > 8f)
+        {
+            // It would not come: a full bag, a shelf out of reach.
+            given.Add(item);
+            loot = null;
+            return false;
+        }
+        Vector3 at = item.transform.position;
+        float distance = Flat(at - pos).Length();
+        bool close = Vector3.Distance(Eye, at) < FPSRayActive.InteractionLength - 0.4f;
+        float off = AimAt(close ? at : new Vector3(at.X, Eye.Y, at.Z), close ? fightTurnRate : turnRate, dt);
+        float forward = close ? 0f : Mathf.Clamp01(1f - (off - 20f) / 70f) * Mathf.Clamp01(distance / 2f + 0.3f);
+        fps!.Sprint(false);
+        fps.MoveCommand(new Vector3(0f, 0f, forward), false);
+        if (close && off < 6f && now >= nextTake)
+        {
+            nextTake = now + 0.5f;
+            fps.Interactive();
+        }
+        fps.Checking();
+        return true;
     }
 
     /// <summary>Character heights differ; the pilot steers on the ground plane.</summary>
@@ -147,6 +412,11 @@ public sealed class AutoPilot : Behaviour
         {
             // Outside the safe area: head back in, toward the middle.
             at = Vector2.Lerp(new Vector2(pos.X, pos.Z), (lo + hi) * 0.5f, 0.5f);
+        }
+        else if (!Armed(out _) && Rand.value < 0.6f && LootNear(pos) is { } wanted)
+        {
+            // Unarmed, it heads where things lie, as a player goes to the houses.
+            at = new Vector2(wanted.X, wanted.Z);
         }
         else
         {

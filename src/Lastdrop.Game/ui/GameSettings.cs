@@ -12,7 +12,8 @@ public readonly record struct GameSettings(
     float masterVolume,
     bool fullScreen,
     int width,
-    int height)
+    int height,
+    bool soundCues = true)
 {
     public const string SensitivityKey = "opt_mouse_sensitivity";
     public const string InvertKey = "opt_invert_look";
@@ -21,6 +22,7 @@ public readonly record struct GameSettings(
     public const string FullScreenKey = "opt_fullscreen";
     public const string WidthKey = "opt_resolution_width";
     public const string HeightKey = "opt_resolution_height";
+    public const string SoundCuesKey = "opt_sound_cues";
 
     public const float MinSensitivity = 0.1f, MaxSensitivity = 10f;
     public const float MinFieldOfView = 50f, MaxFieldOfView = 110f;
@@ -45,7 +47,8 @@ public readonly record struct GameSettings(
             Clamp(masterVolume, 0f, 1f, d.masterVolume),
             fullScreen,
             Math.Clamp(width, MinWidth, MaxWidth),
-            Math.Clamp(height, MinHeight, MaxHeight));
+            Math.Clamp(height, MinHeight, MaxHeight),
+            soundCues);
     }
 
     static float Clamp(float v, float lo, float hi, float fallback) => float.IsFinite(v) ? Math.Clamp(v, lo, hi) : fallback;
@@ -61,7 +64,8 @@ public readonly record struct GameSettings(
             store.GetFloat(VolumeKey, d.masterVolume),
             store.GetInt(FullScreenKey, 0) != 0,
             store.GetInt(WidthKey, d.width),
-            store.GetInt(HeightKey, d.height)).Clamped();
+            store.GetInt(HeightKey, d.height),
+            store.GetInt(SoundCuesKey, 1) != 0).Clamped();
     }
 
     public void Save(PreferenceStore store)
@@ -75,6 +79,7 @@ public readonly record struct GameSettings(
         store.SetInt(FullScreenKey, c.fullScreen ? 1 : 0);
         store.SetInt(WidthKey, c.width);
         store.SetInt(HeightKey, c.height);
+        store.SetInt(SoundCuesKey, c.soundCues ? 1 : 0);
     }
 
     /// <summary>Look, sound and view of <paramref name="world"/>; the display mode only with <paramref name="display"/>.</summary>

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Lastdrop.Game;
 
 /// <summary>
-/// The options screen: look sensitivity, invert look, field of view and master volume take
+/// The options screen: look sensitivity, invert look, field of view, master volume and the marks for unseen sounds take
 /// effect as they change; window mode and size when applied. Everything goes to the preference
 /// store through <see cref="SettingsKeeper"/>.
 /// </summary>
@@ -12,6 +12,8 @@ public sealed class OptionsMenu : Behaviour
     public Slider? Sensitivity;
     public Text? SensitivityValue;
     public Toggle? InvertLook;
+    /// <summary>Marks around the crosshair for shots, explosions and steps the player can't see.</summary>
+    public Toggle? SoundCues;
     public Slider? FieldOfView;
     public Text? FieldOfViewValue;
     public Slider? Volume;
@@ -35,6 +37,7 @@ public sealed class OptionsMenu : Behaviour
         FieldOfView?.onValueChanged.AddListener(_ => Changed(false));
         Volume?.onValueChanged.AddListener(_ => Changed(false));
         InvertLook?.onValueChanged.AddListener(_ => Changed(false));
+        SoundCues?.onValueChanged.AddListener(_ => Changed(false));
         ResolutionPrevious?.onClick.AddListener(() => StepResolution(-1));
         ResolutionNext?.onClick.AddListener(() => StepResolution(1));
         ApplyDisplay?.onClick.AddListener(() => Changed(true));
@@ -56,6 +59,7 @@ public sealed class OptionsMenu : Behaviour
         {
             Sensitivity?.SetValueWithoutNotify(s.mouseSensitivity);
             InvertLook?.SetIsOnWithoutNotify(s.invertLook);
+            SoundCues?.SetIsOnWithoutNotify(s.soundCues);
             FieldOfView?.SetValueWithoutNotify(s.fieldOfView);
             Volume?.SetValueWithoutNotify(s.masterVolume);
             FullScreen?.SetIsOnWithoutNotify(s.fullScreen);
@@ -99,7 +103,8 @@ public sealed class OptionsMenu : Behaviour
             FieldOfView?.value ?? s.fieldOfView,
             Volume?.value ?? s.masterVolume,
             FullScreen?.isOn ?? s.fullScreen,
-            w, h).Clamped();
+            w, h,
+            SoundCues?.isOn ?? s.soundCues).Clamped();
     }
 
     /// <summary>The anti-aliasing the screen shows: the stored choice, else this renderer's default.</summary>

@@ -63,9 +63,9 @@ sealed class CharacterMatch : IDisposable
         Assert.True(H.RunUntil(AllReady, udp ? 10f : 2f), "clients did not become ready");
     }
 
-    Peer Make(string name)
+    Peer Make(string name, ITransportProvider? transports = null)
     {
-        World w = H.CreateWorld(name);
+        World w = H.CreateWorld(name, transports);
         GameSetup setup = NetworkHarness.In(w, () =>
         {
             var floor = new GameObject("Floor");
@@ -90,9 +90,10 @@ sealed class CharacterMatch : IDisposable
         return new Peer { World = w, Setup = setup };
     }
 
-    public Peer AddClient()
+    /// <param name="transports">This client's transport instead of the harness's (a wrapper that delays or bunches its messages).</param>
+    public Peer AddClient(ITransportProvider? transports = null)
     {
-        Peer p = Make("client" + Clients.Count);
+        Peer p = Make("client" + Clients.Count, transports);
         NetworkHarness.In(p.World, () =>
         {
             if (!managed) H.StartClient(p.World);

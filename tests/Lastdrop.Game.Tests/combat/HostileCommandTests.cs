@@ -91,4 +91,32 @@ public class HostileCommandTests
         m.Clients[0].Run(() => mine.CmddoOverlapDamage(new Vector3(0, 1, 0), Vector3.UnitZ, 1, 1f, 0f, 1, 0));
         Assert.True(m.H.RunUntil(() => near.hits.Count == 1));
     }
+
+    [Fact]
+    public void A_flood_of_blows_in_one_frame_is_cut_to_the_bunching_allowance_and_blows_at_a_swing_rate_pass_again()
+    {
+        using var m = new CharacterMatch(clients: 1);
+        PlayerCharacter onHost = m.SpawnPlayer(netID: 1, client: 0, at: Vector3.Zero);
+        Target near = Place(m.Host, new Vector3(0, 1, 0.8f));
+        PlayerCharacter mine = m.Clients[0].Copy<PlayerCharacter>(onHost)!;
+
+        m.Clients[0].Run(() =>
+        {
+            for (int i = 0; i < 500; i++) mine.CmddoOverlapDamage(new Vector3(0, 1, 0), Vector3.UnitZ, 1, 1f, 0f, 1, 0);
+        });
+        m.H.Step(4);
+        Assert.InRange(near.hits.Count, 1, (int)ShotPace.Capacity(1f / ShotPace.BlowsPerSecond) + 1);
+        Assert.Single(m.H.Problems(m.Host.World), l => l.Contains("Refused"));
+
+        // A second later the allowance is back: blows five times a second all land.
+        m.H.Advance(1f);
+        int before = near.hits.Count;
+        for (int i = 0; i < 10; i++)
+        {
+            m.Clients[0].Run(() => mine.CmddoOverlapDamage(new Vector3(0, 1, 0), Vector3.UnitZ, 1, 1f, 0f, 1, 0));
+            m.H.Advance(0.2f);
+        }
+        m.H.Step(4);
+        Assert.Equal(before + 10, near.hits.Count);
+    }
 }

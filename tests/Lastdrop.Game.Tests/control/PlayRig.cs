@@ -44,9 +44,11 @@ public sealed class PlayRig
     public required CharacterMotor Motor { get; init; }
     public required ControlLog Log { get; init; }
 
-    public static PlayRig Make(GameTestWorld t, bool keyboard = true)
+    /// <param name="items">With the small item database of <see cref="Items.ItemKit"/>.</param>
+    public static PlayRig Make(GameTestWorld t, bool keyboard = true, bool items = false)
     {
-        GameSetup s = Build(Without.Network | Without.Save | Without.Levels | Without.AI | Without.Items);
+        GameSetup s = Build(Without.Network | Without.Save | Without.Levels | Without.AI | (items ? Without.None : Without.Items));
+        if (items) Items.ItemKit.Fill();
         s.Game!.IsPlaying = true;
         s.Game.PlayerNetID = MyNetID;
         GameInput.Ensure(t.World);

@@ -29,6 +29,7 @@ public partial class Explosion : DamageBase
 
     protected override void Start()
     {
+        SoundCues.Report(world, transform.position, SoundCueKind.Explosion, gameObject);
         Blast();
         Destroy(gameObject, Duration);
     }

@@ -216,6 +216,7 @@ public partial class CharacterInventory
         if (FPSObject == null) return;
         collectorAttachedTemp = itemcollector;
         FPSObject.itemCollector = itemcollector;
+        if (view != null) view.CollectorSlot = itemcollector;
         if (view is FPSWeaponEquipment gun) SaveDataToItemCollector(gun, itemcollector);
     }
 
@@ -232,11 +233,7 @@ public partial class CharacterInventory
     }
 
     /// <summary>The gun in view loads the cartridges its entry carries, and writes them back there.</summary>
-    public void SaveDataToItemCollector(FPSWeaponEquipment gun, ItemCollector collector)
-    {
-        gun.CollectorSlot = collector;
-        if (collector.NumTag != -1) gun.Ammo = collector.NumTag;
-    }
+    public void SaveDataToItemCollector(FPSWeaponEquipment gun, ItemCollector collector) => gun.SetCollectorSlot(collector);
 
     public void AttachSticker(ItemSticker sticker, ItemEquipment equip)
     {

@@ -112,6 +112,19 @@ public partial class CharacterInventory
         Changed();
     }
 
+    /// <summary>The <paramref name="n"/>-th entry (from 0, in list order) of what can be held, into the hand; false when there is none.</summary>
+    public bool TakeHoldableIntoHand(int n)
+    {
+        foreach (ItemCollector c in Items)
+        {
+            if (c.Item?.FPSTemplate == null || c.Num < 1) continue;
+            if (n-- > 0) continue;
+            ToggleUseEquipped(c);
+            return true;
+        }
+        return false;
+    }
+
     public void EquipPrimaryItem(ItemCollector itemCollector)
     {
         if (itemCollector?.Item?.EquipTemplate is not { } equip) return;

@@ -1,0 +1,21 @@
+namespace Lastdrop.Game;
+
+/// <summary>A meal's or a drink's effect, placed under the character that used it: fills its food and water, then goes.</summary>
+public sealed class ApplyNeeds : Behaviour
+{
+    public byte FoodPlus;
+    public byte WaterPlus;
+
+    protected override void Start()
+    {
+        CharacterLiving? living = transform.root.GetComponent<CharacterLiving>();
+        CharacterSystem? character = transform.root.GetComponent<CharacterSystem>();
+        // Every copy of the character may hold the effect; only the one that speaks for it asks.
+        if (living != null && character != null && character.CanCommand)
+        {
+            if (FoodPlus > 0) living.Eating(FoodPlus);
+            if (WaterPlus > 0) living.Drinking(WaterPlus);
+        }
+        Destroy(gameObject);
+    }
+}

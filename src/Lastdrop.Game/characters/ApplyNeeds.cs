@@ -1,10 +1,15 @@
 namespace Lastdrop.Game;
 
-/// <summary>A meal's or a drink's effect, placed under the character that used it: fills its food and water, then goes.</summary>
+/// <summary>
+/// A meal's, a drink's or medicine's effect, placed under the character that used it: fills its
+/// food and water and heals it through its survival needs (so it works on every body that has
+/// needs, players included), then goes.
+/// </summary>
 public sealed class ApplyNeeds : Behaviour
 {
     public byte FoodPlus;
     public byte WaterPlus;
+    public byte HealthPlus;
 
     protected override void Start()
     {
@@ -15,6 +20,7 @@ public sealed class ApplyNeeds : Behaviour
         {
             if (FoodPlus > 0) living.Eating(FoodPlus);
             if (WaterPlus > 0) living.Drinking(WaterPlus);
+            if (HealthPlus > 0) living.Healing(HealthPlus);
         }
         Destroy(gameObject);
     }

@@ -79,7 +79,7 @@ public static class ItemTable
         new("Water Bottle", "Clean drinking water.", 10, true, false, EquipType.Use, BottleLook())
             { InHand = go => Using(go, Effect("DrinkWater", water: 45), GunSounds.Drink), WorldCount = 2 },
         new("Pills", "Painkillers. Heal a little.", 40, true, false, EquipType.Use, PillsLook())
-            { InHand = go => Using(go, Effect("TakePills", heal: 15, pills: 20), GunSounds.Pills), WorldCount = 3 },
+            { InHand = go => Using(go, Effect("TakePills", heal: 20, pills: 20), GunSounds.Pills), WorldCount = 3 },
         new("Helmet", "A steel helmet. Takes the edge off a head shot.", 120, false, true, EquipType.Head, HelmetLook()),
         new("Vest", "A body armour vest.", 200, false, true, EquipType.Armor, VestLook()),
         new("Backpack", "A big bag: carry more.", 100, false, true, EquipType.BackPack, BackpackLook()),
@@ -272,15 +272,13 @@ public static class ItemTable
     static GameObject Effect(string name, byte food = 0, byte water = 0, byte heal = 0, byte pills = 0) => Shared(name, n =>
     {
         GameObject root = GameObject.CreateTemplate(n);
-        if (food > 0 || water > 0)
-        {
-            var needs = root.AddComponent<ApplyNeeds>();
-            (needs.FoodPlus, needs.WaterPlus) = (food, water);
-        }
-        if (heal > 0 || pills > 0)
+        var needs = root.AddComponent<ApplyNeeds>();
+        (needs.FoodPlus, needs.WaterPlus, needs.HealthPlus) = (food, water, heal);
+        // A person's medicine meter too (a player's body has none).
+        if (pills > 0)
         {
             var cure = root.AddComponent<ApplyFood>();
-            (cure.HealthPlus, cure.DrinkPlus) = (heal, pills);
+            (cure.HealthPlus, cure.DrinkPlus) = (0, pills);
         }
         World.Current.RegisterTemplate(root);
         return root;

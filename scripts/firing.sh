@@ -3,7 +3,7 @@
 # tall concrete house (House2), takes the rifle and its ammunition with F, takes the rifle into
 # the hand with 1, and fires a burst with the left button held while the pointer is locked:
 # the screenshot taken mid-burst (docs/screenshots/firing.png comes from it) shows the muzzle
-# flash, a tracer and the ammunition text. The status line's inventory must show the magazine
+# flash, a tracer and the ammunition text, fired from the door out over open ground. The status line's inventory must show the magazine
 # emptying; R must reload it from the ammunition carried (taking visible time), and the right
 # button must zoom the view. Needs Xvfb, xdotool, imagemagick and python3; build first with
 # `dotnet build src/Lastdrop`. Prints PASS/FAIL per step; SHOTS=DIR keeps the screenshots.
@@ -13,7 +13,7 @@ tmp_prefix=lastdrop-firing display=${WALK_DISPLAY:-:72} screen_size=1280x720 qui
 source "$(dirname "$0")/windows-common.sh"
 
 # Where things lie (world x z): House2 stands at (-16, 8) turned 90°, its door at x = -20.
-door_out="-23.5 8" door_in="-18.6 8" rifle="-17.8 7.4" ammo="-17.4 6.8" range_spot="-15.5 8"
+door_out="-23.5 8" door_in="-18.6 8" rifle="-17.8 7.4" ammo="-17.4 6.8"
 
 # me FILE: "x y z yaw inventory" of the own character in the last status line.
 me() {
@@ -61,7 +61,7 @@ walk_to() {
   done
   return 1
 }
-# field N: the N-th list of the inventory text (1 ids, 2 counts, 3 tags) as "id=value ...".
+# inv N: list N of the inventory text (0 ids, 1 counts, 2 tags) as "id=value ...".
 inv() { me "$tmp/game.status" | cut -d' ' -f5 | python3 -c '
 import sys
 parts = sys.stdin.read().strip().split("|")
@@ -70,7 +70,7 @@ col = int(sys.argv[1])
 vals = parts[col].split(",") if len(parts) > col else []
 print(" ".join(f"{i}={v}" for i, v in zip(ids, vals)))' "$1"; }
 value() { inv "$1" | tr ' ' '\n' | sed -n "s/^$2=//p" | head -n 1; }
-holds() { [[ -n "$(value 2 "$1")" ]]; }
+holds() { [[ -n "$(value 1 "$1")" ]]; }
 # take NAME X Z ID: walk up, look down at the item, press F until it is in the inventory.
 take() {
   local name=$1 tx=$2 tz=$3 id=$4 px d down off
@@ -100,15 +100,17 @@ step "walks up to House2's door" walk_to "$w" "$tmp/game.status" $door_out 0.8
 step "walks through the door" walk_to "$w" "$tmp/game.status" $door_in 0.5
 step "F takes the rifle" take rifle $rifle QK1
 step "F takes the rifle ammunition" take ammo $ammo QK4
-echo "     inventory: $(inv 2)"
-walk_to "$w" "$tmp/game.status" $range_spot 0.5
-# Face the back wall of the room, a little down.
-fresh "$tmp/game.status"; read -r px _ <<<"$(plan "$tmp/game.status" -12 8)"; move "$px" 60; sleep 0.3
+echo "     inventory: $(inv 1); loaded $(inv 2)"
+# Out of the door, facing the open ground west of the house, where tracers have room to fly.
+walk_to "$w" "$tmp/game.status" $door_in 0.5
+walk_to "$w" "$tmp/game.status" $door_out 0.8
+fresh "$tmp/game.status"; read -r px _ <<<"$(plan "$tmp/game.status" -60 8)"; move "$px" 40; sleep 0.3
 
 xdotool key --window "$w" 1; sleep 1
 shot "$w" holding
-step "1 takes the rifle into the hand: loaded 30" bash -c '[[ "$(value 3 QK1)" == 30 || "$(value 3 QK1)" == -1 ]]' 
-before=$(value 3 QK1)
+loaded() { [[ "$(value 2 QK1)" == "$1" ]]; }
+step "1 takes the rifle into the hand: 30 loaded" wait_for 3 loaded 30
+before=$(value 2 QK1)
 
 # A burst: the left button held while the pointer is locked; screenshots while it fires.
 xdotool mousedown --window "$w" 1
@@ -121,16 +123,17 @@ xdotool mouseup --window "$w" 1
 echo "     brightest burst frame: $best flash/tracer pixels"
 (( best > 150 )) && pass "the burst shows the muzzle flash and tracers" || echo "FAIL the burst shows the muzzle flash and tracers ($best)"
 sleep 1.2; fresh "$tmp/game.status"
-after=$(value 3 QK1)
-echo "     loaded before $before, after the burst $after; rifle ammo carried $(value 2 QK4)"
+after=$(value 2 QK1)
+echo "     loaded before $before, after the burst $after; rifle ammo carried $(value 1 QK4)"
 step "the burst empties part of the magazine" python3 -c 'import sys; sys.exit(0 if 0 <= int(sys.argv[1]) < 30 else 1)' "$after"
-carried=$(value 2 QK4)
+carried=$(value 1 QK4)
 
 xdotool key --window "$w" r
 sleep 0.5; shot "$w" reloading
 sleep 1.6; fresh "$tmp/game.status"; fresh "$tmp/game.status"
-echo "     after R: loaded $(value 3 QK1), carried $(value 2 QK4) (was $carried)"
-step "R reloads from the ammunition carried" bash -c '[[ "$(value 3 QK1)" == 30 ]]'
+echo "     after R: loaded $(value 2 QK1), carried $(value 1 QK4) (was $carried)"
+reloaded() { loaded 30 && (( $(value 1 QK4) < carried )); }
+step "R reloads from the ammunition carried" reloaded
 compare -metric AE -fuzz 5% "$tmp/holding.png" "$tmp/reloading.png" /dev/null 2>"$tmp/reload.diff"
 echo "     pixels that differ while reloading: $(cat "$tmp/reload.diff")"
 

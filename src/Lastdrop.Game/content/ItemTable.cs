@@ -259,7 +259,7 @@ public static class ItemTable
         GameObject root = GameObject.CreateTemplate(name);
         var streak = new GameObject("Streak");
         streak.transform.SetParent(root.transform, false);
-        streak.transform.localScale = new Vector3(0.012f, 0.012f, 1.6f);
+        streak.transform.localScale = new Vector3(0.025f, 0.025f, 2f);
         streak.AddComponent<MeshFilter>().sharedMesh = ContentAssets.UnitBox;
         streak.AddComponent<MeshRenderer>().sharedMaterial = new Material("tracer", new Color(1f, 0.92f, 0.6f)) { unlit = true, emission = new Color(1f, 0.85f, 0.5f) };
         var move = root.AddComponent<ProjectileMove>();

@@ -273,4 +273,21 @@ public class FPSEquipmentTests
         Assert.True(label.gameObject.activeSelf);
         Assert.Equal("30/30", label.text);
     }
+
+    [Fact]
+    public void In_first_person_the_gun_in_the_bodys_own_hand_stays_out_of_the_view_and_shows_again_in_third_person()
+    {
+        using var t = new GameTestWorld(ArmedRig.Dt);
+        ArmedRig rig = ArmedRig.Make(t);
+        rig.Hold<FPSWeaponEquipment>(t, rig.Give(ItemTable.Rifle));
+        GameObject held = rig.Inventory.TDEquipment!.gameObject;
+        // Firing raises the body's arm in front of the eyes.
+        rig.Fps.Trigger1(true);
+        t.Step(5);
+        Assert.False(held.activeInHierarchy);
+        rig.Fps.SwithView();
+        t.Step(2);
+        // Changing the view takes the gun into the hand anew.
+        Assert.True(rig.Inventory.TDEquipment!.gameObject.activeInHierarchy);
+    }
 }

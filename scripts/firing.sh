@@ -115,8 +115,9 @@ before=$(value 2 QK1)
 # A burst: the left button held while the pointer is locked; screenshots while it fires.
 xdotool mousedown --window "$w" 1
 best=0
-for i in 1 2 3 4 5 6; do
-  sleep 0.13; shot "$w" "burst-$i"; n=$(bright "burst-$i")
+# Four looks at most: a screenshot takes a while, and a longer burst empties the magazine.
+for i in 1 2 3 4; do
+  sleep 0.07; shot "$w" "burst-$i"; n=$(bright "burst-$i")
   (( n > best )) && { best=$n; cp "$tmp/burst-$i.png" "$tmp/firing.png"; }
 done
 xdotool mouseup --window "$w" 1

@@ -46,7 +46,7 @@ public static class ItemTable
             InHand = go => Gun(go, pellets: 1, spread: 12, damage: 18, range: 60f, GunSounds.PistolShot, g =>
             {
                 (g.HoldFire, g.FireRate, g.ClipSize, g.AmmoMax, g.Ammo, g.UsingType) = (false, 0.15f, 12, 12, 12, 1);
-                (g.KickPower, g.FOVZoom, g.ReloadTime) = (new Vector2(0.4f, 1.4f), 50f, 1.3f);
+                (g.KickPower, g.FOVZoom, g.ReloadTime, g.AimPosition) = (new Vector2(0.4f, 1.4f), 50f, 1.3f, SightsAt(0.08f));
             }),
             WorldTag = 12, Consumes = PistolAmmo,
         },
@@ -55,7 +55,7 @@ public static class ItemTable
             InHand = go => Gun(go, pellets: 1, spread: 6, damage: 30, range: 150f, GunSounds.RifleShot, g =>
             {
                 (g.HoldFire, g.FireRate, g.ClipSize, g.AmmoMax, g.Ammo, g.UsingType) = (true, 0.1f, 30, 30, 30, 2);
-                (g.KickPower, g.FOVZoom, g.ReloadTime) = (new Vector2(0.3f, 1f), 35f, 1.6f);
+                (g.KickPower, g.FOVZoom, g.ReloadTime, g.AimPosition) = (new Vector2(0.3f, 1f), 35f, 1.6f, SightsAt(0.05f));
             }),
             WorldTag = 30, Consumes = RifleAmmo,
         },
@@ -65,7 +65,7 @@ public static class ItemTable
             InHand = go => Gun(go, pellets: 8, spread: 70, damage: 9, range: 35f, GunSounds.ShotgunShot, g =>
             {
                 (g.HoldFire, g.FireRate, g.ClipSize, g.AmmoMax, g.Ammo, g.UsingType) = (false, 0.8f, 1, 6, 6, 3);
-                (g.KickPower, g.FOVZoom, g.ReloadTime) = (new Vector2(0.8f, 3f), 55f, 0.55f);
+                (g.KickPower, g.FOVZoom, g.ReloadTime, g.AimPosition) = (new Vector2(0.8f, 3f), 55f, 0.55f, SightsAt(0.04f));
             }, penetrate: 1),
             WorldTag = 6, Consumes = ShotgunShells,
         },
@@ -187,6 +187,9 @@ public static class ItemTable
         return root;
     }
 
+    /// <summary>The view offset that brings a gun's top (<paramref name="sightHeight"/> above its origin) under the crosshair.</summary>
+    static Vector3 SightsAt(float sightHeight) => new(-ViewAt.X, -ViewAt.Y - sightHeight - 0.04f, -0.1f);
+
     /// <summary>A sound source that fades with distance, heard up to <paramref name="reach"/>.</summary>
     static void AddSound(GameObject root, float reach)
     {
@@ -259,11 +262,12 @@ public static class ItemTable
         GameObject root = GameObject.CreateTemplate(name);
         var streak = new GameObject("Streak");
         streak.transform.SetParent(root.transform, false);
-        streak.transform.localScale = new Vector3(0.025f, 0.025f, 2f);
+        streak.transform.localScale = new Vector3(0.02f, 0.02f, 6f);
+        streak.transform.localPosition = new Vector3(0, 0, 3f);
         streak.AddComponent<MeshFilter>().sharedMesh = ContentAssets.UnitBox;
         streak.AddComponent<MeshRenderer>().sharedMaterial = new Material("tracer", new Color(1f, 0.92f, 0.6f)) { unlit = true, emission = new Color(1f, 0.85f, 0.5f) };
         var move = root.AddComponent<ProjectileMove>();
-        (move.Speed, move.lifeTime) = (160f, 0.5f);
+        (move.Speed, move.lifeTime) = (90f, 0.45f);
         World.Current.RegisterTemplate(root);
         return root;
     });

@@ -71,8 +71,10 @@ public class FPSWeaponEquipment : FPSItemEquipment
     public float spreadmult = 1f;
     /// <summary>Length of one reload step where no animation ends it.</summary>
     public float ReloadTime = 1.5f;
+    /// <summary>How far ahead of the eye the shooter's own tracers cross the line of sight.</summary>
+    public float TracerConverge = 40f;
     /// <summary>How far the model dips while reloading.</summary>
-    public float ReloadDip = 0.14f;
+    public float ReloadDip = 0.06f;
 
     /// <summary>The last seed sent with a shot (what every peer casts the pellets from).</summary>
     public byte LastSeed { get; private set; }
@@ -171,8 +173,7 @@ public class FPSWeaponEquipment : FPSItemEquipment
             {
                 // The shooter's own tracers are looks only: the pellets are cast from the seed.
                 Vector3 dir = pointer.forward + new Vector3(Rand.Range(-s, s), Rand.Range(-s, s), Rand.Range(-s, s)) * (0.001f * spreadmult);
-                if (ProjectileFX != null && fpsController != null)
-                    Instantiate(ProjectileFX, pointer.position + dir * 5f, Quaternion.LookRotation(dir));
+                if (ProjectileFX != null && fpsController != null) Tracer(muzzle.position, pointer.position + dir * TracerConverge);
             }
         }
         if (fpsController != null) fpsController.Kick(KickPower);
@@ -197,6 +198,17 @@ public class FPSWeaponEquipment : FPSItemEquipment
         reloading = true;
         if (!OnAnimationEvent && reloadStep == null) reloadStep = StartCoroutine(ReloadStep());
         return true;
+    }
+
+    /// <summary>
+    /// A tracer from the muzzle toward where the pellet flies, met <see cref="TracerConverge"/>
+    /// ahead of the eye: one that starts on the line of sight is seen end-on, as a dot.
+    /// </summary>
+    void Tracer(Vector3 from, Vector3 toward)
+    {
+        Vector3 d = toward - from;
+        if (d.LengthSquared() < 1e-6f) return;
+        Instantiate(ProjectileFX!, from, Quaternion.LookRotation(d));
     }
 
     /// <summary>Stands in for the reload animation: its end loads the step.</summary>
@@ -254,12 +266,12 @@ public class FPSWeaponEquipment : FPSItemEquipment
         ShowReload();
     }
 
-    /// <summary>The model sinks and tilts while a reload step runs.</summary>
+    /// <summary>The model sinks, lifts its nose and rolls while a reload step runs, staying in view.</summary>
     void ShowReload()
     {
         float target = reloading ? 1f : 0f;
         dip = Mathf.MoveTowards(dip, target, Time.deltaTime * 6f);
         transform.localPosition = restPosition + new Vector3(0f, -ReloadDip * dip, 0f);
-        transform.localRotation = restRotation * Quaternion.Euler(35f * dip, 0f, -20f * dip);
+        transform.localRotation = restRotation * Quaternion.Euler(-12f * dip, 0f, -28f * dip);
     }
 }

@@ -54,7 +54,7 @@ public class FPSEquipmentTests
             t.Step();
             if (loaded.Count == 0 || loaded[^1] != gun.Ammo) loaded.Add(gun.Ammo);
             if (t.World.Time.time > startedAt + 0.5f && t.World.Time.time < startedAt + gun.ReloadTime * 0.9f)
-                Assert.True(model.localPosition.Y < rest.Y - 0.05f, "the model dips while it reloads");
+                Assert.True(model.localPosition.Y < rest.Y - 0.04f, "the model dips while it reloads");
         }
         Assert.Equal([0, 5, 10, 12], loaded);
         Assert.Equal(0, rig.Count(ItemTable.RifleAmmo));

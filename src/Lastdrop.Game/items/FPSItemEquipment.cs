@@ -63,7 +63,10 @@ public class FPSItemEquipment : Behaviour, IFPSItem
     public void SetItemID(string id) => ItemID = id ?? "";
 
     /// <summary>The owner's inventory, when it keeps one.</summary>
-    protected CharacterInventory? Inventory => character != null ? character.GetComponent<CharacterInventory>() : null;
+    protected CharacterInventory? Inventory
+        => inventory != null ? inventory : inventory = character != null ? character.GetComponent<CharacterInventory>() : null;
+
+    CharacterInventory? inventory;
 
     /// <summary>Where the view aims from: the inventory's pointer, else this object.</summary>
     protected Transform AimPointer => Inventory?.Pointer ?? transform;

@@ -85,6 +85,8 @@ public class FPSWeaponEquipment : FPSItemEquipment
     Vector3 restPosition;
     Quaternion restRotation = Quaternion.identity;
     float dip;
+    bool modelShown = true;
+    int infoAmmo = int.MinValue, infoHave = int.MinValue;
 
     protected override void Start()
     {
@@ -245,7 +247,7 @@ public class FPSWeaponEquipment : FPSItemEquipment
     protected override void Update()
     {
         if (!reloading && Ammo < 1) Reload();
-        Hide(true);
+        bool shown = true;
         spreadmult = 1f;
         if (fpsController != null)
         {
@@ -253,16 +255,27 @@ public class FPSWeaponEquipment : FPSItemEquipment
             if (rig != null) rig.hideWhenScoping = HideWhenZoom;
             if (HideWhenZoom && fpsController.zooming)
             {
-                Hide(false);
+                shown = false;
                 spreadmult = SpreadZoomMult;
             }
+        }
+        // Renderers are walked only when the scope changes what shows: this runs every frame.
+        if (shown != modelShown)
+        {
+            Hide(shown);
+            modelShown = shown;
         }
         if (!IsVisible) return;
         if (animator != null) animator.SetInteger("shoot_type", UsingType);
         CharacterInventory? inventory = Inventory;
         AmmoHave = inventory != null && ItemUsed != null ? inventory.GetItemNum(ItemUsed) : 0;
         if (CollectorSlot != null) CollectorSlot.NumTag = Ammo;
-        Info = InfinityAmmo ? "Infinity" : Ammo + "/" + AmmoHave;
+        if (InfinityAmmo) Info = "Infinity";
+        else if (Ammo != infoAmmo || AmmoHave != infoHave || Info.Length == 0)
+        {
+            (infoAmmo, infoHave) = (Ammo, AmmoHave);
+            Info = Ammo + "/" + AmmoHave;
+        }
         ShowReload();
     }
 

@@ -23,8 +23,12 @@ public static class ItemTable
         public Func<GameObject, FPSItemEquipment>? InHand { get; init; }
         /// <summary>The count a world copy of it carries.</summary>
         public int WorldCount { get; init; } = 1;
+        /// <summary>For what is worn: the share of a hit it takes off the body part it covers.</summary>
+        public float Armor { get; init; }
         /// <summary>For guns: the cartridges a found gun has loaded.</summary>
         public int WorldTag { get; init; } = -1;
+        /// <summary>For guns: the kind that reloading spends (what is thrown, used or placed spends itself).</summary>
+        public int Consumes { get; init; } = -1;
     }
 
     static readonly Color Gunmetal = Color.Hex(0x2F3236), Olive = Color.Hex(0x59613A), Khaki = Color.Hex(0x8E8463),
@@ -40,27 +44,52 @@ public static class ItemTable
     static Kind[] Describe() =>
     [
         new("Pistol", "A 9 mm side arm. Light, quick, short reach.", 150, false, false, EquipType.SecondaryGun, PistolLook())
-            { InHand = go => Gun(go, pellets: 1, spread: 12, damage: 18, range: 60f), WorldTag = 12 },
+        {
+            InHand = go => Gun(go, pellets: 1, spread: 12, damage: 18, range: 60f, GunSounds.PistolShot, g =>
+            {
+                (g.HoldFire, g.FireRate, g.ClipSize, g.AmmoMax, g.Ammo, g.UsingType) = (false, 0.15f, 12, 12, 12, 1);
+                (g.KickPower, g.FOVZoom, g.ReloadTime, g.AimPosition) = (new Vector2(0.4f, 1.4f), 50f, 1.3f, SightsAt(0.08f));
+            }),
+            WorldTag = 12, Consumes = PistolAmmo,
+        },
         new("Rifle", "An assault rifle. Hits hard at long range.", 400, false, false, EquipType.PrimaryGun, RifleLook())
-            { InHand = go => Gun(go, pellets: 1, spread: 6, damage: 30, range: 150f), WorldTag = 30 },
+        {
+            InHand = go => Gun(go, pellets: 1, spread: 6, damage: 30, range: 150f, GunSounds.RifleShot, g =>
+            {
+                (g.HoldFire, g.FireRate, g.ClipSize, g.AmmoMax, g.Ammo, g.UsingType) = (true, 0.1f, 30, 30, 30, 2);
+                (g.KickPower, g.FOVZoom, g.ReloadTime, g.AimPosition) = (new Vector2(0.3f, 1f), 35f, 1.6f, SightsAt(0.05f));
+            }),
+            WorldTag = 30, Consumes = RifleAmmo,
+        },
         new("Pump Shotgun", "Eight pellets a shot. Deadly up close, useless far away.", 300, false, false, EquipType.PrimaryGun, ShotgunLook())
-            { InHand = go => Gun(go, pellets: 8, spread: 70, damage: 9, range: 35f, penetrate: 1), WorldTag = 6 },
+        {
+            // Shells go in one at a time, each a short step of its own.
+            InHand = go => Gun(go, pellets: 8, spread: 70, damage: 9, range: 35f, GunSounds.ShotgunShot, g =>
+            {
+                (g.HoldFire, g.FireRate, g.ClipSize, g.AmmoMax, g.Ammo, g.UsingType) = (false, 0.8f, 1, 6, 6, 3);
+                (g.KickPower, g.FOVZoom, g.ReloadTime, g.AimPosition) = (new Vector2(0.8f, 3f), 55f, 0.55f, SightsAt(0.04f));
+            }, penetrate: 1),
+            WorldTag = 6, Consumes = ShotgunShells,
+        },
         new("9mm Ammo", "Cartridges for the pistol.", 20, true, false, EquipType.None, AmmoLook(Brass)) { WorldCount = 24 },
         new("Rifle Ammo", "Cartridges for the rifle.", 30, true, false, EquipType.None, AmmoLook(Gunmetal)) { WorldCount = 30 },
         new("Shotgun Shells", "Shells for the pump shotgun.", 25, true, false, EquipType.None, AmmoLook(Shell)) { WorldCount = 12 },
         new("Grenade", "Pull the pin, throw, take cover.", 80, true, false, EquipType.Grenade, GrenadeLook())
-            { InHand = go => Fps<FPSItemThrow>(go, t => t.Item = ThrownGrenade()) },
-        new("Canned Food", "Beans. Not great, but it fills you up.", 10, true, false, EquipType.Use, CanLook()) { WorldCount = 2 },
-        new("Water Bottle", "Clean drinking water.", 10, true, false, EquipType.Use, BottleLook()) { WorldCount = 2 },
-        new("Pills", "Painkillers. Heal a little.", 40, true, false, EquipType.Use, PillsLook()) { WorldCount = 3 },
-        new("Helmet", "A steel helmet. Takes the edge off a head shot.", 120, false, true, EquipType.Head, HelmetLook()),
-        new("Vest", "A body armour vest.", 200, false, true, EquipType.Armor, VestLook()),
+            { InHand = go => Fps<FPSItemThrow>(go, t => (t.Item, t.SoundThrow, t.Force1, t.Force2) = (ThrownGrenade(), GunSounds.Throw, 15f, 5f)) },
+        new("Canned Food", "Beans. Not great, but it fills you up.", 10, true, false, EquipType.Use, CanLook())
+            { InHand = go => Using(go, Effect("EatFood", food: 40), GunSounds.Eat), WorldCount = 2 },
+        new("Water Bottle", "Clean drinking water.", 10, true, false, EquipType.Use, BottleLook())
+            { InHand = go => Using(go, Effect("DrinkWater", water: 45), GunSounds.Drink), WorldCount = 2 },
+        new("Pills", "Painkillers. Heal a little.", 40, true, false, EquipType.Use, PillsLook())
+            { InHand = go => Using(go, Effect("TakePills", heal: 20, pills: 20), GunSounds.Pills), WorldCount = 3 },
+        new("Helmet", "A steel helmet. Takes the edge off a head shot.", 120, false, true, EquipType.Head, HelmetLook()) { Armor = 0.3f },
+        new("Vest", "A body armour vest.", 200, false, true, EquipType.Armor, VestLook()) { Armor = 0.35f },
         new("Backpack", "A big bag: carry more.", 100, false, true, EquipType.BackPack, BackpackLook()),
         new("Fuel Can", "Petrol for a car.", 60, false, false, EquipType.Use, FuelCanLook()),
         new("Wooden Wall", "Place it to build a wall.", 50, true, false, EquipType.Use, WallKitLook())
-            { InHand = go => Fps<FPSItemPlacing>(go, t => t.Item = Placed("PlacedWoodenWall", WallLook(), new Vector3(2f, 2.2f, 0.15f))) },
+            { InHand = go => Placing(go, Placed("PlacedWoodenWall", WallLook(), new Vector3(2f, 2.2f, 0.15f)), WallLook()) },
         new("Storage Box", "Place it to keep your things.", 70, true, false, EquipType.Use, BoxLook(0.6f))
-            { InHand = go => Fps<FPSItemPlacing>(go, t => t.Item = Placed("PlacedStorageBox", BoxLook(1f), new Vector3(1f, 0.7f, 0.6f))) },
+            { InHand = go => Placing(go, Placed("PlacedStorageBox", BoxLook(1f), new Vector3(1f, 0.7f, 0.6f)), BoxLook(1f)) },
         new("Wood", "Planks and logs, for building and crafting.", 5, true, false, EquipType.None, WoodLook()) { WorldCount = 5 },
         new("Metal", "Scrap plates and pipe, for crafting.", 8, true, false, EquipType.None, MetalLook()) { WorldCount = 3 },
         new("Cloth", "Rags and fabric, for crafting.", 4, true, false, EquipType.None, ClothLook()) { WorldCount = 4 },
@@ -75,6 +104,19 @@ public static class ItemTable
     public static void Register(ItemManager database)
     {
         database.ItemsList = Kinds.Select((k, i) => Build(k, TemplateName(i))).ToList();
+        // Once every kind exists: a gun names its ammunition, a consumable itself.
+        for (int i = 0; i < Kinds.Count; i++)
+        {
+            ItemData item = database.ItemsList[i];
+            FPSItemEquipment? fps = item.ItemFPS != null ? item.ItemFPS.GetComponent<FPSItemEquipment>() : null;
+            if (fps is FPSWeaponEquipment gun && Kinds[i].Consumes >= 0) gun.ItemUsed = database.ItemsList[Kinds[i].Consumes];
+            if (fps is FPSItemSpending spending)
+            {
+                spending.ItemUsed = item;
+                // Using one up gives the hands back to what they held before, never to itself.
+                item.SavePreviousUse = false;
+            }
+        }
         GameObject bag = BuildBag();
         NetworkPrefabs.For(World.Current).Register(bag);
     }
@@ -100,37 +142,86 @@ public static class ItemTable
         item.Quantity = kind.WorldCount;
         item.NumTag = kind.WorldTag;
         item.ItemFPS = InHandTemplate(kind, templateName);
-        item.ItemEquip = BodyTemplate(kind, templateName);
+        item.ItemEquip = BodyTemplate(kind, templateName, item.ItemFPS.GetComponent<FPSItemEquipment>());
         World.Current.RegisterTemplate(root);
         return item;
     }
 
     /// <summary>What the player holds in view: the model in front of the camera, lower right.</summary>
+    static readonly Vector3 ViewAt = new(0.22f, -0.2f, 0.45f);
+
     static GameObject InHandTemplate(Kind kind, string templateName)
     {
         GameObject root = GameObject.CreateTemplate("FPS" + templateName);
-        if (kind.InHand is { } make) make(root);
-        else root.AddComponent<FPSItemEquipment>();
+        FPSItemEquipment fps = kind.InHand is { } make ? make(root) : root.AddComponent<FPSItemEquipment>();
         CrosshairPictures.Attach(root);
-        kind.Look.Attach(root.transform, "View", new Vector3(0.22f, -0.2f, 0.45f), Quaternion.Euler(0, -4, 0));
+        kind.Look.Attach(root.transform, "View", ViewAt, Quaternion.Euler(0, -4, 0));
+        if (fps is FPSWeaponEquipment gun)
+        {
+            // The flash sits at the end of the barrel.
+            Bounds b = kind.Look.Bounds;
+            var muzzle = new GameObject("Muzzle");
+            muzzle.transform.SetParent(root.transform, false);
+            muzzle.transform.localPosition = ViewAt + Quaternion.Euler(0, -4, 0) * new Vector3(b.center.X, b.center.Y + b.size.Y * 0.2f, b.max.Z);
+            gun.MuzzlePoint = muzzle.transform;
+        }
+        if (kind.InHand != null) AddSound(root, 60f);
         return root;
     }
 
-    /// <summary>What other peers see on the body: the same model, at the slot's origin.</summary>
-    static GameObject BodyTemplate(Kind kind, string templateName)
+    /// <summary>What other peers see on the body: the same model, at the slot's origin; a gun replays the shots others fire.</summary>
+    static GameObject BodyTemplate(Kind kind, string templateName, FPSItemEquipment? inHand)
     {
         GameObject root = GameObject.CreateTemplate("Equip" + templateName);
         // The slot kind the body's stickers match it by. What is worn, and guns on their holsters,
         // go on the body as soon as they are picked up: there is no other way to wear them yet.
-        var equip = root.AddComponent<ItemEquipment>();
+        ItemEquipment equip;
+        if (inHand is FPSWeaponEquipment gun)
+        {
+            var weapon = root.AddComponent<ItemWeaponEquipment>();
+            (weapon.MuzzleFX, weapon.ProjectileFX, weapon.SoundFire) = (gun.MuzzleFX, gun.ProjectileFX, gun.SoundFire);
+            AddSound(root, 120f);
+            equip = weapon;
+        }
+        else equip = root.AddComponent<ItemEquipment>();
         equip.itemType = kind.Slot;
+        equip.Armor = kind.Armor;
         equip.AutoEquip = kind.Slot is EquipType.Head or EquipType.Armor or EquipType.BackPack or EquipType.PrimaryGun or EquipType.SecondaryGun;
         kind.Look.Attach(root.transform, "Model");
         return root;
     }
 
-    static FPSWeaponEquipment Gun(GameObject go, byte pellets, byte spread, byte damage, float range, byte penetrate = 2)
-        => Fps<FPSWeaponEquipment>(go, g => (g.BulletNum, g.Spread, g.Damage, g.Distance, g.MaxPenetrate) = (pellets, spread, damage, range, penetrate));
+    /// <summary>The view offset that brings a gun's top (<paramref name="sightHeight"/> above its origin) under the crosshair.</summary>
+    static Vector3 SightsAt(float sightHeight) => new(-ViewAt.X, -ViewAt.Y - sightHeight - 0.04f, -0.1f);
+
+    /// <summary>A sound source that fades with distance, heard up to <paramref name="reach"/>.</summary>
+    static void AddSound(GameObject root, float reach)
+    {
+        var source = root.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.spatialBlend = 1f;
+        source.maxDistance = reach;
+    }
+
+    static FPSWeaponEquipment Gun(GameObject go, byte pellets, byte spread, byte damage, float range, AudioClip shot, Action<FPSWeaponEquipment> fire, byte penetrate = 2)
+        => Fps<FPSWeaponEquipment>(go, g =>
+        {
+            (g.BulletNum, g.Spread, g.Damage, g.Distance, g.MaxPenetrate) = (pellets, spread, damage, range, penetrate);
+            (g.SoundFire, g.SoundNoclip, g.SoundReload, g.SoundReloadComplete) = (shot, GunSounds.DryClick, GunSounds.ReloadStart, GunSounds.ReloadEnd);
+            (g.MuzzleFX, g.ProjectileFX) = (MuzzleFlash(), Tracer());
+            fire(g);
+        });
+
+    static FPSItemUsing Using(GameObject go, GameObject effect, AudioClip sound)
+        => Fps<FPSItemUsing>(go, u => (u.Item, u.SoundUse) = (effect, sound));
+
+    static FPSItemPlacing Placing(GameObject go, GameObject placed, ItemLook look)
+        => Fps<FPSItemPlacing>(go, p =>
+        {
+            (p.Item, p.ItemIndicator, p.SoundPlaced) = (placed, Ghost(placed.name + "Ghost", look), GunSounds.Placed);
+            // Upright, across the line of sight, whatever the slope under it.
+            (p.PlacingNormal, p.FaceView) = (false, true);
+        });
 
     static T Fps<T>(GameObject go, Action<T> setup) where T : FPSItemEquipment, new()
     {
@@ -138,6 +229,78 @@ public static class ItemTable
         setup(fps);
         return fps;
     }
+
+    /// <summary>A template made once per world and shared by every kind that uses it.</summary>
+    static GameObject Shared(string name, Func<string, GameObject> build)
+        => World.Current.FindTemplate(name) ?? build(name);
+
+    /// <summary>A bright star at the muzzle and a flash of light, gone after a few frames.</summary>
+    static GameObject MuzzleFlash() => Shared("MuzzleFlash", name =>
+    {
+        GameObject root = GameObject.CreateTemplate(name);
+        root.AddComponent<WeaponEffect>();
+        var flash = new Material("muzzle flash", new Color(1f, 0.85f, 0.4f)) { unlit = true, emission = new Color(1f, 0.8f, 0.3f) };
+        void Petal(Vector3 at, Vector3 size, Vector3 euler)
+        {
+            var go = new GameObject("Flash");
+            go.transform.SetParent(root.transform, false);
+            go.transform.localPosition = at;
+            go.transform.localRotation = Quaternion.Euler(euler.X, euler.Y, euler.Z);
+            go.transform.localScale = size;
+            go.AddComponent<MeshFilter>().sharedMesh = ContentAssets.UnitSphere;
+            go.AddComponent<MeshRenderer>().sharedMaterial = flash;
+        }
+        Petal(new Vector3(0, 0, 0.06f), new Vector3(0.07f, 0.07f, 0.16f), Vector3.Zero);
+        Petal(new Vector3(0, 0, 0.03f), new Vector3(0.16f, 0.035f, 0.05f), new Vector3(0, 0, 30));
+        Petal(new Vector3(0, 0, 0.03f), new Vector3(0.16f, 0.035f, 0.05f), new Vector3(0, 0, -30));
+        var light = root.AddComponent<Light>();
+        (light.type, light.color, light.intensity, light.range) = (LightType.Point, new Color(1f, 0.8f, 0.45f), 2.5f, 6f);
+        root.AddComponent<FadeOut>().lifeTime = 0.06f;
+        World.Current.RegisterTemplate(root);
+        return root;
+    });
+
+    /// <summary>A thin bright streak that flies along its forward and goes.</summary>
+    static GameObject Tracer() => Shared("Tracer", name =>
+    {
+        GameObject root = GameObject.CreateTemplate(name);
+        var streak = new GameObject("Streak");
+        streak.transform.SetParent(root.transform, false);
+        streak.transform.localScale = new Vector3(0.02f, 0.02f, 6f);
+        streak.transform.localPosition = new Vector3(0, 0, 3f);
+        streak.AddComponent<MeshFilter>().sharedMesh = ContentAssets.UnitBox;
+        streak.AddComponent<MeshRenderer>().sharedMaterial = new Material("tracer", new Color(1f, 0.92f, 0.6f)) { unlit = true, emission = new Color(1f, 0.85f, 0.5f) };
+        var move = root.AddComponent<ProjectileMove>();
+        (move.Speed, move.lifeTime) = (90f, 0.45f);
+        World.Current.RegisterTemplate(root);
+        return root;
+    });
+
+    /// <summary>The effect a consumable places on the one who uses it.</summary>
+    static GameObject Effect(string name, byte food = 0, byte water = 0, byte heal = 0, byte pills = 0) => Shared(name, n =>
+    {
+        GameObject root = GameObject.CreateTemplate(n);
+        var needs = root.AddComponent<ApplyNeeds>();
+        (needs.FoodPlus, needs.WaterPlus, needs.HealthPlus) = (food, water, heal);
+        // A person's medicine meter too (a player's body has none).
+        if (pills > 0)
+        {
+            var cure = root.AddComponent<ApplyFood>();
+            (cure.HealthPlus, cure.DrinkPlus) = (0, pills);
+        }
+        World.Current.RegisterTemplate(root);
+        return root;
+    });
+
+    /// <summary>A see-through, unlit copy of what will be placed: where it would go.</summary>
+    static GameObject Ghost(string name, ItemLook look) => Shared(name, n =>
+    {
+        GameObject root = GameObject.CreateTemplate(n);
+        GameObject model = look.Attach(root.transform, "Model");
+        model.GetComponent<MeshRenderer>()!.sharedMaterial = new Material("ghost", new Color(0.55f, 1f, 0.6f, 0.45f)) { unlit = true, transparent = true };
+        World.Current.RegisterTemplate(root);
+        return root;
+    });
 
     static GameObject ThrownGrenade()
     {

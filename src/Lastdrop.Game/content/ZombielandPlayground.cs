@@ -24,7 +24,8 @@ public static class ZombielandPlayground
         Transform t = root.transform;
 
         // The deck, with its foundation reaching into the ground.
-        ContentAssets.Block(t, "Deck", new Vector3(0f, (DeckHeight - 0.5f) / 2f, 0f), new Vector3(4f, DeckHeight + 0.5f, 4f), Palette.Concrete);
+        ContentAssets.Block(t, "Deck", new Vector3(0f, (DeckHeight - 0.5f) / 2f, 0f), new Vector3(4f, DeckHeight + 0.5f, 4f), Palette.Concrete)
+            .AddComponent<PlacingArea>();
         // Both ramps climb toward +x onto the deck's west side, side by side.
         Ramp(t, "RampWalkable", new Vector3(-2f - DeckHeight / MathF.Tan(WalkableAngle * Mathf.Deg2Rad), 0f, -1f), 90f, WalkableAngle, DeckHeight, 1.9f, Palette.Wood);
         Ramp(t, "RampSteep", new Vector3(-2f - DeckHeight / MathF.Tan(SteepAngle * Mathf.Deg2Rad), 0f, 1f), 90f, SteepAngle, DeckHeight, 1.9f, Palette.RoofRed);

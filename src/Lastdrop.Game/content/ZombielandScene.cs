@@ -28,6 +28,8 @@ public sealed class ZombielandScene : SceneBuilder
         terrain.sharedMaterial = ContentAssets.Mat(Color.white);
         terrain.isStatic = true;
         ground.AddComponent<TerrainCollider>().terrainData = data;
+        // Walls and boxes may be built anywhere on open ground.
+        ground.AddComponent<PlacingArea>();
         yield return 0.3f;
 
         var rng = new System.Random(20261223);

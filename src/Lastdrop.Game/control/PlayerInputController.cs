@@ -5,7 +5,8 @@ namespace Lastdrop.Game;
 /// Escape toggles the pause menu "InGameMenu" and N the "Scoreboard"; with the local player's
 /// character it drives that character's <see cref="FPSController"/> every frame. Looking and
 /// firing follow the mouse only while the pointer is locked; moving, stance and interaction
-/// work either way. F both leaves a vehicle and interacts, in that order.
+/// work either way. F both leaves a vehicle and interacts, in that order. The number keys take
+/// what can be held into the hand.
 /// </summary>
 public sealed class PlayerInputController : Behaviour
 {
@@ -51,6 +52,9 @@ public sealed class PlayerInputController : Behaviour
         if (Input.GetKeyDown(KeyCode.V)) fps.SwithView();
         if (Input.GetKeyDown(KeyCode.B)) fps.SwithSideView();
         if (Input.GetKeyDown(KeyCode.R)) fps.Reload();
+        // 1 to 9: what can be held, in the order it was picked up.
+        for (int i = 0; i < 9; i++)
+            if (Input.GetKeyDown(KeyCode.Alpha1 + i) && fps.GetComponent<CharacterInventory>() is { } inventory) inventory.TakeHoldableIntoHand(i);
         if (hud != null)
         {
             if (Input.GetKeyDown(KeyCode.Tab)) hud.TogglePanelByName("Inventory");

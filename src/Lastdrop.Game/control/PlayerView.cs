@@ -18,7 +18,11 @@ public sealed class PlayerView : Behaviour
     public FPSCamera? FPSCamera;
     /// <summary>Template of the free camera.</summary>
     public OrbitCamera? FreeCamera;
-    /// <summary>The body parts first person hides; null entries are skipped. Left empty, the drawn (skinned) bodies among the children.</summary>
+    /// <summary>
+    /// The body parts first person hides; null entries are skipped. Left empty, the drawn (skinned)
+    /// bodies among the children and the body's item slots: a gun raised to fire in the hand would
+    /// otherwise fill the view.
+    /// </summary>
     public GameObject?[] PlayerObjects = [];
     /// <summary>This player's free-camera instance, made on its first frame as the local player.</summary>
     public OrbitCamera? freeCamera;
@@ -38,7 +42,9 @@ public sealed class PlayerView : Behaviour
         bodyState = GetComponent<IBodyStateCamera>();
         identity = GetComponent<NetworkIdentity>();
         if (PlayerObjects.Length == 0)
-            PlayerObjects = GetComponentsInChildren<SkinnedMeshRenderer>(includeInactive: true).Select(r => r.gameObject).ToArray<GameObject?>();
+            PlayerObjects = GetComponentsInChildren<SkinnedMeshRenderer>(includeInactive: true).Select(r => r.gameObject)
+                .Concat(GetComponentsInChildren<ItemSticker>(includeInactive: true).Where(s => s.equipType != EquipType.FPSItemView).Select(s => s.gameObject))
+                .ToArray<GameObject?>();
     }
 
     protected override void Start()

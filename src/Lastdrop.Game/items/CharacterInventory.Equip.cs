@@ -112,6 +112,19 @@ public partial class CharacterInventory
         Changed();
     }
 
+    /// <summary>The <paramref name="n"/>-th entry (from 0, in list order) of what can be held, into the hand; false when there is none.</summary>
+    public bool TakeHoldableIntoHand(int n)
+    {
+        foreach (ItemCollector c in Items)
+        {
+            if (c.Item?.FPSTemplate == null || c.Num < 1) continue;
+            if (n-- > 0) continue;
+            ToggleUseEquipped(c);
+            return true;
+        }
+        return false;
+    }
+
     public void EquipPrimaryItem(ItemCollector itemCollector)
     {
         if (itemCollector?.Item?.EquipTemplate is not { } equip) return;
@@ -216,6 +229,7 @@ public partial class CharacterInventory
         if (FPSObject == null) return;
         collectorAttachedTemp = itemcollector;
         FPSObject.itemCollector = itemcollector;
+        if (view != null) view.CollectorSlot = itemcollector;
         if (view is FPSWeaponEquipment gun) SaveDataToItemCollector(gun, itemcollector);
     }
 
@@ -232,11 +246,7 @@ public partial class CharacterInventory
     }
 
     /// <summary>The gun in view loads the cartridges its entry carries, and writes them back there.</summary>
-    public void SaveDataToItemCollector(FPSWeaponEquipment gun, ItemCollector collector)
-    {
-        gun.CollectorSlot = collector;
-        if (collector.NumTag != -1) gun.Ammo = collector.NumTag;
-    }
+    public void SaveDataToItemCollector(FPSWeaponEquipment gun, ItemCollector collector) => gun.SetCollectorSlot(collector);
 
     public void AttachSticker(ItemSticker sticker, ItemEquipment equip)
     {

@@ -7,7 +7,7 @@ namespace Lastdrop.Game;
 /// the owner's peer; the others see only the equipment text, synchronised through the server.
 /// Synchronised: 0x1 StickerTextData (equipment text), 0x2 UpdateCount.
 /// </summary>
-public partial class CharacterInventory : NetworkBehaviour, ICharacterInventory
+public partial class CharacterInventory : NetworkBehaviour, ICharacterInventory, IFPSItemHolder
 {
     [NonSerialized] public CharacterSystem? character;
     /// <summary>Bare-hands view shown when nothing is in view (carries an <see cref="FPSItemEquipment"/>).</summary>
@@ -55,6 +55,9 @@ public partial class CharacterInventory : NetworkBehaviour, ICharacterInventory
     float publishedAt;
 
     readonly List<InventoryTextEntry> readBuffer = new();
+
+    // A destroyed view compares equal to null only through the engine's own comparison.
+    IFPSItem? IFPSItemHolder.FPSEquipment => FPSEquipment != null ? FPSEquipment : null;
 
     ICharacterInventory? ICharacterInventory.PeerTrade
     {

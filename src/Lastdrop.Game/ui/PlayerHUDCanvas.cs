@@ -99,6 +99,7 @@ public sealed class PlayerHUDCanvas : PanelsManager
                 if (NeedsWarning.text != warning) NeedsWarning.text = warning;
                 SetShown(NeedsWarning.gameObject, warning.Length > 0);
             }
+            ShowAmmo(character);
             controls = true;
         }
         else
@@ -164,6 +165,17 @@ public sealed class PlayerHUDCanvas : PanelsManager
         bool shown = left > 0f && character != null;
         SetShown(DamageFlash.gameObject, shown);
         if (shown) DamageFlash.alpha = left;
+    }
+
+    /// <summary>The gun in hand's ammunition; nothing while the hands hold anything else.</summary>
+    void ShowAmmo(CharacterSystem character)
+    {
+        if (AmmoText == null) return;
+        CharacterInventory? inventory = character.GetComponent<CharacterInventory>();
+        FPSItemEquipment? held = inventory != null ? inventory.FPSEquipment : null;
+        bool gun = held != null && held is FPSWeaponEquipment;
+        SetShown(AmmoText.gameObject, gun);
+        if (gun && AmmoText.text != held!.Info) AmmoText.text = held.Info;
     }
 
     static void Bind(ValueBar? bar, bool shown, float value, float max)

@@ -59,6 +59,8 @@ public sealed class PlayRig
         GameObject template = t.World.FindTemplate("CharacterScout")!;
         GameObject me = EngineObject.Instantiate(template, Vector3.zero, Quaternion.identity);
         me.GetComponent<CharacterSystem>()!.NetID = MyNetID;
+        // The log stands in for the inventory's hands.
+        EngineObject.DestroyImmediate(me.GetComponent<CharacterInventory>());
         ControlLog log = me.AddComponent<ControlLog>();
         if (keyboard) s.Hud!.gameObject.AddComponent<PlayerInputController>();
         t.Step(3);

@@ -191,13 +191,14 @@ public class InventoryNetworkTests
         Assert.True(m.H.RunUntil(() => Shown(late, alice) == expected), $"late peer shows {Shown(late, alice)}");
         // Only the owner holds the list.
         Assert.Equal("|||", late.Run(() => Inv(late, alice).GetItemDataText()));
-        Assert.Equal("GK2,GK1,GK5,|1,1,1,|-1,-1,-1,|-1,-1,-1,", mine.GetItemDataText());
+        // The rifle held in the hand wrote its loaded cartridges into its entry.
+        Assert.Equal("GK2,GK1,GK5,|1,1,1,|-1,30,-1,|-1,-1,-1,", mine.GetItemDataText());
 
         // A second helmet for the one head: the first comes off and lies in the world, for every peer.
         ItemData second = DropOnHost(m, GearKit.Helmet, 4, 1, new Vector3(0, 0.3f, 1));
         Take(aliceP, alice, second);
         Assert.True(m.H.RunUntil(() => Gone(m, second) && m.All.All(p => Lying(p, "Helmet").Length == 1)));
-        Assert.True(m.H.RunUntil(() => mine.GetItemDataText() == "GK1,GK5,GK2,|1,1,1,|-1,-1,4,|-1,-1,-1,"), mine.GetItemDataText());
+        Assert.True(m.H.RunUntil(() => mine.GetItemDataText() == "GK1,GK5,GK2,|1,1,1,|30,-1,4,|-1,-1,-1,"), mine.GetItemDataText());
         Assert.Equal((1, -1), Lying(m.Host, "Helmet").Select(h => (h.Item1, h.Item2)).Single());
         Assert.NotEqual(-1, mine.Items[2].EquipIndex);
         Assert.All(m.All, p => Assert.Empty(m.H.Problems(p.World)));

@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # A headless host and two headless --autopilot clients over UDP on 127.0.0.1 in "zombieland",
-# all asking for the same spawn marker, for two minutes: the pilots take what they find and fight
+# all asking for spawn marker 6 (by the house with the rifle), for two minutes: the pilots take what they find and fight
 # whoever they see. Then the status lines of every peer must show some character's health falling
 # and someone dying; a short summary per peer says who lost how much and who died.
 # Build first (dotnet build Lastdrop.slnx, or -c Release: the Release build is used when there).
@@ -17,12 +17,12 @@ DIR=${FIGHT_DIR:-$(mktemp -d)}
 mkdir -p "$DIR"
 rm -f "$DIR"/*.jsonl
 
-dotnet "$GAME" --headless --host zombieland --autostart --port "$PORT" --max-players 3 --name Host --spawn 0 --seed "$SEED" \
+dotnet "$GAME" --headless --host zombieland --autostart --port "$PORT" --max-players 3 --name Host --spawn 6 --seed "$SEED" \
   --prefs "$DIR/host.db" --status "$DIR/host.jsonl" --quit-after "$((SECONDS_RUN + 10))" >"$DIR/host.log" 2>&1 &
 pids=($!)
 sleep 2
 for i in 1 2; do
-  dotnet "$GAME" --headless --join "127.0.0.1:$PORT" --ready --autopilot --name "Pilot$i" --spawn 0 --seed "$((SEED + i))" \
+  dotnet "$GAME" --headless --join "127.0.0.1:$PORT" --ready --autopilot --name "Pilot$i" --spawn 6 --seed "$((SEED + i))" \
     --prefs "$DIR/c$i.db" --status "$DIR/c$i.jsonl" --quit-after "$((SECONDS_RUN + 8))" >"$DIR/c$i.log" 2>&1 &
   pids+=($!)
   sleep 1

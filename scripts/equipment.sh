@@ -16,66 +16,8 @@ source "$(dirname "$0")/windows-common.sh"
 # its door in the wall facing away from the street, at x = -20.
 door_out="-23.5 8" door_in="-18.6 8" rifle="-17.8 7.4" helmet="-13.4 10.8"
 
-# me FILE WHOSE: "x y z yaw inventory equipment" of a character in the last status line.
-me() {
-  tail -n 1 "$1" 2>/dev/null | python3 -c '
-import json, sys
-line = sys.stdin.read().strip()
-if not line: sys.exit(1)
-for c in json.loads(line).get("characters", []):
-    if (sys.argv[1] == "mine" and c["mine"]) or (sys.argv[1] != "mine" and c["name"] == sys.argv[1] and not c["mine"]):
-        print(*c["position"], c.get("yaw", 0), c.get("inventory", "") or "-", c.get("equipment", "") or "-"); sys.exit(0)
-sys.exit(1)' "$2"
-}
-has() { me "$1" "$2" >/dev/null; }
-stamp() { tail -n 1 "$1" 2>/dev/null | sed -n 's/^{"t":\([0-9.]*\),.*/\1/p'; }
-# fresh FILE: waits for the next status line (one a second).
-fresh() { local t0; t0=$(stamp "$1"); wait_for 3 bash -c '[[ "$(tail -n 1 "$1" | sed -n "s/^{\"t\":\([0-9.]*\),.*/\1/p")" != "$2" ]]' _ "$1" "$t0"; }
-shot() { import -window "$1" "$tmp/$2.png"; [[ -n "${SHOTS:-}" ]] && cp "$tmp/$2.png" "$SHOTS/$2.png"; return 0; }
-at() { [[ "$(xdotool getwindowgeometry "$1" 2>/dev/null | sed -n 's/.*Position: \([0-9]*\),.*/\1/p')" == "$2" ]]; }
-place() {
-  local i
-  for i in $(seq 20); do xdotool windowmove "$1" "$2" 0; sleep 0.5; at "$1" "$2" && return 0; done
-  return 1
-}
-focus() { xdotool mousemove --window "$1" 640 360; xdotool windowfocus --sync "$1" 2>/dev/null || true; }
+source "$(dirname "$0")/walking-common.sh"
 
-# Degrees of heading per pixel of pointer motion to the right (measured, sign included).
-deg_per_px=0.15
-# plan FILE WHOSE X Z: "pixels-to-turn metres-away" to face (X, Z) from the character's place.
-plan() {
-  local s; s=$(me "$1" "$2") || return 1
-  python3 -c '
-import math, sys
-x, y, z, yaw = (float(v) for v in sys.argv[1].split()[:4])
-tx, tz, k = float(sys.argv[2]), float(sys.argv[3]), float(sys.argv[4])
-want = math.degrees(math.atan2(tx - x, tz - z))
-d = (want - yaw + 540) % 360 - 180
-print(int(round(d / k)), round(math.hypot(tx - x, tz - z), 2))' "$s" "$3" "$4" "$deg_per_px"
-}
-# turn W PIXELS: the pointer moves right (or left) in small steps, as a hand would.
-turn() {
-  local left=$2 step
-  while (( left != 0 )); do
-    step=$(( left > 40 ? 40 : (left < -40 ? -40 : left) ))
-    xdotool mousemove_relative -- "$step" 0; left=$(( left - step )); sleep 0.03
-  done
-}
-pitch() { local left=$2 step; while (( left != 0 )); do step=$(( left > 40 ? 40 : (left < -40 ? -40 : left) )); xdotool mousemove_relative -- 0 "$step"; left=$(( left - step )); sleep 0.03; done; }
-# walk_to W FILE X Z STOP: turn towards (X, Z) and walk in short bursts until within STOP metres.
-walk_to() {
-  local w=$1 f=$2 tx=$3 tz=$4 stop=$5 i px d t
-  for i in $(seq 30); do
-    fresh "$f"
-    read -r px d <<<"$(plan "$f" mine "$tx" "$tz")" || return 1
-    python3 -c 'import sys; sys.exit(0 if float(sys.argv[1]) <= float(sys.argv[2]) else 1)' "$d" "$stop" && { turn "$w" "$px"; return 0; }
-    turn "$w" "$px"; sleep 0.2
-    t=$(python3 -c 'import sys; print(round(min(0.8, max(0.12, (float(sys.argv[1]) - float(sys.argv[2])) / 5)), 2))' "$d" "$stop")
-    xdotool keydown --window "$w" w; sleep "$t"; xdotool keyup --window "$w" w
-    sleep 0.3
-  done
-  return 1
-}
 # holds FILE WHOSE ID: the character's inventory (the owner's view) lists item ID.
 holds() { local s; s=$(me "$1" "$2") || return 1; [[ "$(cut -d' ' -f5 <<<"$s" | cut -d'|' -f1)" == *"$3,"* ]]; }
 equip_of() { me "$1" "$2" | cut -d' ' -f6; }

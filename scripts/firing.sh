@@ -15,84 +15,20 @@ source "$(dirname "$0")/windows-common.sh"
 # Where things lie (world x z): House2 stands at (-16, 8) turned 90°, its door at x = -20.
 door_out="-23.5 8" door_in="-18.6 8" rifle="-17.8 7.4" ammo="-17.4 6.8"
 
-# me FILE: "x y z yaw inventory" of the own character in the last status line.
-me() {
-  tail -n 1 "$1" 2>/dev/null | python3 -c '
-import json, sys
-line = sys.stdin.read().strip()
-if not line: sys.exit(1)
-for c in json.loads(line).get("characters", []):
-    if c["mine"]:
-        print(*c["position"], c.get("yaw", 0), c.get("inventory", "") or "-"); sys.exit(0)
-sys.exit(1)'
-}
-has() { me "$1" >/dev/null; }
-stamp() { tail -n 1 "$1" 2>/dev/null | sed -n 's/^{"t":\([0-9.]*\),.*/\1/p'; }
-fresh() { local t0; t0=$(stamp "$1"); wait_for 3 bash -c '[[ "$(tail -n 1 "$1" | sed -n "s/^{\"t\":\([0-9.]*\),.*/\1/p")" != "$2" ]]' _ "$1" "$t0"; }
-shot() { import -window "$1" "$tmp/$2.png"; [[ -n "${SHOTS:-}" ]] && cp "$tmp/$2.png" "$SHOTS/$2.png"; return 0; }
-deg_per_px=0.15
-plan() {
-  local s; s=$(me "$1") || return 1
-  python3 -c '
-import math, sys
-x, y, z, yaw = (float(v) for v in sys.argv[1].split()[:4])
-tx, tz, k = float(sys.argv[2]), float(sys.argv[3]), float(sys.argv[4])
-want = math.degrees(math.atan2(tx - x, tz - z))
-d = (want - yaw + 540) % 360 - 180
-print(int(round(d / k)), round(math.hypot(tx - x, tz - z), 2))' "$s" "$2" "$3" "$deg_per_px"
-}
-move() { local dx=$1 dy=$2 left step; for axis in x y; do
-  [[ $axis == x ]] && left=$dx || left=$dy
-  while (( left != 0 )); do
-    step=$(( left > 40 ? 40 : (left < -40 ? -40 : left) ))
-    [[ $axis == x ]] && xdotool mousemove_relative -- "$step" 0 || xdotool mousemove_relative -- 0 "$step"
-    left=$(( left - step )); sleep 0.03
-  done; done; }
-walk_to() {
-  local w=$1 f=$2 tx=$3 tz=$4 stop=$5 i px d t
-  for i in $(seq 30); do
-    fresh "$f"
-    read -r px d <<<"$(plan "$f" "$tx" "$tz")" || return 1
-    python3 -c 'import sys; sys.exit(0 if float(sys.argv[1]) <= float(sys.argv[2]) else 1)' "$d" "$stop" && { move "$px" 0; return 0; }
-    move "$px" 0; sleep 0.2
-    t=$(python3 -c 'import sys; print(round(min(0.8, max(0.12, (float(sys.argv[1]) - float(sys.argv[2])) / 5)), 2))' "$d" "$stop")
-    xdotool keydown --window "$w" w; sleep "$t"; xdotool keyup --window "$w" w
-    sleep 0.3
-  done
-  return 1
-}
-# inv N: list N of the inventory text (0 ids, 1 counts, 2 tags) as "id=value ...".
-inv() { me "$tmp/game.status" | cut -d' ' -f5 | python3 -c '
-import sys
-parts = sys.stdin.read().strip().split("|")
-ids = [v for v in parts[0].split(",") if v] if parts else []
-col = int(sys.argv[1])
-vals = parts[col].split(",") if len(parts) > col else []
-print(" ".join(f"{i}={v}" for i, v in zip(ids, vals)))' "$1"; }
-value() { inv "$1" | tr ' ' '\n' | sed -n "s/^$2=//p" | head -n 1; }
-holds() { [[ -n "$(value 1 "$1")" ]]; }
-# take NAME X Z ID: walk up, look down at the item, press F until it is in the inventory.
-take() {
-  local name=$1 tx=$2 tz=$3 id=$4 px d down off
-  walk_to "$w" "$tmp/game.status" "$tx" "$tz" 1.2 || return 1
-  fresh "$tmp/game.status"; read -r px d <<<"$(plan "$tmp/game.status" "$tx" "$tz")"; move "$px" 0
-  down=$(python3 -c 'import math, sys; print(int(round(math.degrees(math.atan2(1.45, float(sys.argv[1]))) / 0.15)))' "$d")
-  move 0 "$down"; sleep 0.6
-  for off in 0 -25 50 -75 100; do
-    move 0 "$off"; down=$(( down + off )); sleep 0.4
-    xdotool key --window "$w" f
-    wait_for 2 holds "$id" && break
-  done
-  move 0 $(( -down )); sleep 0.3
-  holds "$id"
-}
+source "$(dirname "$0")/walking-common.sh"
+# move DX DY: the pointer moves right, then down.
+move() { turn "" "$1"; pitch "" "$2"; }
+
+inv() { inv_of "$tmp/game.status" mine "$1"; }
+value() { value_of "$tmp/game.status" mine "$1" "$2"; }
+take() { take_item "$w" "$tmp/game.status" "$2" "$3" "$4"; }
 # bright SHOT: pixels near white-yellow (flash, tracer) in the right half of the view.
 bright() { convert "$tmp/$1.png" -crop 640x460+640+60 +repage -fuzz 12% -fill black +opaque '#FFE39A' -fill white -opaque '#FFE39A' -threshold 50% -format '%[fx:int(mean*w*h)]' info:; }
 
 start game --single zombieland --spawn 6 --port "$port"
 w=$WIN_game
 step "game begins (zombieland)" wait_for 60 in_scene "$tmp/game.status" zombieland
-step "the own character is in the world" wait_for 30 has "$tmp/game.status"
+step "the own character is in the world" wait_for 30 has "$tmp/game.status" mine
 sleep 3
 xdotool mousemove --window "$w" 640 360; front "$w"
 
@@ -104,7 +40,7 @@ echo "     inventory: $(inv 1); loaded $(inv 2)"
 # Out of the door, facing the open ground west of the house, where tracers have room to fly.
 walk_to "$w" "$tmp/game.status" $door_in 0.5
 walk_to "$w" "$tmp/game.status" $door_out 0.8
-fresh "$tmp/game.status"; read -r px _ <<<"$(plan "$tmp/game.status" -60 8)"; move "$px" 40; sleep 0.3
+fresh "$tmp/game.status"; read -r px _ <<<"$(plan "$tmp/game.status" mine -60 8)"; move "$px" 40; sleep 0.3
 
 xdotool key --window "$w" 1; sleep 1
 shot "$w" holding

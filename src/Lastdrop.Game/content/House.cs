@@ -23,6 +23,9 @@ public static class House
         ContentAssets.Block(t, "WallBack", new Vector3(0, h / 2 + 0.1f, d / 2 - Wall / 2), new Vector3(w, h, Wall), wall);
         ContentAssets.Block(t, "WallLeft", new Vector3(-w / 2 + Wall / 2, h / 2 + 0.1f, 0), new Vector3(Wall, h, d - 2 * Wall), wall);
         ContentAssets.Block(t, "WallRight", new Vector3(w / 2 - Wall / 2, h / 2 + 0.1f, 0), new Vector3(Wall, h, d - 2 * Wall), wall);
+        var doorway = root.AddComponent<Doorway>();
+        doorway.halfSize = new Vector2(w / 2 - Wall, d / 2 - Wall);
+        doorway.doorZ = -d / 2;
         float side = (w - DoorWidth) / 2;
         ContentAssets.Block(t, "WallFrontL", new Vector3(-w / 2 + side / 2, h / 2 + 0.1f, -d / 2 + Wall / 2), new Vector3(side, h, Wall), wall);
         ContentAssets.Block(t, "WallFrontR", new Vector3(w / 2 - side / 2, h / 2 + 0.1f, -d / 2 + Wall / 2), new Vector3(side, h, Wall), wall);

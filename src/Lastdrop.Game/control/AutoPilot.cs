@@ -35,6 +35,8 @@ public sealed class AutoPilot : Behaviour
     public float noticeAngle = 80f;
     /// <summary>Farthest an item is gone for.</summary>
     public float lootRange = 8f;
+    /// <summary>An armed pilot with nobody in sight walks towards others this close.</summary>
+    public float huntRange = 150f;
     /// <summary>Height of a character's body centre over its feet, where shots go.</summary>
     public float bodyHeight = 1.1f;
     /// <summary>Fastest turn while fighting, degrees a second.</summary>
@@ -48,6 +50,8 @@ public sealed class AutoPilot : Behaviour
     CharacterSystem? character;
     CharacterInventory? inventory;
     float nextJump, nextStance, nextGlance, nextUse, fireUntil, nextFire, sprintUntil;
+    float repickAt = float.PositiveInfinity;
+    readonly Queue<Vector3> route = new();
     float nextLook, nextArm, nextReload, burstUntil, pauseUntil, lootSince, nextTake, heardUntil, heardTime;
     Vector3 heardAt;
     // Items that would not come (a full bag, out of reach): left alone from then on.
@@ -118,7 +122,7 @@ public sealed class AutoPilot : Behaviour
             return;
         }
 
-        if (!hasTarget || Flat(target - pos).Length() <= reach || !Inside(pos, 0f) && !Inside(target, margin)) PickTarget(pos, now);
+        if (!hasTarget || Flat(target - pos).Length() <= reach || !Inside(pos, 0f) && !Inside(target, margin) || now >= repickAt) PickTarget(pos, now);
         float distance = Flat(target - pos).Length();
         if (distance < bestDistance - 0.5f)
         {
@@ -127,6 +131,7 @@ public sealed class AutoPilot : Behaviour
         }
         else if (now - progressAt > stuckTime)
         {
+            route.Clear();
             PickTarget(pos, now);
             distance = Flat(target - pos).Length();
         }
@@ -280,11 +285,14 @@ public sealed class AutoPilot : Behaviour
         return best;
     }
 
-    /// <summary>Where one of the items lying within two legs' walk is, picked at random; null when there is none.</summary>
+    /// <summary>
+    /// Where one of the items lying within two legs' walk is, picked at random, a gun more often
+    /// than not when there is one (that is what an unarmed pilot is after); null when there is none.
+    /// </summary>
     Vector3? LootNear(Vector3 pos)
     {
-        Vector3? pick = null;
-        int seen = 0;
+        Vector3? pick = null, gun = null;
+        int seen = 0, guns = 0;
         foreach (ItemData item in FindObjectsOfType<ItemData>())
         {
             if (given.Contains(item) || item.GetComponentInParent<CharacterSystem>() != null) continue;
@@ -292,8 +300,26 @@ public sealed class AutoPilot : Behaviour
             if (Flat(at - pos).Length() > maxLeg * 2f || !Inside(at, 0f)) continue;
             // One of the candidates, each as likely as the others.
             if (Rand.Range(0, ++seen) == 0) pick = at;
+            if (item.ItemFPS != null && item.ItemFPS.GetComponent<FPSWeaponEquipment>() != null && Rand.Range(0, ++guns) == 0) gun = at;
         }
-        return pick;
+        return gun is { } g && Rand.value < 0.75f ? g : pick;
+    }
+
+    /// <summary>Where the nearest other living character within <see cref="huntRange"/> stands; null when there is none.</summary>
+    Vector3? Quarry(Vector3 pos)
+    {
+        Vector3? best = null;
+        float bestDistance = huntRange;
+        foreach (CharacterSystem other in FindObjectsOfType<CharacterSystem>())
+        {
+            if (other == character || !other.IsAlive || !other.isActiveAndEnabled) continue;
+            if (character != null && character.Team != 0 && other.Team == character.Team) continue;
+            float distance = Flat(other.transform.position - pos).Length();
+            if (distance >= bestDistance) continue;
+            best = other.transform.position;
+            bestDistance = distance;
+        }
+        return best;
     }
 
     bool Noticed(Vector3 direction)
@@ -404,6 +430,13 @@ public sealed class AutoPilot : Behaviour
 
     void PickTarget(Vector3 pos, float now)
     {
+        repickAt = float.PositiveInfinity;
+        if (route.Count > 0)
+        {
+            // On the way round by a door: the next point of it.
+            GoTo(route.Dequeue(), pos, now);
+            return;
+        }
         Vector2 lo = boundsMin + new Vector2(margin), hi = boundsMax - new Vector2(margin);
         if (lo.X > hi.X) lo.X = hi.X = (boundsMin.X + boundsMax.X) * 0.5f;
         if (lo.Y > hi.Y) lo.Y = hi.Y = (boundsMin.Y + boundsMax.Y) * 0.5f;
@@ -418,6 +451,13 @@ public sealed class AutoPilot : Behaviour
             // Unarmed, it heads where things lie, as a player goes to the houses.
             at = new Vector2(wanted.X, wanted.Z);
         }
+        else if (Armed(out _) && Rand.value < 0.7f && Quarry(pos) is { } prey)
+        {
+            // Armed, it goes where the others are, so a soak run fights instead of touring the
+            // map; the point is picked again soon, as the other moves on.
+            at = new Vector2(prey.X, prey.Z);
+            repickAt = now + 3f;
+        }
         else
         {
             float angle = Rand.Range(0f, 360f) * Mathf.Deg2Rad;
@@ -425,10 +465,47 @@ public sealed class AutoPilot : Behaviour
             at = new Vector2(pos.X + MathF.Sin(angle) * leg, pos.Z + MathF.Cos(angle) * leg);
         }
         at = Vector2.Clamp(at, lo, hi);
-        target = new Vector3(at.X, pos.Y, at.Y);
+        GoTo(Approach(pos, new Vector3(at.X, pos.Y, at.Y)), pos, now);
+    }
+
+    void GoTo(Vector3 point, Vector3 pos, float now)
+    {
+        target = new Vector3(point.X, pos.Y, point.Z);
         hasTarget = true;
         bestDistance = Flat(target - pos).Length();
         progressAt = now;
+    }
+
+    /// <summary>
+    /// The first point on the way to <paramref name="goal"/>: the goal itself, or, when one of the
+    /// two is inside a building and the other is not, the door (the rest goes into <see cref="route"/>).
+    /// </summary>
+    Vector3 Approach(Vector3 pos, Vector3 goal)
+    {
+        route.Clear();
+        Doorway? from = Doorway.Around(pos), to = Doorway.Around(goal);
+        if (from == to) return goal;
+        var points = new List<Vector3>(5);
+        if (from != null)
+        {
+            points.Add(from.Inside);
+            points.Add(from.Outside);
+            // Out of the door and round the building, the other way about.
+            int corners = points.Count;
+            from.Round(to != null ? to.Outside : goal, points);
+            points.Reverse(corners, points.Count - corners);
+        }
+        if (to != null)
+        {
+            to.Round(points.Count > 0 ? points[^1] : pos, points);
+            points.Add(to.Outside);
+            points.Add(to.Inside);
+        }
+        points.Add(goal);
+        // A hunt's point is picked again soon; a way round by a door is walked to its end.
+        repickAt = float.PositiveInfinity;
+        for (int i = 1; i < points.Count; i++) route.Enqueue(points[i]);
+        return points[0];
     }
 
     /// <summary>

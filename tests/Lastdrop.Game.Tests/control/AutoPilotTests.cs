@@ -176,6 +176,21 @@ public class AutoPilotTests
     }
 
     [Fact]
+    public void It_goes_round_by_the_door_for_a_gun_inside_a_house()
+    {
+        using var t = new GameTestWorld(PlayRig.Dt);
+        PlayRig p = PlayRig.Make(t, items: true);
+        p.Log.holding = false;
+        if (p.Me.GetComponent<CharacterInventory>() == null) p.Me.gameObject.AddComponent<CharacterInventory>();
+        // The door faces away from the pilot: the straight line to the gun meets the back wall.
+        House.Build(null, "House", new Vector3(0, 0, 10), 180, new Vector3(6, 3, 6), Palette.Plaster, Palette.Roof);
+        ItemData gun = EngineObject.Instantiate(Varnix.itemManager!.ItemsList[Items.ItemKit.Rifle], new Vector3(1, 0.3f, 8.5f), Quaternion.identity);
+        Fly(p);
+        // Bumping about the walls at random takes well over a minute.
+        Assert.True(RunFor(t, 25f, () => gun == null), $"the gun is still there; the pilot stands at {p.Me.transform.position}");
+    }
+
+    [Fact]
     public void A_gun_in_the_bag_goes_into_the_hands()
     {
         using var t = new GameTestWorld(PlayRig.Dt);

@@ -24,15 +24,7 @@ equip_of() { me "$1" "$2" | cut -d' ' -f6; }
 # white SHOT: white pixels of the label band around the crosshair.
 white() { convert "$tmp/$1.png" -crop 360x100+460+300 +repage -fuzz 10% -fill black +opaque white -threshold 50% -format '%[fx:int(mean*w*h)]' info:; }
 
-start host --host zombieland --autostart --spawn 6 --port "$port"
-step "host: window on the left" place "$WIN_host" 0
-start client --join "127.0.0.1:$port" --ready --name Bob --spawn 6
-step "client: window on the right" place "$WIN_client" 1280
-h=$WIN_host c=$WIN_client
-step "host: game begins (zombieland)" wait_for 60 in_scene "$tmp/host.status" zombieland
-step "client: game begins (zombieland)" wait_for 60 in_scene "$tmp/client.status" zombieland
-step "client: its character is in the world" wait_for 30 has "$tmp/client.status" mine
-step "host: holds Bob's character" wait_for 30 has "$tmp/host.status" Bob
+play_pair 6
 sleep 3
 focus "$c"
 

@@ -9,7 +9,7 @@
 # `dotnet build src/Lastdrop`. Prints PASS/FAIL per step; SHOTS=DIR keeps the screenshots.
 # Display :72 and port 42070 unless WALK_DISPLAY / WALK_PORT say otherwise.
 port=${WALK_PORT:-42070}
-tmp_prefix=lastdrop-firing display=${WALK_DISPLAY:-:72} screen_size=1280x720 quit_after=240 tools="import convert compare python3"
+tmp_prefix=lastdrop-firing display=${WALK_DISPLAY:-:72} screen_size=1280x720 quit_after=400 tools="import convert compare python3"
 source "$(dirname "$0")/windows-common.sh"
 
 # Where things lie (world x z): House2 stands at (-16, 8) turned 90°, its door at x = -20.
@@ -25,12 +25,7 @@ take() { take_item "$w" "$tmp/game.status" "$2" "$3" "$4"; }
 # bright SHOT: pixels near white-yellow (flash, tracer) in the right half of the view.
 bright() { convert "$tmp/$1.png" -crop 640x460+640+60 +repage -fuzz 12% -fill black +opaque '#FFE39A' -fill white -opaque '#FFE39A' -threshold 50% -format '%[fx:int(mean*w*h)]' info:; }
 
-start game --single zombieland --spawn 6 --port "$port"
-w=$WIN_game
-step "game begins (zombieland)" wait_for 60 in_scene "$tmp/game.status" zombieland
-step "the own character is in the world" wait_for 30 has "$tmp/game.status" mine
-sleep 3
-xdotool mousemove --window "$w" 640 360; front "$w"
+play_alone 6
 
 step "walks up to House2's door" walk_to "$w" "$tmp/game.status" $door_out 0.8
 step "walks through the door" walk_to "$w" "$tmp/game.status" $door_in 0.5

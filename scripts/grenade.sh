@@ -8,7 +8,7 @@
 # PASS/FAIL per step; SHOTS=DIR keeps the screenshots. Display :95 and port 7715 unless
 # WALK_DISPLAY / WALK_PORT say otherwise.
 port=${WALK_PORT:-7715}
-tmp_prefix=lastdrop-grenade display=${WALK_DISPLAY:-:95} screen_size=1280x720 quit_after=200 tools="import convert python3"
+tmp_prefix=lastdrop-grenade display=${WALK_DISPLAY:-:95} screen_size=1280x720 quit_after=400 tools="import convert python3"
 source "$(dirname "$0")/windows-common.sh"
 source "$(dirname "$0")/walking-common.sh"
 
@@ -18,12 +18,7 @@ door_out="23.5 -8" door_in="18.6 -8" grenade="18.4 -6.8"
 fire() { convert "$tmp/$1.png" -crop 900x500+190+60 +repage -fuzz 22% -fill black +opaque '#FFB040' -fill white -opaque '#FFB040' \
   -threshold 50% -format '%[fx:int(mean*w*h)]' info:; }
 
-start game --single zombieland --spawn 2 --port "$port"
-w=$WIN_game
-step "game begins (zombieland)" wait_for 60 in_scene "$tmp/game.status" zombieland
-step "the own character is in the world" wait_for 30 has "$tmp/game.status" mine
-sleep 3
-xdotool mousemove --window "$w" 640 360; front "$w"
+play_alone 2
 
 step "walks up to House5's door" walk_to "$w" "$tmp/game.status" $door_out 0.8
 step "walks through the door" walk_to "$w" "$tmp/game.status" $door_in 0.5

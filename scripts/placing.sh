@@ -7,7 +7,7 @@
 # build first with `dotnet build src/Lastdrop`. Prints PASS/FAIL per step; SHOTS=DIR keeps the
 # screenshots. Display :94 and port 7720 unless WALK_DISPLAY / WALK_PORT say otherwise.
 port=${WALK_PORT:-7720}
-tmp_prefix=lastdrop-placing display=${WALK_DISPLAY:-:94} screen_size=1280x720 quit_after=200 tools="import convert compare python3"
+tmp_prefix=lastdrop-placing display=${WALK_DISPLAY:-:94} screen_size=1280x720 quit_after=400 tools="import convert compare python3"
 source "$(dirname "$0")/windows-common.sh"
 source "$(dirname "$0")/walking-common.sh"
 
@@ -16,12 +16,7 @@ door_out="24.5 14" door_in="19.6 14" wall="12.5 9.5"
 # differ A B: pixels that differ between two screenshots.
 differ() { compare -metric AE -fuzz 6% "$tmp/$1.png" "$tmp/$2.png" null: 2>&1 | cut -d' ' -f1; }
 
-start game --single zombieland --spawn 2 --port "$port"
-w=$WIN_game
-step "game begins (zombieland)" wait_for 60 in_scene "$tmp/game.status" zombieland
-step "the own character is in the world" wait_for 30 has "$tmp/game.status" mine
-sleep 3
-xdotool mousemove --window "$w" 640 360; front "$w"
+play_alone 2
 
 step "walks up to House6's door" walk_to "$w" "$tmp/game.status" $door_out 0.8
 step "walks through the door" walk_to "$w" "$tmp/game.status" $door_in 0.5

@@ -58,15 +58,7 @@ shoot_at() {
   return 1
 }
 
-start host --host zombieland --autostart --spawn 6 --name Host --port "$port"
-step "host: window on the left" place "$WIN_host" 0
-start client --join "127.0.0.1:$port" --ready --name Bob --spawn 6
-step "client: window on the right" place "$WIN_client" 1280
-h=$WIN_host c=$WIN_client
-step "host: game begins (zombieland)" wait_for 60 in_scene "$tmp/host.status" zombieland
-step "client: game begins (zombieland)" wait_for 60 in_scene "$tmp/client.status" zombieland
-step "client: its character is in the world" wait_for 30 has "$tmp/client.status" mine
-step "host: holds Bob's character" wait_for 30 has "$tmp/host.status" Bob
+play_pair 6 --name Host
 step "client: sees the host's character" wait_for 30 has "$tmp/client.status" Host
 sleep 3
 

@@ -100,3 +100,29 @@ take_item() {
   pitch "$w" $(( -down )); sleep 0.3
   carries "$f" "$id"
 }
+
+# play_alone SPAWN: one window playing a single game of "zombieland" from spawn marker SPAWN, its
+# character in the world and the window given the keyboard; sets w.
+play_alone() {
+  start game --single zombieland --spawn "$1" --port "$port"
+  w=$WIN_game
+  step "game begins (zombieland)" wait_for 60 in_scene "$tmp/game.status" zombieland
+  step "the own character is in the world" wait_for 30 has "$tmp/game.status" mine
+  sleep 3
+  xdotool mousemove --window "$w" 640 360; front "$w"
+}
+
+# play_pair SPAWN [HOST ARGS...]: a host window on the left and a client window (Bob) on the
+# right, both asking for spawn marker SPAWN, until each peer holds both characters; sets h and c.
+play_pair() {
+  local spawn=$1; shift
+  start host --host zombieland --autostart --spawn "$spawn" --port "$port" "$@"
+  step "host: window on the left" place "$WIN_host" 0
+  start client --join "127.0.0.1:$port" --ready --name Bob --spawn "$spawn"
+  step "client: window on the right" place "$WIN_client" 1280
+  h=$WIN_host c=$WIN_client
+  step "host: game begins (zombieland)" wait_for 60 in_scene "$tmp/host.status" zombieland
+  step "client: game begins (zombieland)" wait_for 60 in_scene "$tmp/client.status" zombieland
+  step "client: its character is in the world" wait_for 30 has "$tmp/client.status" mine
+  step "host: holds Bob's character" wait_for 30 has "$tmp/host.status" Bob
+}

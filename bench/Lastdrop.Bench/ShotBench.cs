@@ -4,7 +4,7 @@ using Lastdrop.Game;
 namespace Lastdrop.Bench;
 
 /// <summary>
-/// A shotgun blast on the play level: eight spread pellets, each through up to three targets,
+/// A shotgun blast in "zombieland": eight spread pellets, each through up to three targets,
 /// through the character's shot ray (cast, sort nearest first, tag checks, the hit messages)
 /// against the same eight raw multi-hit casts through the engine's physics (the Baseline),
 /// from the same origins along the same pellet directions.
@@ -30,26 +30,30 @@ public class ShotBench
         world = new World("bench");
         using (world.Enter())
         {
-            ZombielandLevel.Level level = ZombielandLevel.Build();
+            GameContent.Register();
+            world.Scenes.LoadSceneImmediate(ZombielandScene.SceneName);
             gun = new GameObject("Shooter").AddComponent<FPSRayActive>();
-            world.Step(0.02f);
-            physics = world.Physics;
-            physics.SyncTransforms();
+            TerrainCollider ground = EngineObject.FindObjectOfType<TerrainCollider>()!;
+            Doorway[] houses = EngineObject.FindObjectsOfType<Doorway>();
             var rng = new Random(5);
             origins = new Vector3[Shots];
             directions = new Vector3[Shots];
             seeds = new byte[Shots];
-            // From eye height beside a building, aimed level across it: walls, trees and rocks get hit.
+            // From eye height 14 m from a house, aimed level at it: walls, doors, what stands inside,
+            // the ground and the trees beyond get hit.
             for (int i = 0; i < Shots; i++)
             {
-                Vector3 c = level.buildingCentres[i % level.buildingCentres.Count];
+                Vector3 c = houses[i % houses.Length].transform.position;
                 float a = (float)rng.NextDouble() * MathF.Tau;
                 var from = c + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 14f;
-                from.Y = level.terrain.SampleHeight(from) + 1.6f;
+                from.Y = ground.SampleHeight(from) + 1.6f;
                 origins[i] = from;
                 directions[i] = Vector3.Normalize(new Vector3(c.X - from.X, c.Y + 1.5f - from.Y, c.Z - from.Z));
                 seeds[i] = (byte)(1 + i % 255);
             }
+            world.Step(0.02f);
+            physics = world.Physics;
+            physics.SyncTransforms();
         }
         // The pellets every peer casts, worked out once for the raw casts.
         pellets = new Vector3[Shots * Pellets];

@@ -15,14 +15,13 @@ public class ItemWeaponEquipment : ItemEquipment
 
     protected override void Start()
     {
-        character = transform.root.GetComponent<CharacterSystem>();
+        character = HandOver(DamageSound);
         audioSource ??= GetComponent<AudioSource>();
-        if (character != null && DamageSound.Count > 0) character.DamageSound = new List<AudioClip>(DamageSound);
     }
 
     public override void Action(Vector3 direction, byte num, byte spread, byte seed)
     {
-        if (audioSource != null && audioSource.isActiveAndEnabled && SoundFire != null) audioSource.PlayOneShot(SoundFire);
+        PlaySound(audioSource, SoundFire);
         if (MuzzleFX != null) Destroy(Instantiate(MuzzleFX, transform.position, transform.rotation, transform), 2f);
         if (ProjectileFX == null || num > 1) return;
         var random = new GameRandom(seed);
@@ -47,14 +46,13 @@ public class ItemToggleEquipment : ItemEquipment
 
     protected override void Start()
     {
-        character = transform.root.GetComponent<CharacterSystem>();
+        character = HandOver(DamageSound);
         audioSource ??= GetComponent<AudioSource>();
-        if (character != null && DamageSound.Count > 0) character.DamageSound = new List<AudioClip>(DamageSound);
     }
 
     public override void Action(Vector3 direction, byte num, byte spread, byte seed)
     {
-        if (audioSource != null && audioSource.isActiveAndEnabled && SoundFire != null) audioSource.PlayOneShot(SoundFire);
+        PlaySound(audioSource, SoundFire);
         if (ItemToggle != null) ItemToggle.SetActive(IsActive);
     }
 }

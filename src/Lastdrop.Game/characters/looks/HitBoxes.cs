@@ -35,12 +35,7 @@ public static class HitBoxes
         foreach (bool left in new[] { true, false })
         {
             string s = left ? "Left" : "Right";
-            var (upperArm, lowerArm, hand) = left
-                ? (HumanBodyBones.LeftUpperArm, HumanBodyBones.LeftLowerArm, HumanBodyBones.LeftHand)
-                : (HumanBodyBones.RightUpperArm, HumanBodyBones.RightLowerArm, HumanBodyBones.RightHand);
-            var (upperLeg, lowerLeg, foot) = left
-                ? (HumanBodyBones.LeftUpperLeg, HumanBodyBones.LeftLowerLeg, HumanBodyBones.LeftFoot)
-                : (HumanBodyBones.RightUpperLeg, HumanBodyBones.RightLowerLeg, HumanBodyBones.RightFoot);
+            var (upperArm, lowerArm, hand, upperLeg, lowerLeg, foot) = HumanoidLimbs.Of(left);
             Vector3 handEnd = B(hand).position + root.up * (-0.11f * h);
             Vector3 sole = B(foot).position with { Y = root.position.Y + 0.02f };
             Capsule(B(upperArm), "HitUpperArm" + s, B(upperArm).position, B(lowerArm).position, 0.06f * w, UpperArmMult, hitFX);

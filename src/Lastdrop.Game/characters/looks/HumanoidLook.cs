@@ -67,12 +67,7 @@ public static class HumanoidLook
         foreach (bool left in new[] { true, false })
         {
             float side = left ? -1f : 1f;
-            var (upperArm, lowerArm, hand) = left
-                ? (HumanBodyBones.LeftUpperArm, HumanBodyBones.LeftLowerArm, HumanBodyBones.LeftHand)
-                : (HumanBodyBones.RightUpperArm, HumanBodyBones.RightLowerArm, HumanBodyBones.RightHand);
-            var (upperLeg, lowerLeg, foot) = left
-                ? (HumanBodyBones.LeftUpperLeg, HumanBodyBones.LeftLowerLeg, HumanBodyBones.LeftFoot)
-                : (HumanBodyBones.RightUpperLeg, HumanBodyBones.RightLowerLeg, HumanBodyBones.RightFoot);
+            var (upperArm, lowerArm, hand, upperLeg, lowerLeg, foot) = HumanoidLimbs.Of(left);
             Bone(upperArm, HumanBodyBones.UpperChest, At(side * 0.215f, 1.42f, 0));
             Bone(lowerArm, upperArm, At(side * 0.215f, 1.13f, 0));
             Bone(hand, lowerArm, At(side * 0.215f, 0.87f, 0));

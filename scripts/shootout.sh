@@ -45,7 +45,15 @@ print(int(round(-math.degrees(math.atan2(up, d)) / float(sys.argv[4]))))' \
   echo "     aims at $1 m: Bob at $(me "$tmp/client.status" mine | cut -d' ' -f1-4), the host at $(me "$tmp/client.status" Host | cut -d' ' -f1-3), pitch $pitched px"
 }
 # fire: one shot (the rifle fires at most once in 0.1 s).
-fire() { xdotool mousedown --window "$c" 1; sleep 0.05; xdotool mouseup --window "$c" 1; sleep 0.3; }
+# The hit marker shows for 0.2 s and the host's red edges for 0.6 s: both windows are caught at once.
+fire() {
+  xdotool mousedown --window "$c" 1; sleep 0.05; xdotool mouseup --window "$c" 1; sleep 0.08
+  local p
+  shot "$c" "client-hit-$hits" & p=$!
+  shot "$h" "host-hurt-$hits"; wait "$p"
+  hits=$(( hits + 1 ))
+}
+hits=0
 # shoot_at HEIGHT: aims, fires once and waits for the host's health to fall on both peers;
 # a miss (recoil, a step of the host) gets two more tries.
 shoot_at() {

@@ -270,10 +270,14 @@ public sealed class AutoPilot : Behaviour
         Vector3 eye = Eye;
         ItemData? best = null;
         float bestDistance = float.MaxValue;
+        Doorway[] houses = FindObjectsOfType<Doorway>();
+        Doorway? here = Doorway.Around(pos, houses);
         foreach (ItemData item in FindObjectsOfType<ItemData>())
         {
             if (given.Contains(item) || item.GetComponentInParent<CharacterSystem>() != null) continue;
             Vector3 at = item.transform.position;
+            // Seen through a door or window: the walk there goes round by the door (PickTarget).
+            if (Doorway.Around(at, houses) != here) continue;
             // Another floor of a house is not close by.
             if (MathF.Abs(at.Y - pos.Y) > 2f) continue;
             float distance = Flat(at - pos).Length();

@@ -41,9 +41,12 @@ public sealed class Doorway : Behaviour
     }
 
     /// <summary>The doorway of the building <paramref name="point"/> stands in, or null out of doors.</summary>
-    public static Doorway? Around(Vector3 point)
+    public static Doorway? Around(Vector3 point) => Around(point, FindObjectsOfType<Doorway>());
+
+    /// <summary>As <see cref="Around(Vector3)"/>, among <paramref name="all"/> (looked up once for many points).</summary>
+    public static Doorway? Around(Vector3 point, Doorway[] all)
     {
-        foreach (Doorway d in FindObjectsOfType<Doorway>())
+        foreach (Doorway d in all)
             if (d.Contains(point)) return d;
         return null;
     }

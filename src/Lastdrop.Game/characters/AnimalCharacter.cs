@@ -54,6 +54,11 @@ public class AnimalCharacter : CharacterSystem
     public override void OnThisThingDead()
     {
         if (NetID != -1) RemoveCharacterData();
+        if (Varnix.NetworkGameplay is { scoreManager: { } scores })
+        {
+            scores.AddDead(1, NetID);
+            if (NetID != LastHitByID) scores.AddScore(1, LastHitByID);
+        }
         DropAfterDeathItem();
     }
 }

@@ -46,6 +46,9 @@ public partial class CharacterSystem
     public void CmdSendMessage(string text)
     {
         if (Networked && SendCommand(nameof(CmdSendMessage), text)) return;
+        NetworkGameplayManager? match = Varnix.NetworkGameplay;
+        // One client's flood would bury everyone's chat: the server paces each sender.
+        if (Networked && match != null && match.chatLog != null && !match.chatLog.AllowLine(connectionToClient?.connectionId ?? -1, Time.time)) return;
         RpcGotMessage(CleanChat(text));
     }
 
@@ -54,7 +57,7 @@ public partial class CharacterSystem
         if (Networked && SendRpc(nameof(RpcGotMessage), text) && !ServerAlone) return;
         NetworkGameplayManager? match = Varnix.NetworkGameplay;
         if (match == null || match.chatLog == null) return;
-        match.chatLog.Log = match.chatLog.Log + "\n" + text;
+        match.chatLog.AddLog(text);
     }
 
     /// <summary>One line of at most <see cref="ChatLineLimit"/> characters: a peer's text can't break the log into lines or flood it.</summary>

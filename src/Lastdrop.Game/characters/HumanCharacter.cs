@@ -53,6 +53,13 @@ public partial class HumanCharacter : CharacterSystem
         base.SetEnable(enable);
     }
 
+    /// <summary>A kill: a point for the last attacker, a death here, and a notice on every peer (the server counts).</summary>
+    public override void OnKilled(int killer, int me, string killtype)
+    {
+        if (Varnix.NetworkGameplay is { scoreManager: { } scores }) scores.UpdateScore(LastHitByID, NetID, 1);
+        base.OnKilled(killer, me, killtype);
+    }
+
     public override void OnThisThingDead()
     {
         if (NetID != -1) RemoveCharacterData();

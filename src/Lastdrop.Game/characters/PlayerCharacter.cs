@@ -42,6 +42,9 @@ public partial class PlayerCharacter : CharacterSystem
     public override void OnThisThingDead()
     {
         if (NetID != -1) RemoveCharacterData();
+        // Counted as a kill with its notice, so a player's death shows on every peer like a
+        // fighter's; killing oneself counts the death alone.
+        if (Varnix.NetworkGameplay is { scoreManager: { } scores }) scores.UpdateScore(LastHitByID, NetID, 1);
         DropCarriedItems();
     }
 }

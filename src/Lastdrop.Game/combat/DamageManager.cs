@@ -308,5 +308,6 @@ public partial class DamageManager : NetworkBehaviour
     {
         if (isQuitting || world.QuitRequested) return;
         OnDestroyed();
+        if (isServer && NetID != -1 && Varnix.NetworkGameplay is { playersManager: { } players }) players.RemovePlayer(NetID);
     }
 }

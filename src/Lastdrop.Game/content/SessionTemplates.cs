@@ -18,6 +18,8 @@ public static class SessionTemplates
         net.NetworkGamePlay = Template(Gameplay, go =>
         {
             go.AddComponent<ChatLog>();
+            go.AddComponent<PlayersManager>();
+            go.AddComponent<ScoreManager>();
             go.AddComponent<NetworkGameplayManager>();
         });
     }

@@ -107,7 +107,8 @@ public sealed partial class PlayerConnector : NetworkBehaviour
         if (SendCommand(nameof(CmdTellServerMyInfo), id, username, team, gamekey)) return;
         id = OwnId(id);
         NetworkConnectID = id;
-        // The player list of the match service arrives with the scores work.
+        if (Varnix.NetworkGameplay is { playersManager: { } players })
+            players.UpdatePlayerInfo(id, 0, 0, username, team, gamekey, true);
         Debug.Log("NetID " + id + " has connect to the server");
     }
 

@@ -27,6 +27,27 @@ public sealed partial class PlayersManager : NetworkBehaviour
     protected override void Awake()
     {
         ClearPlayers();
+        StatusFields.Of(world).Set(StatusProperty, WriteStatus);
+    }
+
+    /// <summary>The status line's property: this peer's table, one {id, name, team, kills, deaths} a row.</summary>
+    public const string StatusProperty = "players";
+
+    static void WriteStatus(System.Text.Json.Utf8JsonWriter w)
+    {
+        if (Varnix.NetworkGameplay is not { playersManager: { } players }) return;
+        w.WriteStartArray(StatusProperty);
+        foreach (PlayerData p in players.PlayerList)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("id", p.ID);
+            w.WriteString("name", p.Name);
+            w.WriteString("team", p.Team);
+            w.WriteNumber("kills", p.Score);
+            w.WriteNumber("deaths", p.Dead);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
     }
 
     // A joining client gets the text in the full state, which runs no hook: read it here.
@@ -149,7 +170,8 @@ public sealed partial class PlayersManager : NetworkBehaviour
         players = new List<PlayerData>();
         teams = new List<string>();
         fault = null;
-        data ??= "";
+        // Never written yet: the empty table.
+        if (string.IsNullOrEmpty(data)) data = "|||||";
         if (data.Length > MaxTextLength) { fault = "it is " + data.Length + " characters long"; return false; }
         string[] parts = data.Split('|');
         if (parts.Length != 6) { fault = "it has " + parts.Length + " parts, not 6"; return false; }
@@ -183,7 +205,7 @@ public sealed partial class PlayersManager : NetworkBehaviour
     /// <summary>Change hook of <see cref="PlayersData"/>: stores the text, then reads it.</summary>
     void OnDataChanged(string data)
     {
-        PlayersData = data;
+        NetworkPlayersData = data;
         ReadData(data);
     }
 

@@ -93,6 +93,12 @@ public class WireBytesTests
                 (c.slot, c.readyToBegin, c.playerName, c.playerTeam) = (2, true, "Dee", 1);
                 return (c, b => { var l = (PlayerLobby)b; l.Networkslot = 3; l.NetworkplayerTeam = 2; });
             }
+            case nameof(PlayersManager):
+            {
+                PlayersManager c = Make<PlayersManager>();
+                c.PlayersData = "|||||";
+                return (c, b => ((PlayersManager)b).NetworkPlayersData = "1,|,|0,|0,|A,|,");
+            }
             default: throw new ArgumentOutOfRangeException(nameof(name));
         }
     }
@@ -113,6 +119,7 @@ public class WireBytesTests
         { nameof(ObjectPlacing), "03514B33" + "0464617461" + "05412D422D43", "04" + "05442D452D46" },
         { nameof(PlayerConnector), "00" + "05", "02" + "FFFFFFFF0F" },
         { nameof(PlayerLobby), "02" + "01" + "03446565" + "01", "01" + "03" + "02" + "02" },
+        { nameof(PlayersManager), "05" + "7C7C7C7C7C", "01" + "0F" + "312C7C2C7C302C7C302C7C412C7C2C" },
     };
 
     [Theory]

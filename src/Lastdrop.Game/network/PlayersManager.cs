@@ -30,8 +30,8 @@ public sealed partial class PlayersManager : NetworkBehaviour
         StatusFields.Of(world).Set(StatusProperty, WriteStatus);
     }
 
-    /// <summary>The status line's property: this peer's table, one {id, name, team, kills, deaths} a row.</summary>
-    public const string StatusProperty = "players";
+    /// <summary>The status line's property ("players" is the session's player objects): this peer's table, one {id, name, team, kills, deaths} a row.</summary>
+    public const string StatusProperty = "scores";
 
     static void WriteStatus(System.Text.Json.Utf8JsonWriter w)
     {

@@ -48,6 +48,8 @@ public class MatchScoresTests
             Assert.True(s.Until(() => s.Peers.All(p => Row(p, "Host").Score == 1 && Row(p, "Bo b ").Dead == 1)));
             Assert.All(s.Peers, p => Assert.Equal((0, 0), (Row(p, "Host").Dead, Row(p, "Bo b ").Score)));
             using JsonDocument status = JsonDocument.Parse(Status(bob));
+            // Its own property: no other part of the line may write the same name.
+            Assert.Single(status.RootElement.EnumerateObject(), p => p.Name == PlayersManager.StatusProperty);
             JsonElement hostRow = status.RootElement.GetProperty(PlayersManager.StatusProperty).EnumerateArray().Single(r => r.GetProperty("name").GetString() == "Host");
             Assert.Equal((host.Game.PlayerNetID, 1, 0), (hostRow.GetProperty("id").GetInt32(), hostRow.GetProperty("kills").GetInt32(), hostRow.GetProperty("deaths").GetInt32()));
         });

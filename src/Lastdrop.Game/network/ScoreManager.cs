@@ -11,7 +11,7 @@ public sealed partial class ScoreManager : NetworkBehaviour
 
     protected override void Start()
     {
-        guiBadgeManager ??= FindObjectOfType<IKillNotices>();
+        guiBadgeManager ??= FindObjectOfType<IKillNotices>(includeInactive: true);
     }
 
     static PlayersManager? Players => Varnix.NetworkGameplay is { } match ? match.playersManager : null;
@@ -57,7 +57,7 @@ public sealed partial class ScoreManager : NetworkBehaviour
     /// <summary>Shows a kill on this peer: a row in the notice list, and the pop-up for the local killer.</summary>
     public void AddKillText(int killer, int victim, string killtype, int killerscore)
     {
-        guiBadgeManager ??= FindObjectOfType<IKillNotices>();
+        guiBadgeManager ??= FindObjectOfType<IKillNotices>(includeInactive: true);
         PlayersManager? players = Players;
         if (players == null) return;
         string killerName = NameOf(players, killer);
@@ -66,7 +66,7 @@ public sealed partial class ScoreManager : NetworkBehaviour
         GameManager? gm = Varnix.gameManager;
         if (gm != null && gm.PlayerNetID == killer)
         {
-            IKillPopup? popup = FindObjectOfType<IKillPopup>();
+            IKillPopup? popup = FindObjectOfType<IKillPopup>(includeInactive: true);
             popup?.Kill(victimName, killerName, killerscore, killtype);
         }
         LastNotice = killerName + "(" + killerscore + ") " + killtype + " " + victimName;

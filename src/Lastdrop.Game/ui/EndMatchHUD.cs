@@ -9,6 +9,8 @@ public sealed class EndMatchHUD : Behaviour
     public Text? PlayerName, KillCount, Rank, Rank2;
     /// <summary>The table read; the match's own when not set.</summary>
     public IPlayerTable? Table;
+    /// <summary>The final rank and player count; the match's own when not set.</summary>
+    public Func<(int rank, int playersAliveMax)>? Result;
 
     public const string WinKey = "Win";
     public const string KillsKey = "Kills";
@@ -17,7 +19,7 @@ public sealed class EndMatchHUD : Behaviour
     {
         if (!PlayerPrefs.HasKey(WinKey)) PlayerPrefs.SetInt(WinKey, 0);
         if (!PlayerPrefs.HasKey(KillsKey)) PlayerPrefs.SetInt(KillsKey, 0);
-        var (rank, alive) = MatchBoards.Result();
+        var (rank, alive) = (Result ?? MatchBoards.Result)();
         if (rank == 1) PlayerPrefs.SetInt(WinKey, PlayerPrefs.GetInt(WinKey) + 1);
         GameManager? gm = Varnix.gameManager;
         PlayerData me = default;

@@ -24,7 +24,8 @@ public sealed class GUIKillBadgeManager : Behaviour, IKillNotices
         badge.KillText = text;
         badge.timeTemp = Time.time;
         badgeList.Add(badge);
-        if (badgeList.Count > ShowLimit) badgeList[0].timeTemp = 0f;
+        // Made long enough ago that it goes at the next frame, however early in the game.
+        if (badgeList.Count > ShowLimit) badgeList[0].timeTemp = Time.time - LifeTime;
     }
 
     protected override void Update()

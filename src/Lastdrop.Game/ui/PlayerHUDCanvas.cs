@@ -118,6 +118,8 @@ public sealed class PlayerHUDCanvas : PanelsManager
         WatchHealth(character);
         foreach (PanelInstance page in Pages)
             if (page != null && !page.LockMouse && page.gameObject.activeSelf) controls = false;
+        // The keyboard reaches the chat line only with the pointer free.
+        if (Chat != null && Chat.Typing) controls = false;
         SetShown(MobileController, controls && TouchInput.InUse);
         SetShown(MiniMap, controls);
         if (controls) ShowCrosshairs(character!);

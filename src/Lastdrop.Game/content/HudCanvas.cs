@@ -310,7 +310,7 @@ public static class HudCanvas
 
     static KillFeedPopup KillPopup(Transform root)
     {
-        RectTransform frame = UiKit.Place(root, "KillFeed", new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(220, 56));
+        RectTransform frame = UiKit.Place(root, "KillFeed", new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(220, 56), new Vector2(0.5f, 1));
         UiKit.Fill(frame, Palette.UiPanel.WithAlpha(0.8f), 10f, Palette.UiAccent);
         Text count = UiKit.Label(frame, "KillCount", "", 30, Palette.UiAccent, TextAnchor.MiddleCenter, bold: true);
         frame.gameObject.SetActive(false);
@@ -323,9 +323,9 @@ public static class HudCanvas
     /// <summary>The chat log in the lower left above the vitals, and the typing line under it.</summary>
     static ChatBox ChatLine(Transform root)
     {
-        RectTransform box = UiKit.Place(root, "Chat", Vector2.Zero, new Vector2(36, 260), new Vector2(520, 230), Vector2.Zero);
+        RectTransform box = UiKit.Place(root, "Chat", Vector2.Zero, new Vector2(36, 260), new Vector2(400, 230), Vector2.Zero);
         var chat = box.gameObject.AddComponent<ChatBox>();
-        RectTransform log = UiKit.Place(box, "Log", new Vector2(0, 1), Vector2.Zero, new Vector2(520, 190), new Vector2(0, 1));
+        RectTransform log = UiKit.Place(box, "Log", new Vector2(0, 1), Vector2.Zero, new Vector2(400, 190), new Vector2(0, 1));
         chat.LogText = UiKit.Label(log, "Text", "", 17, Palette.UiText, TextAnchor.LowerLeft);
         chat.LogText.shadowColor = new Color(0, 0, 0, 0.75f);
         chat.LogText.gameObject.SetActive(false);
@@ -333,10 +333,46 @@ public static class HudCanvas
         RectTransform f = RectTransform.Of(field.gameObject);
         f.anchorMin = f.anchorMax = f.pivot = Vector2.Zero;
         f.anchoredPosition = Vector2.Zero;
-        f.sizeDelta = new Vector2(420, 34);
+        f.sizeDelta = new Vector2(300, 34);
         field.gameObject.SetActive(false);
         chat.Field = field;
+        Button toggle = UiKit.Button(box, "ChatButton", "Chat", ButtonStyle.Secondary, chat.Submit, UiKit.SmallSize);
+        RectTransform b = RectTransform.Of(toggle.gameObject);
+        b.anchorMin = b.anchorMax = b.pivot = Vector2.Zero;
+        b.anchoredPosition = new Vector2(308, 0);
+        b.sizeDelta = new Vector2(84, 34);
+        chat.Toggle = toggle;
+        chat.ToggleText = toggle.GetComponentInChildren<Text>();
+        toggle.gameObject.SetActive(false);
         return chat;
+    }
+
+    /// <summary>
+    /// The team choice of the team death-match mode: two big buttons in the middle of the
+    /// screen while the player has no living character. Only that mode's scene adds it.
+    /// </summary>
+    public static DeathMatchMod TeamChoice(Transform root)
+    {
+        RectTransform shade = UiKit.Stretch(root, "TeamChoice");
+        UiKit.Fill(shade, new Color(0, 0, 0, 0.45f));
+        RectTransform screen = UiKit.Place(shade, "Teams", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 400));
+        shade.gameObject.SetActive(false);
+        var mode = root.gameObject.AddComponent<DeathMatchMod>();
+        mode.Choice = shade.gameObject;
+        mode.TeamA = Team(screen, "TeamA", "Team A", new Vector2(50, 0), new Color(0.16f, 0.36f, 0.72f, 0.92f));
+        mode.TeamB = Team(screen, "TeamB", "Team B", new Vector2(450, 0), new Color(0.70f, 0.20f, 0.18f, 0.92f));
+        mode.Wire();
+        return mode;
+
+        static Button Team(RectTransform screen, string name, string text, Vector2 at, Color color)
+        {
+            RectTransform rt = UiKit.Place(screen, name, new Vector2(0, 1), new Vector2(at.X, -at.Y), new Vector2(300, 400), new Vector2(0, 1));
+            UiKit.Fill(rt, color, 16f, Palette.UiPanelEdge);
+            var button = rt.gameObject.AddComponent<Button>();
+            UiKit.Label(rt, "Text", text, 34, Palette.UiText, TextAnchor.MiddleCenter, bold: true);
+            UiKit.Label(rt, "Hint", "Tap or click to join", UiKit.SmallSize, Palette.UiText.WithAlpha(0.8f), TextAnchor.LowerCenter).rectTransform.offsetMin = new Vector2(0, 24);
+            return button;
+        }
     }
 
     static PanelInstance Titled(Transform root, string name, string title, string line, bool lockMouse)

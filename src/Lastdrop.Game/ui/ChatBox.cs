@@ -9,6 +9,9 @@ public sealed class ChatBox : Behaviour
 {
     public Text? LogText;
     public InputField? Field;
+    /// <summary>Opens the line and sends it with a tap: shown on touch screens, and while typing.</summary>
+    public Button? Toggle;
+    public Text? ToggleText;
     /// <summary>The chat read; the match's own when not set.</summary>
     public IChatBox? Chat;
 
@@ -60,8 +63,11 @@ public sealed class ChatBox : Behaviour
         {
             Show(LogText?.gameObject, false);
             Show(Field?.gameObject, false);
+            Show(Toggle?.gameObject, false);
             return;
         }
+        Show(Toggle?.gameObject, chat.ActiveChat || TouchInput.InUse);
+        if (ToggleText != null) ToggleText.text = chat.ActiveChat ? "Send" : "Chat";
         // The log stays up while the player types.
         if (chat.ActiveChat) chat.timeTemp = Time.time;
         if (chat.showLog && Time.time >= chat.timeTemp + chat.ShowTextDuration) chat.showLog = false;

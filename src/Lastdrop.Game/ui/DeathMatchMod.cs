@@ -20,6 +20,11 @@ public sealed class DeathMatchMod : Behaviour
             pm.AskForRespawn = false;
             pm.AutoRespawn = false;
         }
+    }
+
+    /// <summary>Hooks the two buttons to their teams; the screen's builder calls it once.</summary>
+    public void Wire()
+    {
         TeamA?.onClick.AddListener(() => Pick(1, 0));
         TeamB?.onClick.AddListener(() => Pick(2, 1));
     }
@@ -38,6 +43,8 @@ public sealed class DeathMatchMod : Behaviour
         if (playerConnector != null) playerConnector.AutoSpawn = false;
         else playerConnector = FindObjectOfType<PlayerConnector>();
         if (Choice != null && Choice.activeSelf != choosing) Choice.SetActive(choosing);
+        // Here a team button is the only way back: the death panel's respawn would skip the choice.
+        if (choosing && Choice != null && Varnix.Hud is { } hud && hud.IsPanelOpened("Lose")) hud.ClosePanelByName("Lose");
     }
 
     /// <summary>Comes back in <paramref name="team"/> at <paramref name="spawn"/>: through the connector while it exists, else by respawning the dead character.</summary>

@@ -30,8 +30,9 @@ public sealed class EndMatchHUD : Behaviour
         PlayerPrefs.Save();
         if (PlayerName != null) PlayerName.text = me.Name ?? "";
         if (KillCount != null) KillCount.text = me.Score.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (Rank != null) Rank.text = "#" + rank;
-        if (Rank2 != null) Rank2.text = "#" + rank + "/" + alive;
+        // Before the match is decided there is no rank to show.
+        if (Rank != null) Rank.text = rank > 0 ? "#" + rank : "";
+        if (Rank2 != null) Rank2.text = rank > 0 ? "#" + rank + "/" + alive : "";
     }
 
     public void EnableSpectre(bool on) => Varnix.playerManager?.SpectreMode(on);

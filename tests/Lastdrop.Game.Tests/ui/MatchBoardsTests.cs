@@ -248,4 +248,28 @@ public class MatchBoardsTests
         Assert.False(hud.IsPanelOpened("InGameMenu"));
         Assert.Empty(chat.Sent);
     }
+
+    [Theory]
+    [InlineData("TeamA", 1)]
+    [InlineData("TeamB", 2)]
+    public void In_team_death_match_a_dead_player_comes_back_only_through_a_team_button(string button, int team)
+    {
+        using var t = new GameTestWorld(0.05f);
+        var (s, hud, me) = Playing(t);
+        DeathMatchMod mode = HudCanvas.TeamChoice(hud.transform);
+        Assert.Equal((false, false, false), (s.Players!.SavePlayer, s.Players.AskForRespawn, s.Players.AutoRespawn));
+        t.Step();
+        Assert.False(mode.Choice!.activeSelf);
+
+        me.NetworkHP = 0;
+        t.Step(3);
+        Assert.True(mode.Choice.activeSelf);
+        Assert.False(hud.IsPanelOpened("Lose"));
+        Assert.False(MouseLock.MouseLocked);
+        UiDriver.Click(t, UiDriver.Find(hud.transform, button));
+        Assert.True(me.IsAlive);
+        Assert.Equal(team, me.Team);
+        t.Step();
+        Assert.False(mode.Choice.activeSelf);
+    }
 }

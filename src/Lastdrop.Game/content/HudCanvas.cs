@@ -388,7 +388,7 @@ public static class HudCanvas
 
     static PanelInstance Lose(Transform root)
     {
-        var (panel, c) = Centred(root, "Lose", "You died", 440, 400);
+        var (panel, c) = Centred(root, "Lose", "You died", 440, 372);
         UiKit.RowLabel(c, "Line", "Come back, or watch how it ends.", UiKit.BodySize, Palette.UiMuted, 30);
         EndLines(c, panel);
         Button respawn = UiKit.RowButton(c, "Respawn", "Respawn", ButtonStyle.Primary, () => Varnix.playerManager?.Respawn(-1));

@@ -76,6 +76,8 @@ public static class HudCanvas
             Lose(root),
             Win(root),
         ];
+        // The chat line keeps the keyboard while typing, even over an open panel: it must be the topmost scope.
+        hud.Chat.transform.SetSiblingIndex(root.childCount - 1);
         // The touch controls make way only when every one of these screens is up at once.
         var watch = go.AddComponent<EnableAndDisable>();
         watch.B1 = hud.Pages[0].gameObject;
@@ -334,6 +336,7 @@ public static class HudCanvas
         f.anchorMin = f.anchorMax = f.pivot = Vector2.Zero;
         f.anchoredPosition = Vector2.Zero;
         f.sizeDelta = new Vector2(300, 34);
+        field.gameObject.AddComponent<FocusScope>().firstSelected = field;
         field.gameObject.SetActive(false);
         chat.Field = field;
         Button toggle = UiKit.Button(box, "ChatButton", "Chat", ButtonStyle.Secondary, chat.Submit, UiKit.SmallSize);

@@ -204,6 +204,8 @@ public class MatchBoardsTests
         FPSController fps = me.GetComponent<FPSController>()!;
         var script = t.World.Input.Script!;
 
+        // The board may stay open while the player chats.
+        UiDriver.Key(t, KeyCode.N);
         UiDriver.Key(t, KeyCode.Return);
         Assert.True(chat.ActiveChat);
         Assert.True(hud.Chat.Field!.gameObject.activeInHierarchy);
@@ -214,11 +216,12 @@ public class MatchBoardsTests
         Assert.True(hud.Chat.Field.isFocused);
         UiDriver.Type(t, "hi all");
         Assert.Equal("hi all", hud.Chat.Field.text);
-        // N and Escape are letters of the line while it is open: no scoreboard.
-        Assert.False(hud.IsPanelOpened("Scoreboard"));
+        // N is a letter of the line while it is open: the board stays.
+        UiDriver.Type(t, "n");
+        Assert.True(hud.IsPanelOpened("Scoreboard"));
         UiDriver.Key(t, KeyCode.Return);
         Assert.False(chat.ActiveChat);
-        Assert.EndsWith("hi all", Assert.Single(chat.Sent));
+        Assert.EndsWith("hi alln", Assert.Single(chat.Sent));
         Assert.StartsWith("<color=yellow>Ann : </color>", chat.Sent[0]);
 
         // Closed again, W walks.

@@ -26,6 +26,8 @@ shots=(
   "pause      InGameMenu   6"
   "scoreboard Scoreboard   6"
   "lose       Lose         6"
+  "boards     Boards       6"
+  "team-choice TeamChoice  6"
   "timed-out  Connecting   12"
 )
 for line in "${shots[@]}"; do

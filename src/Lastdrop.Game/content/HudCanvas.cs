@@ -54,6 +54,9 @@ public static class HudCanvas
         info.gameObject.SetActive(false);
 
         hud.MobileController = TouchControlsCanvas.Build(root);
+        hud.KillNotices = KillNotices(root);
+        hud.KillFeed = KillPopup(root);
+        hud.Chat = ChatLine(root);
 
         RectTransform busy = UiKit.Place(root, "ProcessPopup", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 90));
         UiKit.Fill(busy, Palette.UiPanel, 12f, Palette.UiPanelEdge);
@@ -73,6 +76,8 @@ public static class HudCanvas
             Lose(root),
             Win(root),
         ];
+        // The chat line keeps the keyboard while typing, even over an open panel: it must be the topmost scope.
+        hud.Chat.transform.SetSiblingIndex(root.childCount - 1);
         // The touch controls make way only when every one of these screens is up at once.
         var watch = go.AddComponent<EnableAndDisable>();
         watch.B1 = hud.Pages[0].gameObject;
@@ -232,17 +237,145 @@ public static class HudCanvas
 
     static PanelInstance Scoreboard(Transform root)
     {
-        var (panel, c) = Centred(root, "Scoreboard", "Scoreboard", 640, 400, shade: false);
+        var (panel, c) = Centred(root, "Scoreboard", "Scoreboard", 640, 520, shade: false);
         panel.LockMouse = true;
         RectTransform head = UiKit.Row(c, "Header", 26);
-        UiKit.Label(head, "Player", "PLAYER", UiKit.SmallSize, Palette.UiMuted, TextAnchor.MiddleLeft, bold: true).rectTransform.offsetMin = new Vector2(12, 0);
-        UiKit.Label(head, "Kills", "KILLS", UiKit.SmallSize, Palette.UiMuted, TextAnchor.MiddleRight, bold: true).rectTransform.offsetMax = new Vector2(-110, 0);
-        UiKit.Label(head, "Deaths", "DEATHS", UiKit.SmallSize, Palette.UiMuted, TextAnchor.MiddleRight, bold: true).rectTransform.offsetMax = new Vector2(-12, 0);
-        RectTransform list = UiKit.Row(c, "Rows", 220);
+        ScoreColumns(head, out _, out _, out _, "PLAYER", "KILLS", "DEATHS", Palette.UiMuted, UiKit.SmallSize);
+        RectTransform list = UiKit.Row(c, "Rows", 340);
         UiKit.Fill(list, Palette.UiField, 8f, Palette.UiPanelEdge);
-        UiKit.Label(list, "Empty", "Scores appear as the match is played.", UiKit.BodySize, Palette.UiMuted, TextAnchor.MiddleCenter);
+        list.gameObject.AddComponent<RectMask>();
+        Text empty = UiKit.Label(list, "Empty", "Scores appear as the match is played.", UiKit.BodySize, Palette.UiMuted, TextAnchor.MiddleCenter);
+        RectTransform rows = UiKit.Place(list, "Canvas", new Vector2(0, 1), Vector2.Zero, new Vector2(0, 0), new Vector2(0, 1));
+        rows.anchorMax = new Vector2(1, 1);
+        rows.sizeDelta = Vector2.Zero;
+
+        // Templates stay hidden under the card; the loader copies them into the list.
+        RectTransform rowAt = UiKit.Place(c, "ScoreRow", new Vector2(0, 1), Vector2.Zero, new Vector2(0, 34), new Vector2(0, 1));
+        rowAt.anchorMax = new Vector2(1, 1);
+        rowAt.sizeDelta = new Vector2(0, 34);
+        var bar = rowAt.gameObject.AddComponent<GUIScoreBar>();
+        ScoreColumns(rowAt, out bar.Name, out bar.Kills, out bar.Deads, "", "", "", Palette.UiText, UiKit.BodySize);
+        rowAt.gameObject.SetActive(false);
+        RectTransform teamAt = UiKit.Place(c, "TeamRow", new Vector2(0, 1), Vector2.Zero, new Vector2(0, 32), new Vector2(0, 1));
+        teamAt.anchorMax = new Vector2(1, 1);
+        teamAt.sizeDelta = new Vector2(0, 32);
+        UiKit.Fill(teamAt, Palette.UiPanelEdge.WithAlpha(0.6f));
+        var team = teamAt.gameObject.AddComponent<GUITeamBar>();
+        team.TeamName = UiKit.Label(teamAt, "TeamName", "", UiKit.SmallSize, Palette.UiAccent, TextAnchor.MiddleLeft, bold: true);
+        team.TeamName.rectTransform.offsetMin = new Vector2(12, 0);
+        teamAt.gameObject.SetActive(false);
+
+        var loader = panel.gameObject.AddComponent<GUIScoreBarLoader>();
+        loader.Canvas = rows;
+        loader.GUIScorePrefab = bar;
+        loader.GUITeamPrefab = team;
+        loader.Empty = empty.gameObject;
         UiKit.RowLabel(c, "Hint", "N  close", UiKit.SmallSize, Palette.UiMuted, 22, alignment: TextAnchor.MiddleRight);
         return panel;
+    }
+
+    /// <summary>Name on the left, kills and deaths in right-aligned columns.</summary>
+    static void ScoreColumns(RectTransform row, out Text? name, out Text? kills, out Text? deaths, string n, string k, string d, Color color, int size)
+    {
+        bool header = size == UiKit.SmallSize;
+        name = UiKit.Label(row, "Name", n, size, color, TextAnchor.MiddleLeft, bold: header);
+        name.rectTransform.offsetMin = new Vector2(12, 0);
+        name.rectTransform.offsetMax = new Vector2(-220, 0);
+        name.ellipsis = true;
+        kills = UiKit.Label(row, "Kills", k, size, color, TextAnchor.MiddleRight, bold: true);
+        kills.rectTransform.offsetMax = new Vector2(-110, 0);
+        deaths = UiKit.Label(row, "Deaths", d, size, color, TextAnchor.MiddleRight, bold: true);
+        deaths.rectTransform.offsetMax = new Vector2(-12, 0);
+    }
+
+    /// <summary>Rows of "killer(total) Kill victim" in the top right corner, under the alive counter.</summary>
+    static GUIKillBadgeManager KillNotices(Transform root)
+    {
+        RectTransform list = UiKit.Place(root, "KillNotices", new Vector2(1, 1), new Vector2(-36, -300), new Vector2(460, 0), new Vector2(1, 1));
+        var manager = list.gameObject.AddComponent<GUIKillBadgeManager>();
+        RectTransform row = UiKit.Place(list, "KillBadge", new Vector2(1, 1), Vector2.Zero, new Vector2(460, 30), new Vector2(1, 1));
+        var badge = row.gameObject.AddComponent<GUIKillBadge>();
+        badge.Before = Part(row, "Killer", Palette.UiText);
+        badge.Word = Part(row, "Word", new Color(0xF0 / 255f, 0xC2 / 255f, 0, 1));
+        badge.After = Part(row, "Victim", Palette.UiText);
+        row.gameObject.SetActive(false);
+        manager.killBadge = badge;
+        return manager;
+
+        static Text Part(RectTransform row, string name, Color color)
+        {
+            Text t = UiKit.Label(row, name, "", UiKit.BodySize, color, TextAnchor.MiddleRight, bold: true);
+            t.shadowColor = new Color(0, 0, 0, 0.7f);
+            return t;
+        }
+    }
+
+    static KillFeedPopup KillPopup(Transform root)
+    {
+        RectTransform frame = UiKit.Place(root, "KillFeed", new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(220, 56), new Vector2(0.5f, 1));
+        UiKit.Fill(frame, Palette.UiPanel.WithAlpha(0.8f), 10f, Palette.UiAccent);
+        Text count = UiKit.Label(frame, "KillCount", "", 30, Palette.UiAccent, TextAnchor.MiddleCenter, bold: true);
+        frame.gameObject.SetActive(false);
+        var popup = root.gameObject.AddComponent<KillFeedPopup>();
+        popup.Frame = frame.gameObject;
+        popup.KillCount = count;
+        return popup;
+    }
+
+    /// <summary>The chat log in the lower left above the vitals, and the typing line under it.</summary>
+    static ChatBox ChatLine(Transform root)
+    {
+        RectTransform box = UiKit.Place(root, "Chat", Vector2.Zero, new Vector2(36, 260), new Vector2(400, 230), Vector2.Zero);
+        var chat = box.gameObject.AddComponent<ChatBox>();
+        RectTransform log = UiKit.Place(box, "Log", new Vector2(0, 1), Vector2.Zero, new Vector2(400, 190), new Vector2(0, 1));
+        chat.LogText = UiKit.Label(log, "Text", "", 17, Palette.UiText, TextAnchor.LowerLeft);
+        chat.LogText.shadowColor = new Color(0, 0, 0, 0.75f);
+        chat.LogText.gameObject.SetActive(false);
+        InputField field = UiKit.Field(box, "Chattext", "Say something, Enter sends", InputContentType.Standard, 120, 34);
+        RectTransform f = RectTransform.Of(field.gameObject);
+        f.anchorMin = f.anchorMax = f.pivot = Vector2.Zero;
+        f.anchoredPosition = Vector2.Zero;
+        f.sizeDelta = new Vector2(300, 34);
+        field.gameObject.AddComponent<FocusScope>().firstSelected = field;
+        field.gameObject.SetActive(false);
+        chat.Field = field;
+        Button toggle = UiKit.Button(box, "ChatButton", "Chat", ButtonStyle.Secondary, chat.Submit, UiKit.SmallSize);
+        RectTransform b = RectTransform.Of(toggle.gameObject);
+        b.anchorMin = b.anchorMax = b.pivot = Vector2.Zero;
+        b.anchoredPosition = new Vector2(308, 0);
+        b.sizeDelta = new Vector2(84, 34);
+        chat.Toggle = toggle;
+        chat.ToggleText = toggle.GetComponentInChildren<Text>();
+        toggle.gameObject.SetActive(false);
+        return chat;
+    }
+
+    /// <summary>
+    /// The team choice of the team death-match mode: two big buttons in the middle of the
+    /// screen while the player has no living character. Only that mode's scene adds it.
+    /// </summary>
+    public static DeathMatchMod TeamChoice(Transform root)
+    {
+        RectTransform shade = UiKit.Stretch(root, "TeamChoice");
+        UiKit.Fill(shade, new Color(0, 0, 0, 0.45f));
+        RectTransform screen = UiKit.Place(shade, "Teams", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 400));
+        shade.gameObject.SetActive(false);
+        var mode = root.gameObject.AddComponent<DeathMatchMod>();
+        mode.Choice = shade.gameObject;
+        mode.TeamA = Team(screen, "TeamA", "Team A", new Vector2(50, 0), new Color(0.16f, 0.36f, 0.72f, 0.92f));
+        mode.TeamB = Team(screen, "TeamB", "Team B", new Vector2(450, 0), new Color(0.70f, 0.20f, 0.18f, 0.92f));
+        mode.Wire();
+        return mode;
+
+        static Button Team(RectTransform screen, string name, string text, Vector2 at, Color color)
+        {
+            RectTransform rt = UiKit.Place(screen, name, new Vector2(0, 1), new Vector2(at.X, -at.Y), new Vector2(300, 400), new Vector2(0, 1));
+            UiKit.Fill(rt, color, 16f, Palette.UiPanelEdge);
+            var button = rt.gameObject.AddComponent<Button>();
+            UiKit.Label(rt, "Text", text, 34, Palette.UiText, TextAnchor.MiddleCenter, bold: true);
+            UiKit.Label(rt, "Hint", "Tap or click to join", UiKit.SmallSize, Palette.UiText.WithAlpha(0.8f), TextAnchor.LowerCenter).rectTransform.offsetMin = new Vector2(0, 24);
+            return button;
+        }
     }
 
     static PanelInstance Titled(Transform root, string name, string title, string line, bool lockMouse)
@@ -258,8 +391,9 @@ public static class HudCanvas
 
     static PanelInstance Lose(Transform root)
     {
-        var (panel, c) = Centred(root, "Lose", "You died", 440, 316);
+        var (panel, c) = Centred(root, "Lose", "You died", 440, 372);
         UiKit.RowLabel(c, "Line", "Come back, or watch how it ends.", UiKit.BodySize, Palette.UiMuted, 30);
+        EndLines(c, panel);
         Button respawn = UiKit.RowButton(c, "Respawn", "Respawn", ButtonStyle.Primary, () => Varnix.playerManager?.Respawn(-1));
         UiKit.RowButton(c, "Spectate", "Spectate", ButtonStyle.Secondary, () => Varnix.playerManager?.SpectreMode(true));
         UiKit.RowButton(c, "BackToMenu", "Back to menu", ButtonStyle.Danger, LeaveMatch);
@@ -269,12 +403,26 @@ public static class HudCanvas
 
     static PanelInstance Win(Transform root)
     {
-        var (panel, c) = Centred(root, "Win", "Winner", 440, 258);
+        var (panel, c) = Centred(root, "Win", "Winner", 440, 342);
         UiKit.RowLabel(c, "Line", "Last one standing. Well played.", UiKit.BodySize, Palette.UiAccent, 30);
-        Button spectate = UiKit.RowButton(c, "Spectate", "Spectate", ButtonStyle.Secondary, () => Varnix.playerManager?.SpectreMode(true));
-        UiKit.RowButton(c, "BackToMenu", "Back to menu", ButtonStyle.Primary, LeaveMatch);
+        EndMatchHUD end = EndLines(c, panel);
+        Button spectate = UiKit.RowButton(c, "Spectate", "Spectate", ButtonStyle.Secondary, () => end.EnableSpectre(true));
+        UiKit.RowButton(c, "BackToMenu", "Back to menu", ButtonStyle.Primary, end.QutGame);
         panel.GetComponent<FocusScope>()!.firstSelected = spectate;
         return panel;
+    }
+
+    /// <summary>The player's name, kills and rank at the end of the match; opening the panel counts them.</summary>
+    static EndMatchHUD EndLines(RectTransform c, PanelInstance panel)
+    {
+        var end = panel.gameObject.AddComponent<EndMatchHUD>();
+        end.PlayerName = UiKit.RowLabel(c, "PlayerName", "", UiKit.BodySize + 2, Palette.UiText, 28, bold: true);
+        RectTransform line = UiKit.Row(c, "Result", 28);
+        end.KillCount = UiKit.Label(line, "KillCount", "", UiKit.BodySize, Palette.UiText, TextAnchor.MiddleLeft, bold: true);
+        end.KillCount.rectTransform.offsetMin = new Vector2(64, 0);
+        UiKit.Label(line, "KillsCaption", "KILLS", UiKit.SmallSize, Palette.UiMuted, TextAnchor.MiddleLeft, bold: true);
+        end.Rank2 = UiKit.Label(line, "Rank2", "", UiKit.BodySize, Palette.UiAccent, TextAnchor.MiddleRight, bold: true);
+        return end;
     }
 
     static void LeaveMatch()

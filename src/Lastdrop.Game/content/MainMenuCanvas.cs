@@ -95,7 +95,7 @@ public static class MainMenuCanvas
         panel.GetComponent<FocusScope>()!.firstSelected = single;
 
         // The profile card: who plays, and where.
-        RectTransform card = UiKit.Card(panel.transform, "Profile", "Survivor", new Vector2(1, 0), new Vector2(-48, 64), 380, 330, new Vector2(1, 0));
+        RectTransform card = UiKit.Card(panel.transform, "Profile", "Survivor", new Vector2(1, 0), new Vector2(-48, 64), 380, 398, new Vector2(1, 0));
         RectTransform nameAt = UiKit.Place(card.parentRect!, "CharacterName", new Vector2(1, 1), new Vector2(-28, -22), new Vector2(200, 40), new Vector2(1, 1));
         menu.CharacterName = UiKit.Label(nameAt, "Text", "", UiKit.BodySize + 2, Palette.UiAccent, TextAnchor.MiddleRight, bold: true);
         UiKit.Caption(card, "Name");
@@ -117,6 +117,17 @@ public static class MainMenuCanvas
         var shown = card.gameObject.AddComponent<LevelShown>();
         shown.Name = level;
         shown.Detail = detail;
+        // This device's record over every finished match.
+        UiKit.Caption(card, "Record");
+        RectTransform record = UiKit.Row(card, "Record", 28);
+        var counters = record.gameObject.AddComponent<updateKills>();
+        counters.Wins = UiKit.Label(record, "Wins", "", UiKit.BodySize, Palette.UiText, TextAnchor.MiddleLeft, bold: true);
+        counters.Wins.rectTransform.offsetMin = new Vector2(64, 0);
+        UiKit.Label(record, "WinsCaption", "WINS", UiKit.SmallSize, Palette.UiMuted, TextAnchor.MiddleLeft, bold: true);
+        RectTransform k = UiKit.Place(record, "KillsAt", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170, 28), new Vector2(0, 0.5f));
+        counters.kills = UiKit.Label(k, "Kills", "", UiKit.BodySize, Palette.UiText, TextAnchor.MiddleLeft, bold: true);
+        counters.kills.rectTransform.offsetMin = new Vector2(64, 0);
+        UiKit.Label(k, "KillsCaption", "KILLS", UiKit.SmallSize, Palette.UiMuted, TextAnchor.MiddleLeft, bold: true);
         return panel;
     }
 

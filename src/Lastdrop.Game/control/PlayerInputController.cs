@@ -2,7 +2,8 @@ namespace Lastdrop.Game;
 
 /// <summary>
 /// Keyboard, mouse and pad during a match, next to the heads-up display. While a match runs,
-/// Escape toggles the pause menu "InGameMenu" and N the "Scoreboard"; with the local player's
+/// Escape toggles the pause menu "InGameMenu" and N the "Scoreboard", Return opens the chat line;
+/// while it is open the keys go to it alone; with the local player's
 /// character it drives that character's <see cref="FPSController"/> every frame. Looking and
 /// firing follow the mouse only while the pointer is locked; moving, stance and interaction
 /// work either way. F both leaves a vehicle and interacts, in that order. The number keys take
@@ -16,13 +17,29 @@ public sealed class PlayerInputController : Behaviour
     {
         GameManager? gm = Varnix.gameManager;
         PlayerHUDCanvas? hud = Varnix.Hud;
+        CharacterSystem? character = Varnix.playerManager?.PlayingCharacter;
+        ChatBox? chat = hud != null && character != null ? hud.Chat : null;
+        bool enter = Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter);
+        if (chat != null && chat.Typing)
+        {
+            // Keys typed into the chat line belong to it: no menu, no board, no moving.
+            if (enter) chat.Submit();
+            else if (Input.GetKeyDown(KeyCode.Escape)) chat.Close();
+            if (character!.IsMine && character.GetComponent<FPSController>() is { } still)
+            {
+                still.MoveCommand(Vector3.Zero, false);
+                still.Sprint(false);
+                still.Trigger1(false);
+            }
+            return;
+        }
         if (gm != null && hud != null && gm.IsPlaying)
         {
             if (Input.GetKeyDown(KeyCode.Escape)) hud.TogglePanelByName("InGameMenu");
             if (Input.GetKeyDown(KeyCode.N)) hud.TogglePanelByName("Scoreboard");
         }
+        if (chat != null && enter) chat.Submit();
 
-        CharacterSystem? character = Varnix.playerManager?.PlayingCharacter;
         if (character == null || !character.IsMine) return;
         FPSController? fps = character.GetComponent<FPSController>();
         if (fps == null || AutoPilot.IsFlying(character)) return;

@@ -5,7 +5,7 @@ namespace Lastdrop.Game;
 /// of the entry line the chat box draws, and the server's per-sender pace. The lines travel
 /// through the playing character's <see cref="CharacterSystem.CmdSendMessage"/>.
 /// </summary>
-public sealed partial class ChatLog : NetworkBehaviour
+public sealed partial class ChatLog : NetworkBehaviour, IChatBox
 {
     /// <summary>Lines a sender may send a second, once its burst is spent.</summary>
     public const float LinesPerSecond = 3f;
@@ -48,6 +48,15 @@ public sealed partial class ChatLog : NetworkBehaviour
 
     /// <summary>Empties the log; the local player quit the match.</summary>
     public void Clear() => Log = "";
+
+    // What the chat box on screen reads and sets.
+    string IChatBox.Log => Log;
+    bool IChatBox.ActiveChat { get => ActiveChat; set => ActiveChat = value; }
+    string IChatBox.chattext { get => chattext; set => chattext = value ?? ""; }
+    bool IChatBox.showLog { get => showLog; set => showLog = value; }
+    float IChatBox.timeTemp { get => timeTemp; set => timeTemp = value; }
+    float IChatBox.ShowTextDuration => ShowTextDuration;
+    void IChatBox.Send(string line) => SendTyped(line);
 
     /// <summary>
     /// Sends the typed line as the local player's, through its playing character; false when

@@ -8,7 +8,7 @@ namespace Lastdrop.Game;
 /// its lists from that text. Text form: six "|"-separated lists (ids, teams, kills, deaths,
 /// names, team names), each item followed by ",".
 /// </summary>
-public sealed partial class PlayersManager : NetworkBehaviour
+public sealed partial class PlayersManager : NetworkBehaviour, IPlayerTable
 {
     /// <summary>Longest team name stored; the rest is cut.</summary>
     public const int MaxTeamLength = 32;
@@ -23,6 +23,9 @@ public sealed partial class PlayersManager : NetworkBehaviour
     public List<string> TeamsList = new();
     /// <summary>One row per player, in order of joining.</summary>
     public List<PlayerData> PlayerList = new();
+
+    IReadOnlyList<PlayerData> IPlayerTable.PlayerList => PlayerList;
+    IReadOnlyList<string> IPlayerTable.TeamsList => TeamsList;
 
     protected override void Awake()
     {

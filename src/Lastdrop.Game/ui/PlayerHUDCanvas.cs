@@ -39,6 +39,12 @@ public sealed class PlayerHUDCanvas : PanelsManager
     public GameObject? ProcessPopup;
     /// <summary>The on-screen touch controls; shown during play once touch input is in use.</summary>
     public GameObject? MobileController;
+    /// <summary>"Kill N" for the local killer.</summary>
+    public KillFeedPopup? KillFeed;
+    /// <summary>The kill notices in the top right corner.</summary>
+    public GUIKillBadgeManager? KillNotices;
+    /// <summary>The chat log and typing line.</summary>
+    public ChatBox? Chat;
 
     /// <summary>How long the information label stays after the last <see cref="ShowInfo"/>.</summary>
     public const float InfoHold = 0.1f;
@@ -112,6 +118,8 @@ public sealed class PlayerHUDCanvas : PanelsManager
         WatchHealth(character);
         foreach (PanelInstance page in Pages)
             if (page != null && !page.LockMouse && page.gameObject.activeSelf) controls = false;
+        // The keyboard reaches the chat line only with the pointer free.
+        if (Chat != null && Chat.Typing) controls = false;
         SetShown(MobileController, controls && TouchInput.InUse);
         SetShown(MiniMap, controls);
         if (controls) ShowCrosshairs(character!);

@@ -5,7 +5,9 @@
 # fires single shots with real pointer events: one at the legs, one at the head, then at the head
 # until the host falls. Both peers' status lines must show the host's health falling by the same
 # amounts, the head shot doing more than the leg shot, and the host dead with its corpse left
-# (docs/screenshots/shootout.png is the client's view of it). Needs Xvfb, xdotool, imagemagick
+# (docs/screenshots/shootout.png is the client's view of it). Then both peers' tables credit the
+# kill, both windows show its notice, N shows the same scoreboard on both
+# (docs/screenshots/scoreboard.png), and a chat line typed in the client's window shows in the host's. Needs Xvfb, xdotool, imagemagick
 # and python3; build first with `dotnet build src/Lastdrop`. Prints PASS/FAIL per step;
 # SHOTS=DIR keeps the screenshots. Display :96 and port 7710 unless WALK_DISPLAY / WALK_PORT say otherwise.
 port=${WALK_PORT:-7710}
@@ -105,5 +107,39 @@ shot "$c" shootout
 shot "$h" host-dead
 corpse() { local n; n=$(compare -metric AE -fuzz 8% "$tmp/client-before-kill.png" "$tmp/shootout.png" null: 2>&1 | cut -d' ' -f1); python3 -c 'import sys; sys.exit(0 if float(sys.argv[1]) > 500 else 1)' "${n:-0}"; }
 step "client: the view changed where the host fell" corpse
-echo "screenshots: $tmp/shootout.png (client), $tmp/host-dead.png (host)"
+
+# The match's table: every peer credits Bob with the kill and the host with the death.
+# score FILE NAME FIELD: kills or deaths of NAME in this peer's table.
+score() { tail -n 1 "$1" | python3 -c '
+import json, sys
+for r in json.loads(sys.stdin.read()).get("scores", []):
+    if r["name"] == sys.argv[1]: print(r[sys.argv[2]]); sys.exit(0)
+sys.exit(1)' "$2" "$3"; }
+credited() { [[ "$(score "$1" Bob kills)" == 1 && "$(score "$1" Host deaths)" == 1 ]]; }
+step "host: the table gives Bob the kill and the host the death" wait_for 5 credited "$tmp/host.status"
+step "client: the same table" wait_for 5 credited "$tmp/client.status"
+# gold SHOT: pixels of the kill word's colour in the top right, where kill notices are.
+gold() { convert "$tmp/$1.png" -crop 520x200+760+0 +repage -fuzz 12% -fill black +opaque '#F0C200' -fill white -opaque '#F0C200' -threshold 50% -format '%[fx:int(mean*w*h)]' info:; }
+gh=$(gold host-dead) gc=$(gold shootout)
+echo "     kill-word pixels in the top right: host $gh, client $gc"
+step "both: the kill notice shows" test "$gh" -gt 20 -a "$gc" -gt 20
+
+# N on both: the same scoreboard.
+xdotool key --window "$c" n; sleep 0.3
+focus "$h"; xdotool key --window "$h" n; sleep 1
+shot "$c" client-scoreboard; shot "$h" scoreboard
+focus "$c"; xdotool key --window "$c" n; focus "$h"; xdotool key --window "$h" n; sleep 0.3
+
+# A chat line typed in the client's window shows in the host's.
+focus "$c"
+xdotool key --window "$c" Return; sleep 0.5
+xdotool type --window "$c" --delay 60 "nice shot"; sleep 0.3
+xdotool key --window "$c" Return; sleep 1.5
+shot "$h" host-chat; shot "$c" client-chat
+# white CHAT: bright text pixels in the lower left, where the chat log is.
+white() { convert "$tmp/$1.png" -crop 500x200+10+330 +repage -fuzz 8% -fill black +opaque white -fill white -opaque white -threshold 50% -format '%[fx:int(mean*w*h)]' info:; }
+wb=$(white host-dead) wa=$(white host-chat)
+echo "     chat text pixels in the host's lower left: $wb before, $wa after"
+step "host: the client's chat line shows" test "$wa" -gt $(( wb + 150 ))
+echo "screenshots: $tmp/shootout.png (client), $tmp/host-dead.png (host), $tmp/scoreboard.png, $tmp/host-chat.png"
 exit $failed

@@ -221,8 +221,8 @@ public class MatchBoardsTests
         Assert.True(hud.IsPanelOpened("Scoreboard"));
         UiDriver.Key(t, KeyCode.Return);
         Assert.False(chat.ActiveChat);
-        Assert.EndsWith("hi alln", Assert.Single(chat.Sent));
-        Assert.StartsWith("<color=yellow>Ann : </color>", chat.Sent[0]);
+        // The bare line: the match's chat puts the sender's name in front.
+        Assert.Equal("hi alln", Assert.Single(chat.Sent));
 
         // Closed again, W walks.
         script.Press(KeyCode.W);

@@ -118,11 +118,11 @@ sys.exit(1)' "$2" "$3"; }
 credited() { [[ "$(score "$1" Bob kills)" == 1 && "$(score "$1" Host deaths)" == 1 ]]; }
 step "host: the table gives Bob the kill and the host the death" wait_for 5 credited "$tmp/host.status"
 step "client: the same table" wait_for 5 credited "$tmp/client.status"
-# gold SHOT: pixels of the kill word's colour in the top right, where kill notices are.
-gold() { convert "$tmp/$1.png" -crop 520x200+760+0 +repage -fuzz 12% -fill black +opaque '#F0C200' -fill white -opaque '#F0C200' -threshold 50% -format '%[fx:int(mean*w*h)]' info:; }
-gh=$(gold host-dead) gc=$(gold shootout)
-echo "     kill-word pixels in the top right: host $gh, client $gc"
-step "both: the kill notice shows" test "$gh" -gt 20 -a "$gc" -gt 20
+# gold SHOT: pixels of the kill word's colour (gold, dimmed or not) on the right, where kill notices are.
+gold() { convert "$tmp/$1.png" -crop 240x300+1040+150 +repage -fx "(r>g && g>0.15 && b<0.4*g) ? 1 : 0" -format '%[fx:int(mean*w*h)]' info:; }
+gh=$(gold host-dead) gc=$(gold shootout) g0=$(gold host-hurt-0) g1=$(gold aim-0.5-1)
+echo "     kill-word pixels on the right: host $g0 before, $gh after; client $g1 before, $gc after"
+step "both: the kill notice shows" test "$gh" -gt $(( g0 + 50 )) -a "$gc" -gt $(( g1 + 50 ))
 
 # N on both: the same scoreboard.
 xdotool key --window "$c" n; sleep 0.3

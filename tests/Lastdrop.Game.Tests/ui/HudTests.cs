@@ -4,9 +4,10 @@ namespace Lastdrop.Game.Tests.Ui;
 
 public class HudTests
 {
-    static (GameSetup s, PlayerHUDCanvas hud, CharacterSystem me) Playing(GameTestWorld t) => Playing<CharacterSystem>(t);
+    /// <summary>A match in play with the in-match screen and the local player's character (net id 7); other HUD tests start here too.</summary>
+    internal static (GameSetup s, PlayerHUDCanvas hud, CharacterSystem me) Playing(GameTestWorld t) => Playing<CharacterSystem>(t);
 
-    static (GameSetup s, PlayerHUDCanvas hud, CharacterSystem me) Playing<TCharacter>(GameTestWorld t, bool needs = false) where TCharacter : CharacterSystem, new()
+    internal static (GameSetup s, PlayerHUDCanvas hud, CharacterSystem me) Playing<TCharacter>(GameTestWorld t, bool needs = false) where TCharacter : CharacterSystem, new()
     {
         GameSetup s = Build(Without.Hud, root => { });
         PlayerHUDCanvas hud = HudCanvas.Build();

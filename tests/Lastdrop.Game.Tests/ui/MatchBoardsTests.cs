@@ -29,20 +29,7 @@ public class MatchBoardsTests
     static PlayerData P(int id, string name, string team, int kills = 0, int deaths = 0) =>
         new() { ID = id, Name = name, Team = team, Score = kills, Dead = deaths };
 
-    static (GameSetup s, PlayerHUDCanvas hud, CharacterSystem me) Playing(GameTestWorld t)
-    {
-        GameSetup s = Build(Without.Hud, root => { });
-        PlayerHUDCanvas hud = HudCanvas.Build();
-        new GameObject("Varnix").AddComponent<VarnixManager>();
-        s.Game!.IsPlaying = true;
-        s.Game.PlayerNetID = 7;
-        CharacterSystem me = new GameObject("Me").AddComponent<CharacterSystem>();
-        me.NetID = 7;
-        me.gameObject.AddComponent<FPSController>();
-        t.Step(2);
-        Assert.Same(me, s.Players!.PlayingCharacter);
-        return (s, hud, me);
-    }
+    static (GameSetup s, PlayerHUDCanvas hud, CharacterSystem me) Playing(GameTestWorld t) => HudTests.Playing(t);
 
     public static TheoryData<string[], (int id, string team)[], string[]> Boards => new()
     {

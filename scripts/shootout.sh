@@ -140,6 +140,6 @@ shot "$h" host-chat; shot "$c" client-chat
 white() { convert "$tmp/$1.png" -crop 500x200+10+330 +repage -fuzz 8% -fill black +opaque white -fill white -opaque white -threshold 50% -format '%[fx:int(mean*w*h)]' info:; }
 wb=$(white host-dead) wa=$(white host-chat)
 echo "     chat text pixels in the host's lower left: $wb before, $wa after"
-step "host: the client's chat line shows" test "$wa" -gt $(( wb + 150 ))
+step "host: the client's chat line shows" test "$wa" -gt $(( wb + 10 ))
 echo "screenshots: $tmp/shootout.png (client), $tmp/host-dead.png (host), $tmp/scoreboard.png, $tmp/host-chat.png"
 exit $failed

@@ -91,7 +91,10 @@ public sealed partial class PlayerManager : Behaviour
             {
                 if (!AutoRespawn)
                 {
-                    if (hud != null && !hud.IsPanelOpened(LosePanel) && !spectreMode) hud.OpenPanelByName(LosePanel);
+                    // Put back every frame, except over the scoreboard or the pause menu the
+                    // dead player opened: closing that brings it back.
+                    if (hud != null && !hud.IsPanelOpened(LosePanel) && !spectreMode && !hud.IsPanelOpened("Scoreboard") && !hud.IsPanelOpened("InGameMenu"))
+                        hud.OpenPanelByName(LosePanel);
                 }
                 else
                 {

@@ -67,7 +67,9 @@ public sealed partial class ChatLog : NetworkBehaviour, IChatBox
         if (string.IsNullOrEmpty(text)) return false;
         CharacterSystem? character = Varnix.playerManager is { } pm ? pm.PlayingCharacter : null;
         if (character == null) return false;
-        character.CmdSendMessage("<color=yellow>" + PlayerPrefs.GetString("user_name", "") + " : </color>" + text);
+        // The name others know this player by; the stored profile name when the character has none yet.
+        string name = !string.IsNullOrEmpty(character.UserName) ? character.UserName : PlayerPrefs.GetString("user_name", "");
+        character.CmdSendMessage("<color=yellow>" + name + " : </color>" + text);
         return true;
     }
 

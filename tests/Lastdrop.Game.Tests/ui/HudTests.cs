@@ -111,6 +111,13 @@ public class HudTests
         Assert.False(hud.Crosshair!.activeSelf);
         Assert.True(hud.IsPanelOpened("Lose"));
         Assert.False(MouseLock.MouseLocked);
+        // The dead player still reads the scoreboard; closing it brings the death screen back.
+        UiDriver.Key(t, KeyCode.N);
+        t.Step(2);
+        Assert.True(hud.IsPanelOpened("Scoreboard"));
+        UiDriver.Key(t, KeyCode.N);
+        t.Step(2);
+        Assert.True(hud.IsPanelOpened("Lose"));
     }
 
     [Fact]

@@ -24,7 +24,6 @@ shots=(
   "password   Password     3"
   "in-match   Match        6"
   "pause      InGameMenu   6"
-  "scoreboard Scoreboard   6"
   "lose       Lose         6"
   "boards     Boards       6"
   "team-choice TeamChoice  6"

@@ -127,7 +127,9 @@ step "both: the kill notice shows" test "$gh" -gt $(( g0 + 50 )) -a "$gc" -gt $(
 # N on both: the same scoreboard.
 xdotool key --window "$c" n; sleep 0.3
 focus "$h"; xdotool key --window "$h" n; sleep 1
-shot "$c" client-scoreboard; shot "$h" scoreboard
+shot "$c" client-scoreboard; shot "$h" host-scoreboard
+# Side by side, client on the left (docs/screenshots/scoreboard.png comes from it).
+convert "$tmp/client-scoreboard.png" "$tmp/host-scoreboard.png" +append -resize 1600x "$tmp/scoreboard.png"
 focus "$c"; xdotool key --window "$c" n; focus "$h"; xdotool key --window "$h" n; sleep 0.3
 
 # A chat line typed in the client's window shows in the host's.

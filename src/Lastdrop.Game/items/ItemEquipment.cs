@@ -19,18 +19,4 @@ public class ItemEquipment : Behaviour
 
     /// <summary>Replays a shot or blow this copy didn't fire itself (muzzle flash, tracer, sound).</summary>
     public virtual void Action(Vector3 direction, byte num, byte spread, byte seed) { }
-
-    /// <summary>The owner plays <paramref name="sounds"/> when its hits land (an empty list keeps its own).</summary>
-    protected CharacterSystem? HandOver(List<AudioClip> sounds)
-    {
-        CharacterSystem? owner = transform.root.GetComponent<CharacterSystem>();
-        if (owner != null && sounds.Count > 0) owner.DamageSound = new List<AudioClip>(sounds);
-        return owner;
-    }
-
-    /// <summary>Plays the action's sound, when there is one and the source is on.</summary>
-    protected static void PlaySound(AudioSource? source, AudioClip? clip)
-    {
-        if (source != null && source.isActiveAndEnabled && clip != null) source.PlayOneShot(clip);
-    }
 }

@@ -1,14 +1,12 @@
 namespace Lastdrop.Game;
 
 /// <summary>
-/// A gun as others see it in a character's hand: a broadcast shot shows its muzzle flash, its
-/// tracer (single-pellet guns only, drawn from the shot's own seed) and plays its sound.
+/// What the two kinds that replay a broadcast action share: the owner, the sound of the action,
+/// and the hit sounds handed to the owner when the item is put on.
 /// </summary>
-public class ItemWeaponEquipment : ItemEquipment
+public abstract class ItemActionEquipment : ItemEquipment
 {
     [NonSerialized] public CharacterSystem? character;
-    public GameObject? MuzzleFX;
-    public GameObject? ProjectileFX;
     [NonSerialized] public AudioSource? audioSource;
     public AudioClip? SoundFire;
     public List<AudioClip> DamageSound = new();
@@ -19,12 +17,37 @@ public class ItemWeaponEquipment : ItemEquipment
         audioSource ??= GetComponent<AudioSource>();
     }
 
+    /// <summary>The owner plays <paramref name="sounds"/> when its hits land (an empty list keeps its own).</summary>
+    CharacterSystem? HandOver(List<AudioClip> sounds)
+    {
+        CharacterSystem? owner = transform.root.GetComponent<CharacterSystem>();
+        if (owner != null && sounds.Count > 0) owner.DamageSound = new List<AudioClip>(sounds);
+        return owner;
+    }
+
+    /// <summary>Plays the action's sound, when there is one and the source is on.</summary>
+    protected static void PlaySound(AudioSource? source, AudioClip? clip)
+    {
+        if (source != null && source.isActiveAndEnabled && clip != null) source.PlayOneShot(clip);
+    }
+}
+
+/// <summary>
+/// A gun as others see it in a character's hand: a broadcast shot shows its muzzle flash, its
+/// tracer (single-pellet guns only, drawn from the shot's own seed) and plays its sound.
+/// </summary>
+public class ItemWeaponEquipment : ItemActionEquipment
+{
+    public GameObject? MuzzleFX;
+    public GameObject? ProjectileFX;
+
     public override void Action(Vector3 direction, byte num, byte spread, byte seed)
     {
         PlaySound(audioSource, SoundFire);
         if (MuzzleFX != null) Destroy(Instantiate(MuzzleFX, transform.position, transform.rotation, transform), 2f);
         if (ProjectileFX == null || num > 1) return;
-        var random = new GameRandom(seed);
+        // The generator the shot's own rays drew from, so the tracer flies where the pellet went.
+        var random = new PelletRandom(seed);
         for (int i = 0; i < num; i++)
         {
             Vector3 dir = direction + new Vector3(random.Range(-spread, spread), random.Range(-spread, spread), random.Range(-spread, spread)) * 0.001f;
@@ -34,21 +57,11 @@ public class ItemWeaponEquipment : ItemEquipment
 }
 
 /// <summary>Something in the hand that a broadcast action switches on or off (a torch).</summary>
-public class ItemToggleEquipment : ItemEquipment
+public class ItemToggleEquipment : ItemActionEquipment
 {
-    [NonSerialized] public CharacterSystem? character;
     public GameObject? ItemToggle;
     /// <summary>The state the action switches <see cref="ItemToggle"/> to.</summary>
     public bool IsActive;
-    [NonSerialized] public AudioSource? audioSource;
-    public AudioClip? SoundFire;
-    public List<AudioClip> DamageSound = new();
-
-    protected override void Start()
-    {
-        character = HandOver(DamageSound);
-        audioSource ??= GetComponent<AudioSource>();
-    }
 
     public override void Action(Vector3 direction, byte num, byte spread, byte seed)
     {

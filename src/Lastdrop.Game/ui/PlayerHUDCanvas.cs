@@ -86,8 +86,10 @@ public sealed class PlayerHUDCanvas : PanelsManager
         if (pm == null || Canvas == null) return;
         bool controls = false;
         CharacterSystem? character = pm.PlayingCharacter;
+        FPSItemEquipment? held = null;
         if (character != null && character.IsAlive)
         {
+            held = Held(character);
             SetShown(Canvas.gameObject, true);
             if (HPbar != null)
             {
@@ -105,7 +107,7 @@ public sealed class PlayerHUDCanvas : PanelsManager
                 if (NeedsWarning.text != warning) NeedsWarning.text = warning;
                 SetShown(NeedsWarning.gameObject, warning.Length > 0);
             }
-            ShowAmmo(character);
+            ShowAmmo(held);
             controls = true;
         }
         else
@@ -122,7 +124,7 @@ public sealed class PlayerHUDCanvas : PanelsManager
         if (Chat != null && Chat.Typing) controls = false;
         SetShown(MobileController, controls && TouchInput.InUse);
         SetShown(MiniMap, controls);
-        if (controls) ShowCrosshairs(character!);
+        if (controls) ShowCrosshairs(held);
         MouseLock.MouseLocked = controls;
 
         if (Info != null)
@@ -136,10 +138,8 @@ public sealed class PlayerHUDCanvas : PanelsManager
     /// The crosshairs of what the character holds (<see cref="Game.Crosshair"/>): the cross, the
     /// scope while zooming, the hit marker after a hit. Empty hands show the plain cross.
     /// </summary>
-    void ShowCrosshairs(CharacterSystem character)
+    void ShowCrosshairs(FPSItemEquipment? held)
     {
-        CharacterInventory? inventory = character.GetComponent<CharacterInventory>();
-        FPSItemEquipment? held = inventory != null ? inventory.FPSEquipment : null;
         Crosshair? aim = held != null ? held.GetComponent<Crosshair>() : null;
         if (aim == null)
         {
@@ -175,12 +175,14 @@ public sealed class PlayerHUDCanvas : PanelsManager
         if (shown) DamageFlash.alpha = left;
     }
 
+    /// <summary>What the character holds in first person, or null with empty hands.</summary>
+    static FPSItemEquipment? Held(CharacterSystem character)
+        => character.GetComponent<CharacterInventory>() is { } inventory ? inventory.FPSEquipment : null;
+
     /// <summary>The gun in hand's ammunition; nothing while the hands hold anything else.</summary>
-    void ShowAmmo(CharacterSystem character)
+    void ShowAmmo(FPSItemEquipment? held)
     {
         if (AmmoText == null) return;
-        CharacterInventory? inventory = character.GetComponent<CharacterInventory>();
-        FPSItemEquipment? held = inventory != null ? inventory.FPSEquipment : null;
         bool gun = held != null && held is FPSWeaponEquipment;
         SetShown(AmmoText.gameObject, gun);
         if (gun && AmmoText.text != held!.Info) AmmoText.text = held.Info;

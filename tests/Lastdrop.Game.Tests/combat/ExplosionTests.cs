@@ -3,16 +3,7 @@ namespace Lastdrop.Game.Tests.Combat;
 /// <summary>Blasts and the projectiles that leave them: who is hurt and credited, what is pushed, and what is left behind.</summary>
 public class ExplosionTests
 {
-    static GameSetup Game()
-    {
-        GameSetup s = GameSetup.Build(GameSetup.Without.Network | GameSetup.Without.Hud);
-        s.Game!.IsBattleStart = true;
-        s.Characters!.CharacterPresets = CharacterTemplates.Build();
-        var floor = new GameObject("Floor");
-        floor.transform.position = new Vector3(0, -0.5f, 0);
-        floor.AddComponent<BoxCollider>().size = new Vector3(100, 1, 100);
-        return s;
-    }
+    static GameSetup Game() => CombatWorld.Game();
 
     static HumanCharacter Fighter(Vector3 at, byte team)
     {

@@ -3,17 +3,7 @@ namespace Lastdrop.Game.Tests.Combat;
 /// <summary>Hit boxes: how they scale a hit, where they sit on the real bodies, and that they stay out of the way of walking.</summary>
 public class HitBoxTests
 {
-    /// <summary>A world with the game's managers (no network, no screen) and its character templates.</summary>
-    static GameSetup Game()
-    {
-        GameSetup s = GameSetup.Build(GameSetup.Without.Network | GameSetup.Without.Hud);
-        s.Game!.IsBattleStart = true;
-        s.Characters!.CharacterPresets = CharacterTemplates.Build();
-        var floor = new GameObject("Floor");
-        floor.transform.position = new Vector3(0, -0.5f, 0);
-        floor.AddComponent<BoxCollider>().size = new Vector3(100, 1, 100);
-        return s;
-    }
+    static GameSetup Game() => CombatWorld.Game();
 
     static T Body<T>(string template, Vector3 at) where T : CharacterSystem
         => EngineObject.Instantiate(World.Current.FindTemplate(template)!, at, Quaternion.Identity).GetComponent<T>()!;

@@ -14,6 +14,9 @@ public static class NavMesh
         return data;
     }
 
+    /// <summary>Starts a build of the current world's surface that <see cref="NavMeshBuilder.Step"/> carries on.</summary>
+    public static NavMeshBuilder BeginBuild(NavMeshBuildSettings settings) => new(World.Current, settings);
+
     public static bool SamplePosition(Vector3 sourcePosition, out NavMeshHit hit, float maxDistance, int areaMask)
     {
         NavMeshData? d = World.Current.Navigation;

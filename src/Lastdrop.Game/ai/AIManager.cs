@@ -2,11 +2,64 @@ namespace Lastdrop.Game;
 
 /// <summary>
 /// The AI's target lists, one per tag, so many enemies can search for targets without each
-/// scanning the scene. The timed refresh and the look-ups arrive with the AI work.
+/// scanning the scene: a list is rescanned at most every <see cref="UpdateInterval"/>, and only
+/// when somebody looked it up since the last rescan.
 /// </summary>
 public sealed class AIManager : Behaviour
 {
     public Dictionary<string, TargetCollector> TargetList = new(StringComparer.Ordinal);
+    /// <summary>Collectors rescanned at the last refresh.</summary>
+    public int TargetTypeCount;
+    public float UpdateInterval = 0.1f;
+    /// <summary>Time of the last refresh.</summary>
+    public float timeTmp;
+    /// <summary>Tag of the players' characters, for <see cref="IsPlayerAround"/>.</summary>
+    public string PlayerTag = "Player";
+
+    protected override void Update()
+    {
+        float now = Time.time;
+        if (now <= timeTmp + UpdateInterval) return;
+        int count = 0;
+        foreach (KeyValuePair<string, TargetCollector> entry in TargetList)
+        {
+            TargetCollector collector = entry.Value;
+            if (collector == null || !collector.IsActive) continue;
+            collector.SetTarget(entry.Key);
+            collector.IsActive = false;
+            count++;
+        }
+        TargetTypeCount = count;
+        timeTmp = now;
+    }
+
+    /// <summary>
+    /// The collector of <paramref name="tag"/>, marked as wanted for the next refresh. The first
+    /// call for a tag registers it (scanning at once) and returns null: callers get it from the
+    /// next call on.
+    /// </summary>
+    public TargetCollector? FindTargetTag(string tag)
+    {
+        if (tag == null) return null;
+        if (!TargetList.TryGetValue(tag, out TargetCollector? collector))
+        {
+            TargetList[tag] = new TargetCollector(tag);
+            return null;
+        }
+        collector.IsActive = true;
+        return collector;
+    }
+
+    /// <summary>Whether a living or dead object of <see cref="PlayerTag"/> stands within <paramref name="distance"/>.</summary>
+    public bool IsPlayerAround(Vector3 position, float distance)
+    {
+        GameObject[]? targets = FindTargetTag(PlayerTag)?.Targets;
+        if (targets == null) return false;
+        float limit = distance * distance;
+        foreach (GameObject target in targets)
+            if (target != null && Vector3.DistanceSquared(target.transform.position, position) <= limit) return true;
+        return false;
+    }
 
     /// <summary>Empties every list and starts a new, empty table; the local player left the match.</summary>
     public void Clear()

@@ -5,7 +5,8 @@ namespace Lastdrop.Game;
 /// <summary>
 /// The characters' part of the once-a-second status line: every character this peer holds,
 /// with its net id, name, save key, kind, position, health, life and needs, and its
-/// inventory text, equipment text and in-hand index.
+/// inventory text, equipment text and in-hand index; a computer-driven one is marked "bot" with
+/// its brain's mode and the net id of its current target.
 /// </summary>
 public static class CharacterStatus
 {
@@ -53,6 +54,16 @@ public static class CharacterStatus
             // The heading in degrees from +Z towards +X, so a script can steer a character to a place.
             Vector3 ahead = Vector3.Transform(Vector3.UnitZ, c.transform.rotation);
             w.WriteNumber("yaw", MathF.Round(MathF.Atan2(ahead.X, ahead.Z) * 180f / MathF.PI, 1));
+            if (c.GetComponent<AICharacterShooterNav>() is { } brain)
+            {
+                // The brain decides on the server only: a client's line shows no target.
+                w.WriteBoolean("bot", true);
+                w.WriteBoolean("fighting", brain.Fighting);
+                w.WriteNumber("aiState", brain.aiState);
+                GameObject? target = brain.ObjectTarget;
+                if (target != null && target.GetComponent<NetworkIdentity>() is { } targetId) w.WriteNumber("target", targetId.netId);
+                else w.WriteNull("target");
+            }
             w.WriteNumber("hp", c.HP);
             w.WriteBoolean("alive", c.IsAlive);
             CharacterLiving? needs = c.GetComponent<CharacterLiving>();

@@ -84,8 +84,10 @@ public partial class CharacterSystem : DamageManager, IBodyStateCamera
     /// <summary>
     /// This peer moves the character: the owner's client for a player's character, the server for
     /// one nobody owns or the AI drives. Worked out when asked, so it holds before the first update.
+    /// A client's copy of a server-driven body follows the server's reports even though the brain
+    /// marks it server-driven on every peer.
     /// </summary>
-    public bool IsDriving => ComputeIsMine() || isServerControl || (NetID == -1 && HasServerAuthority);
+    public bool IsDriving => ComputeIsMine() || ((isServerControl || NetID == -1) && HasServerAuthority);
 
     protected override void Update() => CharacterStep();
 

@@ -179,8 +179,42 @@ public static class CharacterTemplates
     static GameObject BuildFighter(string templateName, LookPreset look, GameObject corpse)
     {
         GameObject root = BuildPerson<HumanCharacter>(templateName, look, corpse);
+        AICharacterShooterNav brain = AddBrain(root, 1.5f);
+        // Its weapons hang on the aim, invisible; the one in its hand is what others see.
+        var holder = new GameObject("AIItemView");
+        holder.transform.SetParent(brain.Pointer!, false);
+        holder.AddComponent<ItemSticker>().equipType = EquipType.FPSItemView;
+        holder.AddComponent<AIWeapon>();
+        var starter = root.AddComponent<AIItemStarter>();
+        starter.TimeWait = 20f;
+        starter.ItemSets =
+        [
+            Stage(45f, true, ItemTable.Pistol, ItemTable.Shotgun),
+            Stage(60f, true, ItemTable.Rifle, ItemTable.Shotgun),
+            Stage(60f, false, ItemTable.Helmet, ItemTable.Vest),
+        ];
         World.Current.RegisterTemplate(root);
         return root;
+    }
+
+    /// <summary>A stage of a fighter's starting items, from the item table (empty where the table is not built).</summary>
+    static ItemSet Stage(float next, bool randomOne, params int[] kinds)
+        => new() { NextTime = next, RandomEquipOne = randomOne, Items = kinds.Select(ItemTable.Template).OfType<ItemData>().ToArray() };
+
+    /// <summary>The computer's control of a body: a brain, the agent it plans walks with, and the aim at <paramref name="eyeHeight"/>.</summary>
+    static AICharacterShooterNav AddBrain(GameObject root, float eyeHeight)
+    {
+        var agent = root.AddComponent<NavMeshAgent>();
+        agent.radius = 0.35f;
+        agent.height = 1.8f;
+        agent.stoppingDistance = 0.4f;
+        agent.acceleration = 20f;
+        var pointer = new GameObject("Pointer");
+        pointer.transform.SetParent(root.transform, false);
+        pointer.transform.localPosition = new Vector3(0, eyeHeight, 0);
+        var brain = root.AddComponent<AICharacterShooterNav>();
+        brain.Pointer = pointer.transform;
+        return brain;
     }
 
     static GameObject BuildAnimal(string templateName, AnimalLookPreset look, GameObject corpse)
@@ -216,6 +250,10 @@ public static class CharacterTemplates
         HitBoxes.AddAnimal(body, look, HitEffects.Body());
         CharacterEffects.AddToAnimal(root);
         root.AddComponent<CharacterInventory>();
+        // Animals roam: they look for nobody.
+        AICharacterShooterNav brain = AddBrain(root, 0.6f * look.size);
+        brain.Fighting = false;
+        brain.TargetTag = [];
         World.Current.RegisterTemplate(root);
         return root;
     }

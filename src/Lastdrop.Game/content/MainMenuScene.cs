@@ -34,8 +34,9 @@ public sealed class MainMenuScene : SceneBuilder
         SessionTemplates.Apply(net);
         gm.AddComponent<GameManager>();
         CameraTemplates.Build();
-        gm.AddComponent<CharacterManager>().CharacterPresets = CharacterTemplates.Build();
+        // Items first: the fighters' templates carry the weapons they are handed.
         ItemTable.Register(gm.AddComponent<ItemManager>());
+        gm.AddComponent<CharacterManager>().CharacterPresets = CharacterTemplates.Build();
         gm.AddComponent<ItemCrafterManager>();
         gm.AddComponent<PlayerManager>();
         gm.AddComponent<PlayerSave>();

@@ -43,6 +43,8 @@ public sealed class ZombielandScene : SceneBuilder
         yield return 0.85f;
 
         BuildSpawnMarkers();
+        BuildPlayArea();
+        BuildEnemies();
         BuildLevelGroups();
         BuildSpectatorCamera();
         yield return 1f;
@@ -162,6 +164,61 @@ public sealed class ZombielandScene : SceneBuilder
         }
     }
 
+    /// <summary>The match is played around the town; the fighters' grid covers it and the woods beyond.</summary>
+    static void BuildPlayArea()
+    {
+        var area = new GameObject("PlayArea");
+        area.transform.position = new Vector3(0, Ground(0, 6), 6);
+        var play = area.AddComponent<PlayArea>();
+        play.Radius = 90f;
+        play.GridHalfSize = 130f;
+    }
+
+    /// <summary>Where the town's fighters come in (just outside the players' ring, one area per corner) and where the wolves live.</summary>
+    public static readonly Vector2[] FighterAreas = { new(36, 36), new(-36, 36), new(-36, -36), new(36, -40) };
+    public static readonly Vector2[] AnimalAreas = { new(0, -60), new(-60, -16), new(58, 24) };
+
+    /// <summary>
+    /// The match's fighters come from the first spawner, "BotSpawner"; wolves wander in while
+    /// anyone is about the town. Areas sit high up so the spawner finds the ground below them.
+    /// </summary>
+    static void BuildEnemies()
+    {
+        World w = World.Current;
+        GameObject? fighter = w.FindTemplate(CharacterTemplates.FighterTemplate), wolf = w.FindTemplate(CharacterTemplates.AnimalTemplate);
+        EnemySpawner bots = Spawner(null, "BotSpawner", FighterAreas, 12f, fighter);
+        bots.transform.localScale = new Vector3(80, 1, 80);
+        EnemySpawner animals = Spawner(null, "AnimalSpawner", AnimalAreas, 8f, wolf);
+        animals.transform.localScale = new Vector3(140, 1, 140);
+        animals.AutoSpawn = true;
+        animals.TimeSpawn = 15f;
+        animals.MaxObject = 3;
+    }
+
+    static EnemySpawner Spawner(Transform? parent, string name, Vector2[] areas, float size, GameObject? template)
+    {
+        var root = new GameObject(name);
+        if (parent is not null) root.transform.SetParent(parent, false);
+        root.transform.position = new Vector3(0, Ground(0, 0), 0);
+        // The spawner's scale is its waking range, so its areas hang beside it, not under it.
+        var areaRoot = new GameObject(name + "Areas");
+        if (parent is not null) areaRoot.transform.SetParent(parent, false);
+        // It exists on the server only; every peer builds the same scene, so it is a scene object.
+        root.AddComponent<NetworkIdentity>().serverOnly = true;
+        var spawner = root.AddComponent<EnemySpawner>();
+        spawner.ObjectSpawn = template != null ? [template] : [];
+        spawner.SubSpawner = new SubSpawner[areas.Length];
+        for (int i = 0; i < areas.Length; i++)
+        {
+            var a = new GameObject($"{name}Area{i}");
+            a.transform.SetParent(areaRoot.transform, true);
+            a.transform.position = new Vector3(areas[i].X, 60f, areas[i].Y);
+            a.transform.localScale = new Vector3(size, 1, size);
+            spawner.SubSpawner[i] = a.AddComponent<SubSpawner>();
+        }
+        return spawner;
+    }
+
     static void BuildLevelGroups()
     {
         var levelObject = new GameObject("Level");
@@ -173,6 +230,18 @@ public sealed class ZombielandScene : SceneBuilder
             groups[i] = new GameObject(names[i]);
             groups[i].transform.SetParent(levelObject.transform, false);
             groups[i].SetActive(false);
+        }
+        // Harder levels send fighters of their own, on a timer, while players are about the town
+        // (the easy one leaves the match's own bot number alone).
+        int[] extra = { 0, 3, 6, 10 };
+        GameObject? fighter = World.Current.FindTemplate(CharacterTemplates.FighterTemplate);
+        for (int i = 1; i < 4; i++)
+        {
+            EnemySpawner s = Spawner(groups[i].transform, $"{names[i]}Fighters", FighterAreas, 12f, fighter);
+            s.transform.localScale = new Vector3(70, 1, 70);
+            s.AutoSpawn = true;
+            s.TimeSpawn = 12f;
+            s.MaxObject = extra[i];
         }
         level.BotSpawner0 = groups[0];
         level.BotSpawner1 = groups[1];

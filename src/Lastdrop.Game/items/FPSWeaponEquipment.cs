@@ -104,7 +104,9 @@ public class FPSWeaponEquipment : FPSItemEquipment
         }
         Pointer = Inventory?.Pointer;
         if (fpsController != null && fpsController.zooming) fpsController.Zoom(fpsController.fovTemp, Vector3.Zero);
-        Hide(true);
+        // A fighter's weapon (made invisible as it was attached) shows no model of its own.
+        Hide(IsVisible);
+        modelShown = IsVisible;
         if (animator != null) animationSpeedTemp = animator.speed;
         restPosition = transform.localPosition;
         restRotation = transform.localRotation;
@@ -247,7 +249,7 @@ public class FPSWeaponEquipment : FPSItemEquipment
     protected override void Update()
     {
         if (!reloading && Ammo < 1) Reload();
-        bool shown = true;
+        bool shown = IsVisible;
         spreadmult = 1f;
         if (fpsController != null)
         {

@@ -1,8 +1,10 @@
 namespace Lastdrop.Game;
 
 /// <summary>
-/// The match service of a play scene. Registers itself in the registry when created; the
-/// match itself (countdown, aircraft, play zone, ranks) arrives with the multiplayer work.
+/// The match service of a play scene. Registers itself in the registry when created, holds the
+/// match's player table, scores and chat, and on the server brings the match's computer-controlled
+/// fighters in through the scene's first <see cref="EnemySpawner"/>. The countdown, the aircraft,
+/// the closing zone and the ranks arrive with the last-survivor match.
 /// </summary>
 public sealed class NetworkGameplayManager : Behaviour
 {
@@ -12,6 +14,13 @@ public sealed class NetworkGameplayManager : Behaviour
     public PlayersManager? playersManager;
     /// <summary>Scores and kill notices; taken from the same object when not set.</summary>
     public ScoreManager? scoreManager;
+    /// <summary>Centre of the current safe circle: the level's <see cref="PlayArea"/> until a zone closes in.</summary>
+    public Vector3 CentreArea;
+    /// <summary>Radius of the current safe circle.</summary>
+    public float Radius;
+    /// <summary>The fighters the match brought in.</summary>
+    [NonSerialized] public GameObject?[] AIs = [];
+    bool aiSpawned;
 
     protected override void Awake()
     {
@@ -19,5 +28,38 @@ public sealed class NetworkGameplayManager : Behaviour
         if (chatLog == null) chatLog = GetComponent<ChatLog>();
         if (playersManager == null) playersManager = GetComponent<PlayersManager>();
         if (scoreManager == null) scoreManager = GetComponent<ScoreManager>();
+    }
+
+    protected override void Start()
+    {
+        if (FindObjectOfType<PlayArea>() is { } area)
+        {
+            CentreArea = area.transform.position;
+            Radius = area.Radius;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (aiSpawned || NetworkServer.Current is not { active: true }) return;
+        aiSpawned = true;
+        SpawnAI();
+    }
+
+    /// <summary>
+    /// Server: the game's bot number of fighters from the scene's first enemy spawner, which waits
+    /// with them until their first weapons arrive (their starting items let them fight).
+    /// </summary>
+    public void SpawnAI()
+    {
+        GameManager? gm = Varnix.gameManager;
+        EnemySpawner? spawner = FindObjectOfType<EnemySpawner>();
+        if (gm == null || spawner == null) return;
+        spawner.MaxObject = gm.BotNumber;
+        AIs = spawner.Spawn(gm.BotNumber);
+        foreach (GameObject? bot in AIs)
+            if (bot != null && bot.GetComponent<AICharacterShooterNav>() is { } brain) brain.Fighting = false;
+        int made = AIs.Count(b => b != null);
+        if (made > 0) Debug.Log($"Spawned {made} bot{(made == 1 ? "" : "s")}");
     }
 }

@@ -17,7 +17,7 @@ DIR=${FIGHT_DIR:-$(mktemp -d)}
 mkdir -p "$DIR"
 rm -f "$DIR"/*.jsonl
 
-dotnet "$GAME" --headless --host zombieland --autostart --port "$PORT" --max-players 3 --name Host --spawn 6 --seed "$SEED" \
+dotnet "$GAME" --headless --host zombieland --autostart --port "$PORT" --max-players 3 --name Host --spawn 6 --seed "$SEED" --bots "${FIGHT_BOTS:-0}" \
   --prefs "$DIR/host.db" --status "$DIR/host.jsonl" --quit-after "$((SECONDS_RUN + 10))" >"$DIR/host.log" 2>&1 &
 pids=($!)
 sleep 2

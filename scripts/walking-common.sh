@@ -104,7 +104,7 @@ take_item() {
 # play_alone SPAWN: one window playing a single game of "zombieland" from spawn marker SPAWN, its
 # character in the world and the window given the keyboard; sets w.
 play_alone() {
-  start game --single zombieland --spawn "$1" --port "$port"
+  start game --single zombieland --spawn "$1" --port "$port" --bots "${WALK_BOTS:-0}"
   w=$WIN_game
   step "game begins (zombieland)" wait_for 60 in_scene "$tmp/game.status" zombieland
   step "the own character is in the world" wait_for 30 has "$tmp/game.status" mine
@@ -116,7 +116,7 @@ play_alone() {
 # right, both asking for spawn marker SPAWN, until each peer holds both characters; sets h and c.
 play_pair() {
   local spawn=$1; shift
-  start host --host zombieland --autostart --spawn "$spawn" --port "$port" "$@"
+  start host --host zombieland --autostart --spawn "$spawn" --port "$port" --bots "${WALK_BOTS:-0}" "$@"
   step "host: window on the left" place "$WIN_host" 0
   start client --join "127.0.0.1:$port" --ready --name Bob --spawn "$spawn"
   step "client: window on the right" place "$WIN_client" 1280

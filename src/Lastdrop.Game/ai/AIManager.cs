@@ -50,14 +50,22 @@ public sealed class AIManager : Behaviour
         return collector;
     }
 
-    /// <summary>Whether a living or dead object of <see cref="PlayerTag"/> stands within <paramref name="distance"/>.</summary>
+    /// <summary>
+    /// Whether a player's character (of <see cref="PlayerTag"/>, and some player's: fighters and
+    /// animals carry the tag too, and each would otherwise always find itself around) stands
+    /// within <paramref name="distance"/>.
+    /// </summary>
     public bool IsPlayerAround(Vector3 position, float distance)
     {
         GameObject[]? targets = FindTargetTag(PlayerTag)?.Targets;
         if (targets == null) return false;
         float limit = distance * distance;
         foreach (GameObject target in targets)
-            if (target != null && Vector3.DistanceSquared(target.transform.position, position) <= limit) return true;
+        {
+            if (target == null || Vector3.DistanceSquared(target.transform.position, position) > limit) continue;
+            if (target.GetComponent<DamageManager>() is { NetID: -1 }) continue;
+            return true;
+        }
         return false;
     }
 

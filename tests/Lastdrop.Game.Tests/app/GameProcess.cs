@@ -76,7 +76,9 @@ public sealed class GameProcess : IDisposable
         var list = new List<(string, string, int)>();
         if (doc is null || !doc.RootElement.TryGetProperty("characters", out JsonElement cs)) return list;
         foreach (JsonElement c in cs.EnumerateArray())
-            list.Add((c.GetProperty("name").GetString()!, c.GetProperty("key").GetString()!, c.GetProperty("netId").GetInt32()));
+            // Fighters and wolves of the level come and go; these are the players'.
+            if (!c.TryGetProperty("bot", out JsonElement bot) || !bot.GetBoolean())
+                list.Add((c.GetProperty("name").GetString()!, c.GetProperty("key").GetString()!, c.GetProperty("netId").GetInt32()));
         return list;
     }
 

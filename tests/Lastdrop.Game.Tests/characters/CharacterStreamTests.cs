@@ -77,6 +77,8 @@ public class CharacterStreamTests
     {
         using var m = new CharacterMatch(clients: 1);
         HumanCharacter bot = m.Spawn<HumanCharacter>(CharacterTemplates.FighterTemplate, new Vector3(5, 0, 5));
+        // Steered and told who is around by hand here, not by its brain.
+        m.Host.Run(() => bot.GetComponent<AICharacterShooterNav>()!.enabled = false);
         m.H.Step(2);
         HumanCharacter copy = m.Clients[0].Copy<HumanCharacter>(bot)!;
         Assert.True(m.Host.Run(() => bot.IsDriving));

@@ -48,6 +48,8 @@ public class CharacterTemplateTests
         var dead = PathsUnder(t.World.FindTemplate(CharacterTemplates.CorpseTemplateName("Medic"))!.transform).ToHashSet();
         Assert.Equal(living, dead);
         var animal = PathsUnder(t.World.FindTemplate(CharacterTemplates.AnimalTemplate)!.transform).ToHashSet();
+        // The brain's aim is no part of the body either.
+        Assert.True(animal.Remove("Pointer"));
         Assert.Equal(8, animal.RemoveWhere(HitBox));
         Assert.Equal(animal, PathsUnder(t.World.FindTemplate(CharacterTemplates.AnimalCorpseTemplate)!.transform).ToHashSet());
     }

@@ -180,13 +180,17 @@ public static class CharacterTemplates
     {
         GameObject root = BuildPerson<HumanCharacter>(templateName, look, corpse);
         AICharacterShooterNav brain = AddBrain(root, 1.5f);
+        // Gentler than a marksman: a player who stands still lasts a few seconds, not one.
+        brain.Accuracy = 0.3f;
+        brain.DistanceAttack = 80f;
         // Its weapons hang on the aim, invisible; the one in its hand is what others see.
         var holder = new GameObject("AIItemView");
         holder.transform.SetParent(brain.Pointer!, false);
         holder.AddComponent<ItemSticker>().equipType = EquipType.FPSItemView;
         holder.AddComponent<AIWeapon>();
         var starter = root.AddComponent<AIItemStarter>();
-        starter.TimeWait = 20f;
+        // The first weapons come 20 to 40 s in: time for the players to find theirs.
+        starter.TimeWait = 40f;
         starter.ItemSets =
         [
             Stage(45f, true, ItemTable.Pistol, ItemTable.Shotgun),

@@ -55,6 +55,8 @@ public class BotNetworkTests
             Assert.Equal(player.LastHitByID, mine.LastHitByID);
             Assert.True(walls[0].hits.Count > 0, "every pellet hit the player: the spread shows nothing");
             Assert.Equal(walls[0].hits.Select(h => h.Position), walls[1].hits.Select(h => h.Position));
+            // Only the server decides; the client's copy follows its stream.
+            Assert.Equal(0, m.Clients[0].Run(() => seen.GetComponent<AICharacterShooterNav>()!.Decisions));
             if (!udp) Assert.All(m.All, p => Assert.Empty(m.H.Problems(p.World)));
         }
     }
@@ -81,7 +83,9 @@ public class BotNetworkTests
             }
             m.H.Advance(0.5f);
 
-            Assert.True(shots.Count >= 10, $"{shots.Count} shots");
+            // The gun on the fighter's holder never runs dry, shows no model and makes no sound of its own.
+            Assert.True(gun.InfinityAmmo && !gun.IsVisible);
+            Assert.True(shots.Count > gun.ClipSize, $"{shots.Count} shots from a clip of {gun.ClipSize}");
             Assert.All(shots.Zip(shots.Skip(1), (a, b) => b - a), g => Assert.True(g >= gun.FireRate - 1e-4f, $"two shots {g} s apart"));
             Assert.DoesNotContain(m.H.Problems(m.Host.World), l => l.Contains("Refused"));
             // Whatever missed the player hit the wall in both worlds alike.

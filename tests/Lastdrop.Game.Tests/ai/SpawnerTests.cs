@@ -138,6 +138,24 @@ public class SpawnerTests
     }
 
     [Fact]
+    public void A_stage_of_all_its_items_gives_each_in_order_and_puts_the_last_gun_into_the_hand()
+    {
+        using var t = new GameTestWorld(BotKit.Frame);
+        BotKit.Offline();
+        AICharacterShooterNav bot = BotKit.Bot(Vector3.Zero);
+        t.Step();
+        AIItemStarter starter = bot.GetComponent<AIItemStarter>()!;
+        CharacterInventory inventory = bot.GetComponent<CharacterInventory>()!;
+        int[] kinds = [ItemTable.Pistol, ItemTable.Rifle, ItemTable.Helmet];
+        Assert.True(starter.getNewSet(new ItemSet { Items = [.. kinds.Select(k => ItemTable.Template(k)!)], RandomEquipOne = false, NextTime = 4f }));
+
+        Assert.All(kinds, k => Assert.True(inventory.CheckItem(ItemTable.Template(k)!, 1), $"no {ItemTable.Kinds[k].Name}"));
+        Assert.Equal(ItemTable.Rifle, Assert.IsAssignableFrom<FPSWeaponEquipment>(inventory.FPSEquipment).ItemIndex);
+        Assert.InRange(starter.TimeWait, 4f, 13f);
+        Assert.Equal(starter.TimeWait, MathF.Round(starter.TimeWait));
+    }
+
+    [Fact]
     public void The_match_brings_in_its_bot_number_of_fighters_that_reach_the_client_and_wait_unarmed_until_their_first_stage()
     {
         using CharacterMatch m = Match();

@@ -142,11 +142,6 @@ public sealed class AICharacterShooterNav : Behaviour
         currentDistanceWeapon = MathF.Min(character.PrimaryWeaponDistance, DistanceAttack);
         if (now > timeTmp + 1f / AIUpdateRate && !Step(now)) return;
         attacking();
-        if (aiming && Pointer != null)
-        {
-            Vector3 aim = aimPoint - Pointer.position;
-            if (aim.LengthSquared() > 1e-6f) Pointer.rotation = Quaternion.LookRotation(aim);
-        }
         if (targetDirection != Vector3.Zero)
         {
             // The body turns about the vertical only; the pointer carries the aim's pitch.
@@ -155,6 +150,12 @@ public sealed class AICharacterShooterNav : Behaviour
                 transform.rotation = Quaternion.Slerp(transform.rotation, Quaternion.LookRotation(flat), Mathf.Clamp01(TurnSpeed * Time.deltaTime));
         }
         Walk(now);
+        // After the body turned: the pointer hangs on it, so aiming first would let the turn carry the aim off.
+        if (aiming && Pointer != null)
+        {
+            Vector3 aim = aimPoint - Pointer.position;
+            if (aim.LengthSquared() > 1e-6f) Pointer.rotation = Quaternion.LookRotation(aim);
+        }
     }
 
     // ---- walking ----

@@ -42,15 +42,18 @@ sealed class CharacterMatch : IDisposable
 
     readonly bool managed;
     readonly Action? content;
+    readonly Action? beforeTemplates;
 
     /// <param name="content">Builds more of each peer's world (templates, tables), before its first frame.</param>
-    public CharacterMatch(int clients = 1, bool udp = false, bool gameNetwork = false, Action? content = null)
+    /// <param name="beforeTemplates">Runs before the character templates are built (the item table a template's items come from).</param>
+    public CharacterMatch(int clients = 1, bool udp = false, bool gameNetwork = false, Action? content = null, Action? beforeTemplates = null)
     {
         // The game's manager listens on its own fixed port; over sockets that would clash between tests.
         if (gameNetwork && udp) throw new ArgumentException("The game's network manager runs over the in-memory network only here.");
         H = new NetworkHarness(Frame, udp);
         managed = gameNetwork;
         this.content = content;
+        this.beforeTemplates = beforeTemplates;
         Host = Make("host");
         Server = NetworkHarness.In(Host.World, () =>
         {
@@ -83,6 +86,7 @@ sealed class CharacterMatch : IDisposable
                 net.networkPort = 7777;
             }
             s.Game!.IsBattleStart = true;
+            beforeTemplates?.Invoke();
             s.Characters!.CharacterPresets = CharacterTemplates.Build();
             content?.Invoke();
             return s;

@@ -16,6 +16,8 @@ public sealed class NavMeshData
     readonly float[] heights;
     readonly Vector3[] normals;
     readonly int[] nodeColumn;
+    readonly int[] links;   // 8 slots a spot: the spot stepped to in each direction, or -1
+    readonly float[] flat2 = new float[8];   // squared ground length of a step in each direction
     readonly int[] component;
     readonly float rise;   // height an agent may gain per metre on walkable slopes
     // Scratch for searches; one search at a time per surface.
@@ -32,7 +34,7 @@ public sealed class NavMeshData
     const int ScanRegionBelow = 20_000;
     readonly List<int> nodePath = new();
 
-    NavMeshData(NavMeshBuildSettings settings, Vector3 origin, int nx, int nz, int[] columnStart, float[] heights, Vector3[] normals)
+    internal NavMeshData(NavMeshBuildSettings settings, Vector3 origin, int nx, int nz, int[] columnStart, float[] heights, Vector3[] normals, int[] nodeColumn, int[] links)
     {
         this.settings = settings;
         this.origin = origin;
@@ -41,12 +43,23 @@ public sealed class NavMeshData
         this.columnStart = columnStart;
         this.heights = heights;
         this.normals = normals;
+        this.nodeColumn = nodeColumn;
+        this.links = links;
         rise = MathF.Tan(Math.Clamp(settings.agentSlope, 0f, 89f) * Mathf.Deg2Rad);
-        nodeColumn = new int[heights.Length];
-        for (int col = 0; col < nx * nz; col++)
-            for (int i = columnStart[col]; i < columnStart[col + 1]; i++) nodeColumn[i] = col;
+        for (int slot = 0; slot < 8; slot++)
+        {
+            (int dx, int dz) = Direction(slot);
+            flat2[slot] = (dx * dx + dz * dz) * settings.cellSize * settings.cellSize;
+        }
         component = new int[heights.Length];
         LabelComponents();
+    }
+
+    /// <summary>Grid step of a link slot: the eight neighbours, row by row.</summary>
+    static (int dx, int dz) Direction(int slot)
+    {
+        int k = slot < 4 ? slot : slot + 1;
+        return (k % 3 - 1, k / 3 - 1);
     }
 
     /// <summary>Numbers the connected regions once, so a search never floods a region to learn its goal lies elsewhere.</summary>
@@ -54,7 +67,6 @@ public sealed class NavMeshData
     {
         Array.Fill(component, -1);
         var queue = new Queue<int>();
-        Span<int> ns = stackalloc int[8];
         int label = 0;
         for (int seed = 0; seed < heights.Length; seed++)
         {
@@ -63,13 +75,15 @@ public sealed class NavMeshData
             queue.Enqueue(seed);
             while (queue.TryDequeue(out int node))
             {
-                int count = Neighbours(node, ns, default);
-                for (int i = 0; i < count; i++)
-                    if (component[ns[i]] < 0)
+                for (int k = node * 8, end = k + 8; k < end; k++)
+                {
+                    int m = links[k];
+                    if (m >= 0 && component[m] < 0)
                     {
-                        component[ns[i]] = label;
-                        queue.Enqueue(ns[i]);
+                        component[m] = label;
+                        queue.Enqueue(m);
                     }
+                }
             }
             label++;
         }
@@ -81,86 +95,59 @@ public sealed class NavMeshData
         for (int node = 0; node < heights.Length; node++) componentNodes[fill[component[node]]++] = node;
     }
 
-    /// <summary>The spots an agent can step to from <paramref name="node"/>, with step lengths when asked.</summary>
-    int Neighbours(int node, Span<int> into, Span<float> lengths)
+    /// <summary>The grid while it is built or after: columns of spot heights and the rule for stepping between them.</summary>
+    internal readonly ref struct Grid(int nx, int nz, NavMeshBuildSettings settings, ReadOnlySpan<int> columnStart, ReadOnlySpan<float> heights)
     {
-        int col = nodeColumn[node], ix = col % nx, iz = col / nx;
-        float y = heights[node], cell = settings.cellSize, climb = settings.agentClimb;
-        // On a slope the neighbour lies where the ground's tilt says; a step off that is a step up or down,
-        // allowed up to the climb. (So a ramp connects and a low wall's top does not.)
-        Vector3 n = normals[node];
-        float gx = n.Y > 1e-3f ? -n.X / n.Y * cell : 0f, gz = n.Y > 1e-3f ? -n.Z / n.Y * cell : 0f;
-        int count = 0;
-        for (int dz = -1; dz <= 1; dz++)
-            for (int dx = -1; dx <= 1; dx++)
+        readonly ReadOnlySpan<int> columnStart = columnStart;
+        readonly ReadOnlySpan<float> heights = heights;
+
+        /// <summary>The spot in a column whose height is within <paramref name="reach"/> of <paramref name="y"/>, nearest to it.</summary>
+        public int SpotNear(int ix, int iz, float y, float reach)
+        {
+            if (ix < 0 || iz < 0 || ix >= nx || iz >= nz) return -1;
+            int col = iz * nx + ix;
+            int best = -1;
+            float bestD = reach;
+            for (int i = columnStart[col]; i < columnStart[col + 1]; i++)
             {
-                if (dx == 0 && dz == 0) continue;
-                int m = SpotNear(ix + dx, iz + dz, y + gx * dx + gz * dz, climb);
-                if (m < 0) continue;
-                // No cutting corners past a blocked side cell.
-                if (dx != 0 && dz != 0 && (SpotNear(ix + dx, iz, y + gx * dx, climb) < 0 || SpotNear(ix, iz + dz, y + gz * dz, climb) < 0)) continue;
-                into[count] = m;
-                if (!lengths.IsEmpty)
+                float d = MathF.Abs(heights[i] - y);
+                if (d <= bestD)
                 {
-                    float dy = heights[m] - y;
-                    lengths[count] = MathF.Sqrt((dx * dx + dz * dz) * cell * cell + dy * dy);
+                    bestD = d;
+                    best = i;
                 }
-                count++;
             }
-        return count;
+            return best;
+        }
+
+        /// <summary>The spots an agent can step to from <paramref name="node"/>, one slot per direction (see <see cref="Direction"/>), -1 where none.</summary>
+        public void Link(int node, int col, Vector3 n, Span<int> slots)
+        {
+            int ix = col % nx, iz = col / nx;
+            float y = heights[node], cell = settings.cellSize, climb = settings.agentClimb;
+            // On a slope the neighbour lies where the ground's tilt says; a step off that is a step up or down,
+            // allowed up to the climb. (So a ramp connects and a low wall's top does not.)
+            float gx = n.Y > 1e-3f ? -n.X / n.Y * cell : 0f, gz = n.Y > 1e-3f ? -n.Z / n.Y * cell : 0f;
+            for (int slot = 0; slot < 8; slot++)
+            {
+                (int dx, int dz) = Direction(slot);
+                int m = SpotNear(ix + dx, iz + dz, y + gx * dx + gz * dz, climb);
+                // No cutting corners past a blocked side cell.
+                if (m >= 0 && dx != 0 && dz != 0 && (SpotNear(ix + dx, iz, y + gx * dx, climb) < 0 || SpotNear(ix, iz + dz, y + gz * dz, climb) < 0)) m = -1;
+                slots[slot] = m;
+            }
+        }
     }
 
     public NavMeshBuildSettings Settings => settings;
+
+    /// <summary>Whether a straight walk between two spots of one region skips the search; off only to measure the search.</summary>
+    internal bool StraightShortcut { get; set; } = true;
 
     /// <summary>Walkable spots in the grid.</summary>
     public int NodeCount => heights.Length;
 
     public float CellSize => settings.cellSize;
-
-    internal static NavMeshData Build(PhysicsWorld physics, NavMeshBuildSettings s)
-    {
-        if (!(s.cellSize > 0f)) throw new ArgumentOutOfRangeException(nameof(s), "The cell size must be positive.");
-        if (!(s.agentHeight > 0f) || !(s.agentRadius >= 0f)) throw new ArgumentOutOfRangeException(nameof(s), "The agent needs a positive height and a radius of at least zero.");
-        Vector3 min = s.bounds.min, max = s.bounds.max;
-        int nx = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / s.cellSize));
-        int nz = Math.Max(1, (int)MathF.Ceiling((max.Z - min.Z) / s.cellSize));
-        if ((long)nx * nz > 16_000_000) throw new ArgumentOutOfRangeException(nameof(s), $"{nx}×{nz} cells is too many; use a larger cell size.");
-        physics.SyncTransforms();
-        float cosSlope = MathF.Cos(s.agentSlope * Mathf.Deg2Rad);
-        float top = max.Y + 1f, depth = max.Y - min.Y + 2f;
-        float r = MathF.Max(0.01f, s.agentRadius);
-        var columnStart = new int[nx * nz + 1];
-        var hs = new List<float>();
-        var ns = new List<Vector3>();
-        var hits = new RaycastHit[64];
-        var found = new List<(float y, Vector3 n)>();
-        for (int iz = 0; iz < nz; iz++)
-        {
-            for (int ix = 0; ix < nx; ix++)
-            {
-                columnStart[iz * nx + ix] = hs.Count;
-                float x = min.X + (ix + 0.5f) * s.cellSize, z = min.Z + (iz + 0.5f) * s.cellSize;
-                int n = physics.RaycastNonAlloc(new Vector3(x, top, z), Vector3.down, hits, depth, s.layerMask, QueryTriggerInteraction.Ignore);
-                found.Clear();
-                for (int i = 0; i < n; i++)
-                    if (hits[i].normal.Y >= cosSlope) found.Add((hits[i].point.Y, hits[i].normal));
-                found.Sort((a, b) => a.y.CompareTo(b.y));
-                foreach ((float y, Vector3 normal) in found)
-                {
-                    if (y < min.Y - 1e-3f) continue;
-                    // Room for the agent: a capsule from just above the climb height to its head.
-                    float bottom = y + MathF.Min(s.agentClimb, s.agentHeight * 0.5f) + r;
-                    float head = MathF.Max(bottom, y + s.agentHeight - r);
-                    if (physics.CheckCapsule(new Vector3(x, bottom, z), new Vector3(x, head, z), r, s.layerMask, QueryTriggerInteraction.Ignore)) continue;
-                    if (hs.Count > columnStart[iz * nx + ix] && y - hs[^1] < s.agentHeight) continue;
-                    hs.Add(y);
-                    ns.Add(normal);
-                }
-            }
-        }
-        columnStart[nx * nz] = hs.Count;
-        return new NavMeshData(s, new Vector3(min.X, 0f, min.Z), nx, nz, columnStart, hs.ToArray(), ns.ToArray());
-    }
 
     // ---- grid helpers ----
 
@@ -180,24 +167,7 @@ public sealed class NavMeshData
         return ix >= 0 && iz >= 0 && ix < nx && iz < nz;
     }
 
-    /// <summary>The spot in a column whose height is within the climb of <paramref name="y"/>, nearest to it.</summary>
-    int SpotNear(int ix, int iz, float y, float reach)
-    {
-        if (ix < 0 || iz < 0 || ix >= nx || iz >= nz) return -1;
-        int col = iz * nx + ix;
-        int best = -1;
-        float bestD = reach;
-        for (int i = columnStart[col]; i < columnStart[col + 1]; i++)
-        {
-            float d = MathF.Abs(heights[i] - y);
-            if (d <= bestD)
-            {
-                bestD = d;
-                best = i;
-            }
-        }
-        return best;
-    }
+    int SpotNear(int ix, int iz, float y, float reach) => new Grid(nx, nz, settings, columnStart, heights).SpotNear(ix, iz, y, reach);
 
     /// <summary>Surface height under a point near a known height, for agents walking without a controller.</summary>
     internal bool HeightAt(Vector3 p, out float y)
@@ -349,8 +319,6 @@ public sealed class NavMeshData
         open.Enqueue(start, Heuristic(PositionOf(start), target));
         int nearest = start;
         float nearestD = Vector3.Distance(PositionOf(start), target);
-        Span<int> ns = stackalloc int[8];
-        Span<float> step = stackalloc float[8];
         while (open.TryDequeue(out int node, out _))
         {
             if (node == goal) return goal;
@@ -363,11 +331,13 @@ public sealed class NavMeshData
                 nearestD = dTarget;
                 nearest = node;
             }
-            int count = Neighbours(node, ns, step);
-            for (int i = 0; i < count; i++)
+            float y = heights[node], here = cost[node];
+            for (int slot = 0, k = node * 8; slot < 8; slot++, k++)
             {
-                int m = ns[i];
-                float g = cost[node] + step[i];
+                int m = links[k];
+                if (m < 0) continue;
+                float dy = heights[m] - y;
+                float g = here + MathF.Sqrt(flat2[slot] + dy * dy);
                 if (closed[m] == generation || (stamp[m] == generation && g >= cost[m])) continue;
                 stamp[m] = generation;
                 cost[m] = g;

@@ -145,6 +145,25 @@ public class NavBench
         double buildMs = Micros(Stopwatch.GetTimestamp() - t0) / 1000.0;
         int rows = (int)MathF.Ceiling((s.bounds.max.Z - s.bounds.min.Z) / s.cellSize);
         Console.WriteLine($"one-call build: {nav.NodeCount} spots, {rows} rows in {buildMs:0} ms ({rows / buildMs:0.00} rows per ms)");
+        foreach (int perStep in new[] { 2, 8 })
+        {
+            NavMeshBuilder builder = NavMesh.BeginBuild(s);
+            double total = 0, worst = 0, last = 0;
+            int steps = 0, worstAt = 0;
+            for (bool done = false; !done; steps++)
+            {
+                long t = Stopwatch.GetTimestamp();
+                done = builder.Step(perStep);
+                last = Micros(Stopwatch.GetTimestamp() - t) / 1000.0;
+                total += last;
+                if (last > worst)
+                {
+                    worst = last;
+                    worstAt = steps;
+                }
+            }
+            Console.WriteLine($"stepwise build, {perStep} rows a step: {steps} steps, {total:0} ms in all ({rows / total:0.00} rows per ms), worst step {worst:0.0} ms (step {worstAt + 1}), last step {last:0.0} ms, {builder.Result!.NodeCount} spots");
+        }
         Query[] queries = Queries(nav);
         if (dump is not null)
         {

@@ -9,7 +9,7 @@ public static class NavMesh
     public static NavMeshData Build(NavMeshBuildSettings settings)
     {
         NavMeshBuilder builder = BeginBuild(settings);
-        builder.Step(builder.Rows);
+        while (!builder.Step(builder.Rows)) { }
         return builder.Result!;
     }
 

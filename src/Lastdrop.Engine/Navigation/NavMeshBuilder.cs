@@ -5,8 +5,9 @@ namespace Lastdrop.Engine;
 /// <summary>
 /// Builds a walkable surface a few grid rows at a time, so a host can spread the work over its
 /// frames: each <see cref="Step"/> casts down through the given number of rows and links the spots
-/// of the rows before them; the last one numbers the regions and installs the surface on the world
-/// the build began in, as <see cref="NavMesh.Build"/> does. The result equals a build in one call.
+/// of the rows before them; then the spots are packed and their regions numbered, a row's worth of
+/// spots per row asked for, and the surface is installed on the world the build began in, as
+/// <see cref="NavMesh.Build"/> does. The result equals a build in one call.
 /// </summary>
 public sealed class NavMeshBuilder
 {
@@ -17,13 +18,20 @@ public sealed class NavMeshBuilder
     readonly int nx, nz;
     readonly float cosSlope, top, depth, r;
     readonly int[] columnStart;
-    readonly List<float> heights = new();
-    readonly List<Vector3> normals = new();
-    readonly List<int> nodeColumn = new();
-    readonly List<int> links = new();   // 8 slots a spot, see NavMeshData.Link
+    readonly List<float> heights;
+    readonly List<Vector3> normals;
+    readonly List<int> nodeColumn;
+    readonly List<int> links;   // 8 slots a spot, see NavMeshData.Grid.Link
     readonly RaycastHit[] hits = new RaycastHit[64];
     readonly List<(float y, Vector3 n)> found = new();
     int scanned, linked;
+    // Packing and numbering the regions, once every row is linked.
+    float[]? packedHeights;
+    Vector3[]? packedNormals;
+    int[]? packedColumns;
+    int[]? packedLinks, component;
+    readonly Queue<int> flood = new();
+    int seed, regions, labelled;
 
     internal NavMeshBuilder(World world, NavMeshBuildSettings s)
     {
@@ -42,13 +50,20 @@ public sealed class NavMeshBuilder
         depth = max.Y - min.Y + 2f;
         r = MathF.Max(0.01f, s.agentRadius);
         columnStart = new int[nx * nz + 1];
+        // About a spot a column: room from the start, so no step stalls on the lists doubling.
+        int expect = Math.Min(nx * nz, 1 << 20);
+        heights = new List<float>(expect);
+        normals = new List<Vector3>(expect);
+        nodeColumn = new List<int>(expect);
+        links = new List<int>(expect * 8);
     }
 
     /// <summary>Grid rows (along z) in the build.</summary>
     public int Rows => nz;
 
     /// <summary>Share of the build done, 0 to 1.</summary>
-    public float progress => Result is not null ? 1f : (scanned + linked) / (2f * nz + 1f);
+    public float progress => Result is not null ? 1f
+        : (scanned + linked + (packedLinks is null ? 0f : 1f + labelled / (float)nx)) / (2f * nz + 2f + heights.Count / (float)nx);
 
     /// <summary>The surface once the build is finished, null until then.</summary>
     public NavMeshData? Result { get; private set; }
@@ -60,13 +75,55 @@ public sealed class NavMeshBuilder
         if (rows < 1) throw new ArgumentOutOfRangeException(nameof(rows), "A step needs at least one row.");
         physics.SyncTransforms();
         for (int end = Math.Min(nz, scanned + rows); scanned < end; scanned++) Scan(scanned);
-        if (scanned == nz) columnStart[nx * nz] = heights.Count;
         // A row's links need the row after it scanned.
         for (int ready = scanned == nz ? nz : scanned - 1; linked < ready; linked++) LinkRow(linked);
         if (linked < nz) return false;
-        Result = new NavMeshData(s, new Vector3(min.X, 0f, min.Z), nx, nz, columnStart, heights.ToArray(), normals.ToArray(), nodeColumn.ToArray(), links.ToArray());
+        if (packedLinks is null)
+        {
+            // A step of its own: the copies cost a few milliseconds on a big level.
+            packedHeights = heights.ToArray();
+            packedNormals = normals.ToArray();
+            packedColumns = nodeColumn.ToArray();
+            packedLinks = links.ToArray();
+            component = new int[packedHeights.Length];
+            Array.Fill(component, -1);
+            return false;
+        }
+        if (!Label(rows * nx)) return false;
+        Result = new NavMeshData(s, new Vector3(min.X, 0f, min.Z), nx, nz, columnStart, packedHeights!, packedNormals!, packedColumns!, packedLinks, component!, regions);
         world.Navigation = Result;
         return true;
+    }
+
+    /// <summary>Numbers the connected regions, a flood from each spot not yet reached; false when the budget of spots ran out first.</summary>
+    bool Label(int budget)
+    {
+        int[] c = component!, l = packedLinks!;
+        for (;;)
+        {
+            if (flood.Count == 0)
+            {
+                while (seed < c.Length && c[seed] >= 0) seed++;
+                if (seed == c.Length) return true;
+                c[seed] = regions++;
+                flood.Enqueue(seed);
+            }
+            int region = regions - 1;
+            while (flood.TryDequeue(out int node))
+            {
+                for (int k = node * 8, end = k + 8; k < end; k++)
+                {
+                    int m = l[k];
+                    if (m >= 0 && c[m] < 0)
+                    {
+                        c[m] = region;
+                        flood.Enqueue(m);
+                    }
+                }
+                labelled++;
+                if (--budget <= 0) return false;
+            }
+        }
     }
 
     void Scan(int iz)
@@ -94,9 +151,8 @@ public sealed class NavMeshBuilder
                 nodeColumn.Add(col);
             }
         }
-        // The next row's start, so the rows scanned so far read as whole columns.
-        if (iz + 1 < nz) columnStart[(iz + 1) * nx] = heights.Count;
-        else columnStart[nx * nz] = heights.Count;
+        // The next row's start (or the end), so the rows scanned so far read as whole columns.
+        columnStart[(iz + 1) * nx] = heights.Count;
     }
 
     void LinkRow(int iz)

@@ -21,10 +21,14 @@ public sealed class NavMeshData
     readonly int[] component;
     readonly float rise;   // height an agent may gain per metre on walkable slopes
     // Scratch for searches; one search at a time per surface.
-    float[] cost = Array.Empty<float>();
-    int[] from = Array.Empty<int>();
-    int[] stamp = Array.Empty<int>();
-    int[] closed = Array.Empty<int>();
+    // What a search knows of a spot, side by side so a visit touches one cache line, not four.
+    struct Visit
+    {
+        public float cost;
+        public int from;
+        public int seen, closed;   // the search generation that last reached / finished it
+    }
+    Visit[] visits = Array.Empty<Visit>();
     int generation;
     readonly PriorityQueue<int, float> open = new();
     // Nodes grouped by region (componentStart[label]..componentStart[label + 1] in componentNodes),
@@ -34,7 +38,7 @@ public sealed class NavMeshData
     const int ScanRegionBelow = 20_000;
     readonly List<int> nodePath = new();
 
-    internal NavMeshData(NavMeshBuildSettings settings, Vector3 origin, int nx, int nz, int[] columnStart, float[] heights, Vector3[] normals, int[] nodeColumn, int[] links)
+    internal NavMeshData(NavMeshBuildSettings settings, Vector3 origin, int nx, int nz, int[] columnStart, float[] heights, Vector3[] normals, int[] nodeColumn, int[] links, int[] component, int regions)
     {
         this.settings = settings;
         this.origin = origin;
@@ -51,8 +55,8 @@ public sealed class NavMeshData
             (int dx, int dz) = Direction(slot);
             flat2[slot] = (dx * dx + dz * dz) * settings.cellSize * settings.cellSize;
         }
-        component = new int[heights.Length];
-        LabelComponents();
+        this.component = component;
+        GroupRegions(regions);
     }
 
     /// <summary>Grid step of a link slot: the eight neighbours, row by row.</summary>
@@ -62,31 +66,9 @@ public sealed class NavMeshData
         return (k % 3 - 1, k / 3 - 1);
     }
 
-    /// <summary>Numbers the connected regions once, so a search never floods a region to learn its goal lies elsewhere.</summary>
-    void LabelComponents()
+    /// <summary>Lists the spots of each region (numbered by the build, so a search never floods a region to learn its goal lies elsewhere).</summary>
+    void GroupRegions(int label)
     {
-        Array.Fill(component, -1);
-        var queue = new Queue<int>();
-        int label = 0;
-        for (int seed = 0; seed < heights.Length; seed++)
-        {
-            if (component[seed] >= 0) continue;
-            component[seed] = label;
-            queue.Enqueue(seed);
-            while (queue.TryDequeue(out int node))
-            {
-                for (int k = node * 8, end = k + 8; k < end; k++)
-                {
-                    int m = links[k];
-                    if (m >= 0 && component[m] < 0)
-                    {
-                        component[m] = label;
-                        queue.Enqueue(m);
-                    }
-                }
-            }
-            label++;
-        }
         componentStart = new int[label + 1];
         foreach (int c in component) componentStart[c + 1]++;
         for (int i = 0; i < label; i++) componentStart[i + 1] += componentStart[i];
@@ -225,11 +207,23 @@ public sealed class NavMeshData
             goal = NearestInComponent(aim, component[start]);
             targetOnMesh = false;
         }
-        int reached = Search(start, goal, goal >= 0 ? PositionOf(goal) : aim);
-        nodePath.Clear();
-        for (int n = reached; n >= 0; n = from[n]) nodePath.Add(n);
-        nodePath.Reverse();
-        Pull(path.cornerList);
+        int reached;
+        if (StraightShortcut && targetOnMesh && goal != start && StraightEnd(PositionOf(start), PositionOf(goal)) == goal)
+        {
+            // In the open most asks are a straight walk: no search needed to know it.
+            reached = goal;
+            path.cornerList.Clear();
+            path.cornerList.Add(PositionOf(start));
+            path.cornerList.Add(PositionOf(goal));
+        }
+        else
+        {
+            reached = Search(start, goal, goal >= 0 ? PositionOf(goal) : aim);
+            nodePath.Clear();
+            for (int n = reached; n >= 0; n = visits[n].from) nodePath.Add(n);
+            nodePath.Reverse();
+            Pull(path.cornerList);
+        }
         bool complete = targetOnMesh && reached == goal;
         // The path starts where the agent stands and ends on the target itself when that lies in a walkable cell.
         path.cornerList[0] = InCell(source, a.position) ? new Vector3(source.X, a.position.Y, source.Z) : a.position;
@@ -300,11 +294,8 @@ public sealed class NavMeshData
 
     void EnsureScratch()
     {
-        if (cost.Length == heights.Length) return;
-        cost = new float[heights.Length];
-        from = new int[heights.Length];
-        stamp = new int[heights.Length];
-        closed = new int[heights.Length];
+        if (visits.Length == heights.Length) return;
+        visits = new Visit[heights.Length];
     }
 
     /// <summary>A* from start toward goal; returns goal, or the spot nearest the target when goal cannot be reached.</summary>
@@ -313,17 +304,16 @@ public sealed class NavMeshData
         EnsureScratch();
         generation++;
         open.Clear();
-        cost[start] = 0f;
-        from[start] = -1;
-        stamp[start] = generation;
+        visits[start] = new Visit { cost = 0f, from = -1, seen = generation, closed = visits[start].closed };
         open.Enqueue(start, Heuristic(PositionOf(start), target));
         int nearest = start;
         float nearestD = Vector3.Distance(PositionOf(start), target);
         while (open.TryDequeue(out int node, out _))
         {
             if (node == goal) return goal;
-            if (closed[node] == generation) continue;   // a stale queue entry
-            closed[node] = generation;
+            ref Visit v = ref visits[node];
+            if (v.closed == generation) continue;   // a stale queue entry
+            v.closed = generation;
             Vector3 p = PositionOf(node);
             float dTarget = Vector3.Distance(p, target);
             if (dTarget < nearestD)
@@ -331,17 +321,18 @@ public sealed class NavMeshData
                 nearestD = dTarget;
                 nearest = node;
             }
-            float y = heights[node], here = cost[node];
+            float y = heights[node], here = v.cost;
             for (int slot = 0, k = node * 8; slot < 8; slot++, k++)
             {
                 int m = links[k];
                 if (m < 0) continue;
                 float dy = heights[m] - y;
                 float g = here + MathF.Sqrt(flat2[slot] + dy * dy);
-                if (closed[m] == generation || (stamp[m] == generation && g >= cost[m])) continue;
-                stamp[m] = generation;
-                cost[m] = g;
-                from[m] = node;
+                ref Visit w = ref visits[m];
+                if (w.closed == generation || (w.seen == generation && g >= w.cost)) continue;
+                w.seen = generation;
+                w.cost = g;
+                w.from = node;
                 open.Enqueue(m, g + Heuristic(PositionOf(m), target));
             }
         }
@@ -387,8 +378,12 @@ public sealed class NavMeshData
     }
 
     /// <summary>Whether the ground carries an agent in a straight line from a to b, every sample within reach of the last.</summary>
-    bool Straight(Vector3 a, Vector3 b)
+    bool Straight(Vector3 a, Vector3 b) => StraightEnd(a, b) >= 0;
+
+    /// <summary>The spot a straight walk from a to b ends on (under b, at the height the walk arrives at), or -1 where the ground does not carry it.</summary>
+    int StraightEnd(Vector3 a, Vector3 b)
     {
+        int end = -1;
         float len = new Vector2(b.X - a.X, b.Z - a.Z).Length();
         int samples = Math.Max(1, (int)MathF.Ceiling(len / (settings.cellSize * 0.5f)));
         float y = a.Y;
@@ -403,12 +398,16 @@ public sealed class NavMeshData
             for (int s = -1; s <= 1; s++)
             {
                 var q = new Vector3(p.X + side.X * s, y, p.Z + side.Y * s);
-                if (!CellOf(q, out int ix, out int iz)) return false;
+                if (!CellOf(q, out int ix, out int iz)) return -1;
                 int m = SpotNear(ix, iz, y, settings.agentClimb + spacing * rise);
-                if (m < 0) return false;
-                if (s == 0) y = heights[m];
+                if (m < 0) return -1;
+                if (s == 0)
+                {
+                    y = heights[m];
+                    end = m;
+                }
             }
         }
-        return true;
+        return end;
     }
 }

@@ -83,24 +83,7 @@ public sealed class NavMeshData
         readonly ReadOnlySpan<int> columnStart = columnStart;
         readonly ReadOnlySpan<float> heights = heights;
 
-        /// <summary>The spot in a column whose height is within <paramref name="reach"/> of <paramref name="y"/>, nearest to it.</summary>
-        public int SpotNear(int ix, int iz, float y, float reach)
-        {
-            if (ix < 0 || iz < 0 || ix >= nx || iz >= nz) return -1;
-            int col = iz * nx + ix;
-            int best = -1;
-            float bestD = reach;
-            for (int i = columnStart[col]; i < columnStart[col + 1]; i++)
-            {
-                float d = MathF.Abs(heights[i] - y);
-                if (d <= bestD)
-                {
-                    bestD = d;
-                    best = i;
-                }
-            }
-            return best;
-        }
+        public int SpotNear(int ix, int iz, float y, float reach) => NavMeshData.SpotNear(columnStart, heights, nx, nz, ix, iz, y, reach);
 
         /// <summary>The spots an agent can step to from <paramref name="node"/>, one slot per direction (see <see cref="Direction"/>), -1 where none.</summary>
         public void Link(int node, int col, Vector3 n, Span<int> slots)
@@ -149,7 +132,26 @@ public sealed class NavMeshData
         return ix >= 0 && iz >= 0 && ix < nx && iz < nz;
     }
 
-    int SpotNear(int ix, int iz, float y, float reach) => new Grid(nx, nz, settings, columnStart, heights).SpotNear(ix, iz, y, reach);
+    int SpotNear(int ix, int iz, float y, float reach) => SpotNear(columnStart, heights, nx, nz, ix, iz, y, reach);
+
+    /// <summary>The spot in a column whose height is within <paramref name="reach"/> of <paramref name="y"/>, nearest to it.</summary>
+    static int SpotNear(ReadOnlySpan<int> columnStart, ReadOnlySpan<float> heights, int nx, int nz, int ix, int iz, float y, float reach)
+    {
+        if (ix < 0 || iz < 0 || ix >= nx || iz >= nz) return -1;
+        int col = iz * nx + ix;
+        int best = -1;
+        float bestD = reach;
+        for (int i = columnStart[col], end = columnStart[col + 1]; i < end; i++)
+        {
+            float d = MathF.Abs(heights[i] - y);
+            if (d <= bestD)
+            {
+                bestD = d;
+                best = i;
+            }
+        }
+        return best;
+    }
 
     /// <summary>Surface height under a point near a known height, for agents walking without a controller.</summary>
     internal bool HeightAt(Vector3 p, out float y)

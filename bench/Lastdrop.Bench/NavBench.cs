@@ -145,7 +145,7 @@ public class NavBench
         double buildMs = Micros(Stopwatch.GetTimestamp() - t0) / 1000.0;
         int rows = (int)MathF.Ceiling((s.bounds.max.Z - s.bounds.min.Z) / s.cellSize);
         Console.WriteLine($"one-call build: {nav.NodeCount} spots, {rows} rows in {buildMs:0} ms ({rows / buildMs:0.00} rows per ms)");
-        foreach (int perStep in new[] { 2, 8 })
+        foreach (int perStep in new[] { 1, 8 })
         {
             NavMeshBuilder builder = NavMesh.BeginBuild(s);
             double total = 0, worst = 0, last = 0;
@@ -181,6 +181,18 @@ public class NavBench
         var (off, on) = PerKind(nav, queries, 40);
         foreach (string kind in off.Keys)
             Console.WriteLine($"{kind,-18} ({queries.Count(q => q.kind == kind)} paths): A* alone {off[kind],8:0.0} us, with the shortcut {on[kind],8:0.0} us (x{off[kind] / on[kind]:0.00})");
+        // The processor time of many rounds, which a busy machine's preemption does not inflate.
+        foreach (bool shortcut in new[] { false, true })
+        {
+            nav.StraightShortcut = shortcut;
+            var path = new NavMeshPath();
+            TimeSpan cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+            for (int r = 0; r < 100; r++)
+                foreach (Query q in queries) nav.CalculatePath(q.from, q.to, path);
+            double us = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMicroseconds / (100.0 * queries.Length);
+            Console.WriteLine($"processor time, all {queries.Length} paths x 100, shortcut {(shortcut ? "on" : "off")}: {us:0.0} us per path");
+        }
+        nav.StraightShortcut = true;
         double all(Dictionary<string, double> d) => off.Keys.Sum(k => d[k] * queries.Count(q => q.kind == k)) / queries.Length;
         Console.WriteLine($"all {queries.Length} paths: A* alone {all(off):0.0} us, with the shortcut {all(on):0.0} us per path (x{all(off) / all(on):0.00})");
     }

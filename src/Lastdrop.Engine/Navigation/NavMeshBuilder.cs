@@ -63,7 +63,8 @@ public sealed class NavMeshBuilder
 
     /// <summary>Share of the build done, 0 to 1.</summary>
     public float progress => Result is not null ? 1f
-        : (scanned + linked + (packedLinks is null ? 0f : 1f + labelled / (float)nx)) / (2f * nz + 2f + heights.Count / (float)nx);
+        : packedLinks is null ? (scanned + linked) / (3f * nz)
+        : (2f + labelled / (float)Math.Max(1, packedLinks.Length / 8)) / 3f;
 
     /// <summary>The surface once the build is finished, null until then.</summary>
     public NavMeshData? Result { get; private set; }
@@ -73,7 +74,8 @@ public sealed class NavMeshBuilder
     {
         if (Result is not null) return true;
         if (rows < 1) throw new ArgumentOutOfRangeException(nameof(rows), "A step needs at least one row.");
-        physics.SyncTransforms();
+        // Queries see what moved since on their own; the first step makes sure of what stood before.
+        if (scanned == 0) physics.SyncTransforms();
         for (int end = Math.Min(nz, scanned + rows); scanned < end; scanned++) Scan(scanned);
         // A row's links need the row after it scanned.
         for (int ready = scanned == nz ? nz : scanned - 1; linked < ready; linked++) LinkRow(linked);
@@ -101,10 +103,10 @@ public sealed class NavMeshBuilder
         int[] c = component!, l = packedLinks!;
         for (;;)
         {
+            if (labelled == c.Length) return true;
             if (flood.Count == 0)
             {
-                while (seed < c.Length && c[seed] >= 0) seed++;
-                if (seed == c.Length) return true;
+                while (c[seed] >= 0) seed++;
                 c[seed] = regions++;
                 flood.Enqueue(seed);
             }
@@ -121,7 +123,7 @@ public sealed class NavMeshBuilder
                     }
                 }
                 labelled++;
-                if (--budget <= 0) return false;
+                if (--budget <= 0) return labelled == c.Length;
             }
         }
     }

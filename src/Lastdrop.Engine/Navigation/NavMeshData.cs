@@ -5,7 +5,8 @@ namespace Lastdrop.Engine;
 /// at (a floor, a roof, a bridge), found by casting down through the level's colliders and
 /// keeping spots where the ground is flat enough and a capsule of the agent's size fits.
 /// Neighbouring spots connect when the step between them is within the agent's climb.
-/// Paths are A* over the spots, then pulled straight where the ground allows.
+/// Paths are A* over the spots, then pulled straight where the ground allows; two spots of one
+/// region that a straight walk joins need no search at all.
 /// </summary>
 public sealed class NavMeshData
 {
@@ -306,7 +307,7 @@ public sealed class NavMeshData
         EnsureScratch();
         generation++;
         open.Clear();
-        visits[start] = new Visit { cost = 0f, from = -1, seen = generation, closed = visits[start].closed };
+        visits[start] = new Visit { cost = 0f, from = -1, seen = generation };
         open.Enqueue(start, Heuristic(PositionOf(start), target));
         int nearest = start;
         float nearestD = Vector3.Distance(PositionOf(start), target);

@@ -149,6 +149,7 @@ public class NavBench
         {
             NavMeshBuilder builder = NavMesh.BeginBuild(s);
             double total = 0, worst = 0, last = 0;
+            var times = new List<double>();
             int steps = 0, worstAt = 0;
             for (bool done = false; !done; steps++)
             {
@@ -156,13 +157,15 @@ public class NavBench
                 done = builder.Step(perStep);
                 last = Micros(Stopwatch.GetTimestamp() - t) / 1000.0;
                 total += last;
+                times.Add(last);
                 if (last > worst)
                 {
                     worst = last;
                     worstAt = steps;
                 }
             }
-            Console.WriteLine($"stepwise build, {perStep} rows a step: {steps} steps, {total:0} ms in all ({rows / total:0.00} rows per ms), worst step {worst:0.0} ms (step {worstAt + 1}), last step {last:0.0} ms, {builder.Result!.NodeCount} spots");
+            times.Sort();
+            Console.WriteLine($"stepwise build, {perStep} rows a step: {steps} steps, {total:0} ms in all ({rows / total:0.00} rows per ms), median step {times[times.Count / 2]:0.00} ms, 99th percentile {times[(int)(times.Count * 0.99)]:0.00} ms, worst step {worst:0.0} ms (step {worstAt + 1}), last step {last:0.0} ms, {builder.Result!.NodeCount} spots");
         }
         Query[] queries = Queries(nav);
         if (dump is not null)

@@ -50,8 +50,9 @@ public sealed class NavMeshBuilder
         depth = max.Y - min.Y + 2f;
         r = MathF.Max(0.01f, s.agentRadius);
         columnStart = new int[nx * nz + 1];
-        // About a spot a column: room from the start, so no step stalls on the lists doubling.
-        int expect = Math.Min(nx * nz, 1 << 20);
+        // A spot a column and a quarter more for floors over ground: room from the start, so no step
+        // stalls on the lists doubling (on the play level's town that stall was 15-35 MB in one step).
+        int expect = (int)Math.Min(nx * (long)nz * 5 / 4, 1 << 22);
         heights = new List<float>(expect);
         normals = new List<Vector3>(expect);
         nodeColumn = new List<int>(expect);
@@ -63,7 +64,7 @@ public sealed class NavMeshBuilder
 
     /// <summary>Share of the build done, 0 to 1.</summary>
     public float progress => Result is not null ? 1f
-        : packedLinks is null ? (scanned + linked) / (3f * nz)
+        : packedLinks is null ? (scanned + linked + (packedHeights is null ? 0 : 1) + (packedNormals is null ? 0 : 1) + (packedColumns is null ? 0 : 1)) / (3f * nz)
         : (2f + labelled / (float)Math.Max(1, packedLinks.Length / 8)) / 3f;
 
     /// <summary>The surface once the build is finished, null until then.</summary>
@@ -76,19 +77,27 @@ public sealed class NavMeshBuilder
         if (rows < 1) throw new ArgumentOutOfRangeException(nameof(rows), "A step needs at least one row.");
         // Queries see what moved since on their own; the first step makes sure of what stood before.
         if (scanned == 0) physics.SyncTransforms();
+        bool scannedNow = scanned < nz;
         for (int end = Math.Min(nz, scanned + rows); scanned < end; scanned++) Scan(scanned);
         // A row's links need the row after it scanned.
         for (int ready = scanned == nz ? nz : scanned - 1; linked < ready; linked++) LinkRow(linked);
         if (linked < nz) return false;
+        // Packing the lists into the surface's arrays takes a step per array: a few megabytes each on a big level.
         if (packedLinks is null)
         {
-            // A step of its own: the copies cost a few milliseconds on a big level.
-            packedHeights = heights.ToArray();
-            packedNormals = normals.ToArray();
-            packedColumns = nodeColumn.ToArray();
-            packedLinks = links.ToArray();
-            component = new int[packedHeights.Length];
-            Array.Fill(component, -1);
+            if (packedHeights is null)
+            {
+                if (scannedNow) return false;
+                packedHeights = heights.ToArray();
+            }
+            else if (packedNormals is null) packedNormals = normals.ToArray();
+            else if (packedColumns is null) packedColumns = nodeColumn.ToArray();
+            else
+            {
+                packedLinks = links.ToArray();
+                component = new int[packedHeights.Length];
+                Array.Fill(component, -1);
+            }
             return false;
         }
         if (!Label(rows * nx)) return false;

@@ -64,8 +64,9 @@ public sealed class NavMeshBuilder
 
     /// <summary>Share of the build done, 0 to 1.</summary>
     public float progress => Result is not null ? 1f
-        : packedLinks is null ? (scanned + linked + (packedHeights is null ? 0 : 1) + (packedNormals is null ? 0 : 1) + (packedColumns is null ? 0 : 1)) / (3f * nz)
-        : (2f + labelled / (float)Math.Max(1, packedLinks.Length / 8)) / 3f;
+        : (scanned + linked + Packed + (packedLinks is null ? 0f : nz * labelled / (float)Math.Max(1, packedHeights!.Length))) / (3f * nz + 4f);
+
+    int Packed => (packedHeights is null ? 0 : 1) + (packedNormals is null ? 0 : 1) + (packedColumns is null ? 0 : 1) + (packedLinks is null ? 0 : 1);
 
     /// <summary>The surface once the build is finished, null until then.</summary>
     public NavMeshData? Result { get; private set; }

@@ -71,7 +71,7 @@ public sealed class NavMeshBuilder
     /// <summary>The surface once the build is finished, null until then.</summary>
     public NavMeshData? Result { get; private set; }
 
-    /// <summary>Scans up to <paramref name="rows"/> more rows; true once the surface is built and installed.</summary>
+    /// <summary>Does up to <paramref name="rows"/> rows of work (scanning, then packing and numbering a row's worth of spots); true once the surface is built and installed.</summary>
     public bool Step(int rows)
     {
         if (Result is not null) return true;

@@ -196,6 +196,22 @@ public class NavBench
             Console.WriteLine($"processor time, all {queries.Length} paths x 100, shortcut {(shortcut ? "on" : "off")}: {us:0.0} us per path");
         }
         nav.StraightShortcut = true;
+        // The same path asked many times in a row, shortcut off: the search's own work, its memory warm.
+        foreach (string kind in off.Keys)
+        {
+            nav.StraightShortcut = false;
+            var hp = new NavMeshPath();
+            Query[] g = queries.Where(q => q.kind == kind).ToArray();
+            double bestHot = double.MaxValue;
+            for (int r = 0; r < 5; r++)
+            {
+                long h0 = Stopwatch.GetTimestamp();
+                foreach (Query q in g) for (int k = 0; k < 50; k++) nav.CalculatePath(q.from, q.to, hp);
+                bestHot = Math.Min(bestHot, Micros(Stopwatch.GetTimestamp() - h0) / (50.0 * g.Length));
+            }
+            Console.WriteLine($"{kind,-18} each path 50 times in a row, A* alone: {bestHot:0.0} us per path");
+        }
+        nav.StraightShortcut = true;
         double all(Dictionary<string, double> d) => off.Keys.Sum(k => d[k] * queries.Count(q => q.kind == k)) / queries.Length;
         Console.WriteLine($"all {queries.Length} paths: A* alone {all(off):0.0} us, with the shortcut {all(on):0.0} us per path (x{all(off) / all(on):0.00})");
     }

@@ -53,4 +53,11 @@ if (args.Length > 0 && args[0] == "query-figures")
     QueryFigures.Print();
     return;
 }
+// `-- nav-figures [file]` prints the navigation grid's build rate and path cost on the play level
+// (and writes every path's corners to the file, to compare two versions of the search).
+if (args.Length > 0 && args[0] == "nav-figures")
+{
+    NavBench.Print(args.Length > 1 ? args[1] : null);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -8,13 +8,12 @@ public static class NavMesh
     /// <summary>Builds the walkable surface from the world's colliders and keeps it on the world.</summary>
     public static NavMeshData Build(NavMeshBuildSettings settings)
     {
-        World w = World.Current;
-        NavMeshData data = NavMeshData.Build(w.Physics, settings);
-        w.Navigation = data;
-        return data;
+        NavMeshBuilder builder = BeginBuild(settings);
+        while (!builder.Step(builder.Rows)) { }
+        return builder.Result!;
     }
 
-    /// <summary>Starts a build of the current world's surface that <see cref="NavMeshBuilder.Step"/> carries on.</summary>
+    /// <summary>Starts a build on the current world to be run a few rows at a time with <see cref="NavMeshBuilder.Step"/>.</summary>
     public static NavMeshBuilder BeginBuild(NavMeshBuildSettings settings) => new(World.Current, settings);
 
     public static bool SamplePosition(Vector3 sourcePosition, out NavMeshHit hit, float maxDistance, int areaMask)

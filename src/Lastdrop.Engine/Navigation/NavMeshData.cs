@@ -5,7 +5,8 @@ namespace Lastdrop.Engine;
 /// at (a floor, a roof, a bridge), found by casting down through the level's colliders and
 /// keeping spots where the ground is flat enough and a capsule of the agent's size fits.
 /// Neighbouring spots connect when the step between them is within the agent's climb.
-/// Paths are A* over the spots, then pulled straight where the ground allows.
+/// Paths are A* over the spots, then pulled straight where the ground allows; two spots of one
+/// region that a straight walk joins need no search at all.
 /// </summary>
 public sealed class NavMeshData
 {
@@ -16,13 +17,19 @@ public sealed class NavMeshData
     readonly float[] heights;
     readonly Vector3[] normals;
     readonly int[] nodeColumn;
+    readonly int[] links;   // 8 slots a spot: the spot stepped to in each direction, or -1
+    readonly float[] flat2 = new float[8];   // squared ground length of a step in each direction
     readonly int[] component;
     readonly float rise;   // height an agent may gain per metre on walkable slopes
     // Scratch for searches; one search at a time per surface.
-    float[] cost = Array.Empty<float>();
-    int[] from = Array.Empty<int>();
-    int[] stamp = Array.Empty<int>();
-    int[] closed = Array.Empty<int>();
+    // What a search knows of a spot, side by side so a visit touches one cache line, not four.
+    struct Visit
+    {
+        public float cost;
+        public int from;
+        public int seen, closed;   // the search generation that last reached / finished it
+    }
+    Visit[] visits = Array.Empty<Visit>();
     int generation;
     readonly PriorityQueue<int, float> open = new();
     // Nodes grouped by region (componentStart[label]..componentStart[label + 1] in componentNodes),
@@ -32,7 +39,7 @@ public sealed class NavMeshData
     const int ScanRegionBelow = 20_000;
     readonly List<int> nodePath = new();
 
-    NavMeshData(NavMeshBuildSettings settings, Vector3 origin, int nx, int nz, int[] columnStart, float[] heights, Vector3[] normals)
+    internal NavMeshData(NavMeshBuildSettings settings, Vector3 origin, int nx, int nz, int[] columnStart, float[] heights, Vector3[] normals, int[] nodeColumn, int[] links, int[] component, int regions)
     {
         this.settings = settings;
         this.origin = origin;
@@ -41,38 +48,28 @@ public sealed class NavMeshData
         this.columnStart = columnStart;
         this.heights = heights;
         this.normals = normals;
+        this.nodeColumn = nodeColumn;
+        this.links = links;
         rise = MathF.Tan(Math.Clamp(settings.agentSlope, 0f, 89f) * Mathf.Deg2Rad);
-        nodeColumn = new int[heights.Length];
-        for (int col = 0; col < nx * nz; col++)
-            for (int i = columnStart[col]; i < columnStart[col + 1]; i++) nodeColumn[i] = col;
-        component = new int[heights.Length];
-        LabelComponents();
+        for (int slot = 0; slot < 8; slot++)
+        {
+            (int dx, int dz) = Direction(slot);
+            flat2[slot] = (dx * dx + dz * dz) * settings.cellSize * settings.cellSize;
+        }
+        this.component = component;
+        GroupRegions(regions);
     }
 
-    /// <summary>Numbers the connected regions once, so a search never floods a region to learn its goal lies elsewhere.</summary>
-    void LabelComponents()
+    /// <summary>Grid step of a link slot: the eight neighbours, row by row.</summary>
+    static (int dx, int dz) Direction(int slot)
     {
-        Array.Fill(component, -1);
-        var queue = new Queue<int>();
-        Span<int> ns = stackalloc int[8];
-        int label = 0;
-        for (int seed = 0; seed < heights.Length; seed++)
-        {
-            if (component[seed] >= 0) continue;
-            component[seed] = label;
-            queue.Enqueue(seed);
-            while (queue.TryDequeue(out int node))
-            {
-                int count = Neighbours(node, ns, default);
-                for (int i = 0; i < count; i++)
-                    if (component[ns[i]] < 0)
-                    {
-                        component[ns[i]] = label;
-                        queue.Enqueue(ns[i]);
-                    }
-            }
-            label++;
-        }
+        int k = slot < 4 ? slot : slot + 1;
+        return (k % 3 - 1, k / 3 - 1);
+    }
+
+    /// <summary>Lists the spots of each region (numbered by the build, so a search never floods a region to learn its goal lies elsewhere).</summary>
+    void GroupRegions(int label)
+    {
         componentStart = new int[label + 1];
         foreach (int c in component) componentStart[c + 1]++;
         for (int i = 0; i < label; i++) componentStart[i + 1] += componentStart[i];
@@ -81,86 +78,42 @@ public sealed class NavMeshData
         for (int node = 0; node < heights.Length; node++) componentNodes[fill[component[node]]++] = node;
     }
 
-    /// <summary>The spots an agent can step to from <paramref name="node"/>, with step lengths when asked.</summary>
-    int Neighbours(int node, Span<int> into, Span<float> lengths)
+    /// <summary>The grid while it is built or after: columns of spot heights and the rule for stepping between them.</summary>
+    internal readonly ref struct Grid(int nx, int nz, NavMeshBuildSettings settings, ReadOnlySpan<int> columnStart, ReadOnlySpan<float> heights)
     {
-        int col = nodeColumn[node], ix = col % nx, iz = col / nx;
-        float y = heights[node], cell = settings.cellSize, climb = settings.agentClimb;
-        // On a slope the neighbour lies where the ground's tilt says; a step off that is a step up or down,
-        // allowed up to the climb. (So a ramp connects and a low wall's top does not.)
-        Vector3 n = normals[node];
-        float gx = n.Y > 1e-3f ? -n.X / n.Y * cell : 0f, gz = n.Y > 1e-3f ? -n.Z / n.Y * cell : 0f;
-        int count = 0;
-        for (int dz = -1; dz <= 1; dz++)
-            for (int dx = -1; dx <= 1; dx++)
+        readonly ReadOnlySpan<int> columnStart = columnStart;
+        readonly ReadOnlySpan<float> heights = heights;
+
+        public int SpotNear(int ix, int iz, float y, float reach) => NavMeshData.SpotNear(columnStart, heights, nx, nz, ix, iz, y, reach);
+
+        /// <summary>The spots an agent can step to from <paramref name="node"/>, one slot per direction (see <see cref="Direction"/>), -1 where none.</summary>
+        public void Link(int node, int col, Vector3 n, Span<int> slots)
+        {
+            int ix = col % nx, iz = col / nx;
+            float y = heights[node], cell = settings.cellSize, climb = settings.agentClimb;
+            // On a slope the neighbour lies where the ground's tilt says; a step off that is a step up or down,
+            // allowed up to the climb. (So a ramp connects and a low wall's top does not.)
+            float gx = n.Y > 1e-3f ? -n.X / n.Y * cell : 0f, gz = n.Y > 1e-3f ? -n.Z / n.Y * cell : 0f;
+            for (int slot = 0; slot < 8; slot++)
             {
-                if (dx == 0 && dz == 0) continue;
+                (int dx, int dz) = Direction(slot);
                 int m = SpotNear(ix + dx, iz + dz, y + gx * dx + gz * dz, climb);
-                if (m < 0) continue;
                 // No cutting corners past a blocked side cell.
-                if (dx != 0 && dz != 0 && (SpotNear(ix + dx, iz, y + gx * dx, climb) < 0 || SpotNear(ix, iz + dz, y + gz * dz, climb) < 0)) continue;
-                into[count] = m;
-                if (!lengths.IsEmpty)
-                {
-                    float dy = heights[m] - y;
-                    lengths[count] = MathF.Sqrt((dx * dx + dz * dz) * cell * cell + dy * dy);
-                }
-                count++;
+                if (m >= 0 && dx != 0 && dz != 0 && (SpotNear(ix + dx, iz, y + gx * dx, climb) < 0 || SpotNear(ix, iz + dz, y + gz * dz, climb) < 0)) m = -1;
+                slots[slot] = m;
             }
-        return count;
+        }
     }
 
     public NavMeshBuildSettings Settings => settings;
+
+    /// <summary>Whether a straight walk between two spots of one region skips the search; off only to measure the search.</summary>
+    internal bool StraightShortcut { get; set; } = true;
 
     /// <summary>Walkable spots in the grid.</summary>
     public int NodeCount => heights.Length;
 
     public float CellSize => settings.cellSize;
-
-    internal static NavMeshData Build(PhysicsWorld physics, NavMeshBuildSettings s)
-    {
-        if (!(s.cellSize > 0f)) throw new ArgumentOutOfRangeException(nameof(s), "The cell size must be positive.");
-        if (!(s.agentHeight > 0f) || !(s.agentRadius >= 0f)) throw new ArgumentOutOfRangeException(nameof(s), "The agent needs a positive height and a radius of at least zero.");
-        Vector3 min = s.bounds.min, max = s.bounds.max;
-        int nx = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / s.cellSize));
-        int nz = Math.Max(1, (int)MathF.Ceiling((max.Z - min.Z) / s.cellSize));
-        if ((long)nx * nz > 16_000_000) throw new ArgumentOutOfRangeException(nameof(s), $"{nx}×{nz} cells is too many; use a larger cell size.");
-        physics.SyncTransforms();
-        float cosSlope = MathF.Cos(s.agentSlope * Mathf.Deg2Rad);
-        float top = max.Y + 1f, depth = max.Y - min.Y + 2f;
-        float r = MathF.Max(0.01f, s.agentRadius);
-        var columnStart = new int[nx * nz + 1];
-        var hs = new List<float>();
-        var ns = new List<Vector3>();
-        var hits = new RaycastHit[64];
-        var found = new List<(float y, Vector3 n)>();
-        for (int iz = 0; iz < nz; iz++)
-        {
-            for (int ix = 0; ix < nx; ix++)
-            {
-                columnStart[iz * nx + ix] = hs.Count;
-                float x = min.X + (ix + 0.5f) * s.cellSize, z = min.Z + (iz + 0.5f) * s.cellSize;
-                int n = physics.RaycastNonAlloc(new Vector3(x, top, z), Vector3.down, hits, depth, s.layerMask, QueryTriggerInteraction.Ignore);
-                found.Clear();
-                for (int i = 0; i < n; i++)
-                    if (hits[i].normal.Y >= cosSlope) found.Add((hits[i].point.Y, hits[i].normal));
-                found.Sort((a, b) => a.y.CompareTo(b.y));
-                foreach ((float y, Vector3 normal) in found)
-                {
-                    if (y < min.Y - 1e-3f) continue;
-                    // Room for the agent: a capsule from just above the climb height to its head.
-                    float bottom = y + MathF.Min(s.agentClimb, s.agentHeight * 0.5f) + r;
-                    float head = MathF.Max(bottom, y + s.agentHeight - r);
-                    if (physics.CheckCapsule(new Vector3(x, bottom, z), new Vector3(x, head, z), r, s.layerMask, QueryTriggerInteraction.Ignore)) continue;
-                    if (hs.Count > columnStart[iz * nx + ix] && y - hs[^1] < s.agentHeight) continue;
-                    hs.Add(y);
-                    ns.Add(normal);
-                }
-            }
-        }
-        columnStart[nx * nz] = hs.Count;
-        return new NavMeshData(s, new Vector3(min.X, 0f, min.Z), nx, nz, columnStart, hs.ToArray(), ns.ToArray());
-    }
 
     // ---- grid helpers ----
 
@@ -180,14 +133,16 @@ public sealed class NavMeshData
         return ix >= 0 && iz >= 0 && ix < nx && iz < nz;
     }
 
-    /// <summary>The spot in a column whose height is within the climb of <paramref name="y"/>, nearest to it.</summary>
-    int SpotNear(int ix, int iz, float y, float reach)
+    int SpotNear(int ix, int iz, float y, float reach) => SpotNear(columnStart, heights, nx, nz, ix, iz, y, reach);
+
+    /// <summary>The spot in a column whose height is within <paramref name="reach"/> of <paramref name="y"/>, nearest to it.</summary>
+    static int SpotNear(ReadOnlySpan<int> columnStart, ReadOnlySpan<float> heights, int nx, int nz, int ix, int iz, float y, float reach)
     {
         if (ix < 0 || iz < 0 || ix >= nx || iz >= nz) return -1;
         int col = iz * nx + ix;
         int best = -1;
         float bestD = reach;
-        for (int i = columnStart[col]; i < columnStart[col + 1]; i++)
+        for (int i = columnStart[col], end = columnStart[col + 1]; i < end; i++)
         {
             float d = MathF.Abs(heights[i] - y);
             if (d <= bestD)
@@ -255,11 +210,23 @@ public sealed class NavMeshData
             goal = NearestInComponent(aim, component[start]);
             targetOnMesh = false;
         }
-        int reached = Search(start, goal, goal >= 0 ? PositionOf(goal) : aim);
-        nodePath.Clear();
-        for (int n = reached; n >= 0; n = from[n]) nodePath.Add(n);
-        nodePath.Reverse();
-        Pull(path.cornerList);
+        int reached;
+        if (StraightShortcut && targetOnMesh && goal != start && StraightEnd(PositionOf(start), PositionOf(goal)) == goal)
+        {
+            // In the open most asks are a straight walk: no search needed to know it.
+            reached = goal;
+            path.cornerList.Clear();
+            path.cornerList.Add(PositionOf(start));
+            path.cornerList.Add(PositionOf(goal));
+        }
+        else
+        {
+            reached = Search(start, goal, goal >= 0 ? PositionOf(goal) : aim);
+            nodePath.Clear();
+            for (int n = reached; n >= 0; n = visits[n].from) nodePath.Add(n);
+            nodePath.Reverse();
+            Pull(path.cornerList);
+        }
         bool complete = targetOnMesh && reached == goal;
         // The path starts where the agent stands and ends on the target itself when that lies in a walkable cell.
         path.cornerList[0] = InCell(source, a.position) ? new Vector3(source.X, a.position.Y, source.Z) : a.position;
@@ -330,11 +297,8 @@ public sealed class NavMeshData
 
     void EnsureScratch()
     {
-        if (cost.Length == heights.Length) return;
-        cost = new float[heights.Length];
-        from = new int[heights.Length];
-        stamp = new int[heights.Length];
-        closed = new int[heights.Length];
+        if (visits.Length == heights.Length) return;
+        visits = new Visit[heights.Length];
     }
 
     /// <summary>A* from start toward goal; returns goal, or the spot nearest the target when goal cannot be reached.</summary>
@@ -343,19 +307,16 @@ public sealed class NavMeshData
         EnsureScratch();
         generation++;
         open.Clear();
-        cost[start] = 0f;
-        from[start] = -1;
-        stamp[start] = generation;
+        visits[start] = new Visit { cost = 0f, from = -1, seen = generation };
         open.Enqueue(start, Heuristic(PositionOf(start), target));
         int nearest = start;
         float nearestD = Vector3.Distance(PositionOf(start), target);
-        Span<int> ns = stackalloc int[8];
-        Span<float> step = stackalloc float[8];
         while (open.TryDequeue(out int node, out _))
         {
             if (node == goal) return goal;
-            if (closed[node] == generation) continue;   // a stale queue entry
-            closed[node] = generation;
+            ref Visit v = ref visits[node];
+            if (v.closed == generation) continue;   // a stale queue entry
+            v.closed = generation;
             Vector3 p = PositionOf(node);
             float dTarget = Vector3.Distance(p, target);
             if (dTarget < nearestD)
@@ -363,15 +324,18 @@ public sealed class NavMeshData
                 nearestD = dTarget;
                 nearest = node;
             }
-            int count = Neighbours(node, ns, step);
-            for (int i = 0; i < count; i++)
+            float y = heights[node], here = v.cost;
+            for (int slot = 0, k = node * 8; slot < 8; slot++, k++)
             {
-                int m = ns[i];
-                float g = cost[node] + step[i];
-                if (closed[m] == generation || (stamp[m] == generation && g >= cost[m])) continue;
-                stamp[m] = generation;
-                cost[m] = g;
-                from[m] = node;
+                int m = links[k];
+                if (m < 0) continue;
+                float dy = heights[m] - y;
+                float g = here + MathF.Sqrt(flat2[slot] + dy * dy);
+                ref Visit w = ref visits[m];
+                if (w.closed == generation || (w.seen == generation && g >= w.cost)) continue;
+                w.seen = generation;
+                w.cost = g;
+                w.from = node;
                 open.Enqueue(m, g + Heuristic(PositionOf(m), target));
             }
         }
@@ -417,8 +381,12 @@ public sealed class NavMeshData
     }
 
     /// <summary>Whether the ground carries an agent in a straight line from a to b, every sample within reach of the last.</summary>
-    bool Straight(Vector3 a, Vector3 b)
+    bool Straight(Vector3 a, Vector3 b) => StraightEnd(a, b) >= 0;
+
+    /// <summary>The spot a straight walk from a to b ends on (under b, at the height the walk arrives at), or -1 where the ground does not carry it.</summary>
+    int StraightEnd(Vector3 a, Vector3 b)
     {
+        int end = -1;
         float len = new Vector2(b.X - a.X, b.Z - a.Z).Length();
         int samples = Math.Max(1, (int)MathF.Ceiling(len / (settings.cellSize * 0.5f)));
         float y = a.Y;
@@ -433,12 +401,16 @@ public sealed class NavMeshData
             for (int s = -1; s <= 1; s++)
             {
                 var q = new Vector3(p.X + side.X * s, y, p.Z + side.Y * s);
-                if (!CellOf(q, out int ix, out int iz)) return false;
+                if (!CellOf(q, out int ix, out int iz)) return -1;
                 int m = SpotNear(ix, iz, y, settings.agentClimb + spacing * rise);
-                if (m < 0) return false;
-                if (s == 0) y = heights[m];
+                if (m < 0) return -1;
+                if (s == 0)
+                {
+                    y = heights[m];
+                    end = m;
+                }
             }
         }
-        return true;
+        return end;
     }
 }

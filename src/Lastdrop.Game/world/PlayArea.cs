@@ -53,6 +53,6 @@ public sealed class PlayArea : Behaviour
     public void BuildNow()
     {
         if (builder is null) builder = NavMesh.BeginBuild(GridSettings());
-        while (builder.Result is null) builder.Step(int.MaxValue);
+        while (!builder.Step(builder.Rows)) { }
     }
 }

@@ -118,4 +118,120 @@ public class NavigationTests
         Assert.Equal(NavMeshPathStatus.PathInvalid, path.status);
         _ = terrain;
     }
+
+    /// <summary>
+    /// A house (walls 0.25 m thick, a 1.4 m door on its -z side) and a deck 2.6 m up reached by a
+    /// ramp, on a floor: the solids a path must never pass through.
+    /// </summary>
+    static List<(Vector3 centre, Vector3 size)> BuildHouseAndDeck()
+    {
+        PhysicsScene.Floor();
+        var solids = new List<(Vector3, Vector3)>
+        {
+            (new Vector3(0, 1.5f, 4f), new Vector3(8, 3, 0.25f)),
+            (new Vector3(-4f, 1.5f, 0), new Vector3(0.25f, 3, 8)),
+            (new Vector3(4f, 1.5f, 0), new Vector3(0.25f, 3, 8)),
+            (new Vector3(-2.35f, 1.5f, -4f), new Vector3(3.3f, 3, 0.25f)),
+            (new Vector3(2.35f, 1.5f, -4f), new Vector3(3.3f, 3, 0.25f)),
+            (new Vector3(0, 3.1f, 0), new Vector3(8.25f, 0.2f, 8.25f)),
+            (new Vector3(16, 2.5f, 0), new Vector3(6, 0.2f, 4)),   // the deck, room to walk under it
+        };
+        foreach (var (c, size) in solids) PhysicsScene.Box(c, size);
+        // 17° up from x = 27 to the deck's edge at x = 19.
+        PhysicsScene.Box(new Vector3(23.2f, 1.25f, 0), new Vector3(8.6f, 0.2f, 4), "ramp", rotation: Quaternion.Euler(0, 0, -17.5f));
+        var s = NavMeshBuildSettings.Default(Area);
+        s.agentRadius = 0.4f;
+        NavMesh.Build(s);
+        return solids;
+    }
+
+    public static TheoryData<string, Vector3, Vector3, bool> Walks => new()
+    {
+        { "open ground in view", new Vector3(-20, 0, -15), new Vector3(12, 0, -9), true },
+        { "behind the house to its front", new Vector3(1, 0, 12), new Vector3(-1, 0, -12), false },
+        { "in through the door", new Vector3(10, 0, -14), new Vector3(-2, 0, 2), false },
+        { "under the deck onto it", new Vector3(15, 0, 0), new Vector3(17, 2.6f, 0), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Walks))]
+    public void A_straight_walk_skips_the_search_and_the_path_is_never_longer_than_the_search_gives_nor_goes_through_a_solid(string walk, Vector3 from, Vector3 to, bool inView)
+    {
+        using var t = new TestWorld();
+        List<(Vector3 centre, Vector3 size)> solids = BuildHouseAndDeck();
+        NavMeshData nav = t.World.Navigation!;
+        var searched = new NavMeshPath();
+        var path = new NavMeshPath();
+        nav.StraightShortcut = false;
+        Assert.True(nav.CalculatePath(from, to, searched), walk);
+        nav.StraightShortcut = true;
+        Assert.True(nav.CalculatePath(from, to, path), walk);
+
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+        Assert.Equal(searched.status, path.status);
+        Assert.Equal(searched.corners[0], path.corners[0]);
+        Assert.Equal(searched.corners[^1], path.corners[^1]);
+        Assert.Equal(to.X, path.corners[^1].X, 3);
+        Assert.Equal(to.Z, path.corners[^1].Z, 3);
+        Assert.True(path.Length() <= searched.Length() + 1e-3f, $"{walk}: {path.Length()} m against the search's {searched.Length()} m");
+        if (inView) Assert.Equal(2, path.corners.Length);
+        else Assert.True(path.corners.Length > 2, $"{walk}: nothing stands in the way?");
+        // No leg may cross a wall's footprint (legs cut height corners on slopes, so the deck and roof are left to the corner count).
+        Vector3[] c = path.corners;
+        for (int i = 1; i < c.Length; i++)
+            for (int k = 0; k <= 200; k++)
+            {
+                Vector3 p = Vector3.Lerp(c[i - 1], c[i], k / 200f);
+                foreach (var (centre, size) in solids)
+                    if (centre.Y - size.Y / 2 < 0.5f)
+                        Assert.False(MathF.Abs(p.X - centre.X) < size.X / 2 && MathF.Abs(p.Z - centre.Z) < size.Z / 2, $"{walk}: leg {i} crosses the wall at {centre}");
+            }
+    }
+
+    [Fact]
+    public void A_build_run_a_few_rows_at_a_time_equals_the_one_call_build_and_is_installed_only_when_done()
+    {
+        using var t = new TestWorld();
+        BuildHouseAndDeck();
+        NavMeshData whole = t.World.Navigation!;
+        var s = whole.Settings;
+        t.World.Navigation = null;
+
+        NavMeshBuilder builder = NavMesh.BeginBuild(s);
+        float progress = builder.progress;
+        Assert.Equal(0f, progress);
+        int steps = 0;
+        while (!builder.Step(3))
+        {
+            steps++;
+            Assert.Null(builder.Result);
+            Assert.Null(t.World.Navigation);
+            Assert.True(builder.progress > progress && builder.progress < 1f, $"progress {builder.progress} after {progress}");
+            progress = builder.progress;
+        }
+        Assert.True(steps > builder.Rows / 3, "every step should do only its share");
+        Assert.Equal(1f, builder.progress);
+        NavMeshData stepped = builder.Result!;
+        Assert.Same(stepped, t.World.Navigation);
+        Assert.True(builder.Step(3));
+        Assert.Same(stepped, builder.Result);
+        Assert.Throws<ArgumentOutOfRangeException>(() => NavMesh.BeginBuild(s).Step(0));
+
+        Assert.Equal(whole.NodeCount, stepped.NodeCount);
+        var a = new NavMeshPath();
+        var b = new NavMeshPath();
+        foreach (var (from, to) in new[]
+        {
+            (new Vector3(1, 0, 12), new Vector3(-1, 0, -12)),
+            (new Vector3(10, 0, -14), new Vector3(-2, 0, 2)),
+            (new Vector3(15, 0, 0), new Vector3(17, 2.6f, 0)),
+            (new Vector3(-25, 0, 25), new Vector3(0, 3.2f, 0)),   // the house's roof: out of reach
+        })
+        {
+            whole.StraightShortcut = stepped.StraightShortcut = false;
+            Assert.Equal(whole.CalculatePath(from, to, a), stepped.CalculatePath(from, to, b));
+            Assert.Equal(a.status, b.status);
+            Assert.Equal(a.corners, b.corners);
+        }
+    }
 }

@@ -14,7 +14,7 @@ public sealed class PlayArea : Behaviour
     /// <summary>Lowest and highest ground the grid looks for.</summary>
     public float GridBottom = -40f, GridTop = 80f;
     /// <summary>Rows of the grid built each frame.</summary>
-    public int RowsPerFrame = 24;
+    public int RowsPerFrame = 2;
 
     NavMeshBuilder? builder;
 

@@ -103,6 +103,8 @@ public static class CharacterTemplates
         AddMotor(root);
         AddVoice(root);
         root.AddComponent<FPSRayActive>();
+        // Anyone may ride: players drive, fighters are carried by the aircraft.
+        root.AddComponent<CharacterDriver>();
         T character = root.AddComponent<T>();
         character.DeadReplacement = corpse;
         character.MovementPreset =

@@ -37,6 +37,7 @@ public sealed class MainMenuScene : SceneBuilder
         // Items first: the fighters' templates carry the weapons they are handed.
         ItemTable.Register(gm.AddComponent<ItemManager>());
         gm.AddComponent<CharacterManager>().CharacterPresets = CharacterTemplates.Build();
+        VehicleTemplates.Build();
         gm.AddComponent<ItemCrafterManager>();
         gm.AddComponent<PlayerManager>();
         gm.AddComponent<PlayerSave>();

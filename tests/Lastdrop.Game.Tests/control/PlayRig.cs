@@ -59,8 +59,9 @@ public sealed class PlayRig
         GameObject template = t.World.FindTemplate("CharacterScout")!;
         GameObject me = EngineObject.Instantiate(template, Vector3.zero, Quaternion.identity);
         me.GetComponent<CharacterSystem>()!.NetID = MyNetID;
-        // The log stands in for the inventory's hands.
+        // The log stands in for the inventory's hands and the driver's seat.
         EngineObject.DestroyImmediate(me.GetComponent<CharacterInventory>());
+        EngineObject.DestroyImmediate(me.GetComponent<CharacterDriver>());
         ControlLog log = me.AddComponent<ControlLog>();
         if (keyboard) s.Hud!.gameObject.AddComponent<PlayerInputController>();
         t.Step(3);

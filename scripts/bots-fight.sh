@@ -101,6 +101,12 @@ if staged:
     b, seq = next(iter(staged.items()))
     for t, (inv, eq, hand) in seq:
         print(f"   bot {b} at {t:.0f} s: items [{inv.rstrip(',')}] in hand #{hand}")
+# The client sees only what others see: the equipment text and the item in hand.
+seen = {}
+for l in client:
+    for c in l["characters"]:
+        if bots(c) and c.get("alive"): seen.setdefault(c["netId"], set()).add((c["equipment"], c["inHand"]))
+print(f"stages on the client: {sum(1 for v in seen.values() if len(v) >= 3)} bots showed two changes of equipment")
 if not first_arm: fail("no bot ever got a weapon")
 if not staged: fail("no bot got a second stage of items")
 
@@ -133,8 +139,10 @@ for l in host:
 hurt = [b for b, (a, lo) in bot_hp.items() if lo < a or b in bot_dead]
 all_targets = set().union(*targets.values()) if targets else set()
 at_bots = {t for t in all_targets if t in first_seen}
+kinds = {c["netId"]: c["kind"] for l in host for c in l["characters"]}
+others = ", ".join(f"{t} ({kinds.get(t, '?')})" for t in sorted(all_targets - at_bots - {pilot_id})) or "none"
 print(f"bots: {len(hurt)} hurt, {len(bot_dead)} died; targets seen: {len(at_bots)} bots, "
-      f"client {'yes' if pilot_id in all_targets else 'no'}, others {sorted(all_targets - at_bots - {pilot_id})}")
+      f"client {'yes' if pilot_id in all_targets else 'no'}, others {others}")
 if not hurt: fail("no bot lost health")
 if not bot_dead: fail("no bot died")
 if not at_bots: fail("no bot ever targeted another bot")

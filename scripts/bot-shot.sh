@@ -1,14 +1,14 @@
 #!/usr/bin/env bash
 # One window plays a single game of "zombieland" with bots (WALK_BOTS, default 6). It waits until
 # an armed bot has the own character as its target, turns the player to face that bot and takes
-# screenshots while the bot fires, keeping turning after it as it moves. A screenshot counts when
-# the player's health fell right after it (the bot was firing at the camera); the first such one
-# is kept as docs/screenshots/bot.png (SHOTS=DIR keeps them all). Needs Xvfb, xdotool,
+# screenshots while the bot fires, turning after it as it moves.
+# Of the frames of a burst during which the player's health fell, the one with the most muzzle-flash
+# or tracer yellow by the crosshair is kept as docs/screenshots/bot.png (SHOTS=DIR keeps them all). Needs Xvfb, xdotool,
 # imagemagick and python3; build first with `dotnet build src/Lastdrop`. Prints PASS/FAIL per step.
 # Display :74 and port 47450 unless WALK_DISPLAY / WALK_PORT say otherwise.
 port=${WALK_PORT:-47450}
 export WALK_BOTS=${WALK_BOTS:-6}
-tmp_prefix=lastdrop-botshot display=${WALK_DISPLAY:-:74} screen_size=1280x720 quit_after=240 tools="import python3"
+tmp_prefix=lastdrop-botshot display=${WALK_DISPLAY:-:74} screen_size=1280x720 quit_after=240 tools="import convert python3"
 source "$(dirname "$0")/windows-common.sh"
 source "$(dirname "$0")/walking-common.sh"
 out=docs/screenshots/bot.png
@@ -40,8 +40,9 @@ alive() { [[ "$(me "$f" | cut -d' ' -f8)" == "true" ]]; }
 pitched=0
 face() {
   local id x y z d hp px dist
-  read -r id x y z d hp <<<"$(attacker)" || return 1
-  read -r px dist <<<"$(plan "$f" mine "$x" "$z")" || return 1
+  local a p
+  a=$(attacker) || return 1; read -r id x y z d hp <<<"$a"
+  p=$(plan "$f" mine "$x" "$z") || return 1; read -r px dist <<<"$p"
   turn "$w" "$px"
   pitch "$w" $(( -pitched ))
   pitched=$(python3 -c '
@@ -53,34 +54,64 @@ print(int(round(-math.degrees(math.atan2(y + 1.3 - (me[1] + 1.6), max(d, 0.5))) 
   echo "     faces bot $id at ($x, $y, $z), $dist m away, own health $hp"
 }
 
+# glow FILE: pixels of white tracer or muzzle-flash yellow in the view (above the health panel, left
+# of the kill notices; the white crosshair adds a steady 78); 0 for a frame of the death screen
+# (its panel is dark, its buttons yellow too).
+glow() {
+  local dark
+  dark=$(convert "$1" -format '%[fx:p{640,190}.r < 0.2 && p{640,190}.b < 0.25 && p{440,530}.r < 0.25 ? 1 : 0]' info:)
+  (( dark )) && { echo 0; return; }
+  convert "$1" -crop 1000x440+0+120 +repage -fuzz 12% -fill white -opaque '#ffd966' -fill black +opaque white \
+    -format '%[fx:round(mean*w*h)]' info:
+}
 play_alone 6
-step "a bot is armed and targets the player" wait_for 90 has_attacker
-echo "     $(attacker)"
 
-# Bursts of screenshots: each is kept with the health it was taken at; one taken just before the
-# health fell shows the shot on its way.
-kept=""
-n=0
-for round in $(seq 12); do
-  alive || break
-  has_attacker || { sleep 0.5; continue; }
-  face; sleep 0.3; fresh "$f"
-  for i in $(seq 8); do
-    before=$(my_hp)
-    shot "$w" "bot-$n"
-    echo "$n $before" >>"$tmp/shots.txt"
-    n=$(( n + 1 )); sleep 0.12
+# One try: waits for an armed bot that targets the player, then takes frames all the while the
+# player turns after it (the player can fall within a second or two). Of the frames before the
+# death screen, the one with the most tracer white or flash yellow is the try's best, provided the
+# player's health fell meanwhile.
+best="" best_glow=0
+attempt() {
+  local try=$1 capture start_hp end_hp frame g frames=0 round
+  wait_for 90 has_attacker || return 1
+  echo "     try $try: $(attacker)"
+  start_hp=$(my_hp)
+  ( i=0; while :; do import -window "$w" "$tmp/cap-$try-$(printf %03d $i).png" 2>/dev/null; i=$(( i + 1 )); done ) &
+  capture=$!
+  pids+=("$capture")
+  for round in $(seq 12); do
+    alive || { echo "     the player died"; break; }
+    has_attacker || { sleep 0.3; continue; }
+    face || continue
+    sleep 0.4
   done
-  fresh "$f"
-  after=$(my_hp)
-  if [[ -n "$after" && -n "$before" ]] && (( after < $(head -n 1 <(tail -n 8 "$tmp/shots.txt") | cut -d' ' -f2) )); then
-    kept=${kept:-$tmp/bot-$((n - 8)).png}
-    echo "     round $round: health fell to $after while the bot faced the camera"
-    [[ -n "${SHOTS:-}" ]] || break
-  fi
+  kill "$capture" 2>/dev/null; wait "$capture" 2>/dev/null
+  end_hp=$(my_hp)
+  (( ${end_hp:-0} < ${start_hp:-0} )) || { echo "     health stayed $start_hp"; return 0; }
+  for frame in "$tmp"/cap-"$try"-*.png; do
+    [[ -s "$frame" ]] || continue
+    g=$(glow "$frame" 2>/dev/null) || continue
+    frames=$(( frames + 1 ))
+    (( g > best_glow )) && { best_glow=$g; best=$frame; }
+    [[ -n "${SHOTS:-}" ]] && cp "$frame" "$SHOTS/"
+  done
+  echo "     $frames frames; health $start_hp → $end_hp; brightest so far $best_glow px ($(basename "${best:-none}"))"
+}
+# respawn: the death screen's Respawn button, then the character is back.
+respawn() {
+  alive && return 0
+  sleep 1.5; xdotool mousemove --window "$w" 640 397 click 1
+  wait_for 20 alive || return 1
+  sleep 2; xdotool mousemove --window "$w" 640 360
+}
+
+for try in 1 2 3 4; do
+  attempt "$try" || break
+  (( best_glow > 150 )) && break
+  respawn || break
 done
-[[ -n "$kept" ]] || fail "the player's health fell while facing the bot"
-pass "the player's health fell while facing the bot"
-cp "$kept" "$out"
-pass "kept $(basename "$kept") as $out"
+(( best_glow > 100 )) || fail "a frame shows a bot's tracer or flash while the player's health falls"
+pass "a frame shows a bot's tracer or flash while the player's health falls ($best_glow px)"
+cp "$best" "$out"
+pass "kept $(basename "$best") as $out"
 exit "$failed"

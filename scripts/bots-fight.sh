@@ -147,6 +147,13 @@ if not hurt: fail("no bot lost health")
 if not bot_dead: fail("no bot died")
 if not at_bots: fail("no bot ever targeted another bot")
 if pilot_id not in all_targets: fail("no bot ever targeted the client")
+# The client's losses come from the bots: some fall of its health comes within 5 s of a bot
+# having it as its target (a stray shot at another bot may land first).
+losses = [b[0] for a, b in zip(pilot_host, pilot_host[1:]) if b[1] < a[1]]
+aimed = sorted({l["t"] for l in host for c in l["characters"] if bots(c) and c.get("target") == pilot_id})
+lead = [t for t in losses if any(0 <= t - a <= 5 for a in aimed)]
+print(f"client's losses on the host at {', '.join(f'{t:.0f}' for t in losses)} s; {len(lead)} while a bot aimed at it")
+if not lead: fail("the client never lost health while a bot aimed at it")
 
 # 4. Inside the level, on both peers.
 for peer, lines in (("host", host), ("client", client)):

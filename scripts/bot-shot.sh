@@ -72,7 +72,7 @@ play_alone 6
 # player's health fell meanwhile.
 best="" best_glow=0
 attempt() {
-  local try=$1 capture start_hp end_hp frame g frames=0 round
+  local try=$1 capture start_hp end_hp frame g frames=0 round faced="" k
   wait_for 90 has_attacker || return 1
   echo "     try $try: $(attacker)"
   start_hp=$(my_hp)
@@ -83,6 +83,8 @@ attempt() {
     alive || { echo "     the player died"; break; }
     has_attacker || { sleep 0.3; continue; }
     face || continue
+    # Frames from here on show the bot near the middle of the view.
+    [[ -n "$faced" ]] || faced=$(ls "$tmp"/cap-"$try"-*.png 2>/dev/null | wc -l)
     sleep 0.4
   done
   kill "$capture" 2>/dev/null; wait "$capture" 2>/dev/null
@@ -92,6 +94,9 @@ attempt() {
     [[ -s "$frame" ]] || continue
     g=$(glow "$frame" 2>/dev/null) || continue
     frames=$(( frames + 1 ))
+    k=${frame##*-}; k=$(( 10#${k%.png} ))
+    # A frame taken while the player still turned counts for half.
+    (( k < ${faced:-0} )) && g=$(( g / 2 ))
     (( g > best_glow )) && { best_glow=$g; best=$frame; }
     [[ -n "${SHOTS:-}" ]] && cp "$frame" "$SHOTS/"
   done

@@ -56,13 +56,16 @@ public static class CharacterStatus
             w.WriteNumber("yaw", MathF.Round(MathF.Atan2(ahead.X, ahead.Z) * 180f / MathF.PI, 1));
             if (c.GetComponent<AICharacterShooterNav>() is { } brain)
             {
-                // The brain decides on the server only: a client's line shows no target.
                 w.WriteBoolean("bot", true);
-                w.WriteBoolean("fighting", brain.Fighting);
-                w.WriteNumber("aiState", brain.aiState);
-                GameObject? target = brain.ObjectTarget;
-                if (target != null && target.GetComponent<NetworkIdentity>() is { } targetId) w.WriteNumber("target", targetId.netId);
-                else w.WriteNull("target");
+                // The brain decides on the server only: a client's copy has no mind to show.
+                if (c.HasServerAuthority)
+                {
+                    w.WriteBoolean("fighting", brain.Fighting);
+                    w.WriteNumber("aiState", brain.aiState);
+                    GameObject? target = brain.ObjectTarget;
+                    if (target != null && target.GetComponent<NetworkIdentity>() is { } targetId) w.WriteNumber("target", targetId.netId);
+                    else w.WriteNull("target");
+                }
             }
             w.WriteNumber("hp", c.HP);
             w.WriteBoolean("alive", c.IsAlive);

@@ -196,7 +196,7 @@ public static class CharacterTemplates
         starter.ItemSets =
         [
             Stage(45f, true, ItemTable.Pistol, ItemTable.Shotgun),
-            Stage(60f, true, ItemTable.Rifle, ItemTable.Shotgun),
+            Stage(60f, true, ItemTable.Rifle),
             Stage(60f, false, ItemTable.Helmet, ItemTable.Vest),
         ];
         World.Current.RegisterTemplate(root);

@@ -53,4 +53,10 @@ if (args.Length > 0 && args[0] == "query-figures")
     QueryFigures.Print();
     return;
 }
+// `-- bot-figures [frames]` prints the host's frame with fighters fighting against the same bodies standing.
+if (args.Length > 0 && args[0] == "bot-figures")
+{
+    BotBench.Print(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : BotBench.Frames);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -1,0 +1,194 @@
+using System.Diagnostics;
+using Lastdrop.Game;
+using Lastdrop.Networking;
+using Lastdrop.TestSupport;
+
+namespace Lastdrop.Bench;
+
+/// <summary>
+/// The host's frame with the match's computer-controlled fighters at work: 50 fighters armed from
+/// the item table, fighting, and 16 players' characters (server-driven stand-ins with their own
+/// net ids) standing among them in the town of "zombieland", on its navigation grid; one client
+/// watches over the in-memory network. Against it, the same 66 bodies standing (brains off, no
+/// shots). Everybody's hit points are topped up between frames, so the fight goes on through the
+/// measurement; the damage topped up tells that it did. Only the host world's frames are timed.
+/// </summary>
+public static class BotBench
+{
+    public const int Fighters = 50;
+    public const int Players = 16;
+    public const int Frames = 3000;
+    /// <summary>Frames before the clock starts: the first look-ups of the target lists, the first bursts.</summary>
+    public const int Settle = 500;
+    const float Dt = 0.02f;
+    const byte Toughness = 255;
+
+    public readonly record struct Run(
+        double meanMs, double p50Ms, double p99Ms, double maxMs,
+        long decisions, double decisionUs,
+        int armed, double shootingShare, double targetShare, long damage, int deaths, double bytesPerFrame);
+
+    /// <summary>One run of <paramref name="frames"/> measured host frames, fighting or standing.</summary>
+    public static Run Measure(bool fighting, int frames = Frames, int settle = Settle)
+    {
+        using var h = new NetworkHarness(Dt);
+        World host = h.CreateWorld("host");
+        World client = h.CreateWorld("client");
+        Content(host);
+        Content(client);
+        NetworkServer server = NetworkHarness.In(host, () => h.StartHost(host, 7777));
+        NetworkHarness.In(client, () => h.StartClient(client));
+        if (!h.RunUntil(() => server.Connections.Count == 1 && server.Connections.Values.First().isReady))
+            throw new InvalidOperationException("the client did not join");
+
+        var bodies = new List<DamageManager>();
+        var brains = new List<AICharacterShooterNav>();
+        NetworkHarness.In(host, () =>
+        {
+            // Wolves would wander in on their own timer; both runs leave them out.
+            GameObject.Find("AnimalSpawner")?.SetActive(false);
+            GameObject.Find("PlayArea")!.GetComponent<PlayArea>()!.BuildNow();
+            var match = new GameObject("Match").AddComponent<NetworkGameplayManager>();
+            GameObject fighter = host.FindTemplate(CharacterTemplates.FighterTemplate)!;
+            GameObject player = host.FindTemplate("CharacterScout")!;
+            int placed = 0;
+            for (int i = 0; i < Fighters + Players; i++)
+            {
+                // Every fourth slot a player, so they stand among the fighters.
+                bool isPlayer = i % 4 == 1 && placed < Players;
+                GameObject go = EngineObject.Instantiate(isPlayer ? player : fighter, OnLevel(TownSlot(i)), Quaternion.Euler(0, i * 47 % 360, 0));
+                CharacterSystem c = go.GetComponent<CharacterSystem>()!;
+                if (isPlayer)
+                {
+                    c.NetID = ++placed;
+                    c.UserName = "P" + c.NetID;
+                }
+                if (!server.Spawn(go)) throw new InvalidOperationException("the host did not spawn " + go.name);
+                bodies.Add(go.GetComponent<DamageManager>()!);
+                if (go.GetComponent<AICharacterShooterNav>() is { } brain) brains.Add(brain);
+            }
+        });
+        h.Step(5);
+        int armed = 0;
+        NetworkHarness.In(host, () =>
+        {
+            foreach (AICharacterShooterNav brain in brains)
+            {
+                // The first two stages now (a pistol or a shotgun, then a rifle or a shotgun); no more come.
+                AIItemStarter starter = brain.GetComponent<AIItemStarter>()!;
+                for (int s = 0; s < 2 && s < starter.ItemSets.Length; s++) starter.getNewSet(starter.ItemSets[s]);
+                starter.CurrentSet = starter.ItemSets.Length;
+                if (brain.GetComponent<CharacterInventory>()?.FPSEquipment is FPSWeaponEquipment) armed++;
+                brain.Fighting = fighting;
+                brain.enabled = fighting;
+            }
+            foreach (DamageManager d in bodies)
+            {
+                d.HPmax = Toughness;
+                d.NetworkHP = Toughness;
+            }
+        });
+        int players = bodies.Count(b => b.NetID != -1);
+        if (players != Players || brains.Count != Fighters) throw new InvalidOperationException($"{players} players and {brains.Count} fighters");
+
+        long damage = 0;
+        int deaths = 0;
+        void TopUp()
+        {
+            foreach (DamageManager d in bodies)
+            {
+                if (d == null) continue;
+                if (!d.IsAlive) deaths++;
+                if (d.HP >= Toughness) continue;
+                damage += Toughness - d.HP;
+                d.NetworkHP = Toughness;
+            }
+        }
+
+        for (int f = 0; f < settle; f++)
+        {
+            NetworkHarness.In(host, TopUp);
+            host.Step(0f);
+            client.Step(0f);
+        }
+        damage = 0;
+        deaths = 0;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        long decisionsBefore = brains.Sum(b => (long)b.Decisions);
+        long ticksBefore = Interlocked.Read(ref AICharacterShooterNav.DecisionTicks);
+        var samples = new long[frames];
+        long shooting = 0, targeting = 0, bytes = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            NetworkHarness.In(host, TopUp);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long started = Stopwatch.GetTimestamp();
+            host.Step(0f);
+            samples[f] = Stopwatch.GetTimestamp() - started;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            client.Step(0f);
+            foreach (AICharacterShooterNav b in brains)
+            {
+                if (b.isShooting) shooting++;
+                if (b.ObjectTarget != null) targeting++;
+            }
+        }
+        NetworkHarness.In(host, TopUp);
+        long decisions = brains.Sum(b => (long)b.Decisions) - decisionsBefore;
+        long ticks = Interlocked.Read(ref AICharacterShooterNav.DecisionTicks) - ticksBefore;
+
+        Array.Sort(samples);
+        double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
+        return new Run(
+            Ms(samples.Sum()) / frames, Ms(samples[frames / 2]), Ms(samples[(int)(frames * 0.99)]), Ms(samples[^1]),
+            decisions, decisions > 0 ? ticks * 1e6 / Stopwatch.Frequency / decisions : 0,
+            armed, (double)shooting / ((long)frames * Fighters), (double)targeting / ((long)frames * Fighters), damage, deaths, (double)bytes / frames);
+    }
+
+    /// <summary>Both runs and the figures, as `-- bot-figures [frames]` prints them.</summary>
+    public static void Print(int frames)
+    {
+        // A short run first, so compiling the code is not counted.
+        Measure(fighting: true, frames: 200, settle: 100);
+        Run still = Measure(fighting: false, frames);
+        Run fight = Measure(fighting: true, frames);
+        Console.WriteLine($"{Fighters} fighters and {Players} players in the town of zombieland, {frames} host frames of {Dt} s after {Settle} settling:");
+        Console.WriteLine($"  standing (brains off): mean {still.meanMs:0.000} ms, p50 {still.p50Ms:0.000} ms, p99 {still.p99Ms:0.000} ms, max {still.maxMs:0.000} ms, {still.bytesPerFrame:0} bytes per frame");
+        Console.WriteLine($"  fighting:              mean {fight.meanMs:0.000} ms, p50 {fight.p50Ms:0.000} ms, p99 {fight.p99Ms:0.000} ms, max {fight.maxMs:0.000} ms, {fight.bytesPerFrame:0} bytes per frame");
+        Console.WriteLine($"  fighting / standing: x{fight.meanMs / still.meanMs:0.00} (mean), x{fight.p50Ms / still.p50Ms:0.00} (p50)");
+        Console.WriteLine($"  one decision: {fight.decisionUs:0.0} us ({fight.decisions} decisions, {fight.decisions / (frames * Dt) / Fighters:0.0} a second per fighter)");
+        Console.WriteLine($"  the fight: {fight.armed}/{Fighters} armed, {fight.targetShare * 100:0}% of fighter-frames with a target, {fight.shootingShare * 100:0}% in a burst, {fight.damage} hit points taken, {fight.deaths} deaths");
+    }
+
+    /// <summary>Both peers build the same world: the managers a match has, the characters' templates and the level.</summary>
+    static void Content(World w) => NetworkHarness.In(w, () =>
+    {
+        GameContent.Register();
+        var gm = new GameObject("GameManager");
+        GameManager game = gm.AddComponent<GameManager>();
+        game.IsBattleStart = true;
+        // The benchmark brings its own fighters in.
+        game.BotNumber = 0;
+        ItemTable.Register(gm.AddComponent<ItemManager>());
+        gm.AddComponent<CharacterManager>().CharacterPresets = CharacterTemplates.Build();
+        gm.AddComponent<ItemCrafterManager>();
+        gm.AddComponent<PlayerManager>();
+        gm.AddComponent<AIManager>();
+        gm.AddComponent<VarnixManager>();
+        w.Scenes.LoadSceneImmediate(ZombielandScene.SceneName);
+    });
+
+    /// <summary>Six by eleven over the town: the street, the houses either side of it and the yards between.</summary>
+    static Vector3 TownSlot(int i) => new((i % 6) * 8f - 20f, 0f, (i / 6) * 7f - 32f);
+
+    /// <summary>A town slot dropped onto whatever is under it below the roofs: street, house floor, ground.</summary>
+    static Vector3 OnLevel(Vector3 slot)
+    {
+        var from = new Vector3(slot.X, ZombielandTerrain.HeightAt(slot.X, slot.Z) + 3f, slot.Z);
+        return World.Current.Physics.Raycast(from, Vector3.down, out RaycastHit hit, 10f, HitMark.WalkMask, QueryTriggerInteraction.Ignore)
+            ? hit.point + new Vector3(0, 0.02f, 0)
+            : from;
+    }
+}

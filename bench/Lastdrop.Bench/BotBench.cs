@@ -26,7 +26,7 @@ public static class BotBench
     public readonly record struct Run(
         double meanMs, double p50Ms, double p99Ms, double maxMs,
         long decisions, double decisionUs,
-        int armed, double shootingShare, double targetShare, long damage, int deaths, double bytesPerFrame);
+        int armed, long shots, double shootingShare, double targetShare, long damage, int deaths, double bytesPerFrame);
 
     /// <summary>One run of <paramref name="frames"/> measured host frames, fighting or standing.</summary>
     public static Run Measure(bool fighting, int frames = Frames, int settle = Settle)
@@ -116,6 +116,8 @@ public static class BotBench
         GC.Collect();
         GC.WaitForPendingFinalizers();
 
+        long Shots() => brains.Sum(b => (long)((b.GetComponent<CharacterInventory>()?.FPSEquipment as FPSWeaponEquipment)?.ShotsFired ?? 0));
+        long shotsBefore = Shots();
         long decisionsBefore = brains.Sum(b => (long)b.Decisions);
         long ticksBefore = Interlocked.Read(ref AICharacterShooterNav.DecisionTicks);
         var samples = new long[frames];
@@ -137,6 +139,7 @@ public static class BotBench
         }
         NetworkHarness.In(host, TopUp);
         long decisions = brains.Sum(b => (long)b.Decisions) - decisionsBefore;
+        long shots = Shots() - shotsBefore;
         long ticks = Interlocked.Read(ref AICharacterShooterNav.DecisionTicks) - ticksBefore;
 
         Array.Sort(samples);
@@ -144,22 +147,39 @@ public static class BotBench
         return new Run(
             Ms(samples.Sum()) / frames, Ms(samples[frames / 2]), Ms(samples[(int)(frames * 0.99)]), Ms(samples[^1]),
             decisions, decisions > 0 ? ticks * 1e6 / Stopwatch.Frequency / decisions : 0,
-            armed, (double)shooting / ((long)frames * Fighters), (double)targeting / ((long)frames * Fighters), damage, deaths, (double)bytes / frames);
+            armed, shots, (double)shooting / ((long)frames * Fighters), (double)targeting / ((long)frames * Fighters), damage, deaths, (double)bytes / frames);
     }
 
-    /// <summary>Both runs and the figures, as `-- bot-figures [frames]` prints them.</summary>
-    public static void Print(int frames)
+    /// <summary>
+    /// Standing and fighting runs taken in turn, <paramref name="rounds"/> of each, and the figures,
+    /// as `-- bot-figures [frames] [rounds]` prints them. The machine may be busy with other work:
+    /// each round's ratio is printed, and the median of them is the figure.
+    /// </summary>
+    public static void Print(int frames, int rounds)
     {
         // A short run first, so compiling the code is not counted.
         Measure(fighting: true, frames: 200, settle: 100);
-        Run still = Measure(fighting: false, frames);
-        Run fight = Measure(fighting: true, frames);
-        Console.WriteLine($"{Fighters} fighters and {Players} players in the town of zombieland, {frames} host frames of {Dt} s after {Settle} settling:");
-        Console.WriteLine($"  standing (brains off): mean {still.meanMs:0.000} ms, p50 {still.p50Ms:0.000} ms, p99 {still.p99Ms:0.000} ms, max {still.maxMs:0.000} ms, {still.bytesPerFrame:0} bytes per frame");
-        Console.WriteLine($"  fighting:              mean {fight.meanMs:0.000} ms, p50 {fight.p50Ms:0.000} ms, p99 {fight.p99Ms:0.000} ms, max {fight.maxMs:0.000} ms, {fight.bytesPerFrame:0} bytes per frame");
-        Console.WriteLine($"  fighting / standing: x{fight.meanMs / still.meanMs:0.00} (mean), x{fight.p50Ms / still.p50Ms:0.00} (p50)");
-        Console.WriteLine($"  one decision: {fight.decisionUs:0.0} us ({fight.decisions} decisions, {fight.decisions / (frames * Dt) / Fighters:0.0} a second per fighter)");
-        Console.WriteLine($"  the fight: {fight.armed}/{Fighters} armed, {fight.targetShare * 100:0}% of fighter-frames with a target, {fight.shootingShare * 100:0}% in a burst, {fight.damage} hit points taken, {fight.deaths} deaths");
+        Console.WriteLine($"{Fighters} fighters and {Players} players in the town of zombieland, {frames} host frames of {Dt} s after {Settle} settling, {rounds} rounds:");
+        var ratios = new List<double>();
+        var fights = new List<Run>();
+        for (int r = 0; r < rounds; r++)
+        {
+            Run still = Measure(fighting: false, frames);
+            Run fight = Measure(fighting: true, frames);
+            ratios.Add(fight.meanMs / still.meanMs);
+            fights.Add(fight);
+            Console.WriteLine($"  round {r + 1}: standing mean {still.meanMs:0.000} ms (p50 {still.p50Ms:0.000}, p99 {still.p99Ms:0.000}); fighting mean {fight.meanMs:0.000} ms (p50 {fight.p50Ms:0.000}, p99 {fight.p99Ms:0.000}, max {fight.maxMs:0.00}); x{fight.meanMs / still.meanMs:0.00}; {still.bytesPerFrame:0} / {fight.bytesPerFrame:0} bytes per frame");
+        }
+        static double Median(IEnumerable<double> xs)
+        {
+            double[] a = xs.Order().ToArray();
+            return a.Length % 2 == 1 ? a[a.Length / 2] : (a[a.Length / 2 - 1] + a[a.Length / 2]) / 2;
+        }
+        Run last = fights[^1];
+        Console.WriteLine($"  fighting / standing (median of the rounds' means): x{Median(ratios):0.00}");
+        Console.WriteLine($"  fighting frame (median of the rounds): p50 {Median(fights.Select(f => f.p50Ms)):0.000} ms, p99 {Median(fights.Select(f => f.p99Ms)):0.000} ms");
+        Console.WriteLine($"  one decision: {Median(fights.Select(f => f.decisionUs)):0.0} us ({last.decisions} decisions a round, {last.decisions / (frames * Dt) / Fighters:0.0} a second per fighter)");
+        Console.WriteLine($"  the fight (last round): {last.armed}/{Fighters} armed, {last.targetShare * 100:0}% of fighter-frames with a target, {last.shootingShare * 100:0}% in a burst, {last.shots / (frames * Dt):0} shots a second, {last.damage} hit points taken, {last.deaths} deaths");
     }
 
     /// <summary>Both peers build the same world: the managers a match has, the characters' templates and the level.</summary>

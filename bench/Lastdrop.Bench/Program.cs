@@ -53,10 +53,11 @@ if (args.Length > 0 && args[0] == "query-figures")
     QueryFigures.Print();
     return;
 }
-// `-- bot-figures [frames]` prints the host's frame with fighters fighting against the same bodies standing.
+// `-- bot-figures [frames] [rounds]` prints the host's frame with fighters fighting against the same bodies standing.
 if (args.Length > 0 && args[0] == "bot-figures")
 {
-    BotBench.Print(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : BotBench.Frames);
+    int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : BotBench.Frames;
+    BotBench.Print(frames, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3);
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -26,10 +26,14 @@ public static class BotBench
     public readonly record struct Run(
         double meanMs, double p50Ms, double p99Ms, double maxMs,
         long decisions, double decisionUs,
+        double cpuMeanMs,
         int armed, long shots, double shootingShare, double targetShare, long damage, int deaths, double bytesPerFrame);
 
-    /// <summary>One run of <paramref name="frames"/> measured host frames, fighting or standing.</summary>
-    public static Run Measure(bool fighting, int frames = Frames, int settle = Settle)
+    /// <summary>What the fighters do: stand with their brains off, walk the level with their brains on but never look for targets, or fight.</summary>
+    public enum Mode { Standing, Wandering, Fighting }
+
+    /// <summary>One run of <paramref name="frames"/> measured host frames.</summary>
+    public static Run Measure(Mode mode, int frames = Frames, int settle = Settle)
     {
         using var h = new NetworkHarness(Dt);
         World host = h.CreateWorld("host");
@@ -79,8 +83,8 @@ public static class BotBench
                 for (int s = 0; s < 2 && s < starter.ItemSets.Length; s++) starter.getNewSet(starter.ItemSets[s]);
                 starter.CurrentSet = starter.ItemSets.Length;
                 if (brain.GetComponent<CharacterInventory>()?.FPSEquipment is FPSWeaponEquipment) armed++;
-                brain.Fighting = fighting;
-                brain.enabled = fighting;
+                brain.Fighting = mode == Mode.Fighting;
+                brain.enabled = mode != Mode.Standing;
             }
             foreach (DamageManager d in bodies)
             {
@@ -121,14 +125,16 @@ public static class BotBench
         long decisionsBefore = brains.Sum(b => (long)b.Decisions);
         long ticksBefore = Interlocked.Read(ref AICharacterShooterNav.DecisionTicks);
         var samples = new long[frames];
-        long shooting = 0, targeting = 0, bytes = 0;
+        long shooting = 0, targeting = 0, bytes = 0, cpu = 0;
         for (int f = 0; f < frames; f++)
         {
             NetworkHarness.In(host, TopUp);
             long before = GC.GetAllocatedBytesForCurrentThread();
+            long cpuStarted = ThreadCpu.Nanoseconds();
             long started = Stopwatch.GetTimestamp();
             host.Step(0f);
             samples[f] = Stopwatch.GetTimestamp() - started;
+            cpu += ThreadCpu.Nanoseconds() - cpuStarted;
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             client.Step(0f);
             foreach (AICharacterShooterNav b in brains)
@@ -147,28 +153,34 @@ public static class BotBench
         return new Run(
             Ms(samples.Sum()) / frames, Ms(samples[frames / 2]), Ms(samples[(int)(frames * 0.99)]), Ms(samples[^1]),
             decisions, decisions > 0 ? ticks * 1e6 / Stopwatch.Frequency / decisions : 0,
+            cpu / 1e6 / frames,
             armed, shots, (double)shooting / ((long)frames * Fighters), (double)targeting / ((long)frames * Fighters), damage, deaths, (double)bytes / frames);
     }
 
     /// <summary>
-    /// Standing and fighting runs taken in turn, <paramref name="rounds"/> of each, and the figures,
+    /// Standing, wandering and fighting runs taken in turn, <paramref name="rounds"/> of each, and the figures,
     /// as `-- bot-figures [frames] [rounds]` prints them. The machine may be busy with other work:
     /// each round's ratio is printed, and the median of them is the figure.
     /// </summary>
     public static void Print(int frames, int rounds)
     {
         // A short run first, so compiling the code is not counted.
-        Measure(fighting: true, frames: 200, settle: 100);
+        Measure(Mode.Fighting, frames: 200, settle: 100);
         Console.WriteLine($"{Fighters} fighters and {Players} players in the town of zombieland, {frames} host frames of {Dt} s after {Settle} settling, {rounds} rounds:");
         var ratios = new List<double>();
+        var walkRatios = new List<double>();
+        var cpuRatios = new List<double>();
         var fights = new List<Run>();
         for (int r = 0; r < rounds; r++)
         {
-            Run still = Measure(fighting: false, frames);
-            Run fight = Measure(fighting: true, frames);
+            Run still = Measure(Mode.Standing, frames);
+            Run walk = Measure(Mode.Wandering, frames);
+            Run fight = Measure(Mode.Fighting, frames);
             ratios.Add(fight.meanMs / still.meanMs);
+            walkRatios.Add(walk.meanMs / still.meanMs);
+            cpuRatios.Add(fight.cpuMeanMs / still.cpuMeanMs);
             fights.Add(fight);
-            Console.WriteLine($"  round {r + 1}: standing mean {still.meanMs:0.000} ms (p50 {still.p50Ms:0.000}, p99 {still.p99Ms:0.000}); fighting mean {fight.meanMs:0.000} ms (p50 {fight.p50Ms:0.000}, p99 {fight.p99Ms:0.000}, max {fight.maxMs:0.00}); x{fight.meanMs / still.meanMs:0.00}; {still.bytesPerFrame:0} / {fight.bytesPerFrame:0} bytes per frame");
+            Console.WriteLine($"  round {r + 1}: standing mean {still.meanMs:0.000} ms (p50 {still.p50Ms:0.000}, p99 {still.p99Ms:0.000}); wandering mean {walk.meanMs:0.000} ms (x{walk.meanMs / still.meanMs:0.00}); fighting mean {fight.meanMs:0.000} ms (p50 {fight.p50Ms:0.000}, p99 {fight.p99Ms:0.000}, max {fight.maxMs:0.00}); x{fight.meanMs / still.meanMs:0.00}; thread time {still.cpuMeanMs:0.000} / {walk.cpuMeanMs:0.000} / {fight.cpuMeanMs:0.000} ms (x{fight.cpuMeanMs / still.cpuMeanMs:0.00}); {still.bytesPerFrame:0} / {fight.bytesPerFrame:0} bytes per frame");
         }
         static double Median(IEnumerable<double> xs)
         {
@@ -177,6 +189,8 @@ public static class BotBench
         }
         Run last = fights[^1];
         Console.WriteLine($"  fighting / standing (median of the rounds' means): x{Median(ratios):0.00}");
+        Console.WriteLine($"  the same by the host thread's own processor time (not stretched by other work on the machine): x{Median(cpuRatios):0.00}");
+        Console.WriteLine($"  wandering (walking, no targets, no shots) / standing: x{Median(walkRatios):0.00}");
         Console.WriteLine($"  fighting frame (median of the rounds): p50 {Median(fights.Select(f => f.p50Ms)):0.000} ms, p99 {Median(fights.Select(f => f.p99Ms)):0.000} ms");
         Console.WriteLine($"  one decision: {Median(fights.Select(f => f.decisionUs)):0.0} us ({last.decisions} decisions a round, {last.decisions / (frames * Dt) / Fighters:0.0} a second per fighter)");
         Console.WriteLine($"  the fight (last round): {last.armed}/{Fighters} armed, {last.targetShare * 100:0}% of fighter-frames with a target, {last.shootingShare * 100:0}% in a burst, {last.shots / (frames * Dt):0} shots a second, {last.damage} hit points taken, {last.deaths} deaths");
@@ -210,5 +224,31 @@ public static class BotBench
         return World.Current.Physics.Raycast(from, Vector3.down, out RaycastHit hit, 10f, HitMark.WalkMask, QueryTriggerInteraction.Ignore)
             ? hit.point + new Vector3(0, 0.02f, 0)
             : from;
+    }
+}
+
+/// <summary>
+/// The calling thread's processor time: a busy machine stretches wall-clock frames, not this.
+/// Zero where the clock is not offered (then the figures built on it read as not a number).
+/// </summary>
+static class ThreadCpu
+{
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    struct TimeSpec
+    {
+        public long seconds;
+        public long nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    const int ThreadCpuTime = 3;
+    static readonly bool available = OperatingSystem.IsLinux();
+
+    public static long Nanoseconds()
+    {
+        if (!available || ClockGetTime(ThreadCpuTime, out TimeSpec t) != 0) return 0;
+        return t.seconds * 1_000_000_000L + t.nanoseconds;
     }
 }

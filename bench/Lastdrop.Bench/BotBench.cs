@@ -69,7 +69,13 @@ public static class BotBench
                 }
                 if (!server.Spawn(go)) throw new InvalidOperationException("the host did not spawn " + go.name);
                 bodies.Add(go.GetComponent<DamageManager>()!);
-                if (go.GetComponent<AICharacterShooterNav>() is { } brain) brains.Add(brain);
+                if (go.GetComponent<AICharacterShooterNav>() is { } brain)
+                {
+                    // Set before the first frame: a target taken while fighting is kept after fighting is switched off.
+                    brain.Fighting = mode == Mode.Fighting;
+                    brain.enabled = mode != Mode.Standing;
+                    brains.Add(brain);
+                }
             }
         });
         h.Step(5);
@@ -83,8 +89,6 @@ public static class BotBench
                 for (int s = 0; s < 2 && s < starter.ItemSets.Length; s++) starter.getNewSet(starter.ItemSets[s]);
                 starter.CurrentSet = starter.ItemSets.Length;
                 if (brain.GetComponent<CharacterInventory>()?.FPSEquipment is FPSWeaponEquipment) armed++;
-                brain.Fighting = mode == Mode.Fighting;
-                brain.enabled = mode != Mode.Standing;
             }
             foreach (DamageManager d in bodies)
             {

@@ -60,4 +60,11 @@ if (args.Length > 0 && args[0] == "nav-figures")
     NavBench.Print(args.Length > 1 ? args[1] : null);
     return;
 }
+// `-- bot-figures [frames] [rounds]` prints the host's frame with fighters fighting against the same bodies standing.
+if (args.Length > 0 && args[0] == "bot-figures")
+{
+    int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : BotBench.Frames;
+    BotBench.Print(frames, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

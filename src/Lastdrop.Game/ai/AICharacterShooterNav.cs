@@ -92,6 +92,9 @@ public sealed class AICharacterShooterNav : Behaviour
     /// <summary>Decisions taken (the benchmark's and the status line's count).</summary>
     public int Decisions { get; private set; }
 
+    /// <summary>Stopwatch ticks every brain of the process spent deciding (the benchmark's clock).</summary>
+    public static long DecisionTicks;
+
     protected override void Awake()
     {
         character = GetComponent<CharacterSystem>();
@@ -140,7 +143,13 @@ public sealed class AICharacterShooterNav : Behaviour
             return;
         }
         currentDistanceWeapon = MathF.Min(character.PrimaryWeaponDistance, DistanceAttack);
-        if (now > timeTmp + 1f / AIUpdateRate && !Step(now)) return;
+        if (now > timeTmp + 1f / AIUpdateRate)
+        {
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            bool more = Step(now);
+            Interlocked.Add(ref DecisionTicks, System.Diagnostics.Stopwatch.GetTimestamp() - started);
+            if (!more) return;
+        }
         attacking();
         if (targetDirection != Vector3.Zero)
         {

@@ -188,6 +188,15 @@ public static class ItemTable
         equip.Armor = kind.Armor;
         equip.AutoEquip = kind.Slot is EquipType.Head or EquipType.Armor or EquipType.BackPack or EquipType.PrimaryGun or EquipType.SecondaryGun;
         kind.Look.Attach(root.transform, "Model");
+        if (equip is ItemWeaponEquipment held)
+        {
+            // Others see the flash and the tracer leave the end of the barrel, not the grip.
+            Bounds b = kind.Look.Bounds;
+            var muzzle = new GameObject("Muzzle");
+            muzzle.transform.SetParent(root.transform, false);
+            muzzle.transform.localPosition = new Vector3(b.center.X, b.center.Y + b.size.Y * 0.2f, b.max.Z);
+            held.MuzzlePoint = muzzle.transform;
+        }
         return root;
     }
 

@@ -40,18 +40,21 @@ public class ItemWeaponEquipment : ItemActionEquipment
 {
     public GameObject? MuzzleFX;
     public GameObject? ProjectileFX;
+    /// <summary>The end of the barrel, where the flash and the tracer start; the model's origin when unset.</summary>
+    public Transform? MuzzlePoint;
 
     public override void Action(Vector3 direction, byte num, byte spread, byte seed)
     {
         PlaySound(audioSource, SoundFire);
-        if (MuzzleFX != null) Destroy(Instantiate(MuzzleFX, transform.position, transform.rotation, transform), 2f);
+        Transform muzzle = MuzzlePoint != null ? MuzzlePoint : transform;
+        if (MuzzleFX != null) Destroy(Instantiate(MuzzleFX, muzzle.position, muzzle.rotation, muzzle), 2f);
         if (ProjectileFX == null || num > 1) return;
         // The generator the shot's own rays drew from, so the tracer flies where the pellet went.
         var random = new PelletRandom(seed);
         for (int i = 0; i < num; i++)
         {
             Vector3 dir = direction + new Vector3(random.Range(-spread, spread), random.Range(-spread, spread), random.Range(-spread, spread)) * 0.001f;
-            Instantiate(ProjectileFX, transform.position, Quaternion.LookRotation(dir));
+            Instantiate(ProjectileFX, muzzle.position, Quaternion.LookRotation(dir));
         }
     }
 }

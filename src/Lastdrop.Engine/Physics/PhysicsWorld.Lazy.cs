@@ -22,11 +22,20 @@ public sealed partial class PhysicsWorld
         public float radius;
         public Vector3 syncedCentre;
         public int index;
+        /// <summary>The pose epoch and root version at the last sync: while both hold, the tree has the group where it is.</summary>
+        public int syncedEpoch = -1;
+        public int syncedRootVersion;
 
         public Vector3 Centre => root.position + Vector3.Transform(offset, root.rotation);
     }
 
     readonly Dictionary<Transform, LazyGroup> lazyByRoot = new(ReferenceEqualityComparer.Instance);
+    /// <summary>
+    /// Moves on at each frame's start and around the late update (where animation poses the
+    /// bones): within one stretch a group's bones stay put unless its root moves, so the many
+    /// rays of a fight move each group at most once a stretch.
+    /// </summary>
+    int poseEpoch;
     readonly List<LazyGroup> lazyGroups = new();
     int lazyLayers;
 
@@ -114,6 +123,7 @@ public sealed partial class PhysicsWorld
         {
             LazyGroup g = lazyGroups[i];
             float reach = g.radius + inflate;
+            if (g.syncedEpoch == poseEpoch && g.syncedRootVersion == g.root.version) continue;
             if (Near(origin, dir, length, g.Centre, reach) || Near(origin, dir, length, g.syncedCentre, reach)) SyncGroup(g);
         }
     }
@@ -123,6 +133,8 @@ public sealed partial class PhysicsWorld
         QueryOnlyGroupMoves++;
         foreach (Collider c in g.members) SyncOwn(c);
         g.syncedCentre = g.Centre;
+        g.syncedEpoch = poseEpoch;
+        g.syncedRootVersion = g.root.version;
         Grow(g);
     }
 
@@ -135,4 +147,7 @@ public sealed partial class PhysicsWorld
         else if (t > length) t = length;
         return Vector3.DistanceSquared(origin + dir * t, point) <= reach * reach;
     }
+
+    /// <summary>Bones may have moved since the last stretch.</summary>
+    void NewPoseEpoch() => poseEpoch++;
 }

@@ -404,6 +404,13 @@ public sealed partial class PhysicsWorld : IWorldSystem
 
     // ---- the fixed step ----
 
+    // Where bones may have moved since: a new frame, and animation's pass and the late update.
+    void IWorldSystem.OnFrameBegin() => NewPoseEpoch();
+
+    void IWorldSystem.OnBeforeLateUpdate() => NewPoseEpoch();
+
+    void IWorldSystem.OnAfterLateUpdate() => NewPoseEpoch();
+
     public void OnFixedStep(float dt)
     {
         if (dt <= 0f) return;

@@ -128,6 +128,38 @@ public class HitBoxTests
     }
 
     [Fact]
+    public void Shots_in_one_frame_move_a_bodys_hit_boxes_once_unless_the_body_moves_between_them()
+    {
+        using var t = new GameTestWorld(0.02f);
+        Game();
+        HumanCharacter fighter = Body<HumanCharacter>(CharacterTemplates.FighterTemplate, Vector3.Zero);
+        fighter.GetComponent<AICharacterShooterNav>()!.enabled = false;
+        FPSRayActive gun = Gun();
+        gun.transform.position = new Vector3(0, 1.26f, 8);
+        t.Step(3);
+        bool Chest(float x)
+        {
+            fighter.HP = 100;
+            gun.ShootRay(new Vector3(x, 1.26f, 6), -Vector3.UnitZ, 1, 0, 0, 40, 20f, 1, 9, 0);
+            return fighter.HP < 100;
+        }
+
+        long before = t.World.Physics.QueryOnlyGroupMoves;
+        for (int i = 0; i < 10; i++) Assert.True(Chest(0f));
+        Assert.Equal(before + 1, t.World.Physics.QueryOnlyGroupMoves);
+
+        // Moved between two shots of the same frame: the second finds it where it now stands.
+        fighter.transform.position = new Vector3(3, 0, 0);
+        Assert.False(Chest(0f));
+        Assert.True(Chest(3f));
+        // A new frame may have posed its bones: the next shot moves them again.
+        t.Step();
+        long stepped = t.World.Physics.QueryOnlyGroupMoves;
+        Assert.True(Chest(3f));
+        Assert.Equal(stepped + 1, t.World.Physics.QueryOnlyGroupMoves);
+    }
+
+    [Fact]
     public void A_shot_passes_a_loot_items_pick_up_box_and_shots_blows_and_looks_allocate_nothing()
     {
         using var t = new GameTestWorld(0.02f);

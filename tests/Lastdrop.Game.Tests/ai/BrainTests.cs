@@ -154,6 +154,28 @@ public class BrainTests
         Assert.Null(bot.ObjectTarget);
     }
 
+    [Theory]
+    [InlineData(ItemTable.Pistol)]
+    [InlineData(ItemTable.Rifle)]
+    public void The_gun_in_a_fighters_hand_points_where_it_aims_whatever_the_pose(int kind)
+    {
+        using var t = new GameTestWorld(BotKit.Frame);
+        BotKit.Offline();
+        AICharacterShooterNav bot = BotKit.Bot(Vector3.Zero);
+        bot.Accuracy = 1f;
+        BotKit.Arm(bot, kind);
+        BotKit.Dummy(new Vector3(4, 0, 12));
+        StepUntil(t, () => bot.ObjectTarget != null, 1f, "the target was not taken");
+        bot.aiState = 0;
+        bot.aiTime = 1e6f;
+        // Long enough for bursts: the shot pose holds the hands up at the chest.
+        t.Step(60);
+        ItemSticker hand = bot.GetComponentsInChildren<ItemSticker>().Single(s => s.equipType == EquipType.PrimaryUse);
+        Transform model = Assert.Single(Enumerable.Range(0, hand.transform.childCount).Select(hand.transform.GetChild));
+        float off = MathF.Acos(Math.Clamp(Vector3.Dot(model.forward, bot.Pointer!.forward), -1f, 1f)) * 180f / MathF.PI;
+        Assert.True(off < 1f, $"the gun points {off:0}° off the aim");
+    }
+
     [Fact]
     public void With_accuracy_one_the_aim_goes_exactly_at_the_target_and_at_one_half_it_is_off_by_at_most_half_a_metre()
     {

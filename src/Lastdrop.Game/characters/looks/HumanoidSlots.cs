@@ -35,6 +35,7 @@ public static class HumanoidSlots
             sticker.equipType = kind;
             sticker.Tag = tag;
             sticker.RotationOffset = turn;
+            if (kind == EquipType.PrimaryUse) go.AddComponent<HeldItemAim>();
         }
     }
 }

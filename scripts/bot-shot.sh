@@ -64,7 +64,7 @@ glow() {
   convert "$1" -crop 1000x440+0+120 +repage -fuzz 12% -fill white -opaque '#ffd966' -fill black +opaque white \
     -format '%[fx:round(mean*w*h)]' info:
 }
-play_alone 6
+play_alone "${BOTSHOT_SPAWN:-6}"
 
 # One try: waits for an armed bot that targets the player, then takes frames all the while the
 # player turns after it (the player can fall within a second or two). Of the frames before the

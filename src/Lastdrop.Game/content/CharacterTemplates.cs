@@ -196,12 +196,14 @@ public static class CharacterTemplates
         // Four lines from the rim down to the shoulders.
         for (int i = 0; i < 4; i++)
         {
-            float x = (i & 1) == 0 ? -1.4f : 1.4f, z = (i & 2) == 0 ? -0.9f : 0.9f;
+            float sx = (i & 1) == 0 ? -1f : 1f, sz = (i & 2) == 0 ? -1f : 1f;
+            Vector3 shoulder = new(sx * 0.2f, 1.45f - 5.2f, sz * 0.1f), rimPoint = new(sx * 2.0f, -0.5f, sz * 1.3f);
+            Vector3 along = rimPoint - shoulder;
             var line = new GameObject("Line" + i);
             line.transform.SetParent(canopy.transform, false);
-            line.transform.localPosition = new Vector3(x * 0.5f, -2.0f, z * 0.5f);
-            line.transform.localRotation = Quaternion.Euler(z * -20f, 0, x * 14f);
-            line.transform.localScale = new Vector3(0.03f, 3.4f, 0.03f);
+            line.transform.localPosition = (shoulder + rimPoint) * 0.5f;
+            line.transform.localRotation = Quaternion.FromToRotation(Vector3.UnitY, Vector3.Normalize(along));
+            line.transform.localScale = new Vector3(0.03f, along.Length(), 0.03f);
             ContentAssets.Draw(line, ContentAssets.UnitBox, Color.Hex(0x3A3A3A), isStatic: false);
         }
         canopy.SetActive(false);

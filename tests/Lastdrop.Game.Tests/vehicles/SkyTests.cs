@@ -65,9 +65,10 @@ public class SkyTests
         GameObject hostButton = m.Host.Run(() => GameObject.Find("Pular")!), guestButton = alice.Run(() => GameObject.Find("Pular")!);
 
         // Thrown out at 40 m: falling fast, body state 2, the free view, no canopy.
-        Assert.True(m.H.RunUntil(() => riders.All(r => m.All.All(peer => peer.Run(() => Sky(peer, r.c).isJumpped))), udp ? 5f : 2f), "nobody was thrown out");
+        Assert.True(m.H.RunUntil(() => m.Host.Run(() => Sky(m.Host, host).isJumpped), 2f), "nobody was thrown out");
+        Assert.InRange(m.Host.Run(() => Vector3.Distance(plane.initialPos, plane.transform.position)), 40f, 40.5f);
         float jumped = m.Host.Run(() => Sky(m.Host, host).timeTmp);
-        Assert.InRange(m.Host.Run(() => Vector3.Distance(plane.initialPos, plane.transform.position)), 40f, 41f);
+        Assert.True(m.H.RunUntil(() => riders.All(r => m.All.All(peer => peer.Run(() => Sky(peer, r.c).isJumpped))), udp ? 5f : 0.2f), "not every peer saw the jump");
         m.H.Advance(0.3f);
         foreach (CharacterMatch.Peer peer in m.All)
             foreach (var (_, c) in riders)

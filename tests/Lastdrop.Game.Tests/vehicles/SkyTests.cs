@@ -144,6 +144,20 @@ public class SkyTests
         Assert.False(Canopy(alice, guest));
     }
 
+    [Fact]
+    public void An_aircraft_removed_with_riders_still_aboard_leaves_them_in_the_world()
+    {
+        // Gone at 20 m, long before anyone would be thrown out.
+        using var m = Match(eject: 200f, fly: 20f);
+        PlayerCharacter guest = m.SpawnPlayer(netID: 2, client: 0, at: new Vector3(30, 0, 0));
+        Launch(m, new Vector3(0, 50, 0));
+        Assert.True(m.H.RunUntil(() => m.All.All(peer => peer.Run(() => peer.Copy<CharacterSystem>(guest)!.transform.parent != null))));
+        Assert.True(m.H.RunUntil(() => m.All.All(peer => peer.Run(() => EngineObject.FindObjectsOfType<Airplane>().Length == 0)), 3f));
+        m.H.Step(2);
+        foreach (CharacterMatch.Peer peer in m.All)
+            Assert.True(VehicleKit.OnFoot(peer, guest), $"{peer.World.Name} lost the rider with the aircraft");
+    }
+
     [Theory]
     // how far beside the flight line the target lies (m), crates dropped
     [InlineData(0f, 1)]

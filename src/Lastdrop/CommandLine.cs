@@ -37,6 +37,7 @@ public static class CommandLine
     static readonly Option<bool> touch = new("--touch") { Description = "Show the on-screen touch controls; in the window the mouse acts as a finger." };
     static readonly Option<string?> spawn = new("--spawn") { Description = "Ask for spawn marker N for the own character (default: any).", HelpName = "N" };
     static readonly Option<bool> autopilot = new("--autopilot") { Description = "A simple driver plays the local character (demos, soak runs)." };
+    static readonly Option<bool> flight = new("--flight") { Description = "A host launches the transport aircraft over the own character once it is in (demos)." };
     static readonly Option<string?> netSim = new("--net-sim") { Description = "Development: lose and delay this peer's datagrams, both ways (e.g. loss=10,delay=100,jitter=20,seed=1).", HelpName = "SETTINGS" };
     static readonly Option<string?> maxPlayers = new("--max-players") { Description = $"Players a host takes, itself included ({Game.GameNetwork.MinPlayersLimit}..{Game.GameNetwork.MaxPlayersLimit}, default {Game.GameNetwork.DefaultMaxPlayers}).", HelpName = "N" };
     static readonly Option<string?> walkers = new("--walkers") { Description = $"Development: a host sets N server-driven characters walking in the level (0..{MaxWalkers}; load tests).", HelpName = "N" };
@@ -60,7 +61,7 @@ public static class CommandLine
     const int MaxWalkers = 200;
 
     static Option[] All => [headless, scene, host, join, single, online, matchMaker, match, password, name, port, bots, ready, autostart,
-        prefs, log, fixedDt, seed, quitAfter, screenshot, screenshotAt, status, touch, autopilot, spawn, netSim, maxPlayers, walkers, panel,
+        prefs, log, fixedDt, seed, quitAfter, screenshot, screenshotAt, status, touch, autopilot, flight, spawn, netSim, maxPlayers, walkers, panel,
         passwordPrompt];
 
     static RootCommand Build()
@@ -183,6 +184,7 @@ public static class CommandLine
             StatusFile = r.GetValue(status),
             Touch = r.GetValue(touch),
             Autopilot = r.GetValue(autopilot),
+            Flight = r.GetValue(flight),
             Panel = panelName,
             NetSim = netSimSettings,
         }, 0, "");

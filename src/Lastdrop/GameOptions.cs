@@ -24,6 +24,8 @@ public sealed record GameOptions
     public bool Touch { get; init; }
     /// <summary>A driver plays the local character (demos, soak runs).</summary>
     public bool Autopilot { get; init; }
+    /// <summary>A host launches the transport aircraft over the own character (demos).</summary>
+    public bool Flight { get; init; }
     /// <summary>Development: a screen to open once the main menu is up.</summary>
     public string? Panel { get; init; }
     /// <summary>Development: every connection crosses a simulated poor network.</summary>

@@ -132,6 +132,7 @@ public static class CharacterTemplates
         GameObject root = BuildPerson<PlayerCharacter>(templateName, look, corpse);
         root.AddComponent<CharacterLiving>();
         AddView(root);
+        AddParachute(root);
         root.GetComponent<CharacterInventory>()!.Limited = true;
         World.Current.RegisterTemplate(root);
         return root;
@@ -175,6 +176,38 @@ public static class CharacterTemplates
         view.OrbitDistance = 6f;
         // First person hides the whole body (the eyes sit inside the head): the view finds it.
         root.AddComponent<FPSController>();
+    }
+
+    /// <summary>The fall from the aircraft: a canopy over the head, hidden until it opens, and what opens it.</summary>
+    static void AddParachute(GameObject root)
+    {
+        var canopy = new GameObject("Parachute");
+        canopy.transform.SetParent(root.transform, false);
+        canopy.transform.localPosition = new Vector3(0, 5.2f, 0);
+        var cloth = new GameObject("Canopy");
+        cloth.transform.SetParent(canopy.transform, false);
+        cloth.transform.localScale = new Vector3(6f, 1.4f, 4f);
+        ContentAssets.Draw(cloth, ContentAssets.UnitSphere, Color.Hex(0xC8562E), isStatic: false);
+        var rim = new GameObject("Rim");
+        rim.transform.SetParent(canopy.transform, false);
+        rim.transform.localPosition = new Vector3(0, -0.45f, 0);
+        rim.transform.localScale = new Vector3(5.6f, 0.15f, 3.7f);
+        ContentAssets.Draw(rim, ContentAssets.UnitCylinder, Color.Hex(0xE8D8B0), isStatic: false);
+        // Four lines from the rim down to the shoulders.
+        for (int i = 0; i < 4; i++)
+        {
+            float sx = (i & 1) == 0 ? -1f : 1f, sz = (i & 2) == 0 ? -1f : 1f;
+            Vector3 shoulder = new(sx * 0.2f, 1.45f - 5.2f, sz * 0.1f), rimPoint = new(sx * 2.0f, -0.5f, sz * 1.3f);
+            Vector3 along = rimPoint - shoulder;
+            var line = new GameObject("Line" + i);
+            line.transform.SetParent(canopy.transform, false);
+            line.transform.localPosition = (shoulder + rimPoint) * 0.5f;
+            line.transform.localRotation = Quaternion.FromToRotation(Vector3.UnitY, Vector3.Normalize(along));
+            line.transform.localScale = new Vector3(0.03f, along.Length(), 0.03f);
+            ContentAssets.Draw(line, ContentAssets.UnitBox, Color.Hex(0x3A3A3A), isStatic: false);
+        }
+        canopy.SetActive(false);
+        root.AddComponent<CharacterSkyDriving>().Parachute = canopy;
     }
 
     /// <summary>A computer-controlled fighter: heals from its medicine and is removed a while after death.</summary>

@@ -115,8 +115,10 @@ public partial class Vehicle : DamageManager
     public void OnSeatDataChanged(string text)
     {
         text ??= "";
-        SeatsData = text;
-        if (text.Length > MaxSeatsText) return;
+        // Through the setter: on the host a plain store here would leave nothing changed to send.
+        NetworkSeatsData = text;
+        // Empty is a vehicle nobody has published yet: read as one part, it would fill a one-seat vehicle with net id 0 for good.
+        if (text.Length == 0 || text.Length > MaxSeatsText) return;
         string[] parts = text.Split(',');
         if (parts.Length < Seats.Length) return;
         for (int i = 0; i < Seats.Length; i++)

@@ -19,9 +19,9 @@ public class CommandLineTests
         Assert.Equal(("s.jsonl", "p.db", "l.txt"), (o.StatusFile, o.PrefsFile, o.LogFile));
         Assert.Equal(2f, Parse("--screenshot", "a.png").Options!.ScreenshotAt);
         Assert.Equal("InGameMenu", Parse("--panel", "InGameMenu").Options!.Panel);
-        var play = Parse("--headless", "--single", "zombieland", "--autopilot", "--touch").Options!;
-        Assert.True(play.Autopilot && play.Touch);
-        Assert.False(Parse("--headless").Options!.Autopilot || Parse("--headless").Options!.Touch);
+        var play = Parse("--headless", "--single", "zombieland", "--autopilot", "--touch", "--flight").Options!;
+        Assert.True(play.Autopilot && play.Touch && play.Flight);
+        Assert.False(Parse("--headless").Options!.Autopilot || Parse("--headless").Options!.Touch || Parse("--headless").Options!.Flight);
         Assert.Contains("--autopilot", CommandLine.Usage());
     }
 

@@ -57,7 +57,10 @@ public class BodyMeshTests
         using var t = new GameTestWorld(Frame);
         CharacterTemplates.Build();
         GameObject copy = EngineObject.Instantiate(t.World.FindTemplate(name)!, new Vector3(4, 0, 2), Quaternion.Euler(0, 70, 0));
-        SkinnedMeshRenderer skin = Assert.IsType<SkinnedMeshRenderer>(Assert.Single(copy.GetComponentsInChildren<Renderer>(true)));
+        // A player's folded parachute is gear, not body.
+        Transform? canopy = copy.transform.Find("Parachute");
+        Renderer[] body = copy.GetComponentsInChildren<Renderer>(true).Where(r => canopy == null || !r.transform.IsChildOf(canopy)).ToArray();
+        SkinnedMeshRenderer skin = Assert.IsType<SkinnedMeshRenderer>(Assert.Single(body));
         Assert.Equal("Body", skin.gameObject.name);
         Assert.Same(copy.transform, skin.transform.parent);
         Assert.Equal(Color.white, skin.sharedMaterial!.color);

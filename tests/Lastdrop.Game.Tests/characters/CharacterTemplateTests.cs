@@ -40,6 +40,8 @@ public class CharacterTemplateTests
         var living = PathsUnder(t.World.FindTemplate("CharacterMedic")!.transform).ToHashSet();
         // The view rig is the player's, not a part of the body.
         foreach (string rig in new[] { "View", "View/Camera", "View/Camera/ItemView", "View/RayPointer" }) Assert.True(living.Remove(rig), rig);
+        // And the folded parachute.
+        Assert.Equal(7, living.RemoveWhere(p => p.Split('/')[0] == "Parachute"));
         // So are the inventory's attachment points on the bones.
         Assert.Equal(HumanoidSlots.Layout.Length, living.RemoveWhere(p => p.Split('/')[^1].StartsWith("Slot", StringComparison.Ordinal)));
         // And the hit boxes: a corpse takes no shots.

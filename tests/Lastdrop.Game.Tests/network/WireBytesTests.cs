@@ -99,6 +99,23 @@ public class WireBytesTests
                 c.PlayersData = "|||||";
                 return (c, b => ((PlayersManager)b).NetworkPlayersData = "1,|,|0,|0,|A,|,");
             }
+            case nameof(CharacterSkyDriving):
+            {
+                CharacterSkyDriving c = Make<CharacterSkyDriving>();
+                c.Released = true;
+                return (c, b => ((CharacterSkyDriving)b).NetworkReleased = false);
+            }
+            case nameof(Airplane):
+            {
+                Airplane c = Make<Airplane>();
+                (c.HP, c.NetID, c.VehicleID, c.SeatsData) = (100, -1, "9", "-1,12,-1,");
+                (c.positionSync, c.rotationSync) = (new Vector3(0, 200, -20), Quaternion.Identity);
+                return (c, b =>
+                {
+                    var a = (Airplane)b;
+                    (a.NetworkSeatsData, a.NetworkpositionSync) = ("-1,-1,-1,", new Vector3(0, 200, 0));
+                });
+            }
             default: throw new ArgumentOutOfRangeException(nameof(name));
         }
     }
@@ -119,6 +136,10 @@ public class WireBytesTests
         { nameof(ObjectPlacing), "03514B33" + "0464617461" + "05412D422D43", "04" + "05442D452D46" },
         { nameof(PlayerConnector), "00" + "05", "02" + "FFFFFFFF0F" },
         { nameof(PlayerLobby), "02" + "01" + "03446565" + "01", "01" + "03" + "02" + "02" },
+        { nameof(CharacterSkyDriving), "01", "01" + "00" },
+        { nameof(Airplane),
+            "64" + "00" + "FFFFFFFF0F" + "00" + "00" + "FFFFFFFF0F" + "0139" + "09" + "2D312C31322C2D312C" + "00000000" + "00004843" + "0000A0C1" + "000000000000000000000000" + "0000803F",
+            "00" + "8003" + "09" + "2D312C2D312C2D312C" + "00000000" + "00004843" + "00000000" },
         { nameof(PlayersManager), "05" + "7C7C7C7C7C", "01" + "0F" + "312C7C2C7C302C7C302C7C412C7C2C" },
     };
 

@@ -6,5 +6,6 @@ public static class VehicleTemplates
     /// <summary>Builds the templates in the current world (once) and registers them for spawning.</summary>
     public static void Build()
     {
+        CarTemplates.Build();
     }
 }

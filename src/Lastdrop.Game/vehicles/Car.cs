@@ -11,6 +11,9 @@ public partial class Car : Vehicle
     /// <summary>The driver's latest input: x steering, y throttle.</summary>
     public Vector2 inputTemp;
     public bool brakeTemp;
+    /// <summary>Input older than this is dropped: a driver whose commands stop arriving lets go of the pedal.</summary>
+    public const float InputHold = 0.5f;
+    float inputAt = float.NegativeInfinity;
 
     protected override void Awake()
     {
@@ -21,6 +24,7 @@ public partial class Car : Vehicle
 
     protected override void Update()
     {
+        if (incontrol && Time.time - inputAt > InputHold) Drive(Vector2.Zero, false);
         if (HasServerAuthority && car != null)
         {
             if (incontrol)
@@ -63,10 +67,32 @@ public partial class Car : Vehicle
         }
     }
 
+    /// <summary>A wrecked car puts everybody out before it hides: its seats go with the body.</summary>
+    public override void SetEnable(bool enable)
+    {
+        if (!enable) PutEveryoneOut();
+        base.SetEnable(enable);
+    }
+
+    void PutEveryoneOut()
+    {
+        foreach (Seat s in Seats)
+        {
+            if (s.PassengerID < 0) continue;
+            CharacterDriver? d = Find((uint)s.PassengerID)?.GetComponent<CharacterDriver>();
+            if (HasServerAuthority && d != null && d.transform.root == transform) d.CmdOutVehicle();
+            // Here too, so the hidden seat does not take the character back before the server's word.
+            s.PassengerID = -1;
+            s.CleanSeat();
+        }
+        if (HasServerAuthority) GenSeatsData();
+    }
+
     public override void Drive(Vector2 input, bool brake)
     {
         inputTemp = input;
         brakeTemp = brake;
+        inputAt = Time.time;
         incontrol = input != Vector2.Zero || brake;
     }
 

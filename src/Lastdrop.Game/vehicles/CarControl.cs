@@ -65,6 +65,11 @@ public sealed partial class CarControl : NetworkBehaviour, ICarController
         vehicle = GetComponent<Vehicle>();
         if (engineAudio == null) engineAudio = GetComponent<AudioSource>();
         if (body != null && COM != null) body.centerOfMass = Vector3.Multiply(COM.localPosition, transform.localScale);
+    }
+
+    protected override void Start()
+    {
+        // Whatever the level or the server set before the first frame.
         Fuel = Math.Clamp(Fuel, 0f, FuelMax);
         fuelLeft = Fuel;
     }
@@ -79,6 +84,14 @@ public sealed partial class CarControl : NetworkBehaviour, ICarController
 
     protected override void Update()
     {
+        if (vehicle is { IsAlive: false })
+        {
+            // The wreck stands where the car died.
+            if (body != null && !body.isKinematic) body.isKinematic = true;
+            IsEngineStarted = false;
+            Sound(false);
+            return;
+        }
         if (!Authority)
         {
             if (engineAudio != null) engineAudio.pitch = audiopitch;

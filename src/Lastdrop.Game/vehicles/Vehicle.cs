@@ -115,7 +115,8 @@ public partial class Vehicle : DamageManager
     public void OnSeatDataChanged(string text)
     {
         text ??= "";
-        SeatsData = text;
+        // Through the setter: stored directly, the host's change would never be marked for sending.
+        NetworkSeatsData = text;
         if (text.Length > MaxSeatsText) return;
         string[] parts = text.Split(',');
         if (parts.Length < Seats.Length) return;

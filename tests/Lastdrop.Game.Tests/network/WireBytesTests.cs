@@ -99,6 +99,12 @@ public class WireBytesTests
                 c.PlayersData = "|||||";
                 return (c, b => ((PlayersManager)b).NetworkPlayersData = "1,|,|0,|0,|A,|,");
             }
+            case nameof(CarControl):
+            {
+                CarControl c = Make<CarControl>();
+                (c.steerAngleTemp, c.audiopitch, c.Fuel) = (12.5f, 1.5f, 60f);
+                return (c, b => { var k = (CarControl)b; k.Networkaudiopitch = 2f; k.NetworkFuel = 0f; });
+            }
             default: throw new ArgumentOutOfRangeException(nameof(name));
         }
     }
@@ -119,6 +125,7 @@ public class WireBytesTests
         { nameof(ObjectPlacing), "03514B33" + "0464617461" + "05412D422D43", "04" + "05442D452D46" },
         { nameof(PlayerConnector), "00" + "05", "02" + "FFFFFFFF0F" },
         { nameof(PlayerLobby), "02" + "01" + "03446565" + "01", "01" + "03" + "02" + "02" },
+        { nameof(CarControl), "00004841" + "0000C03F" + "00007042", "06" + "00000040" + "00000000" },
         { nameof(PlayersManager), "05" + "7C7C7C7C7C", "01" + "0F" + "312C7C2C7C302C7C302C7C412C7C2C" },
     };
 

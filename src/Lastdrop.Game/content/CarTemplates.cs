@@ -43,9 +43,11 @@ public static class CarTemplates
         var rb = root.AddComponent<Rigidbody>();
         rb.mass = spec.Mass;
         rb.angularDrag = 0.5f;
+        // Up to the cabin's roof: a player aims at the windows as often as at the doors.
+        float height = spec.Body.Y * 0.7f + 0.6f;
         var box = root.AddComponent<BoxCollider>();
-        box.center = new Vector3(0, spec.BodyLift + spec.Body.Y / 2, 0);
-        box.size = spec.Body;
+        box.center = new Vector3(0, spec.BodyLift + height / 2, 0);
+        box.size = new Vector3(spec.Body.X, height, spec.Body.Z);
         var engine = root.AddComponent<AudioSource>();
         engine.clip = CarSounds.EngineLoop;
         engine.loop = true;
@@ -93,7 +95,7 @@ public static class CarTemplates
         var trigger = bumper.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
         trigger.center = box.center + new Vector3(0, 0.1f, 0);
-        trigger.size = spec.Body + new Vector3(0.3f, -0.1f, 0.5f);
+        trigger.size = box.size + new Vector3(0.3f, -0.1f, 0.5f);
         var damage = bumper.AddComponent<CarDamage>();
         damage.ClashDamage = 4;
         damage.ClashSound = CarSounds.Crash;

@@ -20,6 +20,7 @@ public partial class Car : Vehicle
         base.Awake();
         if (Audiosource == null) Audiosource = GetComponent<AudioSource>();
         car = GetComponent<CarControl>();
+        VehicleStatus.Register(world);
     }
 
     protected override void Update()

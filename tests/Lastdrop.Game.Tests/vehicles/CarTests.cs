@@ -246,3 +246,26 @@ public class CarNetworkTests
         Assert.Null(m.Clients[0].Copy<Car>(car));
     }
 }
+
+public class CarUseTests
+{
+    [Theory]
+    [InlineData(CarTemplates.SmallCar)]
+    [InlineData(CarTemplates.Pickup)]
+    public void The_use_ray_from_beside_a_car_reaches_the_car_itself(string template)
+    {
+        using var t = new GameTestWorld(0.02f);
+        var floor = new GameObject("Floor");
+        floor.transform.position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().size = new Vector3(100, 1, 100);
+        CarTemplates.Build();
+        GameObject go = EngineObject.Instantiate(World.Current.FindTemplate(template)!, new Vector3(0, 0.3f, 0), Quaternion.Identity);
+        t.Step(50);
+        // Eye height, 2.5 m to the car's left, looking at its door and at its windows.
+        foreach (float down in new[] { 0.3f, 0.05f })
+        {
+            RaycastHit[] hits = Physics.RaycastAll(new Vector3(-2.5f, 1.6f, 0), Vector3.Normalize(new Vector3(1, -down, 0)), 3f);
+            Assert.Contains(hits, h => h.collider.gameObject == go && go.GetComponent<Car>() != null);
+        }
+    }
+}

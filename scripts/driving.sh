@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # One window, alone in "zombieland" under Xvfb. The character walks from spawn marker 6 to the
 # small car parked by the street's west kerb, gets in with F (the view swings out behind the car),
-# drives it north along the street with W and A/D and off the road onto the grass, brakes with
+# drives it south along the street with W, past the street's end and off the road onto the grass
+# turning with D, backs up with S, turns with A, brakes with
 # Space, and gets out with F. The status lines' "vehicles" list shows the car's position, fuel and
 # seats all the way; docs/screenshots/driving.png is the car being driven. Needs Xvfb, xdotool,
 # imagemagick and python3; build first with `dotnet build src/Lastdrop`. Prints PASS/FAIL per
@@ -12,7 +13,7 @@ tmp_prefix=lastdrop-driving display=${WALK_DISPLAY:-:76} screen_size=1280x720 qu
 source "$(dirname "$0")/windows-common.sh"
 source "$(dirname "$0")/walking-common.sh"
 
-# The small car stands at (-6.5, 6) heading north; the character comes at it from its left side.
+# The small car stands at (-6.5, 6) heading south; the character comes at it from its right side.
 car="-6.5 6" beside="-9 6"
 # car_of FILE: "x z fuel seats" of the vehicle nearest the car's parking place at the start (its net id after that).
 car_of() {
@@ -49,23 +50,25 @@ shot "$w" beside-car
 xdotool key --window "$w" f
 step "F gets in: the car's driver seat holds the character" wait_for 4 seated "$f" "$id"
 sleep 1
-# Along the street, north, then off the road to the west onto the grass.
+# The orbit camera starts where the player looked: swing it round behind the car.
+turn "$w" 1200; sleep 0.5
+# Along the street, south, past its end and off the road onto the grass, turning right with D.
 hold w; sleep 2.5
 shot "$w" driving
-sleep 1; hold a; sleep 1.2; let_go a; sleep 1.5
+sleep 2.5; hold d; sleep 0.8; let_go d; sleep 1
 let_go w
 fresh "$f"; read -r _ x1 z1 fuel1 _ speed1 hp1 <<<"$(car_of "$f" "$id")"
-echo "     after W and A: car at ($x1, $z1), $speed1 km/h, fuel $fuel1, hp $hp1"
-step "W drives the car a long way up the street" python3 -c 'import math, sys; a = [float(v) for v in sys.argv[1:5]]; sys.exit(0 if math.hypot(a[2] - a[0], a[3] - a[1]) > 20 else 1)' "$x0" "$z0" "$x1" "$z1"
-step "A steered it west, off the road (x < -6)" python3 -c 'import sys; sys.exit(0 if float(sys.argv[1]) < -8 else 1)' "$x1"
+echo "     after W and D: car at ($x1, $z1), $speed1 km/h, fuel $fuel1, hp $hp1"
+step "W drives the car a long way along the street" python3 -c 'import math, sys; a = [float(v) for v in sys.argv[1:5]]; sys.exit(0 if math.hypot(a[2] - a[0], a[3] - a[1]) > 20 else 1)' "$x0" "$z0" "$x1" "$z1"
+step "D steered it west, off the road past the street's south end (x < -8, z < -25)" python3 -c 'import sys; sys.exit(0 if float(sys.argv[1]) < -8 and float(sys.argv[2]) < -25 else 1)' "$x1" "$z1"
 step "driving burnt fuel" python3 -c 'import sys; sys.exit(0 if float(sys.argv[2]) < float(sys.argv[1]) else 1)' "$fuel0" "$fuel1"
 hold space; sleep 1.5; let_go space
 hold s; sleep 1.2; let_go s
-hold d w; sleep 1.2; let_go d w
+hold a w; sleep 1.2; let_go a w
 hold space; sleep 2; let_go space
 fresh "$f"; read -r _ x2 z2 _ _ speed2 _ <<<"$(car_of "$f" "$id")"
-echo "     after S, D and the brake: car at ($x2, $z2), $speed2 km/h"
-step "S and D moved it again" python3 -c 'import math, sys; a = [float(v) for v in sys.argv[1:5]]; sys.exit(0 if math.hypot(a[2] - a[0], a[3] - a[1]) > 2 else 1)' "$x1" "$z1" "$x2" "$z2"
+echo "     after S, A and the brake: car at ($x2, $z2), $speed2 km/h"
+step "S and A moved it again" python3 -c 'import math, sys; a = [float(v) for v in sys.argv[1:5]]; sys.exit(0 if math.hypot(a[2] - a[0], a[3] - a[1]) > 2 else 1)' "$x1" "$z1" "$x2" "$z2"
 xdotool key --window "$w" f
 step "F gets out: the seat is free" wait_for 4 free "$f" "$id"
 sleep 1.5; fresh "$f"

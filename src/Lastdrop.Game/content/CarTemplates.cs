@@ -13,7 +13,7 @@ public static class CarTemplates
     public static readonly string[] Names = [SmallCar, Pickup];
 
     /// <summary>Orbit distance of the driver's and passengers' view.</summary>
-    public const float ViewDistance = 8f;
+    public const float ViewDistance = 6.5f;
 
     sealed record Spec(string Template, string Label, Vector3 Body, float BodyLift, float Mass, float WheelRadius, float Track, float Axle,
         float Torque, MortorType Drive, float MaxSpeed, Color Paint, Vector3[] Seats, bool Bed);

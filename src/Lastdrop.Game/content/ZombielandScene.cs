@@ -107,25 +107,24 @@ public sealed class ZombielandScene : SceneBuilder
     /// <summary>Where the cars stand: (kind, x, z, heading), by the street's kerbs and at the town's north end, clear of the spawn ring.</summary>
     public static readonly (string kind, float x, float z, float yaw)[] CarSpots =
     [
-        (CarTemplates.SmallCar, -6.5f, 6f, 0f),
+        (CarTemplates.SmallCar, -6.5f, 6f, 180f),
         (CarTemplates.Pickup, 6.8f, 24f, 180f),
         (CarTemplates.SmallCar, 6.5f, -16f, 8f),
-        (CarTemplates.Pickup, -7f, -20f, -5f),
+        (CarTemplates.Pickup, 7.2f, -27f, 185f),
         (CarTemplates.SmallCar, -12f, 37f, 90f),
     ];
 
     /// <summary>Parked cars, scene objects every peer builds alike; none without their templates (a level built on its own).</summary>
     static void BuildCars()
     {
-        var root = new GameObject("Cars");
         for (int i = 0; i < CarSpots.Length; i++)
         {
             var (kind, x, z, yaw) = CarSpots[i];
             if (World.Current.FindTemplate(kind) is not { } template) continue;
             // A little above the ground: the springs settle it in the first second.
             GameObject car = EngineObject.Instantiate(template, new Vector3(x, Ground(x, z) + 0.3f, z), Quaternion.Euler(0, yaw, 0));
+            // Each at the top of its hierarchy: riders and seats find their car as their root.
             car.name = $"Car{i}";
-            car.transform.SetParent(root.transform, true);
         }
     }
 

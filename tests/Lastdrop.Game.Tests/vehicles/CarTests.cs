@@ -159,9 +159,10 @@ public class CarNetworkTests
         Assert.True(m.Clients[0].Run(() => clientCar.car!.Wheel_FL!.steerAngle) > 0f);
         m.H.Advance(0.5f);
         Vector3 onHost = m.Host.Run(() => car.transform.position);
-        Vector3 onClient = m.Clients[0].Run(() => clientCar.transform.position);
         Assert.True(Vector3.Distance(start, onHost) > 10f, $"the car moved {Vector3.Distance(start, onHost)} m on the host");
-        Assert.True(Vector3.Distance(onHost, onClient) < 1.5f, $"client's car at {onClient}, host's at {onHost}");
+        // Over sockets the client's copy catches up a few frames later.
+        Assert.True(m.H.RunUntil(() => Vector3.Distance(m.Host.Run(() => car.transform.position), m.Clients[0].Run(() => clientCar.transform.position)) < 1.5f),
+            $"client's car at {m.Clients[0].Run(() => clientCar.transform.position)}, host's at {m.Host.Run(() => car.transform.position)}");
         Assert.True(m.Host.Run(() => car.car!.Fuel) < fuel, "driving burnt no fuel");
         // The passenger rides along on both peers.
         foreach (CharacterMatch.Peer p in m.All)

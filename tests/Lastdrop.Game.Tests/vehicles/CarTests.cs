@@ -194,6 +194,21 @@ public class CarNetworkTests
             Assert.Equal(CarControl.BrakeTorque, car.car!.Wheel_RR!.brakeTorque);
         });
         Assert.Equal("-1,-1,-1,-1,", m.Clients[0].Run(() => clientCar.SeatsData));
+
+        // The client's player, on foot beside it, pours a fuel can: the server's tank fills and the client sees it.
+        float before = m.Host.Run(() => car.car!.Fuel);
+        CharacterSystem me = m.Clients[0].Copy<CharacterSystem>(driver)!;
+        m.Clients[0].Run(() => me.transform.position = clientCar.transform.position + new Vector3(2.2f, 0, 0));
+        Assert.True(m.H.RunUntil(() => m.Host.Run(() => Vector3.Distance(driver.transform.position, car.transform.position)) < 3f), "the walk to the car did not reach the host");
+        GameObject effect = m.Clients[0].Run(() =>
+        {
+            GameObject e = GameObject.CreateTemplate("ApplyFuelHere");
+            e.AddComponent<FuelApplying>().MinDistance = 3.5f;
+            return e;
+        });
+        m.Clients[0].Run(() => EngineObject.Instantiate(effect, clientCar.transform.position + new Vector3(0, 1.5f, 1f), Quaternion.Identity));
+        Assert.True(m.H.RunUntil(() => m.Clients[0].Run(() => clientCar.car!.Fuel) > before + 30f), "the can's fuel did not reach the client's view of the car");
+        Assert.Equal(MathF.Min(100f, before + 100f), m.Host.Run(() => car.car!.Fuel), 1);
     }
 
     [Fact]

@@ -47,6 +47,18 @@ if (args.Length > 0 && args[0] == "town-figures")
     }
     return;
 }
+// `-- car-figures [frames]` prints the host's cost of 20 cars driving on the play level against 4 ray casts per car.
+if (args.Length > 0 && args[0] == "car-figures")
+{
+    int frames = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 3000;
+    CarBench.Measure(200);
+    var f = CarBench.Measure(frames);
+    Console.WriteLine($"{CarBench.Cars} cars driving on zombieland, {frames} frames (each car went {f.metresPerCar:0} m):");
+    Console.WriteLine($"  host frame, the level alone: {f.levelUs:0.0} us; with the cars: {f.withCarsUs:0.0} us");
+    Console.WriteLine($"  physics and vehicle step: {f.perCarUs:0.00} us per car per frame");
+    Console.WriteLine($"  4 raw ray casts per car: {f.raysPerCarUs:0.00} us per car per frame (car x{f.perCarUs / f.raysPerCarUs:0.0})");
+    return;
+}
 // `-- query-figures` prints short rays against map size and what the level's ground costs to hold.
 if (args.Length > 0 && args[0] == "query-figures")
 {

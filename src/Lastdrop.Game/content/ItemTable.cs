@@ -85,7 +85,8 @@ public static class ItemTable
         new("Helmet", "A steel helmet. Takes the edge off a head shot.", 120, false, true, EquipType.Head, HelmetLook()) { Armor = 0.3f },
         new("Vest", "A body armour vest.", 200, false, true, EquipType.Armor, VestLook()) { Armor = 0.35f },
         new("Backpack", "A big bag: carry more.", 100, false, true, EquipType.BackPack, BackpackLook()),
-        new("Fuel Can", "Petrol for a car.", 60, false, false, EquipType.Use, FuelCanLook()),
+        new("Fuel Can", "Petrol for a car.", 60, false, false, EquipType.Use, FuelCanLook())
+            { InHand = go => Using(go, Refuel("ApplyFuel"), GunSounds.Drink) },
         new("Wooden Wall", "Place it to build a wall.", 50, true, false, EquipType.Use, WallKitLook())
             { InHand = go => Placing(go, Placed("PlacedWoodenWall", WallLook(), new Vector3(2f, 2.2f, 0.15f)), WallLook()) },
         new("Storage Box", "Place it to keep your things.", 70, true, false, EquipType.Use, BoxLook(0.6f))
@@ -297,6 +298,16 @@ public static class ItemTable
             var cure = root.AddComponent<ApplyFood>();
             (cure.HealthPlus, cure.DrinkPlus) = (0, pills);
         }
+        World.Current.RegisterTemplate(root);
+        return root;
+    });
+
+    /// <summary>Pours the can into the car beside the character.</summary>
+    static GameObject Refuel(string name) => Shared(name, n =>
+    {
+        GameObject root = GameObject.CreateTemplate(n);
+        // The can is in the hand, the car's centre low and a door's width away.
+        root.AddComponent<FuelApplying>().MinDistance = 3.5f;
         World.Current.RegisterTemplate(root);
         return root;
     });

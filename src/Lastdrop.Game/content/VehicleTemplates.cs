@@ -6,6 +6,7 @@ public static class VehicleTemplates
     /// <summary>Builds the templates in the current world (once) and registers them for spawning.</summary>
     public static void Build()
     {
+        CarTemplates.Build();
         AircraftTemplates.Build();
     }
 }

@@ -38,6 +38,7 @@ public sealed class ZombielandScene : SceneBuilder
         BuildOutposts();
         ZombielandPlayground.Build();
         ZombielandLoot.Build(scene);
+        BuildCars();
         yield return 0.6f;
         Scatter(rng);
         yield return 0.85f;
@@ -101,6 +102,30 @@ public sealed class ZombielandScene : SceneBuilder
         car.transform.rotation = Quaternion.Euler(0, 12, 0);
         ContentAssets.Block(car.transform, "Body", new Vector3(0, 0.7f, 0), new Vector3(1.9f, 0.9f, 4.3f), Palette.Metal);
         ContentAssets.Block(car.transform, "Cabin", new Vector3(0, 1.45f, -0.3f), new Vector3(1.7f, 0.7f, 2.2f), Palette.RockDark);
+    }
+
+    /// <summary>Where the cars stand: (kind, x, z, heading), by the street's kerbs and at the town's north end, clear of the spawn ring.</summary>
+    public static readonly (string kind, float x, float z, float yaw)[] CarSpots =
+    [
+        (CarTemplates.SmallCar, -6.5f, 6f, 180f),
+        (CarTemplates.Pickup, 6.8f, 24f, 180f),
+        (CarTemplates.SmallCar, 6.5f, -16f, 8f),
+        (CarTemplates.Pickup, 7.2f, -27f, 185f),
+        (CarTemplates.SmallCar, -12f, 37f, 90f),
+    ];
+
+    /// <summary>Parked cars, scene objects every peer builds alike; none without their templates (a level built on its own).</summary>
+    static void BuildCars()
+    {
+        for (int i = 0; i < CarSpots.Length; i++)
+        {
+            var (kind, x, z, yaw) = CarSpots[i];
+            if (World.Current.FindTemplate(kind) is not { } template) continue;
+            // A little above the ground: the springs settle it in the first second.
+            GameObject car = EngineObject.Instantiate(template, new Vector3(x, Ground(x, z) + 0.3f, z), Quaternion.Euler(0, yaw, 0));
+            // Each at the top of its hierarchy: riders and seats find their car as their root.
+            car.name = $"Car{i}";
+        }
     }
 
     static void BuildOutposts()

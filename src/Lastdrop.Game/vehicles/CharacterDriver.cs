@@ -79,6 +79,18 @@ public sealed partial class CharacterDriver : NetworkBehaviour, IVehicleDriver
         if (Find(carid)?.GetComponent<Vehicle>() is { } car) car.GetInTheVehicle(this, seatid);
     }
 
+    // ---- fuel ----
+
+    /// <summary>A fuel can used on a client: the server fills the tank of the car beside the character.</summary>
+    public void CmdApplyFuel(uint carid, float amount)
+    {
+        if (Networked && SendCommand(nameof(CmdApplyFuel), carid, amount)) return;
+        if (!float.IsFinite(amount) || amount <= 0f) return;
+        if (Find(carid)?.GetComponent<CarControl>() is not { } car || car.vehicle == null) return;
+        if (Vector3.Distance(car.transform.position, transform.position) > car.vehicle.EnterReach) return;
+        car.AddFuel(MathF.Min(amount, car.FuelMax));
+    }
+
     // ---- getting out ----
 
     public void OutVehicle() => CmdOutVehicle();

@@ -199,7 +199,7 @@ public partial class Vehicle : DamageManager
     }
 
     /// <summary>The "GetInfo" message: the label shown while a player aims at it.</summary>
-    public void GetInfo()
+    public virtual void GetInfo()
     {
         if (Varnix.Hud is { } hud) hud.ShowInfo("Get in\n" + VehicleName, transform.position);
     }

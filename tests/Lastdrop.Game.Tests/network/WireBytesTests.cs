@@ -116,6 +116,12 @@ public class WireBytesTests
                     (a.NetworkSeatsData, a.NetworkpositionSync) = ("-1,-1,-1,", new Vector3(0, 200, 0));
                 });
             }
+            case nameof(CarControl):
+            {
+                CarControl c = Make<CarControl>();
+                (c.steerAngleTemp, c.audiopitch, c.Fuel) = (12.5f, 1.5f, 60f);
+                return (c, b => { var k = (CarControl)b; k.Networkaudiopitch = 2f; k.NetworkFuel = 0f; });
+            }
             default: throw new ArgumentOutOfRangeException(nameof(name));
         }
     }
@@ -140,6 +146,7 @@ public class WireBytesTests
         { nameof(Airplane),
             "64" + "00" + "FFFFFFFF0F" + "00" + "00" + "FFFFFFFF0F" + "0139" + "09" + "2D312C31322C2D312C" + "00000000" + "00004843" + "0000A0C1" + "000000000000000000000000" + "0000803F",
             "00" + "8003" + "09" + "2D312C2D312C2D312C" + "00000000" + "00004843" + "00000000" },
+        { nameof(CarControl), "00004841" + "0000C03F" + "00007042", "06" + "00000040" + "00000000" },
         { nameof(PlayersManager), "05" + "7C7C7C7C7C", "01" + "0F" + "312C7C2C7C302C7C302C7C412C7C2C" },
     };
 

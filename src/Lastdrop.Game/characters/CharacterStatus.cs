@@ -33,6 +33,19 @@ public static class CharacterStatus
         _ => "character",
     };
 
+    /// <summary>"position" (x, y, z to the centimetre) and "yaw": the heading in degrees from +Z towards +X, so a script can steer to a place.</summary>
+    public static void WritePlace(Utf8JsonWriter w, Transform t)
+    {
+        Vector3 p = t.position;
+        w.WriteStartArray("position");
+        w.WriteNumberValue(MathF.Round(p.X, 2));
+        w.WriteNumberValue(MathF.Round(p.Y, 2));
+        w.WriteNumberValue(MathF.Round(p.Z, 2));
+        w.WriteEndArray();
+        Vector3 ahead = Vector3.Transform(Vector3.UnitZ, t.rotation);
+        w.WriteNumber("yaw", MathF.Round(MathF.Atan2(ahead.X, ahead.Z) * 180f / MathF.PI, 1));
+    }
+
     static void Write(Utf8JsonWriter w)
     {
         w.WriteStartArray(Property);
@@ -45,15 +58,7 @@ public static class CharacterStatus
             w.WriteString("key", c.CharacterKey);
             w.WriteBoolean("mine", c.IsMine);
             w.WriteString("kind", KindOf(c));
-            Vector3 p = c.transform.position;
-            w.WriteStartArray("position");
-            w.WriteNumberValue(MathF.Round(p.X, 2));
-            w.WriteNumberValue(MathF.Round(p.Y, 2));
-            w.WriteNumberValue(MathF.Round(p.Z, 2));
-            w.WriteEndArray();
-            // The heading in degrees from +Z towards +X, so a script can steer a character to a place.
-            Vector3 ahead = Vector3.Transform(Vector3.UnitZ, c.transform.rotation);
-            w.WriteNumber("yaw", MathF.Round(MathF.Atan2(ahead.X, ahead.Z) * 180f / MathF.PI, 1));
+            WritePlace(w, c.transform);
             if (c.GetComponent<AICharacterShooterNav>() is { } brain)
             {
                 w.WriteBoolean("bot", true);

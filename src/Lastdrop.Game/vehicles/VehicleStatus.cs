@@ -28,14 +28,7 @@ public static class VehicleStatus
             w.WriteStartObject();
             w.WriteNumber("netId", v.netId);
             w.WriteString("kind", v.VehicleName);
-            Vector3 p = v.transform.position;
-            w.WriteStartArray("position");
-            w.WriteNumberValue(MathF.Round(p.X, 2));
-            w.WriteNumberValue(MathF.Round(p.Y, 2));
-            w.WriteNumberValue(MathF.Round(p.Z, 2));
-            w.WriteEndArray();
-            Vector3 ahead = Vector3.Transform(Vector3.UnitZ, v.transform.rotation);
-            w.WriteNumber("yaw", MathF.Round(MathF.Atan2(ahead.X, ahead.Z) * 180f / MathF.PI, 1));
+            CharacterStatus.WritePlace(w, v.transform);
             w.WriteNumber("hp", v.HP);
             if (v.GetComponent<CarControl>() is { } c)
             {

@@ -1,7 +1,7 @@
 namespace Lastdrop.Game;
 
 /// <summary>A consumable's effect, placed under the character that used it: heals and adds medicine to a person, then goes.</summary>
-public sealed class ApplyFood : Behaviour
+public sealed class ApplyFood : ItemEffect
 {
     public byte DrinkPlus = 10;
     public byte HealthPlus = 10;

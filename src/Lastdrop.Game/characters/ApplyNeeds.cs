@@ -5,7 +5,7 @@ namespace Lastdrop.Game;
 /// food and water and heals it through its survival needs (so it works on every body that has
 /// needs, players included), then goes.
 /// </summary>
-public sealed class ApplyNeeds : Behaviour
+public sealed class ApplyNeeds : ItemEffect
 {
     public byte FoodPlus;
     public byte WaterPlus;

@@ -1,7 +1,7 @@
 namespace Lastdrop.Game;
 
 /// <summary>A fuel can's effect: hands its fuel to the nearest car within reach ("ApplyFuel"), then goes.</summary>
-public sealed class FuelApplying : Behaviour
+public sealed class FuelApplying : ItemEffect
 {
     public float FuelPlus = 100f;
     /// <summary>A car must be closer than this.</summary>

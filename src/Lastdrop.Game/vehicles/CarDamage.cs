@@ -27,10 +27,27 @@ public sealed class CarDamage : Behaviour
         if (Root == null) Root = transform.root.GetComponent<Car>();
     }
 
+    /// <summary>Seconds after getting out during which the car's edge spares its rider.</summary>
+    public const float JustLeft = 1.5f;
+
+    /// <summary>
+    /// The attacker a crash names: the driver's player id (what kills are counted by), not the
+    /// net id of the driver's body that the seat keeps; −1 without a driver.
+    /// </summary>
+    int DriverID()
+    {
+        if (Root == null || Root.Seats.Length == 0 || Root.Seats[0].PassengerID < 0) return -1;
+        uint id = (uint)Root.Seats[0].PassengerID;
+        NetworkIdentity? body = NetworkClient.Current?.FindObject(id) ?? NetworkServer.Current?.FindObject(id);
+        return body != null && body.GetComponent<CharacterSystem>() is { } driver ? driver.NetID : -1;
+    }
+
     void OnTriggerEnter(Collider other)
     {
         if (Root == null || other == null || other is TerrainCollider || other is WheelCollider) return;
         if (other.transform.root == Root.transform) return;
+        // Someone who has just got out stands where the car's edge passes: the car does not run them over for it.
+        if (other.transform.root.GetComponent<CharacterDriver>() is { } left && left.LastVehicle == Root && Time.time - left.LeftAt < JustLeft) return;
         Rigidbody? body = Root.GetComponent<Rigidbody>();
         if (body == null) return;
         Vector3 v = body.velocity;
@@ -43,7 +60,7 @@ public sealed class CarDamage : Behaviour
             Direction = v * 2f,
             Normal = v.normalized,
             Damage = DamageAt(speed, ClashDamage),
-            ID = Root.Seats.Length > 0 ? Root.Seats[0].PassengerID : -1,
+            ID = DriverID(),
             Team = 3,
             DamageType = 0,
         };

@@ -17,6 +17,10 @@ public sealed partial class CharacterDriver : NetworkBehaviour, IVehicleDriver
     public const float ReentryPause = 0.5f;
     float leftAt = float.NegativeInfinity;
 
+    /// <summary>Server: the vehicle this character last left, and when.</summary>
+    [NonSerialized] public Vehicle? LastVehicle;
+    public float LeftAt => leftAt;
+
     bool Networked => netIdentity is { netId: not 0 };
     bool ServerAlone => isServer && !isClient;
 
@@ -101,6 +105,7 @@ public sealed partial class CharacterDriver : NetworkBehaviour, IVehicleDriver
         Vehicle? car = transform.root.GetComponent<Vehicle>();
         if (car == null || car.transform == transform) return;
         leftAt = Time.time;
+        LastVehicle = car;
         car.GetOutTheVehicle(this);
         foreach (Seat s in car.Seats)
             if (s.passenger == this) s.passenger = null;

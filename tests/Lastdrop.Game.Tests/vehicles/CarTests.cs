@@ -180,6 +180,8 @@ public class CarNetworkTests
         {
             Assert.Equal(0f, car.car!.Wheel_RL!.motorTorque);
             Assert.False(car.incontrol);
+            // Out beside the rolling car, on its edge: the car does not run its own driver over for it.
+            Assert.Equal((byte)100, driver.HP);
         });
         Assert.Equal(PlayerViewType.FirstVeiw, m.Clients[0].Run(() => m.Clients[0].Copy<PlayerView>(driver)!.View));
 
@@ -209,6 +211,7 @@ public class CarNetworkTests
         m.Clients[0].Run(() => EngineObject.Instantiate(effect, clientCar.transform.position + new Vector3(0, 1.5f, 1f), Quaternion.Identity));
         Assert.True(m.H.RunUntil(() => m.Clients[0].Run(() => clientCar.car!.Fuel) > before + 30f), "the can's fuel did not reach the client's view of the car");
         Assert.Equal(MathF.Min(100f, before + 100f), m.Host.Run(() => car.car!.Fuel), 1);
+        Assert.True(m.Host.Run(() => driver.IsAlive), "the can was poured by a dead player");
     }
 
     [Fact]

@@ -193,10 +193,12 @@ public class SeatTests
         Assert.Equal(0, m.Host.Run(() => p.MovementIndex));
     }
 
-    [Fact]
-    public void Riders_leaving_in_the_same_frame_are_put_on_different_spots()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Riders_leaving_together_are_put_on_different_spots(bool udp)
     {
-        using var m = Match(clients: 1);
+        using var m = Match(clients: 1, udp: udp);
         Vehicle car = VehicleKit.Place<Vehicle>(m, VehicleKit.SeatBox(3), new Vector3(0, 0, 20));
         PlayerCharacter host = m.SpawnPlayer(netID: 1, at: new Vector3(-2, 0, 17));
         PlayerCharacter bob = m.SpawnPlayer(netID: 2, client: 0, at: new Vector3(2, 0, 17));
@@ -206,8 +208,10 @@ public class SeatTests
         alice.Run(() => alice.Copy<Vehicle>(car)!.Pickup(alice.Copy<CharacterSystem>(bob)!));
         Assert.True(m.H.RunUntil(() => m.All.All(peer => VehicleKit.SitsIn(peer, car, host, 0) && VehicleKit.SitsIn(peer, car, bob, 1))));
 
-        // Both press F at once.
+        // Both press F at about the same time: the client's command first, the host's key a few frames later,
+        // before the client has reported where its character now stands.
         alice.Run(() => alice.Copy<CharacterDriver>(bob)!.OutVehicle());
+        m.H.Step(4);
         m.Host.Run(() => host.GetComponent<CharacterDriver>()!.OutVehicle());
         Assert.True(m.H.RunUntil(() => m.All.All(peer => VehicleKit.OnFoot(peer, host) && VehicleKit.OnFoot(peer, bob))));
         m.H.Advance(0.3f);

@@ -3,7 +3,7 @@
 # from spawn marker 4, the one nearest the pickup truck parked at the street's south end. Bob walks
 # to the truck and takes the driver's seat with F; the host walks to it and takes a passenger seat
 # with F. Both peers' status lines must show the same seats: Bob's net id in seat 0, the host's in
-# another. Bob drives off south with real key events (W held, D then A for a while); on both peers
+# another. Bob drives off south with real key events (W held, A then D for a while); on both peers
 # the truck must go tens of metres and both riders with it. Both windows are caught while driving
 # (docs/screenshots/driving-pair.png, host on the left). Then both press F: on both peers the seats
 # are free and both stand on open ground beside the truck, not inside it. Prints PASS/FAIL per step
@@ -58,7 +58,7 @@ let_go() { xdotool keyup --window "$c" "$@"; }
 # pos FILE WHOSE: "x y z" of a character on this peer.
 pos() { me "$1" "$2" | cut -d' ' -f1-3; }
 dist() { python3 -c 'import math, sys; a = [float(v) for v in sys.argv[1].split()]; b = [float(v) for v in sys.argv[2].split()]; print(round(math.hypot(b[0] - a[0], b[-1] - a[-1]), 1))' "$1" "$2"; }
-# outside TRUCK "x y z": the spot lies off the truck's body (1.9 x 4.8 m) but within 6 m of it, level with it.
+# outside TRUCK "x y z": the spot lies off the truck's body (1.9 x 4.8 m) but within 6 m of it, on the ground by it (not on its roof, nor on someone's head).
 outside() {
   python3 -c '
 import math, sys
@@ -67,7 +67,7 @@ x, y, z = (float(v) for v in sys.argv[2].split())
 a = math.radians(yaw); dx, dz = x - tx, z - tz
 side = dx * math.cos(a) - dz * math.sin(a); ahead = dx * math.sin(a) + dz * math.cos(a)
 off = abs(side) > 0.95 + 0.3 or abs(ahead) > 2.4 + 0.3
-sys.exit(0 if off and math.hypot(dx, dz) < 6 and abs(y - ty) < 2 else 1)' "$1" "$2"
+sys.exit(0 if off and math.hypot(dx, dz) < 6 and abs(y - ty) < 1.2 else 1)' "$1" "$2"
 }
 
 play_pair 4 --name Host
@@ -108,14 +108,14 @@ bh0=$(pos "$hs" Bob) hh0=$(pos "$hs" mine) bc0=$(pos "$cs" mine) hc0=$(pos "$cs"
 # Bob drives: the keyboard stays with his window; his view swings round behind the truck.
 focus "$c"
 turn "$c" 1200; sleep 0.5
-hold w; sleep 2.5
-hold d; sleep 0.8; let_go d; sleep 0.6
+hold w; sleep 1.5
+hold a; sleep 0.8; let_go a; sleep 0.6
 shot "$c" client-driving & p=$!; shot "$h" host-driving; wait "$p"
-hold a; sleep 0.8; let_go a; sleep 1.2
+hold d; sleep 0.8; let_go d
 shot "$c" client-driving2 & p=$!; shot "$h" host-driving2; wait "$p"
-sleep 0.8; let_go w
-hold space; sleep 2; let_go space
-sleep 1
+# Stopped short of the rocks further south; the brake stays on (the ground slopes) until both get out.
+let_go w
+hold space; sleep 3
 fresh "$hs"; fresh "$cs"
 read -r _ hx1 hy1 hz1 hyaw1 _ <<<"$(truck_of "$hs" "$id")"; read -r _ cx1 cy1 cz1 cyaw1 _ <<<"$(truck_of "$cs" "$id")"
 bh1=$(pos "$hs" Bob) hh1=$(pos "$hs" mine) bc1=$(pos "$cs" mine) hc1=$(pos "$cs" Host)
@@ -136,6 +136,7 @@ step "both peers still show the same seats" same_seats
 convert "$tmp/host-driving.png" "$tmp/client-driving.png" +append -resize 1600x "$tmp/driving-pair.png"
 [[ -n "${SHOTS:-}" ]] && cp "$tmp/driving-pair.png" "$SHOTS/driving-pair.png"
 
+let_go space
 xdotool key --window "$c" f
 focus "$h"; xdotool key --window "$h" f
 step "host: both seats are free" wait_for 4 all_free "$hs"
@@ -147,6 +148,8 @@ bh2=$(pos "$hs" Bob) hh2=$(pos "$hs" mine) bc2=$(pos "$cs" mine) hc2=$(pos "$cs"
 echo "     out: on the host Bob at ($bh2), the host at ($hh2); on the client Bob at ($bc2), the host at ($hc2); truck ($(cut -d' ' -f2-5 <<<"$th")) / ($(cut -d' ' -f2-5 <<<"$tc"))"
 step "host: Bob and the host stand beside the truck, not in it" bash -c "$(declare -f outside); outside '$th' '$bh2' && outside '$th' '$hh2'"
 step "client: Bob and the host stand beside the truck, not in it" bash -c "$(declare -f outside); outside '$tc' '$bc2' && outside '$tc' '$hc2'"
+step "host: Bob and the host stand apart" far "$(dist "$bh2" "$hh2")" 0.7
+step "client: Bob and the host stand apart" far "$(dist "$bc2" "$hc2")" 0.7
 step "both peers put Bob and the host in the same places" bash -c "$(declare -f dist near); near \$(dist '$bh2' '$bc2') 1 && near \$(dist '$hh2' '$hc2') 1"
 shot "$c" client-out & p=$!; shot "$h" host-out; wait "$p"
 

@@ -57,6 +57,9 @@ public sealed partial class CarControl : NetworkBehaviour, ICarController
     public bool EngineRunning => IsEngineStarted && fuelLeft > 0f;
 
     bool Networked => netIdentity is { netId: not 0 };
+    Vector3 copyAt;
+    bool copyMoved;
+
     bool Authority => vehicle != null ? vehicle.HasServerAuthority : !Networked || isServer;
 
     protected override void Awake()
@@ -94,6 +97,10 @@ public sealed partial class CarControl : NetworkBehaviour, ICarController
         }
         if (!Authority)
         {
+            // Only the server's body knows its velocity: a copy reads its speed off how far its pose moved.
+            Vector3 at = transform.position;
+            if (Time.deltaTime > 0f && copyMoved) Speed += (Vector3.Distance(at, copyAt) / Time.deltaTime * 3.6f - Speed) * 0.2f;
+            (copyAt, copyMoved) = (at, true);
             if (engineAudio != null) engineAudio.pitch = audiopitch;
             if (Wheel_FL != null) Wheel_FL.steerAngle = steerAngleTemp;
             if (Wheel_FR != null) Wheel_FR.steerAngle = steerAngleTemp;

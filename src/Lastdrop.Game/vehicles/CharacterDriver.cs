@@ -124,7 +124,12 @@ public sealed partial class CharacterDriver : NetworkBehaviour, IVehicleDriver
             foreach (Seat s in car.Seats)
                 if (s.PassengerID == (int)netId) s.PassengerID = -1;
         NoVehicle();
-        if (!NeedParachute) transform.position = at;
+        if (NeedParachute) return;
+        transform.position = at;
+        // A copy would otherwise walk back to the seat its owner last reported until the next report,
+        // through the car, and leave the spot free for the next rider out.
+        if (character != null)
+            character.positionSync = character.positionLate = character.positionLastTrip = character.positionInterpolate = at;
     }
 
     /// <summary>Lets go of the vehicle here only.</summary>

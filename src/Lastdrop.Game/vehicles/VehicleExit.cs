@@ -34,7 +34,8 @@ public static class VehicleExit
     {
         bool hit = Physics.Raycast(from, Vector3.down, out RaycastHit h, length, HitMark.WalkMask, QueryTriggerInteraction.Ignore);
         point = hit ? h.point : default;
-        return hit;
+        // Someone already standing there (a rider who got out first) is no ground to put another on.
+        return hit && h.collider is not CharacterController;
     }
 
     /// <summary>A standing capsule just above <paramref name="ground"/> touches nothing (characters, walls, the vehicle).</summary>

@@ -155,8 +155,10 @@ public class CarNetworkTests
             m.Clients[0].Run(() => wheel.MoveCommand(new Vector3(0.3f, 0, 1), false));
             m.H.Step();
         }
-        // The client shows the wheels turned the way the server steers them.
+        // The client shows the wheels turned the way the server steers them, and about the server's speed on the driver's gauge.
         Assert.True(m.Clients[0].Run(() => clientCar.car!.Wheel_FL!.steerAngle) > 0f);
+        float hostKmh = m.Host.Run(() => car.car!.Speed), clientKmh = m.Clients[0].Run(() => clientCar.car!.Speed);
+        Assert.True(hostKmh > 10f && MathF.Abs(clientKmh - hostKmh) < hostKmh * 0.3f, $"the client shows {clientKmh} km/h, the host {hostKmh}");
         m.H.Advance(0.5f);
         Vector3 onHost = m.Host.Run(() => car.transform.position);
         Assert.True(Vector3.Distance(start, onHost) > 10f, $"the car moved {Vector3.Distance(start, onHost)} m on the host");

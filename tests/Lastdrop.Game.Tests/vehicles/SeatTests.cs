@@ -193,6 +193,39 @@ public class SeatTests
         Assert.Equal(0, m.Host.Run(() => p.MovementIndex));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Riders_leaving_together_are_put_on_different_spots(bool udp)
+    {
+        using var m = Match(clients: 1, udp: udp);
+        Vehicle car = VehicleKit.Place<Vehicle>(m, VehicleKit.SeatBox(3), new Vector3(0, 0, 20));
+        PlayerCharacter host = m.SpawnPlayer(netID: 1, at: new Vector3(-2, 0, 17));
+        PlayerCharacter bob = m.SpawnPlayer(netID: 2, client: 0, at: new Vector3(2, 0, 17));
+        CharacterMatch.Peer alice = m.Clients[0];
+        m.Host.Run(() => car.Pickup(host));
+        m.H.Advance(0.2f);
+        alice.Run(() => alice.Copy<Vehicle>(car)!.Pickup(alice.Copy<CharacterSystem>(bob)!));
+        Assert.True(m.H.RunUntil(() => m.All.All(peer => VehicleKit.SitsIn(peer, car, host, 0) && VehicleKit.SitsIn(peer, car, bob, 1))));
+
+        // Both press F at about the same time: the client's command first, the host's key a few frames later,
+        // before the client has reported where its character now stands.
+        alice.Run(() => alice.Copy<CharacterDriver>(bob)!.OutVehicle());
+        m.H.Step(4);
+        m.Host.Run(() => host.GetComponent<CharacterDriver>()!.OutVehicle());
+        Assert.True(m.H.RunUntil(() => m.All.All(peer => VehicleKit.OnFoot(peer, host) && VehicleKit.OnFoot(peer, bob))));
+        m.H.Advance(0.3f);
+
+        foreach (CharacterMatch.Peer peer in m.All)
+        {
+            Vector3 a = peer.Run(() => peer.Copy<CharacterSystem>(host)!.transform.position);
+            Vector3 b = peer.Run(() => peer.Copy<CharacterSystem>(bob)!.transform.position);
+            // On the floor, side by side: not one on the other's head, nor on the roof.
+            Assert.True(Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z)) > 0.7f && MathF.Abs(a.Y) < 0.1f && MathF.Abs(b.Y) < 0.1f,
+                $"{peer.World.Name}: they stand at {a} and {b}");
+        }
+    }
+
     [Fact]
     public void A_passenger_who_dies_is_freed_from_the_seat_the_next_frame()
     {

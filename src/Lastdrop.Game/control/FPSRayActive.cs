@@ -207,6 +207,6 @@ public sealed class FPSRayActive : Behaviour
     /// <summary>True when <paramref name="obj"/> carries none of the ignored tags.</summary>
     public bool tagCheck(GameObject obj) => !IgnoreTag.Contains(obj.tag);
 
-    /// <summary>True when <paramref name="obj"/> carries a tag that stops shots.</summary>
-    public bool tagDestroyerCheck(GameObject obj) => DestroyerTag.Contains(obj.tag);
+    /// <summary>True when <paramref name="obj"/>, or the level piece it belongs to (a house tags its root, not each wall), carries a tag that stops shots.</summary>
+    public bool tagDestroyerCheck(GameObject obj) => DestroyerTag.Contains(obj.tag) || DestroyerTag.Contains(obj.transform.root.gameObject.tag);
 }

@@ -128,6 +128,32 @@ public class HitBoxTests
     }
 
     [Fact]
+    public void A_shot_that_may_pass_two_things_stops_at_a_houses_wall_but_passes_a_crate()
+    {
+        using var t = new GameTestWorld(0.02f);
+        Game();
+        HumanCharacter fighter = Body<HumanCharacter>(CharacterTemplates.FighterTemplate, Vector3.Zero);
+        fighter.GetComponent<AICharacterShooterNav>()!.enabled = false;
+        // The level's pieces carry its tag on their root (a house, its walls below it).
+        House.Build(null, "House", new Vector3(0, 0, 6), 0f, new Vector3(6, 3, 4), Color.white, Color.white);
+        var crate = new GameObject("Crate");
+        crate.transform.position = new Vector3(3, 1.26f, -3);
+        crate.AddComponent<BoxCollider>().size = new Vector3(1, 1, 1);
+        FPSRayActive gun = Gun();
+        t.Step(3);
+        byte Shot(Vector3 from)
+        {
+            fighter.HP = 100;
+            gun.ShootRay(from, (new Vector3(0, 1.26f, 0) - from).normalized, 1, 0, 0, 40, 30f, 2, 9, 0);
+            return fighter.HP;
+        }
+        // From inside the house, through its front wall beside the door: the wall stops it.
+        Assert.Equal((byte)100, Shot(new Vector3(1.5f, 1.26f, 6)));
+        // Through a plain crate: a shot that may pass two things passes it.
+        Assert.True(Shot(new Vector3(6, 1.26f, -6)) < 100);
+    }
+
+    [Fact]
     public void Shots_in_one_frame_move_a_bodys_hit_boxes_once_unless_the_body_moves_between_them()
     {
         using var t = new GameTestWorld(0.02f);

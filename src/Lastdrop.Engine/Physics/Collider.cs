@@ -30,6 +30,8 @@ public abstract class Collider : Behaviour
     internal int id;
     /// <summary>The group of query-only colliders under one root this one is moved into place with.</summary>
     internal PhysicsWorld.LazyGroup? lazyGroup;
+    /// <summary>A query-only collider's reach from its body position: everything of it lies within this.</summary>
+    internal float lazyReach;
 
     public bool isTrigger
     {

@@ -25,6 +25,9 @@ public sealed partial class PhysicsWorld
         /// <summary>The pose epoch and root version at the last sync: while both hold, the tree has the group where it is.</summary>
         public int syncedEpoch = -1;
         public int syncedRootVersion;
+        /// <summary>A sphere holding every member where the tree has it (members a ray passed far from keep older places).</summary>
+        public Vector3 staleCentre;
+        public float staleRadius;
 
         public Vector3 Centre => root.position + Vector3.Transform(offset, root.rotation);
     }
@@ -41,6 +44,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Times a group of query-only colliders was moved into place (for tests and figures).</summary>
     public long QueryOnlyGroupMoves { get; private set; }
+
+    /// <summary>Query-only colliders moved into place one by one, by rays passing near them (for tests and figures).</summary>
+    public long QueryOnlyMemberMoves { get; private set; }
 
     /// <summary>Query-only colliders now registered (for tests and figures).</summary>
     public int QueryOnlyCount
@@ -66,7 +72,23 @@ public sealed partial class PhysicsWorld
         c.lazyGroup = g;
         lazyLayers |= 1 << c.gameObject.layer;
         Measure(g);
+        MeasureReach(c);
         g.syncedCentre = g.Centre;
+        g.staleCentre = g.syncedCentre;
+        g.staleRadius = g.radius;
+    }
+
+    /// <summary>How far the collider's shapes reach from its body position, with room for the limb to bend.</summary>
+    static void MeasureReach(Collider c)
+    {
+        c.GetBodyPose(out Vector3 p, out _);
+        float reach = 0f;
+        foreach (RigidBodyShape s in c.shapes)
+        {
+            Vector3 min = s.WorldBoundingBox.Min.ToV(), max = s.WorldBoundingBox.Max.ToV();
+            reach = MathF.Max(reach, Vector3.Distance((min + max) * 0.5f, p) + Vector3.Distance(min, max) * 0.5f);
+        }
+        c.lazyReach = reach + 0.05f;
     }
 
     void RemoveLazy(Collider c)
@@ -124,8 +146,56 @@ public sealed partial class PhysicsWorld
             LazyGroup g = lazyGroups[i];
             float reach = g.radius + inflate;
             if (g.syncedEpoch == poseEpoch && g.syncedRootVersion == g.root.version) continue;
-            if (Near(origin, dir, length, g.Centre, reach) || Near(origin, dir, length, g.syncedCentre, reach)) SyncGroup(g);
+            if (Near(origin, dir, length, g.Centre, reach) || Near(origin, dir, length, g.staleCentre, g.staleRadius + inflate))
+                SyncNear(g, origin, dir, length, inflate);
         }
+    }
+
+    /// <summary>
+    /// Moves into place the members the segment could meet where they are now or where the tree
+    /// has them; a body a ray passes by the legs moves its legs only (a member move costs the
+    /// simulation a tree update). The others keep their places in the tree, inside the group's
+    /// stale sphere, until a query comes near them.
+    /// </summary>
+    void SyncNear(LazyGroup g, Vector3 origin, Vector3 dir, float length, float inflate)
+    {
+        bool all = true, moved = false;
+        foreach (Collider c in g.members)
+        {
+            c.GetBodyPose(out Vector3 p, out Quaternion r);
+            if (p == c.syncedPosition && r == c.syncedRotation) continue;
+            float reach = c.lazyReach + inflate;
+            if (Near(origin, dir, length, p, reach) || Near(origin, dir, length, c.syncedPosition, reach))
+            {
+                SyncOwn(c);
+                QueryOnlyMemberMoves++;
+                moved = true;
+            }
+            else all = false;
+        }
+        if (moved) QueryOnlyGroupMoves++;
+        Vector3 centre = g.Centre;
+        if (all)
+        {
+            g.syncedCentre = centre;
+            g.staleCentre = centre;
+            Grow(g);
+            g.staleRadius = g.radius;
+            g.syncedEpoch = poseEpoch;
+            g.syncedRootVersion = g.root.version;
+            return;
+        }
+        // The smallest sphere round the old stale sphere and the group where it is now.
+        float d = Vector3.Distance(centre, g.staleCentre);
+        if (d + g.radius <= g.staleRadius) return;
+        if (d + g.staleRadius <= g.radius)
+        {
+            (g.staleCentre, g.staleRadius) = (centre, g.radius);
+            return;
+        }
+        float radius = (d + g.radius + g.staleRadius) * 0.5f;
+        g.staleCentre = g.staleCentre + (centre - g.staleCentre) * ((radius - g.staleRadius) / d);
+        g.staleRadius = radius;
     }
 
     void SyncGroup(LazyGroup g)
@@ -136,6 +206,8 @@ public sealed partial class PhysicsWorld
         g.syncedEpoch = poseEpoch;
         g.syncedRootVersion = g.root.version;
         Grow(g);
+        g.staleCentre = g.syncedCentre;
+        g.staleRadius = g.radius;
     }
 
     /// <summary>Whether the segment from <paramref name="origin"/> along unit <paramref name="dir"/> comes within <paramref name="reach"/> of <paramref name="point"/>.</summary>

@@ -183,6 +183,23 @@ public class HitBoxTests
         long stepped = t.World.Physics.QueryOnlyGroupMoves;
         Assert.True(Chest(3f));
         Assert.Equal(stepped + 1, t.World.Physics.QueryOnlyGroupMoves);
+
+        // Walking, then a shot past the shins moves the boxes it could meet, not the head's; a
+        // head shot in the same frame still finds the head where it is now.
+        for (int i = 0; i < 20; i++)
+        {
+            fighter.MoveTo(new Vector3(0, 0, 1));
+            t.Step();
+        }
+        Vector3 at = fighter.transform.position;
+        long members = t.World.Physics.QueryOnlyMemberMoves;
+        fighter.HP = 100;
+        gun.ShootRay(new Vector3(at.X + 6, 0.25f, at.Z), -Vector3.UnitX, 1, 0, 0, 40, 20f, 1, 9, 0);
+        long legs = t.World.Physics.QueryOnlyMemberMoves - members;
+        Assert.InRange(legs, 1, 8);
+        fighter.HP = 100;
+        gun.ShootRay(new Vector3(at.X + 6, at.Y + 1.66f, at.Z), -Vector3.UnitX, 1, 0, 0, 40, 20f, 1, 9, 0);
+        Assert.Equal(80, 100 - fighter.HP);
     }
 
     [Fact]

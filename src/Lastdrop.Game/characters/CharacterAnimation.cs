@@ -51,8 +51,6 @@ public sealed partial class CharacterAnimation : NetworkBehaviour
         if (headCamera == null) headCamera = GetComponentInChildren<FPSCamera>(true)?.transform;
     }
 
-    bool Networked => netIdentity is { netId: not 0 };
-
     protected override void Update()
     {
         if (animator == null || character == null) return;

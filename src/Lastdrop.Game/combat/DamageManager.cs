@@ -70,12 +70,6 @@ public partial class DamageManager : NetworkBehaviour
 
     // ---- where this peer stands ----
 
-    /// <summary>The object is spawned on a network session (on this peer).</summary>
-    protected bool Networked => netIdentity is { netId: not 0 };
-
-    /// <summary>A server with no client of its own holds this object: client RPCs don't run here by themselves.</summary>
-    protected bool ServerAlone => isServer && !isClient;
-
     /// <summary>
     /// This peer decides about the object's health: the server of a session, or any peer for an
     /// object no session networks (unless the peer is a remote client, whose objects come from its server).

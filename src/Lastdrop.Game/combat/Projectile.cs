@@ -25,8 +25,6 @@ public partial class Projectile : DamageBase
     Quaternion reportedRotation = Quaternion.identity;
     bool followsReports;
 
-    bool Networked => netIdentity is { netId: not 0 };
-
     protected override void Awake() => timeTemp = Time.time;
 
     public override void OnStartClient()

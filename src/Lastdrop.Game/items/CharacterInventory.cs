@@ -65,9 +65,6 @@ public partial class CharacterInventory : NetworkBehaviour, ICharacterInventory,
         set => PeerTrade = value as CharacterInventory;
     }
 
-    /// <summary>This network layer sits on a networked object that is spawned.</summary>
-    bool Networked => netIdentity is { netId: not 0 };
-
     /// <summary>
     /// This copy holds the real list: the driving peer of a character (its player's, or the
     /// server for one nobody plays), the server for a storage object, any copy off the network.

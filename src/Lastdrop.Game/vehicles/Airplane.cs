@@ -27,9 +27,6 @@ public partial class Airplane : Vehicle
     /// <summary>Horizontal distance from <see cref="dropPos"/> within which the crate goes out.</summary>
     public const float DropReach = 20f;
 
-    bool NetworkedPlane => netIdentity is { netId: not 0 };
-    bool ServerAlonePlane => isServer && !isClient;
-
     protected override void Start()
     {
         base.Start();
@@ -91,7 +88,7 @@ public partial class Airplane : Vehicle
     /// <summary>Drops the crate, once.</summary>
     public void CmdDrop()
     {
-        if (NetworkedPlane && SendCommand(nameof(CmdDrop))) return;
+        if (Networked && SendCommand(nameof(CmdDrop))) return;
         if (dropped) return;
         dropped = true;
         if (DropObject != null && NetworkServer.Current is { active: true } server)
@@ -100,14 +97,14 @@ public partial class Airplane : Vehicle
 
     public void CmdRemove()
     {
-        if (NetworkedPlane && SendCommand(nameof(CmdRemove))) return;
+        if (Networked && SendCommand(nameof(CmdRemove))) return;
         RpcRemove();
     }
 
     /// <summary>Every peer: the aircraft goes, leaving whoever it still held in the air.</summary>
     public void RpcRemove()
     {
-        if (NetworkedPlane && SendRpc(nameof(RpcRemove)) && !ServerAlonePlane) return;
+        if (Networked && SendRpc(nameof(RpcRemove)) && !ServerAlone) return;
         LetGoOfAll();
         if (isServer && NetworkServer.Current is { } server) server.Destroy(gameObject);
         else Destroy(gameObject);

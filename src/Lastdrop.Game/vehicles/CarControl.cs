@@ -56,7 +56,6 @@ public sealed partial class CarControl : NetworkBehaviour, ICarController
     /// <summary>The engine turns: switched on by a seated character, with fuel in the tank.</summary>
     public bool EngineRunning => IsEngineStarted && fuelLeft > 0f;
 
-    bool Networked => netIdentity is { netId: not 0 };
     Vector3 copyAt;
     bool copyMoved;
 

@@ -21,9 +21,6 @@ public sealed partial class CharacterDriver : NetworkBehaviour, IVehicleDriver
     [NonSerialized] public Vehicle? LastVehicle;
     public float LeftAt => leftAt;
 
-    bool Networked => netIdentity is { netId: not 0 };
-    bool ServerAlone => isServer && !isClient;
-
     protected override void Awake() => character = GetComponent<CharacterSystem>();
 
     public bool HasDrivingSeat => DrivingSeat != null && DrivingSeat.IsDriver;

@@ -38,8 +38,6 @@ public sealed partial class CharacterSkyDriving : NetworkBehaviour, IParachuteDr
     // The motor's own cap, given back on landing.
     float walkingFallSpeed = -1f;
 
-    bool Networked => netIdentity is { netId: not 0 };
-    bool ServerAlone => isServer && !isClient;
     float Now => world.Time.time;
 
     /// <summary>Falling: out of the aircraft and not yet landed.</summary>

@@ -58,6 +58,10 @@ public abstract partial class NetworkBehaviour : Behaviour
     public uint netId => netIdentity?.netId ?? 0;
     public NetworkConnection? connectionToClient => netIdentity?.connectionToClient;
     public NetworkConnection? connectionToServer => netIdentity?.connectionToServer;
+    /// <summary>The object is spawned on a network session (on this peer): its calls go over the network.</summary>
+    protected bool Networked => netIdentity is { netId: not 0 };
+    /// <summary>A server with no client of its own holds this object: client RPCs don't run here by themselves.</summary>
+    protected bool ServerAlone => isServer && !isClient;
     /// <summary>Index of this behaviour among its object's networked behaviours.</summary>
     public int ComponentIndex => netIdentity is null ? -1 : componentIndex;
 

@@ -57,7 +57,10 @@ public sealed partial class CarControl : NetworkBehaviour, ICarController
     public bool EngineRunning => IsEngineStarted && fuelLeft > 0f;
 
     Vector3 copyAt;
+    float copyTime;
     bool copyMoved;
+    /// <summary>Seconds over which a copy measures the car's speed.</summary>
+    const float SpeedWindow = 0.25f;
 
     bool Authority => vehicle != null ? vehicle.HasServerAuthority : !Networked || isServer;
 
@@ -96,10 +99,16 @@ public sealed partial class CarControl : NetworkBehaviour, ICarController
         }
         if (!Authority)
         {
-            // Only the server's body knows its velocity: a copy reads its speed off how far its pose moved.
+            // Only the server's body knows its velocity: a copy reads its speed off how far its pose
+            // moved over a quarter second, which evens out reports arriving unevenly.
             Vector3 at = transform.position;
-            if (Time.deltaTime > 0f && copyMoved) Speed += (Vector3.Distance(at, copyAt) / Time.deltaTime * 3.6f - Speed) * 0.2f;
-            (copyAt, copyMoved) = (at, true);
+            float now = Time.time;
+            if (!copyMoved) (copyAt, copyTime, copyMoved) = (at, now, true);
+            else if (now - copyTime >= SpeedWindow)
+            {
+                Speed = Vector3.Distance(at, copyAt) / (now - copyTime) * 3.6f;
+                (copyAt, copyTime) = (at, now);
+            }
             if (engineAudio != null) engineAudio.pitch = audiopitch;
             if (Wheel_FL != null) Wheel_FL.steerAngle = steerAngleTemp;
             if (Wheel_FR != null) Wheel_FR.steerAngle = steerAngleTemp;

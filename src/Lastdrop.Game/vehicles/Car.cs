@@ -28,17 +28,11 @@ public partial class Car : Vehicle
         if (incontrol && Time.time - inputAt > InputHold) Drive(Vector2.Zero, false);
         if (HasServerAuthority && car != null)
         {
-            if (incontrol)
-            {
-                car.inputAxis = inputTemp;
-                car.inputBrake = brakeTemp;
-            }
-            car.IsEngineStarted = hasDriver;
+            if (incontrol) car.Controller(inputTemp, brakeTemp);
+            car.StartEngine(hasDriver);
         }
-        RememberRiders();
         UpdateFunction();
         UpdateDriver();
-        GiveBackViews();
         // With nobody at the wheel the last input must not keep a passenger's car going.
         if (!incontrol)
         {
@@ -46,26 +40,6 @@ public partial class Car : Vehicle
             brakeTemp = false;
         }
         ShowDriverLabel();
-    }
-
-    int[] riders = [];
-
-    void RememberRiders()
-    {
-        if (riders.Length != Seats.Length) riders = Seats.Select(s => s.PassengerID).ToArray();
-    }
-
-    /// <summary>Somebody who got out looks through their own eyes again: the seat's view was forced on them.</summary>
-    void GiveBackViews()
-    {
-        for (int i = 0; i < Seats.Length; i++)
-        {
-            int was = riders[i], now = Seats[i].PassengerID;
-            riders[i] = now;
-            if (was < 0 || was == now || Seats[i].ForceView == PlayerViewType.None) continue;
-            if (Find((uint)was) is not { } gone || gone.GetComponent<CharacterDriver>() is not { CurrentVehicle: null }) continue;
-            if (gone.GetComponent<PlayerView>() is { } view && view.View == Seats[i].ForceView) view.View = PlayerViewType.FirstVeiw;
-        }
     }
 
     /// <summary>A wrecked car puts everybody out before it hides: its seats go with the body.</summary>

@@ -132,6 +132,9 @@ public sealed partial class CharacterDriver : NetworkBehaviour, IVehicleDriver
     /// <summary>Lets go of the vehicle here only.</summary>
     public void NoVehicle()
     {
+        // The seat's view was forced on the rider: out of it, the rider looks through their own eyes again.
+        if (DrivingSeat is { ForceView: not PlayerViewType.None } seat && GetComponent<PlayerView>() is { } view && view.View == seat.ForceView)
+            view.View = PlayerViewType.FirstVeiw;
         transform.SetParent(null, true);
         transform.rotation = Quaternion.Euler(0f, transform.eulerAngles.Y, 0f);
         if (character != null && character.controller != null) character.controller.enabled = character.IsAlive;

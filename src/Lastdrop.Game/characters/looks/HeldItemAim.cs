@@ -9,6 +9,7 @@ namespace Lastdrop.Game;
 public sealed class HeldItemAim : Behaviour
 {
     Transform? aim;
+    PlayerView? view;
     bool looked;
 
     protected override void LateUpdate()
@@ -19,10 +20,11 @@ public sealed class HeldItemAim : Behaviour
         {
             looked = true;
             if (root.GetComponent<AICharacterShooterNav>() is { Pointer: { } pointer }) aim = pointer;
+            view = root.GetComponent<PlayerView>();
         }
         Vector3 forward = root.forward;
         if (aim != null) forward = aim.forward;
-        else if (root.GetComponent<PlayerView>() is { FPSCamera: { } rig } && rig.isActiveAndEnabled) forward = rig.transform.forward;
+        else if (view != null && view.FPSCamera is { } rig && rig.isActiveAndEnabled) forward = rig.transform.forward;
         if (forward.LengthSquared() < 1e-6f) return;
         Quaternion look = Quaternion.LookRotation(forward, root.up);
         for (int i = 0; i < transform.childCount; i++) transform.GetChild(i).rotation = look;

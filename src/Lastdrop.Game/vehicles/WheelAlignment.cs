@@ -27,9 +27,11 @@ public sealed class WheelAlignment : Behaviour
         Vector3 centre = wt.TransformPoint(w.center);
         Vector3 up = wt.up;
         float reach = w.suspensionDistance + w.radius;
-        transform.position = Ground(centre, -up, reach, wt.root, out Vector3 point)
-            ? point + up * w.radius
-            : centre - up * w.suspensionDistance;
+        // The physics wheel found its ground already where it runs (the server); a kinematic copy casts for it.
+        bool grounded = w.GetGroundHit(out WheelHit contact);
+        Vector3 point = contact.point;
+        if (!grounded) grounded = Ground(centre, -up, reach, wt.root, out point);
+        transform.position = grounded ? point + up * w.radius : centre - up * w.suspensionDistance;
         transform.rotation = wt.rotation * Quaternion.Euler(RotationValue, w.steerAngle, 0f);
 
         float rpm = w.rpm;
@@ -51,7 +53,8 @@ public sealed class WheelAlignment : Behaviour
     /// <summary>The nearest hit along the ray that is not part of the car itself.</summary>
     bool Ground(Vector3 from, Vector3 dir, float reach, Transform car, out Vector3 point)
     {
-        int n = Physics.RaycastNonAlloc(new Ray(from, dir), hits, reach, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        // Bodies' hit boxes are no ground (and would be moved into place for nothing).
+        int n = Physics.RaycastNonAlloc(new Ray(from, dir), hits, reach, HitMark.WalkMask, QueryTriggerInteraction.Ignore);
         float best = float.PositiveInfinity;
         point = default;
         for (int i = 0; i < n; i++)

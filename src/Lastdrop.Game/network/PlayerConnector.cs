@@ -157,7 +157,7 @@ public sealed partial class PlayerConnector : NetworkBehaviour
     void ResolvePlayingCharacter()
     {
         if (PlayingCharacter != null || playingCharacterId == 0) return;
-        NetworkIdentity? id = NetworkClient.Current?.FindObject(playingCharacterId) ?? NetworkServer.Current?.FindObject(playingCharacterId);
+        NetworkIdentity? id = NetworkIdentity.Find(playingCharacterId);
         if (id != null) PlayingCharacter = id.gameObject;
     }
 

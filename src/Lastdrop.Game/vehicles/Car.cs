@@ -54,7 +54,7 @@ public partial class Car : Vehicle
         foreach (Seat s in Seats)
         {
             if (s.PassengerID < 0) continue;
-            CharacterDriver? d = Find((uint)s.PassengerID)?.GetComponent<CharacterDriver>();
+            CharacterDriver? d = NetworkIdentity.Find((uint)s.PassengerID)?.GetComponent<CharacterDriver>();
             if (HasServerAuthority && d != null && d.transform.root == transform) d.CmdOutVehicle();
             // Here too, so the hidden seat does not take the character back before the server's word.
             s.PassengerID = -1;

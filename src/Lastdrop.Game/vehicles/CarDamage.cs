@@ -38,7 +38,7 @@ public sealed class CarDamage : Behaviour
     {
         if (Root == null || Root.Seats.Length == 0 || Root.Seats[0].PassengerID < 0) return -1;
         uint id = (uint)Root.Seats[0].PassengerID;
-        NetworkIdentity? body = NetworkClient.Current?.FindObject(id) ?? NetworkServer.Current?.FindObject(id);
+        NetworkIdentity? body = NetworkIdentity.Find(id);
         return body != null && body.GetComponent<CharacterSystem>() is { } driver ? driver.NetID : -1;
     }
 

@@ -52,7 +52,7 @@ public sealed partial class CharacterDriver : NetworkBehaviour, IVehicleDriver
     {
         if (Networked && SendCommand(nameof(CmdRequstToGetCar), carid)) return;
         int seat = -1;
-        if (Find(carid)?.GetComponent<Vehicle>() is { } car && MayEnter(car))
+        if (NetworkIdentity.Find(carid)?.GetComponent<Vehicle>() is { } car && MayEnter(car))
         {
             seat = car.FindOpenSeatID();
             car.GetInTheVehicle(this, seat);
@@ -77,7 +77,7 @@ public sealed partial class CharacterDriver : NetworkBehaviour, IVehicleDriver
         if (Networked && SendRpc(nameof(RpcCarCallback), carid, driverid, seatid) && !ServerAlone) return;
         Debug.Log("Found a car netID(" + carid + ") callback : Find open seat = " + seatid);
         if (seatid == -1 || isServer) return;
-        if (Find(carid)?.GetComponent<Vehicle>() is { } car) car.GetInTheVehicle(this, seatid);
+        if (NetworkIdentity.Find(carid)?.GetComponent<Vehicle>() is { } car) car.GetInTheVehicle(this, seatid);
     }
 
     // ---- fuel ----
@@ -87,7 +87,7 @@ public sealed partial class CharacterDriver : NetworkBehaviour, IVehicleDriver
     {
         if (Networked && SendCommand(nameof(CmdApplyFuel), carid, amount)) return;
         if (!float.IsFinite(amount) || amount <= 0f) return;
-        if (Find(carid)?.GetComponent<CarControl>() is not { } car || car.vehicle == null) return;
+        if (NetworkIdentity.Find(carid)?.GetComponent<CarControl>() is not { } car || car.vehicle == null) return;
         if (Vector3.Distance(car.transform.position, transform.position) > car.vehicle.EnterReach) return;
         car.AddFuel(MathF.Min(amount, car.FuelMax));
     }
@@ -141,6 +141,4 @@ public sealed partial class CharacterDriver : NetworkBehaviour, IVehicleDriver
         CurrentVehicle = null;
         DrivingSeat = null;
     }
-
-    static NetworkIdentity? Find(uint id) => NetworkClient.Current?.FindObject(id) ?? NetworkServer.Current?.FindObject(id);
 }

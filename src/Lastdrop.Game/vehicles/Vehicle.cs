@@ -156,7 +156,7 @@ public partial class Vehicle : DamageManager
                 seat.CleanSeat();
                 continue;
             }
-            NetworkIdentity? id = Find((uint)seat.PassengerID);
+            NetworkIdentity? id = NetworkIdentity.Find((uint)seat.PassengerID);
             if (id == null || id.GetComponent<CharacterDriver>() is not { } d) continue;
             d.NeedParachute = NeedParachute;
             GameObject body = d.gameObject;
@@ -186,9 +186,6 @@ public partial class Vehicle : DamageManager
             if (s.IsDriver && s.passenger != null) return;
         incontrol = false;
     }
-
-    /// <summary>The object with net id <paramref name="id"/> on this peer.</summary>
-    protected static NetworkIdentity? Find(uint id) => NetworkClient.Current?.FindObject(id) ?? NetworkServer.Current?.FindObject(id);
 
     // ---- messages and overrides ----
 

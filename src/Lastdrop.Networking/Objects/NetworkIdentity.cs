@@ -18,6 +18,9 @@ public sealed class NetworkIdentity : Behaviour
     NetworkBehaviour[]? behaviours;
 
     public uint netId { get; internal set; }
+
+    /// <summary>The object with <paramref name="id"/> on this peer: its client's copy, else (a server alone) the server's.</summary>
+    public static NetworkIdentity? Find(uint id) => NetworkClient.Current?.FindObject(id) ?? NetworkServer.Current?.FindObject(id);
     /// <summary>On the server: the connection that owns this object (its client has authority), or null.</summary>
     public NetworkConnection? connectionToClient { get; internal set; }
     /// <summary>On a client: its connection to the server.</summary>

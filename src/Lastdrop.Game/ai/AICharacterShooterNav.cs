@@ -89,7 +89,7 @@ public sealed class AICharacterShooterNav : Behaviour
     Vector3 detourGoal;
     CharacterInventory? inventory;
 
-    /// <summary>Decisions taken (the benchmark's and the status line's count).</summary>
+    /// <summary>Decisions taken (the benchmark and the tests count them).</summary>
     public int Decisions { get; private set; }
 
     /// <summary>Stopwatch ticks every brain of the process spent deciding (the benchmark's clock).</summary>

@@ -23,7 +23,6 @@ public class SeatTests
         using var m = Match(clients: 2, udp);
         Vehicle car = VehicleKit.Place<Vehicle>(m, VehicleKit.SeatBox(3), new Vector3(0, 0, 20));
         PlayerCharacter p = m.SpawnPlayer(netID: 1, client: 0, at: new Vector3(0, 0, 17));
-        Vehicle onBob = m.Clients[1].Copy<Vehicle>(car)!;
 
         m.Host.Run(() =>
         {
@@ -32,7 +31,9 @@ public class SeatTests
         });
         string expected = "-1," + p.netId + ",-1,";
         Assert.Equal(expected, m.Host.Run(() => car.SeatsData));
-        Assert.True(m.H.RunUntil(() => m.Clients[1].Run(() => onBob.SeatsData) == expected, udp ? 5f : 1f), VehicleKit.Describe(m.Clients[1], car, p) + " / " + VehicleKit.Describe(m.Host, car, p));
+        // Over UDP each client's copy arrives in its own frame: wait for both.
+        Assert.True(m.H.RunUntil(() => m.Clients.All(c => c.Run(() => c.Copy<Vehicle>(car)!.SeatsData) == expected), udp ? 5f : 1f),
+            string.Join(" / ", m.All.Select(peer => VehicleKit.Describe(peer, car, p))));
         m.H.Step();
         foreach (CharacterMatch.Peer peer in m.All)
             Assert.True(VehicleKit.SitsIn(peer, car, p, 1), VehicleKit.Describe(peer, car, p));

@@ -18,6 +18,8 @@ public sealed class NetworkGameplayManager : Behaviour
     public Vector3 CentreArea;
     /// <summary>Radius of the current safe circle.</summary>
     public float Radius;
+    /// <summary>A winner has been decided (server).</summary>
+    [NonSerialized] public bool IsBattleEnded;
     /// <summary>The fighters the match brought in.</summary>
     [NonSerialized] public GameObject?[] AIs = [];
     bool aiSpawned;

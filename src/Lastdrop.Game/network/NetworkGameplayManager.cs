@@ -6,7 +6,7 @@ namespace Lastdrop.Game;
 /// fighters in through the scene's first <see cref="EnemySpawner"/>. The countdown, the aircraft,
 /// the closing zone and the ranks arrive with the last-survivor match.
 /// </summary>
-public sealed class NetworkGameplayManager : Behaviour
+public sealed partial class NetworkGameplayManager : NetworkBehaviour
 {
     /// <summary>Taken from the same object when not set.</summary>
     public ChatLog? chatLog;
@@ -14,10 +14,18 @@ public sealed class NetworkGameplayManager : Behaviour
     public PlayersManager? playersManager;
     /// <summary>Scores and kill notices; taken from the same object when not set.</summary>
     public ScoreManager? scoreManager;
+    /// <summary>Living fighters: players and bots.</summary>
+    [SyncField(0x1)] public int PlayersAlive;
+    /// <summary>Fighters at the battle's start.</summary>
+    [SyncField(0x2)] public int PlayersAliveMax;
     /// <summary>Centre of the current safe circle: the level's <see cref="PlayArea"/> until a zone closes in.</summary>
-    public Vector3 CentreArea;
+    [SyncField(0x4)] public Vector3 CentreArea;
     /// <summary>Radius of the current safe circle.</summary>
-    public float Radius;
+    [SyncField(0x8)] public float Radius;
+    /// <summary>Progress, 0 to 1, of the closing ring towards the safe circle.</summary>
+    [SyncField(0x10)] public float LerpValue;
+    /// <summary>The battle has begun.</summary>
+    [SyncField(0x20)] public bool IsBattleStart;
     /// <summary>A winner has been decided (server).</summary>
     [NonSerialized] public bool IsBattleEnded;
     /// <summary>The fighters the match brought in.</summary>

@@ -34,6 +34,7 @@ public static class CommandLine
     static readonly Option<string?> bots = new("--bots") { Description = "Number of computer-controlled players.", HelpName = "N" };
     static readonly Option<bool> ready = new("--ready") { Description = "A joining player declares itself ready once in the lobby." };
     static readonly Option<bool> autostart = new("--autostart") { Description = "A host starts the countdown when everyone is ready." };
+    static readonly Option<bool> quickMatch = new("--quick-match") { Description = "A host plays the level's short zone stages: a match of a few minutes." };
     static readonly Option<bool> touch = new("--touch") { Description = "Show the on-screen touch controls; in the window the mouse acts as a finger." };
     static readonly Option<string?> spawn = new("--spawn") { Description = "Ask for spawn marker N for the own character (default: any).", HelpName = "N" };
     static readonly Option<bool> autopilot = new("--autopilot") { Description = "A simple driver plays the local character (demos, soak runs)." };
@@ -56,11 +57,11 @@ public static class CommandLine
     {
         public static readonly PasswordSources Process = new(System.Environment.GetEnvironmentVariable, PasswordPrompt.Read);
     }
-    const int MaxBots = 20;
+    const int MaxBots = 50;
     const int MaxSpawnPoint = 999;
     const int MaxWalkers = 200;
 
-    static Option[] All => [headless, scene, host, join, single, online, matchMaker, match, password, name, port, bots, ready, autostart,
+    static Option[] All => [headless, scene, host, join, single, online, matchMaker, match, password, name, port, bots, ready, autostart, quickMatch,
         prefs, log, fixedDt, seed, quitAfter, screenshot, screenshotAt, status, touch, autopilot, flight, spawn, netSim, maxPlayers, walkers, panel,
         passwordPrompt];
 
@@ -286,6 +287,8 @@ public static class CommandLine
         bool isReady = r.GetValue(ready), isAutostart = r.GetValue(autostart);
         if (isReady && mode != SessionMode.Join) errors.Add("--ready is for a player who joins (--join or --online).");
         if (isAutostart && mode != SessionMode.Host) errors.Add("--autostart is for a host (--host).");
+        bool isQuick = r.GetValue(quickMatch);
+        if (isQuick && mode is not (SessionMode.Host or SessionMode.Single)) errors.Add("--quick-match is for a host (--host or --single).");
         if (mode == SessionMode.None)
         {
             if (portValue is not null) errors.Add("--port needs --host or --join.");
@@ -307,6 +310,7 @@ public static class CommandLine
             Bots = botCount,
             Ready = isReady,
             AutoStart = isAutostart,
+            QuickMatch = isQuick,
             SpawnPoint = spawnPoint,
             MaxPlayers = maxPlayerCount,
             Walkers = walkerCount ?? 0,

@@ -37,6 +37,8 @@ public sealed class FlightDriver : IWorldSystem
         }
         // The server alone decides when the riders go out.
         plane.EjectDistance = Approach;
+        // This flight is the match's: its countdown ends now and it sends no second aircraft.
+        Varnix.NetworkGameplay?.BeginBattle(plane);
         world.Log.Info($"The aircraft takes off at ({start.X:0}, {start.Y:0}, {start.Z:0}) with {plane.Seats.Count(s => s.PassengerID != -1)} aboard");
     }
 }

@@ -64,6 +64,7 @@ public sealed class SessionLauncher
         PickCharacter();
         GameManager? gm = Varnix.gameManager;
         if (gm != null && options.Bots is int bots) gm.BotNumber = Math.Min(bots, gm.BotMax);
+        if (gm != null) gm.QuickMatch = options.QuickMatch;
         if (gm != null && options.SpawnPoint is int spawnPoint) gm.PreferredSpawnPoint = spawnPoint;
 
         net.networkPort = options.Port;

@@ -21,6 +21,8 @@ public sealed record SessionOptions
     public int? Bots { get; init; }
     public bool Ready { get; init; }
     public bool AutoStart { get; init; }
+    /// <summary>The level's short zone stages.</summary>
+    public bool QuickMatch { get; init; }
     /// <summary>The spawn marker the own character asks for; null lets the server pick.</summary>
     public int? SpawnPoint { get; init; }
     /// <summary>Players a host takes, itself included; null keeps the game's default.</summary>

@@ -269,9 +269,15 @@ public sealed partial class World : IDisposable
     internal GameObject[] FindAllWithTag(string tag)
     {
         var r = new List<GameObject>();
-        foreach (GameObject go in objects)
-            if (Searchable(go) && go.activeInHierarchy && go.tag == tag) r.Add(go);
+        FindAllWithTag(tag, r);
         return r.ToArray();
+    }
+
+    internal void FindAllWithTag(string tag, List<GameObject> results)
+    {
+        results.Clear();
+        foreach (GameObject go in objects)
+            if (Searchable(go) && go.activeInHierarchy && go.tag == tag) results.Add(go);
     }
 
     static bool Counts(Component c, bool includeInactive)

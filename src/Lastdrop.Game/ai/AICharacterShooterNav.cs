@@ -142,6 +142,14 @@ public sealed class AICharacterShooterNav : Behaviour
             if (!character.IsAlive) character.Move(Vector3.Zero);
             return;
         }
+        // A rider (the aircraft) neither walks nor fires until it is out.
+        if (Riding)
+        {
+            isShooting = false;
+            ObjectTarget = null;
+            LeaveTheAircraft();
+            return;
+        }
         currentDistanceWeapon = MathF.Min(character.PrimaryWeaponDistance, DistanceAttack);
         if (now > timeTmp + 1f / AIUpdateRate)
         {
@@ -205,6 +213,30 @@ public sealed class AICharacterShooterNav : Behaviour
         detourUntil = now + DetourTime;
         if (!navAgent.SetDestination(detourGoal)) navAgent.ResetPath();
         pathTime = float.NegativeInfinity;
+    }
+
+    CharacterDriver? driver;
+    /// <summary>The fighter sits in a vehicle.</summary>
+    public bool Riding => (driver ??= GetComponent<CharacterDriver>()) is { CurrentVehicle: not null };
+
+    float jumpReach = -1f, closestToZone = float.PositiveInfinity;
+
+    /// <summary>
+    /// Server: out of the aircraft near the middle of the safe circle, each at its own distance,
+    /// or once the aircraft starts to leave it behind, so fighters land where they can walk.
+    /// </summary>
+    void LeaveTheAircraft()
+    {
+        if (driver is not { CurrentVehicle: { NeedParachute: true } plane } || Varnix.NetworkGameplay is not { } match) return;
+        if (jumpReach < 0f) jumpReach = Rand.Range(5f, 60f);
+        float d = Flat(match.CentreArea, plane.transform.position);
+        if (d <= jumpReach || d > closestToZone + 5f)
+        {
+            driver.CmdOutVehicle();
+            jumpReach = -1f;
+            closestToZone = float.PositiveInfinity;
+        }
+        else closestToZone = MathF.Min(closestToZone, d);
     }
 
     /// <summary>The body is walking a detour around something it got stuck on.</summary>
@@ -407,6 +439,14 @@ public sealed class AICharacterShooterNav : Behaviour
         {
             Vector2 r = Rand.insideUnitCircle * match.Radius;
             point = new Vector3(match.CentreArea.X + r.X, match.CentreArea.Y, match.CentreArea.Z + r.Y);
+            // Only the grid is walkable: a circle reaching past it is walked where they meet.
+            if (FindObjectOfType<PlayArea>() is { } area)
+            {
+                Vector3 c = area.transform.position;
+                float half = area.GridHalfSize - 2f;
+                point.X = Math.Clamp(point.X, c.X - half, c.X + half);
+                point.Z = Math.Clamp(point.Z, c.Z - half, c.Z + half);
+            }
             if (Physics.Raycast(point + Vector3.up * 100f, Vector3.down, out RaycastHit hit, float.PositiveInfinity, HitMark.WalkMask, QueryTriggerInteraction.Ignore))
                 point = hit.point;
         }

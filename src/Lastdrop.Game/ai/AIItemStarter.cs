@@ -31,6 +31,12 @@ public sealed class AIItemStarter : Behaviour
     {
         if (CurrentSet >= ItemSets.Length || character == null || !character.HasServerAuthority) return;
         float now = Time.time;
+        // The wait for the first weapons starts on the ground, not in the aircraft.
+        if (ai != null && ai.Riding)
+        {
+            timeTmp = now;
+            return;
+        }
         if (now < timeTmp + TimeWait) return;
         if (getNewSet(ItemSets[CurrentSet]))
         {

@@ -40,6 +40,13 @@ public partial class CharacterSystem
         if (objectid != null) objectid.gameObject.SendMessage("Pickup", this);
     }
 
+    /// <summary>Server: a player's character died; the match tells its owner the rank.</summary>
+    protected void TellMatchOfDeath()
+    {
+        if (NetID == -1 || !(isServer || !Networked) || Varnix.NetworkGameplay is not { } match) return;
+        match.PlayerKilled(connectionToClient, this);
+    }
+
     // ---- chat ----
 
     /// <summary>Sends a chat line to every peer (the chat box calls it).</summary>

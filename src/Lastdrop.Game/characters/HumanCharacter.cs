@@ -56,6 +56,7 @@ public partial class HumanCharacter : CharacterSystem
     /// <summary>A kill: a point for the last attacker, a death here, and a notice on every peer (the server counts).</summary>
     public override void OnKilled(int killer, int me, string killtype)
     {
+        TellMatchOfDeath();
         if (Varnix.NetworkGameplay is { scoreManager: { } scores }) scores.UpdateScore(LastHitByID, NetID, 1);
         base.OnKilled(killer, me, killtype);
     }

@@ -39,6 +39,12 @@ public partial class PlayerCharacter : CharacterSystem
         base.SetEnable(enable);
     }
 
+    public override void OnKilled(int killer, int me, string killtype)
+    {
+        TellMatchOfDeath();
+        base.OnKilled(killer, me, killtype);
+    }
+
     public override void OnThisThingDead()
     {
         if (NetID != -1) RemoveCharacterData();

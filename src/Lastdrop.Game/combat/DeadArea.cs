@@ -1,6 +1,7 @@
 namespace Lastdrop.Game;
 
 /// <summary>One stage of the shrinking play zone of a match; the match service keeps the list.</summary>
+[Serializable]
 public sealed class DeadArea
 {
     /// <summary>Seconds from the start of the stage until the zone starts to close.</summary>

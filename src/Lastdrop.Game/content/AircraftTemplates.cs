@@ -8,8 +8,8 @@ namespace Lastdrop.Game;
 public static class AircraftTemplates
 {
     public const string TransportTemplate = "AirplaneTransport";
-    /// <summary>A full match: 64 players and 20 bots.</summary>
-    public const int SeatCount = 84;
+    /// <summary>A full match: 64 players and 50 bots.</summary>
+    public const int SeatCount = 114;
     /// <summary>Seats per row (two each side of the aisle).</summary>
     const int Across = 4;
 
@@ -84,6 +84,8 @@ public static class AircraftTemplates
         Airplane plane = root.AddComponent<Airplane>();
         plane.VehicleName = "Transport";
         plane.NeedParachute = true;
+        // Entering some 240 m out, everybody still aboard is out well inside the far edge.
+        plane.EjectDistance = 400f;
         World.Current.RegisterTemplate(root);
         return root;
     }

@@ -277,6 +277,8 @@ public static class MainMenuCanvas
         lobby.ReadyIcon = icon.gameObject;
         icon.gameObject.SetActive(false);
 
+        lobby.QuickMatch = UiKit.Toggle(c, "QuickMatch", "Quick match: short zone stages");
+
         RectTransform bar = UiKit.ButtonBar(c);
         lobby.StartButton = UiKit.BarButton(bar, "Start", "Start match", ButtonStyle.Primary, lobby.StartMatch, 180);
         lobby.ReadyButton = UiKit.BarButton(bar, "Ready", "Ready", ButtonStyle.Primary, lobby.GetReady, 180);

@@ -197,7 +197,44 @@ public sealed class ZombielandScene : SceneBuilder
         var play = area.AddComponent<PlayArea>();
         play.Radius = 90f;
         play.GridHalfSize = 130f;
+
+        // The aircraft comes in high from anywhere round the map's edge and crosses its middle.
+        var entry = new GameObject("AirplaneSpawner");
+        entry.transform.position = new Vector3(0, 270f, 0);
+        entry.transform.localScale = new Vector3(240f, 1f, 240f);
+        entry.AddComponent<AirplaneSpawner>();
+
+        var stages = area.AddComponent<MatchStages>();
+        stages.Airplane = World.Current.FindTemplate(AircraftTemplates.TransportTemplate);
+        stages.Stages = FullStages;
+        stages.QuickStages = QuickStages;
     }
+
+    static DeadArea Stage(float time, float escape, float radius, byte damage, bool airDrop = false)
+        => new() { Time = time, EscapeTime = escape, Radius = radius, Damage = damage, AirDrop = airDrop };
+
+    /// <summary>
+    /// The map is 512 m across: a free period over nearly all of it while everyone lands and
+    /// loots, then circles down to the size of a yard; about ten minutes in all.
+    /// </summary>
+    public static DeadArea[] FullStages => [
+        Stage(90, 0, 250, 0),
+        Stage(60, 60, 150, 1),
+        Stage(50, 50, 90, 2, airDrop: true),
+        Stage(40, 40, 50, 4),
+        Stage(30, 30, 25, 6, airDrop: true),
+        Stage(20, 30, 10, 10),
+        Stage(15, 30, 2, 20),
+    ];
+
+    /// <summary>A quick match: the same shape in under three minutes.</summary>
+    public static DeadArea[] QuickStages => [
+        Stage(45, 0, 150, 0),
+        Stage(15, 20, 70, 2),
+        Stage(10, 20, 35, 4, airDrop: true),
+        Stage(10, 15, 14, 8),
+        Stage(5, 20, 3, 15),
+    ];
 
     /// <summary>Where the town's fighters come in (just outside the players' ring, one area per corner) and where the wolves live.</summary>
     public static readonly Vector2[] FighterAreas = { new(36, 36), new(-36, 36), new(-36, -36), new(36, -40) };

@@ -95,6 +95,8 @@ public sealed class AutoPilot : Behaviour
         float now = Time.time;
         float dt = Time.deltaTime;
         Vector3 pos = transform.position;
+        if (InTheAir(pos)) return;
+        FollowZone();
 
         if (now >= nextLook)
         {
@@ -186,6 +188,55 @@ public sealed class AutoPilot : Behaviour
         // A gun is fired at characters only; anything else gets a pull now and then.
         fps.Trigger1(now < fireUntil && !Armed(out _));
         fps.Checking();
+    }
+
+    // ---- the match: the aircraft and the zone ----
+
+    CharacterDriver? driver;
+    float jumpReach = -1f, closest = float.PositiveInfinity;
+    int zoneStage = -1;
+    Vector3 zoneCentre;
+
+    /// <summary>
+    /// In the aircraft it jumps near the middle of the safe circle (each pilot at its own
+    /// distance, so they spread), or as soon as the aircraft starts to leave it behind; falling,
+    /// it leaves the controls alone. True while either lasts.
+    /// </summary>
+    bool InTheAir(Vector3 pos)
+    {
+        driver ??= GetComponent<CharacterDriver>();
+        if (driver is { CurrentVehicle: { NeedParachute: true } plane })
+        {
+            if (Varnix.NetworkGameplay is not { } match) return true;
+            if (jumpReach < 0f) jumpReach = Rand.Range(10f, 70f);
+            float d = Flat(match.CentreArea - plane.transform.position).Length();
+            if (d <= jumpReach || d > closest + 5f)
+            {
+                fps!.OutVehicle();
+                jumpReach = -1f;
+                closest = float.PositiveInfinity;
+            }
+            else closest = MathF.Min(closest, d);
+            return true;
+        }
+        if (character!.GetComponent<CharacterSkyDriving>() is not { Falling: true }) return false;
+        // Hands off while falling: no walk or sprint held over from the ground.
+        fps!.Sprint(false);
+        fps.MoveCommand(Vector3.Zero, false);
+        return true;
+    }
+
+    /// <summary>Once the zone shows, the walk stays inside the safe circle.</summary>
+    void FollowZone()
+    {
+        if (Varnix.NetworkGameplay is not { IsBattleStart: true, currentArea: > 0 } match) return;
+        if (match.currentArea == zoneStage && match.CentreArea == zoneCentre) return;
+        zoneStage = match.currentArea;
+        zoneCentre = match.CentreArea;
+        float half = MathF.Max(2f, match.Radius * 0.6f);
+        var c = new Vector2(zoneCentre.X, zoneCentre.Z);
+        SetBounds(c - new Vector2(half), c + new Vector2(half));
+        route.Clear();
     }
 
     // ---- fighting and looting ----

@@ -24,11 +24,13 @@ public sealed class GameManager : Behaviour
     /// <summary>The spawn marker this player's first character asks for; -1 lets the server pick (demos and scripted runs set it).</summary>
     public int PreferredSpawnPoint = -1;
     /// <summary>Upper bound offered for <see cref="BotNumber"/>; the match does not enforce it.</summary>
-    public int BotMax = 20;
+    public int BotMax = 50;
     public bool IsRefreshing;
     public AsyncOperation? loadingScene;
     public bool IsPlaying;
     public bool IsBattleStart;
+    /// <summary>A host's choice: the level's short zone stages instead of its full ones.</summary>
+    public bool QuickMatch;
 
     const string UserNameKey = "user_name";
 

@@ -23,6 +23,8 @@ public sealed class GameLobby : Behaviour
     public InputField? BotNumber;
     /// <summary>The bot field's caption; shown and hidden with it.</summary>
     public GameObject? BotLabel;
+    /// <summary>The host's choice of a quick match (the level's short zone stages).</summary>
+    public Toggle? QuickMatch;
     public Button? StartButton;
     public Button? ReadyButton;
     /// <summary>Shown while the local player is ready.</summary>
@@ -55,7 +57,11 @@ public sealed class GameLobby : Behaviour
         }
     }
 
-    protected override void Awake() => world.SetService(this);
+    protected override void Awake()
+    {
+        world.SetService(this);
+        if (QuickMatch != null) QuickMatch.onValueChanged.AddListener(on => { if (Varnix.gameManager is { } g) g.QuickMatch = on; });
+    }
 
     protected override void OnEnable()
     {
@@ -63,6 +69,7 @@ public sealed class GameLobby : Behaviour
         // The field starts with the count the profile already has.
         GameManager? gm = Varnix.gameManager;
         if (gm != null && BotNumberText.Length == 0) BotNumberText = gm.BotNumber.ToString(CultureInfo.InvariantCulture);
+        if (gm != null && QuickMatch != null) QuickMatch.SetIsOnWithoutNotify(gm.QuickMatch);
     }
 
     protected override void OnDestroy()
@@ -85,6 +92,7 @@ public sealed class GameLobby : Behaviour
         bool onServer = me.isServer;
         if (BotNumber != null && BotNumber.gameObject.activeSelf != onServer) BotNumber.gameObject.SetActive(onServer);
         if (BotLabel != null && BotLabel.activeSelf != onServer) BotLabel.SetActive(onServer);
+        if (QuickMatch != null && QuickMatch.gameObject.activeSelf != onServer) QuickMatch.gameObject.SetActive(onServer);
         GameManager? gm = Varnix.gameManager;
         if (gm != null)
         {

@@ -360,12 +360,14 @@ public sealed partial class GameNetwork : NetworkLobbyManager
             MainMenuManager? menu = MainMenuManager.menu;
             if (menu != null) menu.OpenPanelByName("Home");
         }
-        // In a play scene the local player plays, damage counts from the start, and the loading picture the begin message raised goes.
+        // In a play scene the local player plays and the loading picture the begin message raised
+        // goes. Damage counts from the battle's start, which the match service decides; a session
+        // without one fights from the start.
         GameManager? gm = Varnix.gameManager;
         if (gm != null && !IsOnLobby(sceneName))
         {
             gm.IsPlaying = true;
-            gm.IsBattleStart = true;
+            gm.IsBattleStart = NetworkGamePlay == null || Varnix.NetworkGameplay is { IsBattleStart: true };
             LevelManager? levels = Varnix.levelManager;
             if (levels != null) levels.OnGameplay();
         }

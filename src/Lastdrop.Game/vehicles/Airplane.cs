@@ -42,16 +42,22 @@ public partial class Airplane : Vehicle
     /// </summary>
     public static Airplane? Launch(GameObject template, Vector3 start, Vector3 heading)
     {
+        Airplane? plane = Spawn(template, start, heading);
+        if (plane == null) return null;
+        foreach (CharacterDriver d in FindObjectsOfType<CharacterDriver>())
+            if (d.netId != 0 && d.character is { IsAlive: true }) d.PickupCarCallback(plane);
+        return plane;
+    }
+
+    /// <summary>Server: the aircraft alone, nobody aboard yet.</summary>
+    public static Airplane? Spawn(GameObject template, Vector3 start, Vector3 heading)
+    {
         NetworkServer? server = NetworkServer.Current;
         if (server is not { active: true } || template == null || template.GetComponent<Airplane>() == null) return null;
         Vector3 flat = new(heading.X, 0f, heading.Z);
         Quaternion rotation = flat.LengthSquared() > 1e-6f ? Quaternion.LookRotation(flat) : template.transform.rotation;
         GameObject? go = SpawnCopy(server, template, start, rotation);
-        Airplane? plane = go != null ? go.GetComponent<Airplane>() : null;
-        if (plane == null) return null;
-        foreach (CharacterDriver d in FindObjectsOfType<CharacterDriver>())
-            if (d.netId != 0 && d.character is { IsAlive: true }) d.PickupCarCallback(plane);
-        return plane;
+        return go != null ? go.GetComponent<Airplane>() : null;
     }
 
     /// <summary>Server: a networked copy through the game's network manager, or the bare server where the session has none.</summary>

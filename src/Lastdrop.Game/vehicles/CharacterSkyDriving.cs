@@ -135,6 +135,16 @@ public sealed partial class CharacterSkyDriving : NetworkBehaviour, IParachuteDr
         if (view != null && view.View == PlayerViewType.FreeView) view.View = PlayerViewType.FirstVeiw;
     }
 
+    /// <summary>
+    /// The server's copy of someone else's body runs no motor of its own, so its grounded flag
+    /// can lag the landing: a body standing on walkable ground has landed too.
+    /// </summary>
+    bool NearGround()
+    {
+        Vector3 feet = transform.position;
+        return Physics.Raycast(feet + Vector3.up * 0.2f, Vector3.down, out _, 0.5f, HitMark.WalkMask, QueryTriggerInteraction.Ignore);
+    }
+
     // ---- every frame ----
 
     protected override void Update()
@@ -142,7 +152,7 @@ public sealed partial class CharacterSkyDriving : NetworkBehaviour, IParachuteDr
         CharacterMotor? motor = character != null ? character.Motor : null;
         if (motor != null)
         {
-            IsGrounded = motor.grounded;
+            IsGrounded = motor.grounded || (isServer && Falling && !character!.IsMine && NearGround());
             if (walkingFallSpeed < 0f) walkingFallSpeed = motor.maxFallSpeed;
             motor.maxFallSpeed = !Falling ? walkingFallSpeed : Released ? CanopyFallSpeed : FreeFallSpeed;
         }

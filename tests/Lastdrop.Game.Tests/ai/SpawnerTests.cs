@@ -165,7 +165,13 @@ public class SpawnerTests
             m.Host.World.FindTemplate(CharacterTemplates.FighterTemplate)!.GetComponent<AIItemStarter>()!.TimeWait = 1f;
         });
         EnemySpawner spawner = Spawner(m, max: 10);
-        NetworkGameplayManager match = m.Host.Run(() => new GameObject("Match").AddComponent<NetworkGameplayManager>());
+        NetworkGameplayManager match = m.Host.Run(() =>
+        {
+            var service = new GameObject("Match").AddComponent<NetworkGameplayManager>();
+            // No countdown: the fighters come with the battle's start.
+            service.CountdownToPlane = 0f;
+            return service;
+        });
         m.H.Step(2);
 
         Assert.Equal(3, match.AIs.Length);

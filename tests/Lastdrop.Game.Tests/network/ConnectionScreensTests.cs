@@ -59,7 +59,7 @@ public class ConnectionScreensTests
 
     [Theory]
     [InlineData("3", "3", 3)]
-    [InlineData("25", "20", 20)]
+    [InlineData("55", "50", 50)]
     [InlineData("", "0", 0)]
     [InlineData("many", "0", 0)]
     public void The_bot_field_is_read_into_the_profile_and_capped(string typed, string shown, int bots)

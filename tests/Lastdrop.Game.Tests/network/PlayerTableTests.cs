@@ -25,7 +25,8 @@ public class PlayerTableTests
         t.AddComponent<ChatLog>();
         t.AddComponent<PlayersManager>();
         t.AddComponent<ScoreManager>();
-        t.AddComponent<NetworkGameplayManager>();
+        // A table without a countdown: damage counts from the start.
+        t.AddComponent<NetworkGameplayManager>().CountdownToPlane = 0f;
         w.RegisterTemplate(t);
         NetworkPrefabs.For(w).Register(t);
         new GameObject("Notices").AddComponent<Notices>();

@@ -82,6 +82,8 @@ public sealed class Session : IDisposable
             net.networkAddress = "127.0.0.1";
             net.networkPort = Port;
             SessionTemplates.Apply(net);
+            // These sessions are about the lobby, the table and the scores: the battle begins at once.
+            net.NetworkGamePlay!.GetComponent<NetworkGameplayManager>()!.CountdownToPlane = 0f;
             s.Characters!.CharacterPresets = CharacterTemplates.Build();
             configure?.Invoke(net);
             return s;

@@ -253,10 +253,10 @@ public class MainMenuTests
             guest.OnClientReady(false);
             List<PlayerLobby> rows = [lobby.players[0], guest];
             Assert.Same(rows[0], lobby.currentPlayerLobby);
-            lobby.BotNumber!.text = "42";
+            lobby.BotNumber!.text = "72";
             t.Step();
-            Assert.Equal("20", lobby.BotNumber.text);
-            Assert.Equal(20, Varnix.gameManager!.BotNumber);
+            Assert.Equal("50", lobby.BotNumber.text);
+            Assert.Equal(50, Varnix.gameManager!.BotNumber);
             Assert.True(lobby.StartButton!.gameObject.activeSelf);
             Assert.False(lobby.ReadyButton!.gameObject.activeSelf);
             Assert.Equal(("Ready", "Waiting"), (rows[0].StatusText!.text, rows[1].StatusText!.text));

@@ -24,34 +24,40 @@ public sealed class ZoneLookTests : IDisposable
     }
 
     static readonly Vector3 Centre = new(0, ZombielandTerrain.HeightAt(0, 6), 6);
-    const float SafeRadius = 40f, RingRadius = 90f;
+    const float SafeRadius = 40f;
 
-    /// <summary>The eye and what it looks at: from the town's edge across the ring, and from above the map.</summary>
-    static readonly (string name, Vector3 eye, Vector3 target)[] Views =
+    /// <summary>
+    /// The eye, what it looks at, the ring's radius and the height on the ring's far side that
+    /// must show red: from the town's edge across the ring, from outside it, from the aircraft's
+    /// height, and across the widest ring, whose far side lies past the fog's end.
+    /// </summary>
+    static readonly (string name, Vector3 eye, Vector3 target, float ring, float seenAt)[] Views =
     [
-        ("ground", new Vector3(-42, ZombielandTerrain.HeightAt(-42, -50) + 1.8f, -50), Centre + new Vector3(0, 14, 0)),
-        ("outside", new Vector3(-95, ZombielandTerrain.HeightAt(-95, -100) + 1.8f, -100), Centre + new Vector3(0, 10, 0)),
-        ("above", Centre + new Vector3(-150, 250, -150), Centre),
+        ("ground", new Vector3(-42, ZombielandTerrain.HeightAt(-42, -50) + 1.8f, -50), Centre + new Vector3(0, 14, 0), 90f, 20f),
+        ("outside", new Vector3(-95, ZombielandTerrain.HeightAt(-95, -100) + 1.8f, -100), Centre + new Vector3(0, 10, 0), 90f, 20f),
+        ("above", Centre + new Vector3(-150, 250, -150), Centre, 90f, 20f),
+        ("wide", new Vector3(0, ZombielandTerrain.HeightAt(0, -200) + 1.8f, -200), new Vector3(0, 40, 100), 250f, 60f),
     ];
 
     [WindowFact]
     public void The_ring_and_the_safe_circle_show_from_the_ground_and_from_the_aircraft()
     {
         using var window = new RaylibWindow(1280, 720, vsync: false, msaa: true);
-        foreach (var (name, eye, target) in Views)
+        foreach (var (name, eye, target, ring, seenAt) in Views)
         {
-            string with = Shoot(window, name, eye, target, zone: true);
-            string without = Shoot(window, name + "-bare", eye, target, zone: false);
-            // The ring's far side, 20 m up: seen through the town from wherever one stands.
+            string with = Shoot(window, name, eye, target, ring);
+            string without = Shoot(window, name + "-bare", eye, target, ring: 0f);
+            // The ring's far side, seen through the town from wherever one stands.
             Vector3 away = Vector3.Normalize(new Vector3(Centre.X - eye.X, 0, Centre.Z - eye.Z));
-            Vector3 ringPoint = Centre + away * RingRadius + new Vector3(0, 20, 0);
+            Vector3 ringPoint = Centre + away * ring + new Vector3(0, seenAt, 0);
             (int x, int y) = ScreenPixel(eye, target, ringPoint);
             RColor a = Pixel(with, x, y), b = Pixel(without, x, y);
             Assert.True(a.R - a.B > b.R - b.B + 30, $"{name}: the ring at ({x}, {y}) is {a.R},{a.G},{a.B}, the bare view {b.R},{b.G},{b.B}");
         }
     }
 
-    string Shoot(RaylibWindow window, string name, Vector3 eye, Vector3 target, bool zone)
+    /// <summary>A picture of the view with the zone looks placed (none for a ring of 0).</summary>
+    string Shoot(RaylibWindow window, string name, Vector3 eye, Vector3 target, float ring)
     {
         string path = Path.Combine(dir, $"zone-{name}.png");
         var world = new World("zone-look");
@@ -64,12 +70,12 @@ public sealed class ZoneLookTests : IDisposable
             if (cam.GetComponent<SpectreCamera>() is { } spectre) spectre.enabled = false;
             cam.transform.position = eye;
             cam.transform.LookAt(target);
-            if (zone)
+            if (ring > 0f)
             {
                 var (safe, dead) = ZoneTemplates.Build();
                 Place(EngineObject.Instantiate(safe), SafeRadius, safe.transform.localScale.Y);
                 // The match scales the ring's height by the safe circle's template too.
-                Place(EngineObject.Instantiate(dead), RingRadius, safe.transform.localScale.Y);
+                Place(EngineObject.Instantiate(dead), ring, safe.transform.localScale.Y);
             }
         }
         window.Run(world, new WindowRunOptions { ScreenshotPath = path, ScreenshotAt = 0.5f, QuitAfter = 0.6f });

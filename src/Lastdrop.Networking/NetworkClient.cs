@@ -38,6 +38,9 @@ public sealed class NetworkClient : ITransportHandler
     /// <summary>The connection to the server; null until connected.</summary>
     public NetworkConnection? connection { get; private set; }
     public bool isConnected => connection is { isConnected: true };
+    /// <summary>What the client's transport moved; nothing on a host's own client.</summary>
+    public TransportTraffic Traffic => transport?.Traffic ?? default;
+    public bool transportActive => transport is { IsActive: true };
     /// <summary>Connecting or connected.</summary>
     public bool active => started;
     /// <summary>This is the host's own client.</summary>

@@ -39,6 +39,10 @@ public class NetworkManager : Behaviour
     public bool isHost => server is { active: true } && client is { isLocalClient: true };
     /// <summary>The scene the server runs (what clients are told to load).</summary>
     public string networkSceneName => server?.sceneName ?? "";
+    /// <summary>What this peer's transports moved since they started: the server's and the client's together.</summary>
+    public TransportTraffic Traffic => (server?.Traffic ?? default) + (client?.Traffic ?? default);
+    /// <summary>A socket (or test transport) runs: not in a single-player match, whose host talks only to itself.</summary>
+    public bool transportActive => server is { active: true, transportActive: true } || client is { transportActive: true };
 
     protected override void Awake() => world.SetService(this);
 

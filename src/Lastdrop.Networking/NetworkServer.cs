@@ -35,6 +35,10 @@ public sealed partial class NetworkServer : ITransportHandler
     /// <summary>Largest message accepted, in bytes; a larger one is dropped as malformed.</summary>
     public int MaxMessageSize { get; set; } = 64 * 1024;
     public int listenPort => transport?.LocalPort ?? 0;
+    /// <summary>What the server's transport moved (nothing for the host's own client, which skips it).</summary>
+    public TransportTraffic Traffic => transport?.Traffic ?? default;
+    /// <summary>A transport is running: false for a server only its host's own client can join.</summary>
+    public bool transportActive => transport is { IsActive: true };
 
     /// <summary>The remote clients' connections, by id; the host's own client is <see cref="localConnection"/>.</summary>
     public IReadOnlyDictionary<int, NetworkConnection> Connections => connections;

@@ -21,6 +21,7 @@ public static class SessionTemplates
             go.AddComponent<PlayersManager>();
             go.AddComponent<ScoreManager>();
             go.AddComponent<NetworkGameplayManager>();
+            go.AddComponent<NetworkTracer>();
         });
     }
 

@@ -54,6 +54,7 @@ public sealed class PlayerHUDCanvas : PanelsManager
 
     CharacterSystem? watched;
     byte watchedHP;
+    int aliveShown = -1;
 
     /// <summary>At or below this share of its maximum a need is low and the warning shows.</summary>
     public const float LowNeed = 0.25f;
@@ -108,6 +109,7 @@ public sealed class PlayerHUDCanvas : PanelsManager
                 SetShown(NeedsWarning.gameObject, warning.Length > 0);
             }
             ShowAmmo(held);
+            ShowAlive(Varnix.NetworkGameplay);
             controls = true;
         }
         else
@@ -186,6 +188,16 @@ public sealed class PlayerHUDCanvas : PanelsManager
         bool gun = held != null && held is FPSWeaponEquipment;
         SetShown(AmmoText.gameObject, gun);
         if (gun && AmmoText.text != held!.Info) AmmoText.text = held.Info;
+    }
+
+    /// <summary>"N Alive" from the match's count; nothing until the count starts. The text is made only when the number changes.</summary>
+    void ShowAlive(NetworkGameplayManager? match)
+    {
+        if (AliveText == null || match == null) return;
+        int alive = Math.Max(0, match.PlayersAlive);
+        if (alive == aliveShown) return;
+        aliveShown = alive;
+        AliveText.text = alive > 0 ? alive + " Alive" : "";
     }
 
     static void Bind(ValueBar? bar, bool shown, float value, float max)

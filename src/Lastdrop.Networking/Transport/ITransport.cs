@@ -38,6 +38,9 @@ public interface ITransport : IDisposable
 
     string GetAddress(int connectionId);
 
+    /// <summary>Bytes moved since the transport started.</summary>
+    TransportTraffic Traffic { get; }
+
     /// <summary>Longest token a connection request carries; a longer one is refused.</summary>
     public const int MaxTokenLength = 256;
 

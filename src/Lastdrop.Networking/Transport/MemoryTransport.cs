@@ -29,6 +29,10 @@ public sealed class MemoryTransport : ITransport
     public int LocalPort => listenPort;
     public long MessagesSent { get; private set; }
     public long BytesSent { get; private set; }
+    long bytesReceived;
+
+    /// <summary>No wire, so no headers: the totals are the messages themselves. Lost messages count as sent.</summary>
+    public TransportTraffic Traffic => new(BytesSent, BytesSent, bytesReceived, bytesReceived);
 
     public void Listen(int port, int maxConnections)
     {
@@ -106,7 +110,11 @@ public sealed class MemoryTransport : ITransport
                 case Kind.Data:
                     try
                     {
-                        if (links.ContainsKey(e.connection)) handler.OnData(e.connection, e.data!, 0, e.length, e.channel);
+                        if (links.ContainsKey(e.connection))
+                        {
+                            bytesReceived += e.length;
+                            handler.OnData(e.connection, e.data!, 0, e.length, e.channel);
+                        }
                     }
                     finally
                     {

@@ -94,6 +94,9 @@ public sealed class NetSimTransport : ITransport
 
     public void Flush() => inner.Flush();
 
+    /// <summary>What this peer's socket moved to and from its relay: the relay's losses are past it.</summary>
+    public TransportTraffic Traffic => inner.Traffic;
+
     /// <summary>The peer's own address, not the relay socket the real transport sees.</summary>
     public string GetAddress(int connectionId) => Unmask(inner.GetAddress(connectionId));
 

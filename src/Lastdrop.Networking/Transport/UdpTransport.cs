@@ -19,6 +19,7 @@ public sealed class UdpTransport : ITransport
     readonly Dictionary<int, NetPeer> peers = new();
     ITransportHandler? handler;
     int maxConnections;
+    long userBytesSent, userBytesReceived;
 
     /// <param name="bindAddress">Where a listening transport binds; any address unless given (tests use 127.0.0.1).</param>
     static UdpTransport() => LibraryLog.Install();
@@ -34,6 +35,8 @@ public sealed class UdpTransport : ITransport
             DisconnectTimeout = disconnectTimeoutMs,
             UnsyncedEvents = false,
             IPv6Enabled = false,
+            // The traffic read-out needs the socket's own byte counts; they cost a few interlocked adds a packet.
+            EnableStatistics = true,
         };
         // An attempt that gets no answer gives up after the disconnect time-out, not half of it.
         manager.MaxConnectAttempts = Math.Max(manager.MaxConnectAttempts, disconnectTimeoutMs / manager.ReconnectDelay + 1);
@@ -57,6 +60,7 @@ public sealed class UdpTransport : ITransport
         };
         listener.NetworkReceiveEvent += (p, reader, channel, method) =>
         {
+            userBytesReceived += reader.UserDataSize;
             handler?.OnData(p.Id + 1, reader.RawData, reader.UserDataOffset, reader.UserDataSize, channel);
         };
     }
@@ -74,6 +78,8 @@ public sealed class UdpTransport : ITransport
         get => manager.EnableStatistics;
         set => manager.EnableStatistics = value;
     }
+
+    public TransportTraffic Traffic => new(manager.Statistics.BytesSent, userBytesSent, manager.Statistics.BytesReceived, userBytesReceived);
 
     public bool IsActive => manager.IsRunning;
     public int LocalPort => manager.LocalPort;
@@ -168,6 +174,7 @@ public sealed class UdpTransport : ITransport
         try
         {
             peer.Send(data, (byte)channel, method);
+            userBytesSent += data.Length;
             return true;
         }
         catch (TooBigPacketException)

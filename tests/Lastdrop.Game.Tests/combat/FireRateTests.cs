@@ -36,6 +36,7 @@ public class FireRateTests
             public void Disconnect(int connectionId) => t.Disconnect(connectionId);
             public void Poll(ITransportHandler handler) => t.Poll(handler);
             public string GetAddress(int connectionId) => t.GetAddress(connectionId);
+            public TransportTraffic Traffic => t.Traffic;
             public void Stop() => t.Stop();
             public void Dispose() => t.Dispose();
 

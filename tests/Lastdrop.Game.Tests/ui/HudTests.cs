@@ -74,6 +74,29 @@ public class HudTests
     }
 
     [Fact]
+    public void The_alive_counter_follows_the_match_and_remakes_its_text_only_when_the_number_changes()
+    {
+        using var t = new GameTestWorld(0.05f);
+        var (_, hud, _) = Playing(t);
+        var match = new GameObject("Match");
+        match.AddComponent<NetworkIdentity>();
+        var gameplay = match.AddComponent<NetworkGameplayManager>();
+        t.Step();
+        // Before the battle nobody is counted yet.
+        Assert.Equal("", hud.AliveText!.text);
+
+        gameplay.PlayersAlive = 12;
+        t.Step();
+        string shown = hud.AliveText.text;
+        Assert.Equal("12 Alive", shown);
+        t.Step(3);
+        Assert.Same(shown, hud.AliveText.text);
+        gameplay.PlayersAlive = 11;
+        t.Step();
+        Assert.Equal("11 Alive", hud.AliveText.text);
+    }
+
+    [Fact]
     public void A_character_without_pills_or_needs_shows_no_bars_for_them()
     {
         using var t = new GameTestWorld(0.05f);

@@ -1,0 +1,12 @@
+namespace Lastdrop.Networking;
+
+/// <summary>
+/// What a transport has moved since it started. Total bytes are what the socket sent and
+/// received (the transport's own headers, acknowledgements and handshakes included); user bytes
+/// are the game's messages alone. A transport without a wire counts them the same.
+/// </summary>
+public readonly record struct TransportTraffic(long TotalBytesSent, long UserBytesSent, long TotalBytesReceived, long UserBytesReceived)
+{
+    public static TransportTraffic operator +(TransportTraffic a, TransportTraffic b)
+        => new(a.TotalBytesSent + b.TotalBytesSent, a.UserBytesSent + b.UserBytesSent, a.TotalBytesReceived + b.TotalBytesReceived, a.UserBytesReceived + b.UserBytesReceived);
+}

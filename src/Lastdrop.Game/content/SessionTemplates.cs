@@ -20,7 +20,8 @@ public static class SessionTemplates
             go.AddComponent<ChatLog>();
             go.AddComponent<PlayersManager>();
             go.AddComponent<ScoreManager>();
-            go.AddComponent<NetworkGameplayManager>();
+            var match = go.AddComponent<NetworkGameplayManager>();
+            (match.SafeArea, match.DeadArea) = ZoneTemplates.Build();
             go.AddComponent<NetworkTracer>();
         });
     }

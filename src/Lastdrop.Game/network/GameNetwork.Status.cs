@@ -32,6 +32,17 @@ public sealed partial class GameNetwork
         else if (client is { } cl) WritePlayer(w, cl.connection?.connectionId ?? -1, cl.localPlayer);
         w.WriteEndArray();
 
+        // What this peer's transport has carried so far (rates come from two lines).
+        TransportTraffic t = Traffic;
+        w.WriteStartObject("traffic");
+        w.WriteNumber("sent", t.TotalBytesSent);
+        w.WriteNumber("userSent", t.UserBytesSent);
+        w.WriteNumber("received", t.TotalBytesReceived);
+        w.WriteNumber("userReceived", t.UserBytesReceived);
+        w.WriteNumber("packetsReceived", t.PacketsReceived);
+        w.WriteNumber("messagesReceived", t.UserMessagesReceived);
+        w.WriteEndObject();
+
         // The characters themselves are written by CharacterStatus.
     }
 

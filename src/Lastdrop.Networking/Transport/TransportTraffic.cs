@@ -7,6 +7,15 @@ namespace Lastdrop.Networking;
 /// </summary>
 public readonly record struct TransportTraffic(long TotalBytesSent, long UserBytesSent, long TotalBytesReceived, long UserBytesReceived)
 {
+    /// <summary>Datagrams received (each costs its own IP and UDP headers on the wire); 0 where there is no wire.</summary>
+    public long PacketsReceived { get; init; }
+    /// <summary>The game's messages received.</summary>
+    public long UserMessagesReceived { get; init; }
+
     public static TransportTraffic operator +(TransportTraffic a, TransportTraffic b)
-        => new(a.TotalBytesSent + b.TotalBytesSent, a.UserBytesSent + b.UserBytesSent, a.TotalBytesReceived + b.TotalBytesReceived, a.UserBytesReceived + b.UserBytesReceived);
+        => new(a.TotalBytesSent + b.TotalBytesSent, a.UserBytesSent + b.UserBytesSent, a.TotalBytesReceived + b.TotalBytesReceived, a.UserBytesReceived + b.UserBytesReceived)
+        {
+            PacketsReceived = a.PacketsReceived + b.PacketsReceived,
+            UserMessagesReceived = a.UserMessagesReceived + b.UserMessagesReceived,
+        };
 }

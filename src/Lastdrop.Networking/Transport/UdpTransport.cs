@@ -19,7 +19,7 @@ public sealed class UdpTransport : ITransport
     readonly Dictionary<int, NetPeer> peers = new();
     ITransportHandler? handler;
     int maxConnections;
-    long userBytesSent, userBytesReceived;
+    long userBytesSent, userBytesReceived, userMessagesReceived;
 
     /// <param name="bindAddress">Where a listening transport binds; any address unless given (tests use 127.0.0.1).</param>
     static UdpTransport() => LibraryLog.Install();
@@ -61,6 +61,7 @@ public sealed class UdpTransport : ITransport
         listener.NetworkReceiveEvent += (p, reader, channel, method) =>
         {
             userBytesReceived += reader.UserDataSize;
+            userMessagesReceived++;
             handler?.OnData(p.Id + 1, reader.RawData, reader.UserDataOffset, reader.UserDataSize, channel);
         };
     }
@@ -79,7 +80,11 @@ public sealed class UdpTransport : ITransport
         set => manager.EnableStatistics = value;
     }
 
-    public TransportTraffic Traffic => new(manager.Statistics.BytesSent, userBytesSent, manager.Statistics.BytesReceived, userBytesReceived);
+    public TransportTraffic Traffic => new(manager.Statistics.BytesSent, userBytesSent, manager.Statistics.BytesReceived, userBytesReceived)
+    {
+        PacketsReceived = manager.Statistics.PacketsReceived,
+        UserMessagesReceived = userMessagesReceived,
+    };
 
     public bool IsActive => manager.IsRunning;
     public int LocalPort => manager.LocalPort;

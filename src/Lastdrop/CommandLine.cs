@@ -34,6 +34,7 @@ public static class CommandLine
     static readonly Option<string?> bots = new("--bots") { Description = "Number of computer-controlled players.", HelpName = "N" };
     static readonly Option<bool> ready = new("--ready") { Description = "A joining player declares itself ready once in the lobby." };
     static readonly Option<bool> autostart = new("--autostart") { Description = "A host starts the countdown when everyone is ready." };
+    static readonly Option<bool> dedicated = new("--dedicated") { Description = "A host serves the match without a character of its own." };
     static readonly Option<bool> quickMatch = new("--quick-match") { Description = "A host plays the level's short zone stages: a match of a few minutes." };
     static readonly Option<bool> touch = new("--touch") { Description = "Show the on-screen touch controls; in the window the mouse acts as a finger." };
     static readonly Option<string?> spawn = new("--spawn") { Description = "Ask for spawn marker N for the own character (default: any).", HelpName = "N" };
@@ -61,7 +62,7 @@ public static class CommandLine
     const int MaxSpawnPoint = 999;
     const int MaxWalkers = 200;
 
-    static Option[] All => [headless, scene, host, join, single, online, matchMaker, match, password, name, port, bots, ready, autostart, quickMatch,
+    static Option[] All => [headless, scene, host, join, single, online, matchMaker, match, password, name, port, bots, ready, autostart, quickMatch, dedicated,
         prefs, log, fixedDt, seed, quitAfter, screenshot, screenshotAt, status, touch, autopilot, flight, spawn, netSim, maxPlayers, walkers, panel,
         passwordPrompt];
 
@@ -287,7 +288,8 @@ public static class CommandLine
         bool isReady = r.GetValue(ready), isAutostart = r.GetValue(autostart);
         if (isReady && mode != SessionMode.Join) errors.Add("--ready is for a player who joins (--join or --online).");
         if (isAutostart && mode != SessionMode.Host) errors.Add("--autostart is for a host (--host).");
-        bool isQuick = r.GetValue(quickMatch);
+        bool isQuick = r.GetValue(quickMatch), isDedicated = r.GetValue(dedicated);
+        if (isDedicated && mode != SessionMode.Host) errors.Add("--dedicated is for a host (--host).");
         if (isQuick && mode is not (SessionMode.Host or SessionMode.Single)) errors.Add("--quick-match is for a host (--host or --single).");
         if (mode == SessionMode.None)
         {
@@ -311,6 +313,7 @@ public static class CommandLine
             Ready = isReady,
             AutoStart = isAutostart,
             QuickMatch = isQuick,
+            Dedicated = isDedicated,
             SpawnPoint = spawnPoint,
             MaxPlayers = maxPlayerCount,
             Walkers = walkerCount ?? 0,

@@ -21,6 +21,8 @@ public sealed record SessionOptions
     public int? Bots { get; init; }
     public bool Ready { get; init; }
     public bool AutoStart { get; init; }
+    /// <summary>The host serves without a character of its own.</summary>
+    public bool Dedicated { get; init; }
     /// <summary>The level's short zone stages.</summary>
     public bool QuickMatch { get; init; }
     /// <summary>The spawn marker the own character asks for; null lets the server pick.</summary>

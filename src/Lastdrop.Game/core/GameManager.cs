@@ -29,6 +29,8 @@ public sealed class GameManager : Behaviour
     public AsyncOperation? loadingScene;
     public bool IsPlaying;
     public bool IsBattleStart;
+    /// <summary>This peer fields a character in a match (a server without a player, such as a headless host, does not).</summary>
+    public bool Plays = true;
     /// <summary>A host's choice: the level's short zone stages instead of its full ones.</summary>
     public bool QuickMatch;
 

@@ -70,7 +70,7 @@ public sealed partial class PlayerConnector : NetworkBehaviour
             CmdTellServerMyCharacter(PlayingCharacter);
         }
         if (gm != null) gm.PlayerNetID = ConnectID;
-        if (PlayingCharacter == null && AutoSpawn && Time.time > timetmp + SpawnwDelay)
+        if (PlayingCharacter == null && AutoSpawn && gm is not { Plays: false } && Time.time > timetmp + SpawnwDelay)
         {
             CharacterManager? cm = Varnix.characterManager;
             CmdRequestSpawnPlayer(Vector3.zero, ConnectID, gm != null ? gm.UserID : "", gm != null ? gm.UserName : "",

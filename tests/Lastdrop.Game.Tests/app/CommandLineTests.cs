@@ -70,6 +70,7 @@ public class CommandLineTests
     [InlineData("--join", "h", "--autostart")]
     [InlineData("--host", "zombieland", "--bots", "51")]
     [InlineData("--join", "127.0.0.1", "--quick-match")]
+    [InlineData("--single", "zombieland", "--dedicated")]
     [InlineData("--host", "zombieland", "--bots", "-1")]
     [InlineData("--host", "zombieland", "--max-players", "1")]
     [InlineData("--host", "zombieland", "--max-players", "65")]

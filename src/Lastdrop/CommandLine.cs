@@ -34,6 +34,7 @@ public static class CommandLine
     static readonly Option<string?> bots = new("--bots") { Description = "Number of computer-controlled players.", HelpName = "N" };
     static readonly Option<bool> ready = new("--ready") { Description = "A joining player declares itself ready once in the lobby." };
     static readonly Option<bool> autostart = new("--autostart") { Description = "A host starts the countdown when everyone is ready." };
+    static readonly Option<string?> roundEnd = new("--round-end") { Description = $"With --autostart: seconds from a decided match back to the lobby for the next one (0..{MaxRoundEnd}, default 10).", HelpName = "SECONDS" };
     static readonly Option<bool> touch = new("--touch") { Description = "Show the on-screen touch controls; in the window the mouse acts as a finger." };
     static readonly Option<string?> spawn = new("--spawn") { Description = "Ask for spawn marker N for the own character (default: any).", HelpName = "N" };
     static readonly Option<bool> autopilot = new("--autopilot") { Description = "A simple driver plays the local character (demos, soak runs)." };
@@ -59,10 +60,11 @@ public static class CommandLine
     const int MaxBots = 20;
     const int MaxSpawnPoint = 999;
     const int MaxWalkers = 200;
+    const int MaxRoundEnd = 600;
 
     static Option[] All => [headless, scene, host, join, single, online, matchMaker, match, password, name, port, bots, ready, autostart,
         prefs, log, fixedDt, seed, quitAfter, screenshot, screenshotAt, status, touch, autopilot, flight, spawn, netSim, maxPlayers, walkers, panel,
-        passwordPrompt];
+        passwordPrompt, roundEnd];
 
     static RootCommand Build()
     {
@@ -286,6 +288,13 @@ public static class CommandLine
         bool isReady = r.GetValue(ready), isAutostart = r.GetValue(autostart);
         if (isReady && mode != SessionMode.Join) errors.Add("--ready is for a player who joins (--join or --online).");
         if (isAutostart && mode != SessionMode.Host) errors.Add("--autostart is for a host (--host).");
+        float? roundEndDelay = null;
+        if (r.GetValue(roundEnd) is string roundEndText)
+        {
+            if (float.TryParse(roundEndText, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float d) && d <= MaxRoundEnd) roundEndDelay = d;
+            else errors.Add($"--round-end needs seconds 0..{MaxRoundEnd}, not '{roundEndText}'.");
+            if (!isAutostart) errors.Add("--round-end is for a host that starts on its own (--host ... --autostart).");
+        }
         if (mode == SessionMode.None)
         {
             if (portValue is not null) errors.Add("--port needs --host or --join.");
@@ -307,6 +316,7 @@ public static class CommandLine
             Bots = botCount,
             Ready = isReady,
             AutoStart = isAutostart,
+            RoundEndDelay = roundEndDelay,
             SpawnPoint = spawnPoint,
             MaxPlayers = maxPlayerCount,
             Walkers = walkerCount ?? 0,

@@ -21,6 +21,8 @@ public sealed record SessionOptions
     public int? Bots { get; init; }
     public bool Ready { get; init; }
     public bool AutoStart { get; init; }
+    /// <summary>Seconds from a decided match back to the lobby; null keeps the game's default.</summary>
+    public float? RoundEndDelay { get; init; }
     /// <summary>The spawn marker the own character asks for; null lets the server pick.</summary>
     public int? SpawnPoint { get; init; }
     /// <summary>Players a host takes, itself included; null keeps the game's default.</summary>

@@ -50,10 +50,12 @@ path, count, limit = sys.argv[1], int(sys.argv[2]), float(sys.argv[3])
 start = time.time()
 while time.time() - start < limit:
     try:
+        played = False
         for s in open(path):
             if not s.strip(): continue
             l = json.loads(s)
-            if l.get("round", 0) >= count and l.get("scene") == "mainmenu" and l.get("role") == "host": sys.exit(0)
+            if l.get("round", 0) >= count and l.get("scene") == "zombieland": played = True
+            elif played and l.get("scene") == "mainmenu": sys.exit(0)
     except (FileNotFoundError, json.JSONDecodeError):
         pass
     time.sleep(2)
@@ -84,6 +86,14 @@ def stretches(lines):
         if not out or out[-1] != l["scene"]: out.append(l["scene"])
     return out
 
+def back_after(lines, r):
+    """The host was in the lobby after having played round r."""
+    played = False
+    for l in lines:
+        if l.get("round", 0) >= r and l["scene"] == "zombieland": played = True
+        elif played and l["scene"] == "mainmenu": return True
+    return False
+
 host = load("host")
 if not host:
     print(f"FAIL no status lines from the host; see {d}/host.log"); sys.exit(1)
@@ -95,6 +105,7 @@ print(f"host rounds seen: {seen}")
 if seen != list(range(seen[0] if seen else 0, (seen[-1] if seen else 0) + 1)): fail("the round number skipped")
 if any(b < a for a, b in zip(rounds, rounds[1:])): fail("the round number went down")
 if not rounds or max(rounds) < count: fail(f"only round {max(rounds) if rounds else 0} of {count} was reached (a round ends when its match is decided)")
+elif not back_after(host, count): fail(f"round {count} never ended back in the lobby (a round ends when its match is decided)")
 
 # 2. Play scene and lobby in turn, on every peer.
 for peer in ["host"] + [f"client{i}" for i in range(1, clients + 1)]:

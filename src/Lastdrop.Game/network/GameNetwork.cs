@@ -12,7 +12,8 @@ namespace Lastdrop.Game;
 /// <remarks>
 /// Session states: idle → match-making request pending → hosting or connected in the lobby →
 /// counting down (<see cref="startingServer"/>) → in the play scene → idle again through
-/// <see cref="Disconnect"/>, <see cref="LeaveMatch"/> or <see cref="DestroyMatch"/>.
+/// <see cref="Disconnect"/>, <see cref="LeaveMatch"/> or <see cref="DestroyMatch"/>. A host that
+/// starts on its own goes from a decided match back to the lobby with everyone (rounds).
 /// </remarks>
 public sealed partial class GameNetwork : NetworkLobbyManager
 {

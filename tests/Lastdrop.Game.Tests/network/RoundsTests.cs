@@ -30,6 +30,19 @@ public class RoundsTests
         Assert.True(s.Until(() => s.Peers.All(p => p.Scene == Session.Lobby) && s.LobbyFull(), 15f), string.Join('\n', host.Lines.TakeLast(30)));
     }
 
+    static int StatusRound(Session.Peer p) => p.Run(() =>
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new System.Text.Json.Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            Lastdrop.Engine.StatusFields.Of(p.World).WriteAll(w);
+            w.WriteEndObject();
+        }
+        using var doc = System.Text.Json.JsonDocument.Parse(buffer.ToArray());
+        return doc.RootElement.GetProperty("round").GetInt32();
+    });
+
     static string Panel(Session.Peer p) => p.Run(() => MainMenuManager.menu?.currentPanel?.name ?? "");
 
     [Fact]
@@ -54,7 +67,7 @@ public class RoundsTests
 
         Stage.Run("in the lobby the client sees its lobby panel, with both rows, and is not ready; the host is", () =>
         {
-            Assert.Equal("Lobby", Panel(bob));
+            Assert.Equal(("Lobby", "Lobby"), (Panel(bob), Panel(host)));
             Assert.False(bob.MyRow!.readyToBegin);
             Assert.True(host.MyRow!.readyToBegin);
             Assert.Equal(2, bob.Run(() => EngineObject.FindObjectsOfType<PlayerLobby>().Count(r => r.transform.parent == GameLobby.instance!.playerListContentTransform)));
@@ -69,6 +82,7 @@ public class RoundsTests
             Begin(s);
             Assert.Equal(2, host.Net.round);
             Assert.Contains("Round 2", host.Lines);
+            Assert.Equal(2, StatusRound(host));
             Assert.Equal(2, bob.Count("Game is begin.."));
             Assert.Empty(s.H.Problems(host.World));
             Assert.Empty(s.H.Problems(bob.World));

@@ -197,6 +197,9 @@ public sealed class NetworkClient : ITransportHandler
 
     public void UnregisterHandler(ushort messageId) => handlers.Remove(messageId);
 
+    /// <summary>Game message handlers registered.</summary>
+    public int HandlerCount => handlers.Count;
+
     /// <summary>Sends a game message to the server.</summary>
     public bool Send(ushort messageId, NetworkWriter? payload = null, int channel = NetworkChannel.Reliable)
         => connection?.Send(messageId, payload, channel) ?? false;

@@ -121,6 +121,9 @@ public sealed partial class NetworkServer : ITransportHandler
 
     public void UnregisterHandler(ushort messageId) => handlers.Remove(messageId);
 
+    /// <summary>Game message handlers registered.</summary>
+    public int HandlerCount => handlers.Count;
+
     /// <summary>Sends a game message to every connection (only the ready ones when asked).</summary>
     public void SendToAll(ushort messageId, NetworkWriter? payload = null, int channel = NetworkChannel.Reliable, bool readyOnly = false)
     {

@@ -36,6 +36,7 @@ public static class CommandLine
     static readonly Option<bool> autostart = new("--autostart") { Description = "A host starts the countdown when everyone is ready." };
     static readonly Option<bool> dedicated = new("--dedicated") { Description = "A host serves the match without a character of its own." };
     static readonly Option<bool> quickMatch = new("--quick-match") { Description = "A host plays the level's short zone stages: a match of a few minutes." };
+    static readonly Option<string?> roundEnd = new("--round-end") { Description = $"With --autostart: seconds from a decided match back to the lobby for the next one (0..{MaxRoundEnd}, default 10).", HelpName = "SECONDS" };
     static readonly Option<bool> touch = new("--touch") { Description = "Show the on-screen touch controls; in the window the mouse acts as a finger." };
     static readonly Option<string?> spawn = new("--spawn") { Description = "Ask for spawn marker N for the own character (default: any).", HelpName = "N" };
     static readonly Option<bool> autopilot = new("--autopilot") { Description = "A simple driver plays the local character (demos, soak runs)." };
@@ -61,10 +62,11 @@ public static class CommandLine
     const int MaxBots = 50;
     const int MaxSpawnPoint = 999;
     const int MaxWalkers = 200;
+    const int MaxRoundEnd = 600;
 
     static Option[] All => [headless, scene, host, join, single, online, matchMaker, match, password, name, port, bots, ready, autostart, quickMatch, dedicated,
         prefs, log, fixedDt, seed, quitAfter, screenshot, screenshotAt, status, touch, autopilot, flight, spawn, netSim, maxPlayers, walkers, panel,
-        passwordPrompt];
+        passwordPrompt, roundEnd];
 
     static RootCommand Build()
     {
@@ -291,6 +293,13 @@ public static class CommandLine
         bool isQuick = r.GetValue(quickMatch), isDedicated = r.GetValue(dedicated);
         if (isDedicated && mode != SessionMode.Host) errors.Add("--dedicated is for a host (--host).");
         if (isQuick && mode is not (SessionMode.Host or SessionMode.Single)) errors.Add("--quick-match is for a host (--host or --single).");
+        float? roundEndDelay = null;
+        if (r.GetValue(roundEnd) is string roundEndText)
+        {
+            if (float.TryParse(roundEndText, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float d) && d <= MaxRoundEnd) roundEndDelay = d;
+            else errors.Add($"--round-end needs seconds 0..{MaxRoundEnd}, not '{roundEndText}'.");
+            if (!isAutostart) errors.Add("--round-end is for a host that starts on its own (--host ... --autostart).");
+        }
         if (mode == SessionMode.None)
         {
             if (portValue is not null) errors.Add("--port needs --host or --join.");
@@ -314,6 +323,7 @@ public static class CommandLine
             AutoStart = isAutostart,
             QuickMatch = isQuick,
             Dedicated = isDedicated,
+            RoundEndDelay = roundEndDelay,
             SpawnPoint = spawnPoint,
             MaxPlayers = maxPlayerCount,
             Walkers = walkerCount ?? 0,

@@ -72,6 +72,7 @@ public sealed class SessionLauncher
         net.networkPort = options.Port;
         if (options.MaxPlayers is int most) net.SetMaxPlayers(most);
         net.AutoStart = options.AutoStart;
+        if (options.RoundEndDelay is float delay) net.RoundEndDelay = delay;
         net.matchMakerAddress = options.MatchMaker;
         if (options.Match is not null) net.matchName = options.Match;
         if (options.Level is not null) menu.SceneStart = options.Level;
@@ -177,6 +178,8 @@ public sealed class SessionLauncher
         else if (!joining && !net.isMatchMaking && now - startedAt > 1f) Fail("The session did not start.");
         else if (now - startedAt > StartTimeout) Fail($"The session did not start within {StartTimeout:0} s.");
 
+        // Every return to the lobby is a new round to declare ready for; the row is the same one.
+        if (!net.IsOnLobby("")) declaredReady = null;
         if (options.Ready && net.client is { isLocalClient: false } && net.IsOnLobby(""))
         {
             PlayerLobby? row = net.client.localPlayer?.GetComponent<PlayerLobby>();

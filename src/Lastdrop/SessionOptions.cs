@@ -25,6 +25,8 @@ public sealed record SessionOptions
     public bool Dedicated { get; init; }
     /// <summary>The level's short zone stages.</summary>
     public bool QuickMatch { get; init; }
+    /// <summary>Seconds from a decided match back to the lobby; null keeps the game's default.</summary>
+    public float? RoundEndDelay { get; init; }
     /// <summary>The spawn marker the own character asks for; null lets the server pick.</summary>
     public int? SpawnPoint { get; init; }
     /// <summary>Players a host takes, itself included; null keeps the game's default.</summary>

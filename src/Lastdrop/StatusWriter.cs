@@ -92,6 +92,9 @@ public sealed class StatusWriter : IDisposable
             w.WriteStartArray("gcCollections");
             for (int g = 0; g <= GC.MaxGeneration; g++) w.WriteNumberValue(GC.CollectionCount(g));
             w.WriteEndArray();
+            // What a long-running server holds, so runs of many matches can be watched for growth.
+            w.WriteNumber("heapBytes", GC.GetTotalMemory(forceFullCollection: false));
+            w.WriteNumber("objects", world.ObjectCount);
             using (world.Enter()) StatusFields.Of(world).WriteAll(w);
             if (world.Log.LostLines > 0 || LostLines > 0)
             {

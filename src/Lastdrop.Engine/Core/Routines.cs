@@ -30,6 +30,9 @@ internal sealed class Routines
 
     public int RunningCount => running.Count + endOfFrame.Count + afterFixed.Count;
 
+    /// <summary>Invokes waiting for their time, repeating ones included.</summary>
+    public int PendingInvokeCount => invokes.Count;
+
     public Coroutine Start(Behaviour owner, IEnumerator routine)
     {
         var co = new Coroutine(owner, routine);

@@ -30,6 +30,8 @@ public sealed class StatusFields
 
     public void Remove(string owner) => writers.RemoveAll(w => w.owner == owner);
 
+    public int Count => writers.Count;
+
     public void WriteAll(Utf8JsonWriter w)
     {
         foreach (var (_, write) in writers) write(w);

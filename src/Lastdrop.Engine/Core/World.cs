@@ -65,6 +65,9 @@ public sealed partial class World : IDisposable
     /// <summary>Objects alive in this world, templates included.</summary>
     public int ObjectCount => objects.Count - destroyedObjects;
 
+    /// <summary>Coroutines and invokes waiting to run, for soak checks.</summary>
+    public int RoutineCount => Routines.RunningCount + Routines.PendingInvokeCount;
+
     public int FixedStepsLastFrame { get; private set; }
 
     /// <summary>Fixed steps a frame of measured length may run at most; the rest of a long frame is dropped.</summary>

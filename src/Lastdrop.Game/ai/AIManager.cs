@@ -16,6 +16,17 @@ public sealed class AIManager : Behaviour
     /// <summary>Tag of the players' characters, for <see cref="IsPlayerAround"/>.</summary>
     public string PlayerTag = "Player";
 
+    protected override void OnEnable() => world.Scenes.sceneLoaded += OnSceneLoaded;
+
+    protected override void OnDisable() => world.Scenes.sceneLoaded -= OnSceneLoaded;
+
+    // A scan of the scene before holds its objects, destroyed or not; a new scene is scanned anew.
+    void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (mode != LoadSceneMode.Single) return;
+        foreach (TargetCollector collector in TargetList.Values) collector.Clear();
+    }
+
     protected override void Update()
     {
         float now = Time.time;

@@ -13,6 +13,7 @@ public sealed partial class GameNetwork
     {
         w.WriteString("role", role);
         w.WriteNumber("maxPlayers", maxPlayers);
+        w.WriteNumber("round", round);
         w.WriteStartArray("connections");
         if (server is { active: true } s)
         {

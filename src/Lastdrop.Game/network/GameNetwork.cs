@@ -12,7 +12,8 @@ namespace Lastdrop.Game;
 /// <remarks>
 /// Session states: idle → match-making request pending → hosting or connected in the lobby →
 /// counting down (<see cref="startingServer"/>) → in the play scene → idle again through
-/// <see cref="Disconnect"/>, <see cref="LeaveMatch"/> or <see cref="DestroyMatch"/>.
+/// <see cref="Disconnect"/>, <see cref="LeaveMatch"/> or <see cref="DestroyMatch"/>. A host that
+/// starts on its own goes from a decided match back to the lobby with everyone (rounds).
 /// </remarks>
 public sealed partial class GameNetwork : NetworkLobbyManager
 {
@@ -71,6 +72,7 @@ public sealed partial class GameNetwork : NetworkLobbyManager
         PollMatchMaking();
         WatchConnecting();
         ShowPendingNotice();
+        WatchRound();
     }
 
     /// <summary>
@@ -249,6 +251,7 @@ public sealed partial class GameNetwork : NetworkLobbyManager
         }
         // Whoever has a row now begins with the others; anyone later joins the match in progress.
         gameBegun = true;
+        BeginRound();
         foreach (PlayerLobby row in LobbyRows())
         {
             row.RpcUpdateCountdown(0);
@@ -288,6 +291,8 @@ public sealed partial class GameNetwork : NetworkLobbyManager
     {
         startingServer = false;
         gameBegun = false;
+        round = 0;
+        returnAt = null;
         if (hostedMatch is not null) DestroyHostedMatch(stopHostAfter: false);
         tickets = null;
     }
@@ -354,11 +359,16 @@ public sealed partial class GameNetwork : NetworkLobbyManager
     {
         string before = clientScene;
         clientScene = sceneName;
-        // Back from a match; the scene a client first joins in is not a return.
+        // Back from a match; the scene a client first joins in is not a return. Brought back by
+        // the host, the player is still in the session and sees its lobby; otherwise it left.
         if (IsOnLobby(sceneName) && before.Length > 0 && !IsOnLobby(before))
         {
+            ForgetMatch();
+            bool stillIn = client is { isConnected: true };
             MainMenuManager? menu = MainMenuManager.menu;
-            if (menu != null) menu.OpenPanelByName("Home");
+            if (menu != null) menu.OpenPanelByName(stillIn ? "Lobby" : "Home");
+            // The server hands the row this client kept back to it; asking for a player would be twice.
+            if (stillIn && ShowRowsAgain()) return;
         }
         // In a play scene the local player plays and the loading picture the begin message raised
         // goes. Damage counts from the battle's start, which the match service decides; a session
@@ -442,10 +452,17 @@ public sealed partial class GameNetwork : NetworkLobbyManager
 
     public override void OnServerSceneChanged(string sceneName)
     {
-        if (IsOnLobby(sceneName)) gameBegun = false;
+        if (IsOnLobby(sceneName))
+        {
+            gameBegun = false;
+            ForgetMatch();
+        }
         if (!IsOnLobby(sceneName) && server is { active: true } && NetworkGamePlay != null && Varnix.NetworkGameplay == null)
             RequestSpawnObject(NetworkGamePlay, Vector3.zero, Quaternion.identity);
         base.OnServerSceneChanged(sceneName);
+        if (!IsOnLobby(sceneName)) return;
+        HostRowReadyAgain();
+        CheckReadyToBegin();
     }
 
     // ---- menus and pop-ups ----

@@ -87,6 +87,10 @@ public class CommandLineTests
     [InlineData("--host", "zombieland", "--net-sim", "")]
     [InlineData("--single", "zombieland", "--net-sim", "loss=10")]
     [InlineData("--scene", "zombieland", "--net-sim", "loss=10")]
+    [InlineData("--host", "zombieland", "--round-end", "5")]
+    [InlineData("--host", "zombieland", "--autostart", "--round-end", "-1")]
+    [InlineData("--host", "zombieland", "--autostart", "--round-end", "soon")]
+    [InlineData("--host", "zombieland", "--autostart", "--round-end", "601")]
     public void Bad_input_gets_a_message_the_usage_and_exit_code_2(params string[] args)
     {
         var r = Parse(args);
@@ -113,6 +117,8 @@ public class CommandLineTests
         Assert.Equal((SessionMode.Host, "zombieland", 7777, true, 3, "Ann", false), (host.Mode, host.Level, host.Port, host.AutoStart, host.Bots, host.Name, host.Online));
 
         Assert.Null(host.SpawnPoint);
+        Assert.Null(host.RoundEndDelay);
+        Assert.Equal(2.5f, Parse("--host", "zombieland", "--autostart", "--round-end", "2.5").Options!.Session!.RoundEndDelay);
 
         SessionOptions join = Parse("--join", "10.1.2.3:7100", "--ready", "--spawn", "2").Options!.Session!;
         Assert.Equal((SessionMode.Join, "10.1.2.3", 7100, true, 2), (join.Mode, join.Address, join.Port, join.Ready, join.SpawnPoint));

@@ -94,11 +94,11 @@ public sealed class ProcessTests : IDisposable
             other.Select(OwnPosition).OfType<float[]>().Select(p => string.Join(',', p)));
     }
 
-    /// <summary>A status line without what the machine decides: frame times, the collector, and the clock piece of character keys.</summary>
+    /// <summary>A status line without what the machine decides: frame times, the collector and the heap, and the clock piece of character keys.</summary>
     static string WithoutWallClock(string line)
     {
         var node = System.Text.Json.Nodes.JsonNode.Parse(line)!.AsObject();
-        foreach (string field in new[] { "frameMedianMs", "frameP99Ms", "frameWorstMs", "cpuShare", "gcPauseMs", "gcCollections" }) node.Remove(field);
+        foreach (string field in new[] { "frameMedianMs", "frameP99Ms", "frameWorstMs", "cpuShare", "gcPauseMs", "gcCollections", "heapBytes" }) node.Remove(field);
         if (node["characters"] is System.Text.Json.Nodes.JsonArray characters)
             foreach (var c in characters)
                 if (c!["key"]?.GetValue<string>() is string key) c["key"] = key[(key.IndexOf('-', StringComparison.Ordinal) + 1)..];

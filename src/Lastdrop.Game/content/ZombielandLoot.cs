@@ -62,6 +62,76 @@ public static class ZombielandLoot
         InHouseBag("Farmhouse", new Vector3(-1.5f, 0, -2.5f), ItemTable.BagText((ItemTable.Rifle, 1, 15), (ItemTable.Vest, 1, -1), (ItemTable.WaterBottle, 2, -1)));
     }
 
+    /// <summary>
+    /// Loot that comes through spawners, beside the hand-placed loot: a one-time spawner in the
+    /// middle of each house (one item at the start, one to three more when a player first walks
+    /// in), refilling ammunition and supply spawners in the depot, fuel cans by its containers,
+    /// and treasure boxes in the hall, the barn, the depot and the cabin. Spawners live on the
+    /// server only; the boxes are scene objects every peer builds alike.
+    /// </summary>
+    public static void BuildSpawners(Scene scene)
+    {
+        if (ItemTable.Template(0) == null) return;
+        var root = new GameObject("LootSpawners");
+        Transform? House(string name)
+        {
+            foreach (GameObject g in scene.GetRootGameObjects())
+            {
+                if (g.name == name) return g.transform;
+                if (g.transform.FindDeep(name) is { } t) return t;
+            }
+            return null;
+        }
+        // Above the floor, so the ray finds it; the spawner's scale X is also how near a player must come.
+        ItemSpawner? Items(string house, Vector3 at, float size, params int[] kinds)
+        {
+            if (House(house) is not { } h) return null;
+            var go = new GameObject($"{house}Spawner");
+            go.transform.SetParent(root.transform, true);
+            go.transform.position = h.TransformPoint(at + new Vector3(0, 1f, 0));
+            go.transform.localScale = new Vector3(size, 1, size);
+            go.AddComponent<NetworkIdentity>().serverOnly = true;
+            ItemSpawner spawner = go.AddComponent<ItemSpawner>();
+            spawner.Item = [.. kinds.Select(ItemTable.Template).Where(t => t != null)];
+            return spawner;
+        }
+
+        for (int i = 0; i < 8; i++) Items($"House{i}", new Vector3(0, 0, 0.5f), 4f);
+        Items("Farmhouse", new Vector3(0.5f, 0, 0.5f), 4f, ItemTable.CannedFood, ItemTable.WaterBottle, ItemTable.Pills, ItemTable.PistolAmmo, ItemTable.Cloth);
+        Items("Barn", new Vector3(0, 0, 0), 4f, ItemTable.Wood, ItemTable.Metal, ItemTable.Cloth, ItemTable.ShotgunShells);
+        Items("Cabin", new Vector3(0, 0, 0.5f), 3f, ItemTable.Rifle, ItemTable.RifleAmmo, ItemTable.CannedFood, ItemTable.WaterBottle);
+        // The depot keeps its shelves stocked: a new find two minutes after one is taken.
+        foreach (var (side, kinds) in new[] { (-4f, new[] { ItemTable.PistolAmmo, ItemTable.RifleAmmo, ItemTable.ShotgunShells }),
+                     (4f, new[] { ItemTable.CannedFood, ItemTable.WaterBottle, ItemTable.Pills }) })
+            if (Items("Depot", new Vector3(side, 0, 0), 6f, kinds) is { } depot) depot.SpawnJustOnce = false;
+
+        // Fuel cans by the containers, two at most, a new one two minutes after one goes.
+        if (House("Depot") is { } d && ItemTable.Template(ItemTable.FuelCan) is { } can)
+        {
+            var go = new GameObject("DepotFuelSpawner");
+            go.transform.SetParent(root.transform, true);
+            go.transform.position = d.TransformPoint(new Vector3(0, 4f, 9f));
+            go.transform.localScale = new Vector3(10, 1, 2);
+            go.AddComponent<NetworkIdentity>().serverOnly = true;
+            ObjectsSpawner fuel = go.AddComponent<ObjectsSpawner>();
+            fuel.Obj = [can.gameObject];
+            fuel.ObjMax = 2;
+        }
+
+        if (World.Current.FindTemplate(SupplyTemplates.BoxTemplate) is not { } box) return;
+        var boxes = new GameObject("TreasureBoxes");
+        void Box(string house, Vector3 at, float yaw)
+        {
+            if (House(house) is not { } h) return;
+            GameObject copy = EngineObject.Instantiate(box, h.TransformPoint(at + new Vector3(0, 0.1f, 0)), h.rotation * Quaternion.Euler(0, yaw, 0));
+            copy.transform.SetParent(boxes.transform, true);
+        }
+        Box("House7", new Vector3(-6f, 0, -4f), 90);
+        Box("Barn", new Vector3(5.5f, 0, -3.5f), 0);
+        Box("Depot", new Vector3(-7.5f, 0, 4.5f), 90);
+        Box("Cabin", new Vector3(2.2f, 0, 2f), 0);
+    }
+
     const float FloorTop = 0.15f;
 
     static void InHouse(GameObject root, Transform? h, (int kind, Vector3 at, float yaw)[] items)

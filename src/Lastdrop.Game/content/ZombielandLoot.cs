@@ -69,6 +69,9 @@ public static class ZombielandLoot
     /// and treasure boxes in the hall, the barn, the depot and the cabin. Spawners live on the
     /// server only; the boxes are scene objects every peer builds alike.
     /// </summary>
+    /// <summary>The street's own spawner and treasure box (x, z), by the kerb north of the town's middle.</summary>
+    public static readonly Vector2 KerbSpawner = new(-4.5f, 27f), KerbBox = new(-2.6f, 29.6f);
+
     public static void BuildSpawners(Scene scene)
     {
         if (ItemTable.Template(0) == null) return;
@@ -96,7 +99,19 @@ public static class ZombielandLoot
             return spawner;
         }
 
+        void Street(Vector2 at, float size)
+        {
+            var go = new GameObject("KerbSpawner");
+            go.transform.SetParent(root.transform, true);
+            go.transform.position = new Vector3(at.X, ZombielandTerrain.HeightAt(at.X, at.Y) + 1.5f, at.Y);
+            go.transform.localScale = new Vector3(size, 1, size);
+            go.AddComponent<NetworkIdentity>().serverOnly = true;
+            go.AddComponent<ItemSpawner>().Item = [.. new[] { ItemTable.CannedFood, ItemTable.WaterBottle, ItemTable.PistolAmmo }.Select(ItemTable.Template).Where(t => t != null)];
+        }
+
         for (int i = 0; i < 8; i++) Items($"House{i}", new Vector3(0, 0, 0.5f), 4f);
+        // By the kerb at the north end of the street, where a player from the nearest spawn point walks past.
+        Street(KerbSpawner, 4f);
         Items("Farmhouse", new Vector3(0.5f, 0, 0.5f), 4f, ItemTable.CannedFood, ItemTable.WaterBottle, ItemTable.Pills, ItemTable.PistolAmmo, ItemTable.Cloth);
         Items("Barn", new Vector3(0, 0, 0), 4f, ItemTable.Wood, ItemTable.Metal, ItemTable.Cloth, ItemTable.ShotgunShells);
         Items("Cabin", new Vector3(0, 0, 0.5f), 3f, ItemTable.Rifle, ItemTable.RifleAmmo, ItemTable.CannedFood, ItemTable.WaterBottle);
@@ -126,6 +141,8 @@ public static class ZombielandLoot
             GameObject copy = EngineObject.Instantiate(box, h.TransformPoint(at + new Vector3(0, 0.1f, 0)), h.rotation * Quaternion.Euler(0, yaw, 0));
             copy.transform.SetParent(boxes.transform, true);
         }
+        GameObject kerb = EngineObject.Instantiate(box, new Vector3(KerbBox.X, ZombielandTerrain.HeightAt(KerbBox.X, KerbBox.Y) + 0.05f, KerbBox.Y), Quaternion.Euler(0, 75, 0));
+        kerb.transform.SetParent(boxes.transform, true);
         Box("House7", new Vector3(-6f, 0, -4f), 90);
         Box("Barn", new Vector3(5.5f, 0, -3.5f), 0);
         Box("Depot", new Vector3(-7.5f, 0, 4.5f), 90);

@@ -76,13 +76,14 @@ public static class ZombielandLoot
     {
         if (ItemTable.Template(0) == null) return;
         var root = new GameObject("LootSpawners");
+        // A building standing on its own first: a car's "Cabin" is not the cabin.
         Transform? House(string name)
         {
-            foreach (GameObject g in scene.GetRootGameObjects())
-            {
+            GameObject[] roots = scene.GetRootGameObjects();
+            foreach (GameObject g in roots)
                 if (g.name == name) return g.transform;
-                if (g.transform.FindDeep(name) is { } t) return t;
-            }
+            foreach (GameObject g in roots)
+                if (g.transform.FindDeep(name) is { } t && t.GetComponent<Doorway>() != null) return t;
             return null;
         }
         // Above the floor, so the ray finds it; the spawner's scale X is also how near a player must come.

@@ -34,6 +34,8 @@ public class SpawnerTests
             return c;
         });
 
+    static float GroundUnder(Vector3 p) => Physics.Raycast(p, Vector3.down, out RaycastHit hit, 50f, HitMark.WalkMask, QueryTriggerInteraction.Ignore) ? hit.point.Y : float.NegativeInfinity;
+
     static int Items(CharacterMatch.Peer p) => p.Run(() => EngineObject.FindObjectsOfType<ItemData>().Length);
 
     [Theory]
@@ -292,5 +294,43 @@ public class SpawnerTests
         Assert.Equal(("QK14", uid), (placed.ItemID, placed.ItemUID));
         Assert.Equal(new Vector3(3, 0, 4), placed.transform.position);
         Assert.Equal(90f, placed.transform.eulerAngles.Y, 1);
+    }
+
+    [Fact]
+    public void Zombielands_spawners_are_server_only_and_drop_onto_the_floors_of_their_houses_and_its_boxes_stand_on_something()
+    {
+        GameContent.Register();
+        using var t = new GameTestWorld(0.02f);
+        t.World.Scenes.LoadSceneImmediate(MainMenuScene.SceneName);
+        t.Step(2);
+        SceneManager.LoadScene(ZombielandScene.SceneName);
+        t.Step(3);
+        ItemSpawner[] spawners = EngineObject.FindObjectsOfType<ItemSpawner>();
+        Assert.True(spawners.Length >= 12, $"{spawners.Length} item spawners");
+        Assert.Contains(spawners, s => !s.SpawnJustOnce);
+        Doorway[] houses = EngineObject.FindObjectsOfType<Doorway>();
+        foreach (NetworkBehaviour s in spawners.Cast<NetworkBehaviour>().Concat(EngineObject.FindObjectsOfType<ObjectsSpawner>()))
+        {
+            Assert.True(s.GetComponent<NetworkIdentity>()!.serverOnly, $"{s.name} is not server-only");
+            Doorway? house = Doorway.Around(s.transform.position, houses);
+            for (int i = 0; i < 40; i++)
+            {
+                Vector3 p = s is ItemSpawner item ? item.DetectGround(BoxScatter.Point(s.transform)) : ((ObjectsSpawner)s).DetectGround(BoxScatter.Point(s.transform));
+                // Landed (the offset over what was hit), and in the same house as the spawner, or out of doors.
+                Assert.True(Physics.Raycast(p, Vector3.down, out RaycastHit hit, 0.3f, HitMark.WalkMask, QueryTriggerInteraction.Ignore), $"{s.name}: {p} is over nothing");
+                Assert.Equal(0.1f, hit.distance, 2);
+                Assert.Same(house, Doorway.Around(p, houses));
+            }
+            // Low enough to wake for a player on the floor below it.
+            Assert.True(s.transform.position.Y - GroundUnder(s.transform.position) < s.transform.localScale.X, $"{s.name} hangs too high");
+        }
+        TreasureBox[] boxes = EngineObject.FindObjectsOfType<TreasureBox>();
+        Assert.True(boxes.Length >= 5, $"{boxes.Length} treasure boxes");
+        foreach (TreasureBox b in boxes)
+        {
+            Assert.NotEmpty(b.Item);
+            Assert.True(Physics.Raycast(b.transform.position + new Vector3(0, 0.3f, 0), Vector3.down, out RaycastHit under, 0.6f, HitMark.WalkMask, QueryTriggerInteraction.Ignore)
+                && under.transform.root != b.transform, $"the box at {b.transform.position} ({b.transform.parent?.name}) stands on nothing: {string.Join(", ", boxes.Select(x => x.transform.position))}");
+        }
     }
 }

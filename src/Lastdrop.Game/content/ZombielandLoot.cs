@@ -62,6 +62,94 @@ public static class ZombielandLoot
         InHouseBag("Farmhouse", new Vector3(-1.5f, 0, -2.5f), ItemTable.BagText((ItemTable.Rifle, 1, 15), (ItemTable.Vest, 1, -1), (ItemTable.WaterBottle, 2, -1)));
     }
 
+    /// <summary>
+    /// Loot that comes through spawners, beside the hand-placed loot: a one-time spawner in the
+    /// middle of each house (one item at the start, one to three more when a player first walks
+    /// in), refilling ammunition and supply spawners in the depot, fuel cans by its containers,
+    /// and treasure boxes in the hall, the barn, the depot and the cabin. Spawners live on the
+    /// server only; the boxes are scene objects every peer builds alike.
+    /// </summary>
+    /// <summary>The street's own spawner and treasure box (x, z), by the kerb north of the town's middle.</summary>
+    public static readonly Vector2 KerbSpawner = new(-4.5f, 27f), KerbBox = new(-2.6f, 29.6f);
+
+    public static void BuildSpawners(Scene scene)
+    {
+        if (ItemTable.Template(0) == null) return;
+        var root = new GameObject("LootSpawners");
+        // A building standing on its own first: a car's "Cabin" is not the cabin.
+        Transform? House(string name)
+        {
+            GameObject[] roots = scene.GetRootGameObjects();
+            foreach (GameObject g in roots)
+                if (g.name == name) return g.transform;
+            foreach (GameObject g in roots)
+                if (g.transform.FindDeep(name) is { } t && t.GetComponent<Doorway>() != null) return t;
+            return null;
+        }
+        // Above the floor, so the ray finds it; the spawner's scale X is also how near a player must come.
+        ItemSpawner? Items(string house, Vector3 at, float size, params int[] kinds)
+        {
+            if (House(house) is not { } h) return null;
+            var go = new GameObject($"{house}Spawner");
+            go.transform.SetParent(root.transform, true);
+            go.transform.position = h.TransformPoint(at + new Vector3(0, 1f, 0));
+            go.transform.localScale = new Vector3(size, 1, size);
+            go.AddComponent<NetworkIdentity>().serverOnly = true;
+            ItemSpawner spawner = go.AddComponent<ItemSpawner>();
+            spawner.Item = [.. kinds.Select(ItemTable.Template).Where(t => t != null)];
+            return spawner;
+        }
+
+        void Street(Vector2 at, float size)
+        {
+            var go = new GameObject("KerbSpawner");
+            go.transform.SetParent(root.transform, true);
+            go.transform.position = new Vector3(at.X, ZombielandTerrain.HeightAt(at.X, at.Y) + 1.5f, at.Y);
+            go.transform.localScale = new Vector3(size, 1, size);
+            go.AddComponent<NetworkIdentity>().serverOnly = true;
+            go.AddComponent<ItemSpawner>().Item = [.. new[] { ItemTable.CannedFood, ItemTable.WaterBottle, ItemTable.PistolAmmo }.Select(ItemTable.Template).Where(t => t != null)];
+        }
+
+        for (int i = 0; i < 8; i++) Items($"House{i}", new Vector3(0, 0, 0.5f), 4f);
+        // By the kerb at the north end of the street, where a player from the nearest spawn point walks past.
+        Street(KerbSpawner, 4f);
+        Items("Farmhouse", new Vector3(0.5f, 0, 0.5f), 4f, ItemTable.CannedFood, ItemTable.WaterBottle, ItemTable.Pills, ItemTable.PistolAmmo, ItemTable.Cloth);
+        Items("Barn", new Vector3(0, 0, 0), 4f, ItemTable.Wood, ItemTable.Metal, ItemTable.Cloth, ItemTable.ShotgunShells);
+        Items("Cabin", new Vector3(0, 0, 0.5f), 3f, ItemTable.Rifle, ItemTable.RifleAmmo, ItemTable.CannedFood, ItemTable.WaterBottle);
+        // The depot keeps its shelves stocked: a new find two minutes after one is taken.
+        foreach (var (side, kinds) in new[] { (-4f, new[] { ItemTable.PistolAmmo, ItemTable.RifleAmmo, ItemTable.ShotgunShells }),
+                     (4f, new[] { ItemTable.CannedFood, ItemTable.WaterBottle, ItemTable.Pills }) })
+            if (Items("Depot", new Vector3(side, 0, 0), 6f, kinds) is { } depot) depot.SpawnJustOnce = false;
+
+        // Fuel cans by the containers, two at most, a new one two minutes after one goes.
+        if (House("Depot") is { } d && ItemTable.Template(ItemTable.FuelCan) is { } can)
+        {
+            var go = new GameObject("DepotFuelSpawner");
+            go.transform.SetParent(root.transform, true);
+            go.transform.position = d.TransformPoint(new Vector3(0, 4f, 9f));
+            go.transform.localScale = new Vector3(10, 1, 2);
+            go.AddComponent<NetworkIdentity>().serverOnly = true;
+            ObjectsSpawner fuel = go.AddComponent<ObjectsSpawner>();
+            fuel.Obj = [can.gameObject];
+            fuel.ObjMax = 2;
+        }
+
+        if (World.Current.FindTemplate(SupplyTemplates.BoxTemplate) is not { } box) return;
+        var boxes = new GameObject("TreasureBoxes");
+        void Box(string house, Vector3 at, float yaw)
+        {
+            if (House(house) is not { } h) return;
+            GameObject copy = EngineObject.Instantiate(box, h.TransformPoint(at + new Vector3(0, 0.1f, 0)), h.rotation * Quaternion.Euler(0, yaw, 0));
+            copy.transform.SetParent(boxes.transform, true);
+        }
+        GameObject kerb = EngineObject.Instantiate(box, new Vector3(KerbBox.X, ZombielandTerrain.HeightAt(KerbBox.X, KerbBox.Y) + 0.05f, KerbBox.Y), Quaternion.Euler(0, 75, 0));
+        kerb.transform.SetParent(boxes.transform, true);
+        Box("House7", new Vector3(-6f, 0, -4f), 90);
+        Box("Barn", new Vector3(5.5f, 0, -3.5f), 0);
+        Box("Depot", new Vector3(-7.5f, 0, 4.5f), 90);
+        Box("Cabin", new Vector3(2.2f, 0, 2f), 0);
+    }
+
     const float FloorTop = 0.15f;
 
     static void InHouse(GameObject root, Transform? h, (int kind, Vector3 at, float yaw)[] items)

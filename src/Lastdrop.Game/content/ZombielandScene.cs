@@ -38,6 +38,7 @@ public sealed class ZombielandScene : SceneBuilder
         BuildOutposts();
         ZombielandPlayground.Build();
         ZombielandLoot.Build(scene);
+        ZombielandLoot.BuildSpawners(scene);
         BuildCars();
         yield return 0.6f;
         Scatter(rng);

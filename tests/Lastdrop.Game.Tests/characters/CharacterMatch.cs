@@ -41,6 +41,7 @@ sealed class CharacterMatch : IDisposable
     public readonly NetworkServer Server;
 
     readonly bool managed;
+    readonly int port;
     readonly Action? content;
     readonly Action? beforeTemplates;
 
@@ -48,9 +49,9 @@ sealed class CharacterMatch : IDisposable
     /// <param name="beforeTemplates">Runs before the character templates are built (the item table a template's items come from).</param>
     public CharacterMatch(int clients = 1, bool udp = false, bool gameNetwork = false, Action? content = null, Action? beforeTemplates = null)
     {
-        // The game's manager listens on its own fixed port; over sockets that would clash between tests.
-        if (gameNetwork && udp) throw new ArgumentException("The game's network manager runs over the in-memory network only here.");
         H = new NetworkHarness(Frame, udp);
+        // Over sockets the game's manager listens on a free port, so tests running at once don't clash.
+        port = udp && gameNetwork ? FreePort.Udp() : 7777;
         managed = gameNetwork;
         this.content = content;
         this.beforeTemplates = beforeTemplates;
@@ -59,11 +60,13 @@ sealed class CharacterMatch : IDisposable
         {
             if (!managed) return H.StartHost(Host.World, udp ? 0 : 7777);
             GameNetwork net = Host.Setup.Network!;
+            // One frame first, as on a client (see AddClient): both compare item tables at the join.
+            Host.World.Step(0f);
             Assert.NotNull(net.StartHost());
             return net.server!;
         });
         for (int i = 0; i < clients; i++) AddClient();
-        Assert.True(H.RunUntil(AllReady, udp ? 10f : 2f), "clients did not become ready");
+        Assert.True(H.RunUntil(AllReady, udp ? 10f : 2f), "clients did not become ready: " + string.Join(" / ", All.SelectMany(p => H.Problems(p.World))));
     }
 
     Peer Make(string name, ITransportProvider? transports = null)
@@ -83,7 +86,7 @@ sealed class CharacterMatch : IDisposable
                 net.offlineScene = "";
                 net.autoCreatePlayer = false;
                 net.networkAddress = "127.0.0.1";
-                net.networkPort = 7777;
+                net.networkPort = port;
             }
             s.Game!.IsBattleStart = true;
             beforeTemplates?.Invoke();
@@ -101,7 +104,13 @@ sealed class CharacterMatch : IDisposable
         NetworkHarness.In(p.World, () =>
         {
             if (!managed) H.StartClient(p.World);
-            else Assert.NotNull(p.Setup.Network!.StartClient());
+            else
+            {
+                // One frame first, as a game has run many before it joins: the item database sets up
+                // its in-hand kinds at start, and the join request carries the table's stamp.
+                p.World.Step(0f);
+                Assert.NotNull(p.Setup.Network!.StartClient());
+            }
         });
         Clients.Add(p);
         return p;

@@ -389,8 +389,10 @@ public sealed partial class NetworkServer : ITransportHandler
         ushort callId = r.ReadUShort();
         if (!spawned.TryGetValue(netId, out NetworkIdentity? id) || !id)
         {
-            // Usually a race with a destroy; not the client's fault.
-            c.Drops.Drop($"command for unknown object {netId}", Now);
+            // Ids are never reused: one the server gave out and has since destroyed is a command that
+            // crossed the destroy (a scene change takes many at once), not the client's fault, and
+            // is dropped quietly. An id never given out is worth a word.
+            if (netId == 0 || netId >= nextNetId) c.Drops.Drop($"command for unknown object {netId}", Now);
             return;
         }
         NetworkBehaviour[] bs = id.Behaviours;

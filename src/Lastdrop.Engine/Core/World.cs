@@ -385,6 +385,8 @@ public sealed partial class World : IDisposable
         draw?.Invoke();
         Routines.RunEndOfFrame();
         ProcessDestroys();
+        // A world without a window never runs the GUI pass, which is where its list sheds the gone.
+        Lifecycle.guiList.CompactIfNeeded();
         Gizmos.EndFrame();
         foreach (IWorldSystem s in systemOrder) SafeSystem(s, static x => x.OnFrameEnd());
         FrameEnded?.Invoke();

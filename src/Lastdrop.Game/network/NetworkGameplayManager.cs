@@ -99,7 +99,6 @@ public sealed partial class NetworkGameplayManager : NetworkBehaviour
         if (chatLog == null) chatLog = GetComponent<ChatLog>();
         if (playersManager == null) playersManager = GetComponent<PlayersManager>();
         if (scoreManager == null) scoreManager = GetComponent<ScoreManager>();
-        MatchBoards.Result = () => (EndgameRanked, PlayersAliveMax);
         StatusFields.Of(world).Set("match", WriteStatus);
     }
 
@@ -135,16 +134,27 @@ public sealed partial class NetworkGameplayManager : NetworkBehaviour
     public override void OnStartServer()
     {
         // A client that arrives mid-match needs the ring's start, which only an RPC carries.
+        if (readyHook != null) return;
         readyHook = NetworkServer.Current;
         if (readyHook != null) readyHook.ClientReady += SendZoneTo;
     }
 
-    protected override void OnDestroy()
+    // The server outlives its scenes: its event must not keep a finished match.
+    public override void OnNetworkDestroy() => Unhook();
+
+    void Unhook()
     {
         if (readyHook != null) readyHook.ClientReady -= SendZoneTo;
         readyHook = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        Unhook();
         StatusFields.Of(world).Remove("match");
-        MatchBoards.Result = () => (0, 0);
+        allPlayer.Clear();
+        AIs = [];
+        transport = null;
     }
 
     /// <summary>Clients learn of the battle's start through the field.</summary>

@@ -9,5 +9,5 @@ public static class MatchBoards
     public static Func<IPlayerTable?> Table = () => Varnix.NetworkGameplay?.playersManager;
     public static Func<IChatBox?> Chat = () => Varnix.NetworkGameplay?.chatLog;
     /// <summary>The local player's final rank (1 wins) and how many played, once the match is over.</summary>
-    public static Func<(int rank, int playersAliveMax)> Result = () => (0, 0);
+    public static Func<(int rank, int playersAliveMax)> Result = () => Varnix.NetworkGameplay is { } m ? (m.EndgameRanked, m.PlayersAliveMax) : (0, 0);
 }

@@ -43,6 +43,8 @@ public class MatchScoresTests
 
         Stage.Run("the host's kill of the client is credited on both peers and shows in their status lines", () =>
         {
+            // Damage counts from the battle's start.
+            Assert.True(s.UntilBattle());
             CharacterSystem bobsBody = host.Characters().Single(c => c.UserName == "Bo,b|");
             host.Run(() => bobsBody.ApplyDamage(255, Vector3.UnitX, host.Game.PlayerNetID, 0));
             Assert.True(s.Until(() => s.Peers.All(p => Row(p, "Host").Score == 1 && Row(p, "Bo b ").Dead == 1)));

@@ -19,6 +19,8 @@ public class RoundsTests
         foreach (Session.Peer p in s.Peers.Skip(1))
             p.Run(() => { if (!p.MyRow!.readyToBegin) p.MyRow.OnReadyClicked(); });
         Assert.True(s.Until(s.EveryoneHasACharacter, 15f), string.Join('\n', s.Host.Lines.TakeLast(30)));
+        // The battle's start clears a decision made before it.
+        Assert.True(s.UntilBattle());
     }
 
     /// <summary>The host's match is decided; everyone is back in a lobby that lists them all.</summary>
@@ -26,6 +28,7 @@ public class RoundsTests
     {
         Session.Peer host = s.Host;
         Assert.True(s.Until(() => host.Run(() => Varnix.NetworkGameplay != null)));
+        Assert.True(s.UntilBattle());
         host.Run(() => Varnix.NetworkGameplay!.IsBattleEnded = true);
         Assert.True(s.Until(() => s.Peers.All(p => p.Scene == Session.Lobby) && s.LobbyFull(), 15f), string.Join('\n', host.Lines.TakeLast(30)));
     }
@@ -123,6 +126,7 @@ public class RoundsTests
         Assert.True(s.Until(() => host.Net.lobbySlots.All(r => r is null || r.readyToBegin)));
         host.Run(() => host.Net.StartServerGame());
         Assert.True(s.Until(s.EveryoneHasACharacter, 15f));
+        Assert.True(s.UntilBattle());
         host.Run(() => Varnix.NetworkGameplay!.IsBattleEnded = true);
         s.H.Advance(2f);
         Assert.All(s.Peers, p => Assert.Equal(Session.Play, p.Scene));

@@ -82,8 +82,8 @@ public sealed class Session : IDisposable
             net.networkAddress = "127.0.0.1";
             net.networkPort = Port;
             SessionTemplates.Apply(net);
-            // These sessions are about the lobby, the table and the scores: the battle begins at once.
-            net.NetworkGamePlay!.GetComponent<NetworkGameplayManager>()!.CountdownToPlane = 0f;
+            // A short countdown, long enough for everyone's character to arrive first.
+            net.NetworkGamePlay!.GetComponent<NetworkGameplayManager>()!.CountdownToPlane = BattleCountdown;
             s.Characters!.CharacterPresets = CharacterTemplates.Build();
             configure?.Invoke(net);
             return s;
@@ -123,6 +123,12 @@ public sealed class Session : IDisposable
         && Host.Net.lobbySlots.Count(s => s is not null) == Peers.Count;
 
     public bool Until(Func<bool> condition, float seconds = 10f) => H.RunUntil(condition, seconds);
+
+    /// <summary>Seconds from the play scene to the battle (damage counts from then).</summary>
+    public const float BattleCountdown = 3f;
+
+    /// <summary>Runs until every peer's battle has begun.</summary>
+    public bool UntilBattle() => Until(() => Peers.All(p => p.Run(() => p.Game.IsBattleStart)), BattleCountdown + 5f);
 
     /// <summary>Every peer in the play scene holds a character for every peer, each with its player's name and key.</summary>
     public bool EveryoneHasACharacter() => Peers.All(p => p.Scene == Play

@@ -82,6 +82,8 @@ public class HudTests
         match.AddComponent<NetworkIdentity>();
         var gameplay = match.AddComponent<NetworkGameplayManager>();
         t.Step();
+        // The count is set by hand here: the service's own counting stays off.
+        gameplay.enabled = false;
         // Before the battle nobody is counted yet.
         Assert.Equal("", hud.AliveText!.text);
 

@@ -90,6 +90,25 @@ public class RobustnessTests
     }
 
     [Fact]
+    public void A_command_that_crossed_its_objects_destroy_is_dropped_without_a_word_one_for_an_id_never_given_is_not()
+    {
+        using var m = new Match(clients: 1);
+        Fighter gone = m.Spawn(m.Conn(0));
+        Assert.True(m.H.RunUntil(() => m.OnAllClients(gone)));
+        uint id = gone.netId;
+        NetworkHarness.In(m.Host, () => m.Server.Destroy(gone.gameObject));
+        ushort changeState = Garbage.CallId("Fighter.CmdChangeState");
+        // Sent before the client hears of the destroy, as a scene change makes happen by the dozen.
+        m.Peers[0].connection!.SendRaw(Garbage.Command(id, 0, changeState, w => w.WriteByte(1)), NetworkChannel.Reliable);
+        m.H.Step(3);
+        Assert.DoesNotContain(m.H.Problems(m.Host), l => l.Contains("unknown object"));
+        m.Peers[0].connection!.SendRaw(Garbage.Command(id + 1000, 0, changeState, w => w.WriteByte(1)), NetworkChannel.Reliable);
+        m.H.Step(3);
+        Assert.Contains(m.H.Problems(m.Host), l => l.Contains($"unknown object {id + 1000}"));
+        Assert.True(m.Peers[0].isConnected);
+    }
+
+    [Fact]
     public void A_client_drops_garbage_from_its_server_too()
     {
         using var m = new Match(clients: 1);

@@ -81,6 +81,8 @@ public sealed partial class NetworkGameplayManager : NetworkBehaviour
     /// <summary>The log line of a player's death, before its rank.</summary>
     public const string RankLine = "*** You got kill at rank ";
 
+    /// <summary>Zone damage dealt so far, one per character a tick (server).</summary>
+    public int ZoneHits { get; private set; }
     /// <summary>The last stage has closed: no more stage changes or zone damage.</summary>
     public bool ZoneFinished { get; private set; }
     /// <summary>The battle's phase for the status lines: "waiting", "battle" or "decided".</summary>
@@ -470,7 +472,9 @@ public sealed partial class NetworkGameplayManager : NetworkBehaviour
             {
                 if (Fighter(go) is not { } c) continue;
                 Vector3 d = c.transform.position - centre;
-                if (d.Length() > reach) c.ApplyDamage(currentAreaDamage, -Vector3.Normalize(d), ZoneAttacker, 0);
+                if (d.Length() <= reach || !c.IsAlive) continue;
+                c.ApplyDamage(currentAreaDamage, -Vector3.Normalize(d), ZoneAttacker, 0);
+                ZoneHits++;
             }
         }
         dmTimeTmp = now;
@@ -529,6 +533,7 @@ public sealed partial class NetworkGameplayManager : NetworkBehaviour
         w.WriteNumber("zoneRadius", MathF.Round(Radius, 1));
         w.WriteNumber("zoneLerp", MathF.Round(Math.Clamp(LerpValue, 0f, 1f), 3));
         w.WriteBoolean("zoneClosed", ZoneFinished);
+        w.WriteNumber("zoneHits", ZoneHits);
         w.WriteNumber("alive", PlayersAlive);
         w.WriteNumber("aliveMax", PlayersAliveMax);
         if (EndgameRanked > 0) w.WriteNumber("rank", EndgameRanked);

@@ -220,6 +220,7 @@ public sealed class AICharacterShooterNav : Behaviour
     public bool Riding => (driver ??= GetComponent<CharacterDriver>()) is { CurrentVehicle: not null };
 
     float jumpReach = -1f, closestToZone = float.PositiveInfinity;
+    PlayArea? playArea;
 
     /// <summary>
     /// Server: out of the aircraft near the middle of the safe circle, each at its own distance,
@@ -440,7 +441,7 @@ public sealed class AICharacterShooterNav : Behaviour
             Vector2 r = Rand.insideUnitCircle * match.Radius;
             point = new Vector3(match.CentreArea.X + r.X, match.CentreArea.Y, match.CentreArea.Z + r.Y);
             // Only the grid is walkable: a circle reaching past it is walked where they meet.
-            if (FindObjectOfType<PlayArea>() is { } area)
+            if ((playArea ??= FindObjectOfType<PlayArea>()) is { } area)
             {
                 Vector3 c = area.transform.position;
                 float half = area.GridHalfSize - 2f;

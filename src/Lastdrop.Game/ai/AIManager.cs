@@ -45,6 +45,19 @@ public sealed class AIManager : Behaviour
     }
 
     /// <summary>
+    /// Anything of <paramref name="tag"/> closer than <paramref name="range"/> to <paramref name="at"/>,
+    /// from the list rescanned ten times a second instead of every frame; false while the tag has no list yet.
+    /// </summary>
+    public static bool AnyNear(string tag, Vector3 at, float range)
+    {
+        GameObject[]? found = Varnix.aiManager?.FindTargetTag(tag)?.Targets;
+        if (found == null) return false;
+        foreach (GameObject p in found)
+            if (p != null && Vector3.Distance(p.transform.position, at) < range) return true;
+        return false;
+    }
+
+    /// <summary>
     /// The collector of <paramref name="tag"/>, marked as wanted for the next refresh. The first
     /// call for a tag registers it (scanning at once) and returns null: callers get it from the
     /// next call on.

@@ -52,16 +52,7 @@ public sealed partial class EnemySpawner : NetworkBehaviour
     /// Anything of the players' tag (fighters carry it too) closer than the spawner's scale x,
     /// from the list the AI keeps, rescanned ten times a second instead of every frame.
     /// </summary>
-    bool IsPlayerNear()
-    {
-        GameObject[]? players = Varnix.aiManager?.FindTargetTag(PlayerTag)?.Targets;
-        if (players == null) return false;
-        float range = transform.localScale.X;
-        Vector3 at = transform.position;
-        foreach (GameObject p in players)
-            if (p != null && Vector3.Distance(p.transform.position, at) < range) return true;
-        return false;
-    }
+    bool IsPlayerNear() => AIManager.AnyNear(PlayerTag, transform.position, transform.localScale.X);
 
     /// <summary>Live objects this spawner made.</summary>
     public int ObjectSpawnedCount()

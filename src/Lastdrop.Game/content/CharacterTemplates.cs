@@ -224,8 +224,9 @@ public static class CharacterTemplates
         holder.AddComponent<ItemSticker>().equipType = EquipType.FPSItemView;
         holder.AddComponent<AIWeapon>();
         var starter = root.AddComponent<AIItemStarter>();
-        // The first weapons come 20 to 40 s in: time for the players to find theirs.
-        starter.TimeWait = 40f;
+        // The first weapons come 30 to 60 s after leaving the aircraft (a quarter-minute's fall):
+        // time for the players to land and find theirs.
+        starter.TimeWait = 60f;
         starter.ItemSets =
         [
             Stage(45f, true, ItemTable.Pistol, ItemTable.Shotgun),

@@ -110,7 +110,12 @@ public static class ZombielandLoot
             go.AddComponent<ItemSpawner>().Item = [.. new[] { ItemTable.CannedFood, ItemTable.WaterBottle, ItemTable.PistolAmmo }.Select(ItemTable.Template).Where(t => t != null)];
         }
 
-        for (int i = 0; i < 8; i++) Items($"House{i}", new Vector3(0, 0, 0.5f), 4f);
+        // A last-survivor match is won with a gun: the town's houses mostly hold arms and
+        // ammunition (a kind listed twice comes twice as often), then medicine, armour and food.
+        int[] town = [ItemTable.Pistol, ItemTable.Pistol, ItemTable.Shotgun, ItemTable.Shotgun, ItemTable.Rifle, ItemTable.PistolAmmo,
+            ItemTable.PistolAmmo, ItemTable.ShotgunShells, ItemTable.RifleAmmo, ItemTable.Grenade, ItemTable.Pills, ItemTable.Helmet,
+            ItemTable.Vest, ItemTable.CannedFood, ItemTable.WaterBottle];
+        for (int i = 0; i < 8; i++) Items($"House{i}", new Vector3(0, 0, 0.5f), 4f, town);
         // By the kerb at the north end of the street, where a player from the nearest spawn point walks past.
         Street(KerbSpawner, 4f);
         Items("Farmhouse", new Vector3(0.5f, 0, 0.5f), 4f, ItemTable.CannedFood, ItemTable.WaterBottle, ItemTable.Pills, ItemTable.PistolAmmo, ItemTable.Cloth);

@@ -230,10 +230,10 @@ public sealed class ZombielandScene : SceneBuilder
 
     /// <summary>A quick match: the same shape in under three minutes.</summary>
     public static DeadArea[] QuickStages => [
-        Stage(45, 0, 150, 0),
-        Stage(15, 20, 70, 2),
-        Stage(10, 20, 35, 4, airDrop: true),
-        Stage(10, 15, 14, 8),
+        Stage(30, 0, 110, 0),
+        Stage(10, 20, 55, 3),
+        Stage(10, 20, 28, 5, airDrop: true),
+        Stage(10, 15, 12, 8),
         Stage(5, 20, 3, 15),
     ];
 

@@ -60,4 +60,13 @@ public static class BoxScatter
         GameNetwork? net = Varnix.gameNetwork;
         return net != null ? net.RequestSpawnItem(item.gameObject, item.NumTag, item.Quantity, at, Quaternion.identity) : null;
     }
+
+    /// <summary>How many of <paramref name="made"/> still exist (picked-up or destroyed ones stay listed as gone).</summary>
+    public static int Existing(List<GameObject?> made)
+    {
+        int n = 0;
+        foreach (GameObject? g in made)
+            if (g != null) n++;
+        return n;
+    }
 }

@@ -78,16 +78,7 @@ public sealed partial class ItemSpawner : NetworkBehaviour
     }
 
     /// <summary>A player of <see cref="PlayerTag"/> closer than the scale X, from the AI's lists (none yet: nobody).</summary>
-    bool IsPlayerNear()
-    {
-        GameObject[]? players = Varnix.aiManager?.FindTargetTag(PlayerTag)?.Targets;
-        if (players == null) return false;
-        float range = transform.localScale.X;
-        Vector3 at = transform.position;
-        foreach (GameObject p in players)
-            if (p != null && Vector3.Distance(p.transform.position, at) < range) return true;
-        return false;
-    }
+    bool IsPlayerNear() => AIManager.AnyNear(PlayerTag, transform.position, transform.localScale.X);
 
     /// <summary>Server: one item at a scattered ground point; recorded when the network made it.</summary>
     public GameObject? Spawn()
@@ -98,13 +89,7 @@ public sealed partial class ItemSpawner : NetworkBehaviour
         return made;
     }
 
-    public int ObjectExistCheck()
-    {
-        int n = 0;
-        foreach (GameObject? g in itemList)
-            if (g != null) n++;
-        return ObjectsNumber = n;
-    }
+    public int ObjectExistCheck() => ObjectsNumber = BoxScatter.Existing(itemList);
 
     public Vector3 DetectGround(Vector3 position) => BoxScatter.Ground(position, Offset);
 }

@@ -51,13 +51,7 @@ public sealed partial class ObjectsSpawner : NetworkBehaviour
         return made;
     }
 
-    public int ObjectExistCheck()
-    {
-        int n = 0;
-        foreach (GameObject? g in itemList)
-            if (g != null) n++;
-        return ObjectsNumber = n;
-    }
+    public int ObjectExistCheck() => ObjectsNumber = BoxScatter.Existing(itemList);
 
     public Vector3 DetectGround(Vector3 position) => PlaceOnGround ? BoxScatter.Ground(position, Offset) : position;
 }

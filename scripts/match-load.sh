@@ -19,7 +19,7 @@ mkdir -p "$DIR"
 rm -f "$DIR"/*.jsonl "$DIR"/*.log
 echo "evidence in $DIR"
 
-dotnet "$GAME" --headless --host zombieland --autostart --quick-match --port "$PORT" --max-players "$((CLIENTS + 1))" --name Host \
+dotnet "$GAME" --headless --host zombieland --autostart --quick-match --dedicated --port "$PORT" --max-players "$((CLIENTS + 1))" --name Host \
   --seed "$SEED" --bots "$BOTS" --prefs "$DIR/host.db" --status "$DIR/host.jsonl" --quit-after "$((RUN + 6))" >"$DIR/host.log" 2>&1 &
 pids=($!)
 sleep 2
@@ -27,6 +27,8 @@ for i in $(seq 1 "$CLIENTS"); do
   dotnet "$GAME" --headless --join "127.0.0.1:$PORT" --ready --autopilot --name "Pilot$i" --seed "$((SEED + i))" \
     --prefs "$DIR/c$i.db" --status "$DIR/c$i.jsonl" --quit-after "$RUN" >"$DIR/c$i.log" 2>&1 &
   pids+=($!)
+  # The host lets at most four connections from one address join at once.
+  (( i % 4 == 0 )) && sleep 3
 done
 wait "${pids[@]}"
 
@@ -47,7 +49,13 @@ med = [l["frameMedianMs"] for l in battle]
 p99 = [l["frameP99Ms"] for l in battle]
 alive = max((l.get("match") or {}).get("aliveMax", 0) for l in host)
 print(f"host: {len(battle)} s of battle, {alive} fighters at the start")
-print(f"host frame: median of per-second medians {statistics.median(med):.2f} ms, of per-second p99 {statistics.median(p99):.2f} ms, worst second's p99 {max(p99):.2f} ms")
+def pct(xs, q):
+    xs = sorted(xs)
+    return xs[min(len(xs) - 1, int(q * len(xs)))]
+print(f"host frame over the battle's seconds: p50 {statistics.median(med):.2f} ms (median of per-second medians), "
+      f"p99 {statistics.median(p99):.2f} ms (median of per-second p99s); the 99th-percentile second's p99 {pct(p99, 0.99):.2f} ms, the worst {max(p99):.2f} ms")
+joined = max(len([c for c in l.get("connections", [])]) for l in host)
+print(f"clients connected: {joined}")
 stages = sorted({(l.get('match') or {}).get('zoneStage') for l in battle})
 print("zone stages seen:", stages, "phases:", sorted({(l.get('match') or {}).get('phase') for l in host if l.get('match')}))
 c = lines("c1")
@@ -58,15 +66,20 @@ for a, b in zip(c, c[1:]):
     dt = b["t"] - a["t"]
     if dt <= 0: continue
     rate = {k: (tb[k] - ta[k]) / dt for k in tb}
-    if best is None or rate["received"] > best[1]["received"]: best = (b["t"], rate)
+    fps = next((h.get("fps", 60) for h in host if abs(h["t"] - b["t"]) < 1.0), 60)
+    if best is None or rate["received"] > best[1]["received"]: best = (b["t"], rate, fps)
 if best is None:
     print("FAIL: no traffic figures from client 1"); sys.exit(1)
-t, r = best
+t, r, fps = best
 wire = r["received"] + 28 * r["packetsReceived"]
-floor = r["userReceived"] + 28 * r["messagesReceived"]
+# The least it could be: the game's payload, with its IP and UDP header once per host frame.
+floor = r["userReceived"] + 28 * min(fps, r["packetsReceived"])
+apart = r["userReceived"] + 28 * r["messagesReceived"]
 print(f"client 1 busiest second (t={t:.0f} s): {wire:.0f} B/s on the wire = payload {r['userReceived']:.0f} + transport {r['received'] - r['userReceived']:.0f} + headers {28 * r['packetsReceived']:.0f} "
       f"({r['packetsReceived']:.0f} datagrams, {r['messagesReceived']:.0f} messages)")
-print(f"floor, one datagram per report: {floor:.0f} B/s; the wire carries {wire / floor:.2f}x that")
+print(f"floor, the payload with one 28 B header per host frame ({min(fps, r['packetsReceived']):.0f}/s): {floor:.0f} B/s; the wire carries {wire / floor:.2f}x that "
+      f"(each message in a datagram of its own would take {apart:.0f} B/s)")
+print(f"payload per message {r['userReceived'] / max(1, r['messagesReceived']):.1f} B")
 decided = [l for l in host if (l.get('match') or {}).get('phase') == 'decided']
 print("decided:", bool(decided), (decided[0]['match'] if decided else ''))
 PY

@@ -13,7 +13,8 @@
 # A round ends only when its match is decided (a winner, or fewer than two alive).
 # Build first (dotnet build -c Release src/Lastdrop; the Debug build is used when there is no other).
 # ROUNDS_PORT (48210), ROUNDS_COUNT (3), ROUNDS_CLIENTS (2), ROUNDS_BOTS (4), ROUNDS_END (5),
-# ROUNDS_SECONDS (900), ROUNDS_SEED (5), ROUNDS_DIR (a fresh temporary folder).
+# ROUNDS_SECONDS (900), ROUNDS_SEED (5), ROUNDS_DIR (a fresh temporary folder), ROUNDS_QUICK (1: quick
+# matches of a few minutes; 0: the level's full stages).
 set -u
 cd "$(dirname "$0")/.."
 GAME=src/Lastdrop/bin/Release/net10.0/lastdrop.dll
@@ -31,7 +32,9 @@ mkdir -p "$DIR"
 rm -f "$DIR"/*.jsonl
 echo "evidence in $DIR"
 
-dotnet "$GAME" --headless --host zombieland --autostart --round-end "$END" --port "$PORT" --max-players "$((CLIENTS + 1))" \
+QUICK=()
+[ "${ROUNDS_QUICK:-1}" = 1 ] && QUICK=(--quick-match)
+dotnet "$GAME" --headless --host zombieland --autostart "${QUICK[@]}" --round-end "$END" --port "$PORT" --max-players "$((CLIENTS + 1))" \
   --name Host --seed "$SEED" --bots "$BOTS" --prefs "$DIR/host.db" --status "$DIR/host.jsonl" \
   --quit-after "$((SECONDS_RUN + 6))" >"$DIR/host.log" 2>&1 &
 host=$!

@@ -19,7 +19,7 @@ mkdir -p "$DIR"
 rm -f "$DIR"/*.jsonl "$DIR"/*.log
 echo "evidence in $DIR"
 
-dotnet "$GAME" --headless --host zombieland --autostart --quick-match --dedicated --port "$PORT" --max-players "$((CLIENTS + 1))" --name Host \
+dotnet "$GAME" --headless --host zombieland --autostart --quick-match --dedicated --port "$PORT" --max-players "$((CLIENTS + 1))" --min-players "$((CLIENTS + 1))" --name Host \
   --seed "$SEED" --bots "$BOTS" --prefs "$DIR/host.db" --status "$DIR/host.jsonl" --quit-after "$((RUN + 6))" >"$DIR/host.log" 2>&1 &
 pids=($!)
 sleep 2

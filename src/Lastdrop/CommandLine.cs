@@ -42,6 +42,7 @@ public static class CommandLine
     static readonly Option<bool> autopilot = new("--autopilot") { Description = "A simple driver plays the local character (demos, soak runs)." };
     static readonly Option<bool> flight = new("--flight") { Description = "A host launches the transport aircraft over the own character once it is in (demos)." };
     static readonly Option<string?> netSim = new("--net-sim") { Description = "Development: lose and delay this peer's datagrams, both ways (e.g. loss=10,delay=100,jitter=20,seed=1).", HelpName = "SETTINGS" };
+    static readonly Option<string?> minPlayers = new("--min-players") { Description = "With --autostart: the lobby waits for this many players, itself included, before the countdown.", HelpName = "N" };
     static readonly Option<string?> maxPlayers = new("--max-players") { Description = $"Players a host takes, itself included ({Game.GameNetwork.MinPlayersLimit}..{Game.GameNetwork.MaxPlayersLimit}, default {Game.GameNetwork.DefaultMaxPlayers}).", HelpName = "N" };
     static readonly Option<string?> walkers = new("--walkers") { Description = $"Development: a host sets N server-driven characters walking in the level (0..{MaxWalkers}; load tests).", HelpName = "N" };
     static readonly Option<string?> panel = new("--panel") { Description = "Development: open a menu or in-match screen once the menu is up.", HelpName = "NAME" };
@@ -65,7 +66,7 @@ public static class CommandLine
     const int MaxRoundEnd = 600;
 
     static Option[] All => [headless, scene, host, join, single, online, matchMaker, match, password, name, port, bots, ready, autostart, quickMatch, dedicated,
-        prefs, log, fixedDt, seed, quitAfter, screenshot, screenshotAt, status, touch, autopilot, flight, spawn, netSim, maxPlayers, walkers, panel,
+        prefs, log, fixedDt, seed, quitAfter, screenshot, screenshotAt, status, touch, autopilot, flight, spawn, netSim, maxPlayers, minPlayers, walkers, panel,
         passwordPrompt, roundEnd];
 
     static RootCommand Build()
@@ -277,6 +278,14 @@ public static class CommandLine
             if (int.TryParse(maxText, NumberStyles.None, CultureInfo.InvariantCulture, out int m) && m is >= Game.GameNetwork.MinPlayersLimit and <= Game.GameNetwork.MaxPlayersLimit) maxPlayerCount = m;
             else errors.Add($"--max-players needs a number {Game.GameNetwork.MinPlayersLimit}..{Game.GameNetwork.MaxPlayersLimit}, not '{maxText}'.");
         }
+        int? minPlayerCount = null;
+        if (r.GetValue(minPlayers) is string minText)
+        {
+            if (int.TryParse(minText, NumberStyles.None, CultureInfo.InvariantCulture, out int m) && m is >= 1 and <= Game.GameNetwork.MaxPlayersLimit
+                && (maxPlayerCount is null || m <= maxPlayerCount)) minPlayerCount = m;
+            else errors.Add($"--min-players needs a number 1..{maxPlayerCount ?? Game.GameNetwork.MaxPlayersLimit}, not '{minText}'.");
+            if (!r.GetValue(autostart)) errors.Add("--min-players is for a host that starts on its own (--autostart).");
+        }
         int? walkerCount = null;
         if (r.GetValue(walkers) is string walkerText)
         {
@@ -326,6 +335,7 @@ public static class CommandLine
             RoundEndDelay = roundEndDelay,
             SpawnPoint = spawnPoint,
             MaxPlayers = maxPlayerCount,
+            MinPlayers = minPlayerCount,
             Walkers = walkerCount ?? 0,
         };
     }

@@ -71,6 +71,7 @@ public sealed class SessionLauncher
 
         net.networkPort = options.Port;
         if (options.MaxPlayers is int most) net.SetMaxPlayers(most);
+        if (options.MinPlayers is int least) net.minPlayers = least;
         net.AutoStart = options.AutoStart;
         if (options.RoundEndDelay is float delay) net.RoundEndDelay = delay;
         net.matchMakerAddress = options.MatchMaker;

@@ -31,6 +31,8 @@ public sealed record SessionOptions
     public int? SpawnPoint { get; init; }
     /// <summary>Players a host takes, itself included; null keeps the game's default.</summary>
     public int? MaxPlayers { get; init; }
+    /// <summary>Players the lobby waits for before an automatic start; null keeps the game's default.</summary>
+    public int? MinPlayers { get; init; }
     /// <summary>Development: server-driven characters a host sets walking in the level.</summary>
     public int Walkers { get; init; }
 }

@@ -71,6 +71,8 @@ public class CommandLineTests
     [InlineData("--host", "zombieland", "--bots", "51")]
     [InlineData("--join", "127.0.0.1", "--quick-match")]
     [InlineData("--single", "zombieland", "--dedicated")]
+    [InlineData("--host", "zombieland", "--min-players", "3")]
+    [InlineData("--host", "zombieland", "--autostart", "--max-players", "4", "--min-players", "5")]
     [InlineData("--host", "zombieland", "--bots", "-1")]
     [InlineData("--host", "zombieland", "--max-players", "1")]
     [InlineData("--host", "zombieland", "--max-players", "65")]

@@ -110,10 +110,11 @@ public sealed partial class NetworkGameplayManager : NetworkBehaviour
         Agaxar = GameObject.Find(AgaxarName);
         if (Pular != null) Pular.SetActive(false);
         if (Agaxar != null) Agaxar.SetActive(false);
-        if (FindObjectOfType<PlayArea>() is { } area)
+        // The first circle is the level's play area; a client takes the server's from the fields.
+        if ((isServer || !Networked) && FindObjectOfType<PlayArea>() is { } area)
         {
-            CentreArea = area.transform.position;
-            Radius = area.Radius;
+            NetworkCentreArea = area.transform.position;
+            NetworkRadius = area.Radius;
         }
         if (FindObjectOfType<MatchStages>() is { } level)
         {
@@ -174,7 +175,8 @@ public sealed partial class NetworkGameplayManager : NetworkBehaviour
             if (!IsBattleStart && Time.timeSinceLevelLoad > timeTmp + CountdownToPlane) BeginBattle();
             // Fighters brought in by the aircraft fight once they are all out of it; without one,
             // each starts with its first weapons.
-            if (IsBattleStart && !alreadyEquip && boarded && AIs.Length > 0 && NobodyAboard()) EquipItemAI();
+            if (botsToCome > 0) SpawnSomeAI();
+            else if (IsBattleStart && !alreadyEquip && boarded && AIs.Length > 0 && NobodyAboard()) EquipItemAI();
         }
         if (!IsBattleStart) return;
         UpdateZone(server);
@@ -243,20 +245,23 @@ public sealed partial class NetworkGameplayManager : NetworkBehaviour
     /// <summary>Server: the fighters come, and everyone who can ride is seated in the aircraft.</summary>
     public void getInThePlane()
     {
-        SpawnAI();
         // The bag is shut while everyone boards.
         if (Varnix.Hud is { } hud) hud.ClosePanelByName("Inventory");
-        if (transport == null) return;
-        GameObject.FindGameObjectsWithTag(PlayerTag, allPlayer);
-        int fighters = 0;
-        foreach (GameObject go in allPlayer)
+        if (transport != null)
         {
-            if (Fighter(go) == null) continue;
-            fighters++;
-            if (go.GetComponent<CharacterDriver>() is { } driver) driver.PickupCarCallback(transport);
+            GameObject.FindGameObjectsWithTag(PlayerTag, allPlayer);
+            int fighters = 0;
+            foreach (GameObject go in allPlayer)
+            {
+                if (Fighter(go) == null) continue;
+                fighters++;
+                if (go.GetComponent<CharacterDriver>() is { } driver) driver.PickupCarCallback(transport);
+            }
+            NetworkPlayersAliveMax = fighters;
+            boarded = true;
         }
-        NetworkPlayersAliveMax = fighters;
-        boarded = true;
+        // The fighters come after the players are seated; each batch boards as it arrives.
+        SpawnAI();
     }
 
     /// <summary>
@@ -295,19 +300,41 @@ public sealed partial class NetworkGameplayManager : NetworkBehaviour
 
     /// <summary>
     /// Server: the game's bot number of fighters from the scene's first enemy spawner, which wait
-    /// in the aircraft without fighting.
+    /// in the aircraft without fighting. A few come each frame (<see cref="BotsPerFrame"/>): fifty
+    /// at once would stall the host's frame for a tenth of a second at the battle's start.
     /// </summary>
     public void SpawnAI()
     {
         GameManager? gm = Varnix.gameManager;
-        EnemySpawner? spawner = FindObjectOfType<EnemySpawner>();
-        if (gm == null || spawner == null || !(isServer || !Networked)) return;
-        spawner.MaxObject = gm.BotNumber;
-        AIs = spawner.Spawn(gm.BotNumber);
-        foreach (GameObject? bot in AIs)
-            if (bot != null && bot.GetComponent<AICharacterShooterNav>() is { } brain) brain.Fighting = false;
-        int made = AIs.Count(b => b != null);
-        if (made > 0) Debug.Log($"Spawned {made} bot{(made == 1 ? "" : "s")}");
+        botSpawner = FindObjectOfType<EnemySpawner>();
+        if (gm == null || botSpawner == null || !(isServer || !Networked)) return;
+        botSpawner.MaxObject = gm.BotNumber;
+        AIs = [];
+        // From the next frame on: this one already made the aircraft.
+        botsToCome = gm.BotNumber;
+    }
+
+    /// <summary>Fighters the battle's start still has to bring in.</summary>
+    int botsToCome;
+    EnemySpawner? botSpawner;
+    public int BotsPerFrame = 4;
+
+    void SpawnSomeAI()
+    {
+        if (botsToCome <= 0 || botSpawner == null) return;
+        int n = Math.Min(botsToCome, BotsPerFrame);
+        botsToCome -= n;
+        GameObject?[] made = botSpawner.Spawn(n);
+        AIs = [.. AIs, .. made];
+        foreach (GameObject? bot in made)
+        {
+            if (bot == null) continue;
+            if (bot.GetComponent<AICharacterShooterNav>() is { } brain) brain.Fighting = false;
+            if (transport == null) continue;
+            if (bot.GetComponent<CharacterDriver>() is { } driver) driver.PickupCarCallback(transport);
+            NetworkPlayersAliveMax = PlayersAliveMax + 1;
+        }
+        if (botsToCome == 0 && AIs.Any(b => b != null)) Debug.Log($"Spawned {AIs.Count(b => b != null)} bot{(AIs.Count(b => b != null) == 1 ? "" : "s")}");
     }
 
     /// <summary>Server, once: every fighter gets its starter items and starts fighting.</summary>

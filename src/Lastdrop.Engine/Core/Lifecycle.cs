@@ -105,6 +105,11 @@ internal sealed class Lifecycle
 
     void Run<TStep>(StepList list) where TStep : struct, IStep
     {
+        if (world.Slow is { } slow)
+        {
+            RunTimed<TStep>(list, slow);
+            return;
+        }
         // Behaviours added during the pass land past the end of this span and wait for the next frame.
         ReadOnlySpan<Behaviour> items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.items);
         int bit = list.bit;
@@ -127,6 +132,22 @@ internal sealed class Lifecycle
                 world.ReportException(items[i], e);
                 i++;
             }
+        }
+        list.CompactIfNeeded();
+    }
+
+    // The same pass, each call timed by its behaviour's type (slow-frame hunting only).
+    void RunTimed<TStep>(StepList list, SlowFrames slow) where TStep : struct, IStep
+    {
+        Behaviour[] items = list.items.ToArray();
+        TStep step = default;
+        foreach (Behaviour b in items)
+        {
+            if ((b.listBits & list.bit) == 0) continue;
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            try { step.Call(b); }
+            catch (Exception e) { world.ReportException(b, e); }
+            slow.Add(b.GetType().Name, System.Diagnostics.Stopwatch.GetTimestamp() - started);
         }
         list.CompactIfNeeded();
     }

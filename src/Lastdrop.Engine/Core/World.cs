@@ -350,6 +350,7 @@ public sealed partial class World : IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         using WorldScope scope = Enter();
+        Slow?.Begin();
         Time.BeginFrame(measuredSeconds);
         Scenes.ProcessPendingLoad();
         foreach (IWorldSystem s in systemOrder) SafeSystem(s, static x => x.OnFrameBegin());
@@ -390,6 +391,7 @@ public sealed partial class World : IDisposable
         Gizmos.EndFrame();
         foreach (IWorldSystem s in systemOrder) SafeSystem(s, static x => x.OnFrameEnd());
         FrameEnded?.Invoke();
+        Slow?.End(Log, Time.frameCount);
     }
 
     /// <summary>Steps with the wall-clock time since the previous call (the window's loop).</summary>
@@ -421,6 +423,7 @@ public sealed partial class World : IDisposable
     // Not through SafeSystem: a lambda holding the step would be allocated every step.
     void SafeFixedStep(IWorldSystem s, float dt)
     {
+        long started = Slow is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             s.OnFixedStep(dt);
@@ -429,10 +432,15 @@ public sealed partial class World : IDisposable
         {
             Log.Error($"Exception in system {s.GetType().Name}: {e}");
         }
+        Slow?.Add(s.GetType().Name + " (fixed)", System.Diagnostics.Stopwatch.GetTimestamp() - started);
     }
+
+    /// <summary>The slow-frame breakdown, when asked for.</summary>
+    internal readonly SlowFrames? Slow = SlowFrames.ThresholdMs > 0f ? new SlowFrames() : null;
 
     void SafeSystem(IWorldSystem s, Action<IWorldSystem> hook)
     {
+        long started = Slow is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             hook(s);
@@ -441,6 +449,7 @@ public sealed partial class World : IDisposable
         {
             Log.Error($"Exception in system {s.GetType().Name}: {e}");
         }
+        Slow?.Add(s.GetType().Name, System.Diagnostics.Stopwatch.GetTimestamp() - started);
     }
 
     public void Dispose()

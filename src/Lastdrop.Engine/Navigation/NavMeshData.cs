@@ -110,6 +110,13 @@ public sealed class NavMeshData
     /// <summary>Whether a straight walk between two spots of one region skips the search; off only to measure the search.</summary>
     internal bool StraightShortcut { get; set; } = true;
 
+    /// <summary>
+    /// Most spots one search settles before it settles for the spot nearest the target so far (a
+    /// partial path the agent walks while it asks again later): a search round a long wall
+    /// could otherwise cross the whole grid in one frame.
+    /// </summary>
+    public int MaxSearchSpots { get; set; } = 40_000;
+
     /// <summary>Walkable spots in the grid.</summary>
     public int NodeCount => heights.Length;
 
@@ -244,27 +251,15 @@ public sealed class NavMeshData
     int NearestInComponent(Vector3 p, int label)
     {
         int first = componentStart[label], end = componentStart[label + 1];
-        if (end - first < ScanRegionBelow)
-        {
-            // A small region (a roof, a rock top, a yard) may lie far from the target: walk it.
-            int nearest = -1;
-            float nearestD = float.MaxValue;
-            for (int k = first; k < end; k++)
-            {
-                int node = componentNodes[k];
-                float d = Vector3.DistanceSquared(PositionOf(node), p);
-                if (d < nearestD)
-                {
-                    nearestD = d;
-                    nearest = node;
-                }
-            }
-            return nearest;
-        }
+        // A small region (a roof, a rock top, a yard) may lie far from the target: walk it.
+        if (end - first < ScanRegionBelow) return NearestOfRegion(p, first, end);
         CellOf(p, out int cx, out int cz);
         int best = -1;
         float bestD = float.MaxValue;
-        int maxRing = Math.Max(nx, nz);
+        // Rings look near the target; a region that is not near it (a body that landed on a hill
+        // the rest of the grid can't reach) is walked whole, which costs far less than rings
+        // across half the map.
+        int maxRing = Math.Min(Math.Max(nx, nz), RingScanLimit);
         for (int ring = 0; ring <= maxRing; ring++)
         {
             for (int iz = cz - ring; iz <= cz + ring; iz++)
@@ -284,9 +279,29 @@ public sealed class NavMeshData
                     }
                 }
             // Nothing nearer can lie in a ring farther out than the best distance found.
-            if (best >= 0 && (ring + 1) * settings.cellSize > bestD) break;
+            if (best >= 0 && (ring + 1) * settings.cellSize > bestD) return best;
         }
-        return best;
+        return best >= 0 && maxRing * settings.cellSize > bestD ? best : NearestOfRegion(p, first, end);
+    }
+
+    /// <summary>Rings scanned round a target before the whole region is walked instead.</summary>
+    const int RingScanLimit = 48;
+
+    int NearestOfRegion(Vector3 p, int first, int end)
+    {
+        int nearest = -1;
+        float nearestD = float.MaxValue;
+        for (int k = first; k < end; k++)
+        {
+            int node = componentNodes[k];
+            float d = Vector3.DistanceSquared(PositionOf(node), p);
+            if (d < nearestD)
+            {
+                nearestD = d;
+                nearest = node;
+            }
+        }
+        return nearest;
     }
 
     int NodeAt(Vector3 p)
@@ -311,12 +326,14 @@ public sealed class NavMeshData
         open.Enqueue(start, Heuristic(PositionOf(start), target));
         int nearest = start;
         float nearestD = Vector3.Distance(PositionOf(start), target);
+        int settled = 0;
         while (open.TryDequeue(out int node, out _))
         {
             if (node == goal) return goal;
             ref Visit v = ref visits[node];
             if (v.closed == generation) continue;   // a stale queue entry
             v.closed = generation;
+            if (++settled > MaxSearchSpots) break;
             Vector3 p = PositionOf(node);
             float dTarget = Vector3.Distance(p, target);
             if (dTarget < nearestD)

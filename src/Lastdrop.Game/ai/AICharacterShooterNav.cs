@@ -150,6 +150,20 @@ public sealed class AICharacterShooterNav : Behaviour
             LeaveTheAircraft();
             return;
         }
+        // A long fall (out of the aircraft) is sat out: no plans from high above the grid, no aim.
+        if (character.Motor is { grounded: false }) { if (airSince < 0f) airSince = now; }
+        else
+        {
+            // Down from a long fall: the first look round comes at a moment of this fighter's own,
+            // so a crowd that lands together doesn't all decide in one frame.
+            if (airSince >= 0f && now - airSince > 1f) timeTmp = now + Rand.Range(0f, 1f / AIUpdateRate);
+            airSince = -1f;
+        }
+        if (airSince >= 0f && now - airSince > 1f)
+        {
+            isShooting = false;
+            return;
+        }
         currentDistanceWeapon = MathF.Min(character.PrimaryWeaponDistance, DistanceAttack);
         if (now > timeTmp + 1f / AIUpdateRate)
         {
@@ -184,9 +198,13 @@ public sealed class AICharacterShooterNav : Behaviour
         float now = Time.time;
         if (now < detourUntil) return;
         if (navAgent.hasPath && Flat(position, pathGoal) < RepathDistance && now - pathTime < RepathAge) return;
+        PathBudget budget = PathBudget.Of(world);
+        if (!budget.TryTake(Time.frameCount)) return;
         pathGoal = position;
         pathTime = now;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         if (!navAgent.SetDestination(position)) navAgent.ResetPath();
+        budget.Spend(System.Diagnostics.Stopwatch.GetTimestamp() - started);
     }
 
     /// <summary>The agent plans, the motor walks at the character's speed; a body that makes no headway tries another way.</summary>
@@ -221,6 +239,7 @@ public sealed class AICharacterShooterNav : Behaviour
 
     float jumpReach = -1f, closestToZone = float.PositiveInfinity;
     PlayArea? playArea;
+    float airSince = -1f;
 
     /// <summary>
     /// Server: out of the aircraft near the middle of the safe circle, each at its own distance,
@@ -407,29 +426,36 @@ public sealed class AICharacterShooterNav : Behaviour
     {
         AIManager? ai = Varnix.aiManager;
         if (ai == null) return null;
-        GameObject? best = null;
-        float bestDistance = float.MaxValue;
         Vector3 own = transform.position;
         Vector3 eye = Pointer != null ? Pointer.position : own + Vector3.up * 1.5f;
         Transform myRoot = transform.root;
+        // Nearest first, and sight tested only until one is seen: in a crowd (everyone landing
+        // together) testing every candidate's sight cost far more than the one that counts.
+        candidates.Clear();
+        int order = 0;
         foreach (string tag in TargetTag)
         {
             GameObject[]? targets = ai.FindTargetTag(tag)?.Targets;
             if (targets == null) continue;
             foreach (GameObject candidate in targets)
             {
+                order++;
                 if (candidate == null || candidate.transform.root == myRoot) continue;
                 DamageManager? health = candidate.GetComponent<DamageManager>();
                 if (health == null || !health.IsAlive) continue;
                 float d = Vector3.Distance(own, candidate.transform.position);
-                if (d > bestDistance || (d > DistanceMoveTo && d > currentDistanceWeapon)) continue;
-                if (!RushMode && !canSeeTarget(eye, candidate)) continue;
-                best = candidate;
-                bestDistance = d;
+                if (d > DistanceMoveTo && d > currentDistanceWeapon) continue;
+                candidates.Add((d, order, candidate));
             }
         }
-        return best;
+        // Of equal distances the later entry wins, as in a pass that keeps the last best.
+        candidates.Sort(static (a, b) => a.d != b.d ? a.d.CompareTo(b.d) : b.order.CompareTo(a.order));
+        foreach ((float _, int _, GameObject candidate) in candidates)
+            if (RushMode || canSeeTarget(eye, candidate)) return candidate;
+        return null;
     }
+
+    readonly List<(float d, int order, GameObject target)> candidates = new();
 
     /// <summary>A point to wander to: anywhere in the match's safe circle (on the ground), else near the start.</summary>
     public Vector3 getRandomGo()

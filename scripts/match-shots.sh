@@ -11,7 +11,7 @@
 # Prints PASS/FAIL per step; SHOTS=DIR keeps every screenshot. Display :94 and port 48400 unless
 # WALK_DISPLAY / WALK_PORT say otherwise.
 port=${WALK_PORT:-48400}
-tmp_prefix=lastdrop-match display=${WALK_DISPLAY:-:94} screen_size=1280x720 quit_after=330 tools="import python3"
+tmp_prefix=lastdrop-match display=${WALK_DISPLAY:-:94} screen_size=1280x720 quit_after=330 tools="import convert python3"
 source "$(dirname "$0")/windows-common.sh"
 source "$(dirname "$0")/walking-common.sh"
 f=$tmp/game.status
@@ -37,7 +37,8 @@ if r is not True: print(r)' "$1"
 }
 hold() { xdotool keydown --window "$w" "$@"; }
 let_go() { xdotool keyup --window "$w" "$@"; }
-# look_at X Y Z: turns and pitches the view from level toward the point (eyes 1.6 m up);
+# look_at X Y Z [BELOW]: turns and pitches the view from level toward the point (eyes 1.6 m up),
+# BELOW degrees short of it (the point then stands that high above the middle of the view);
 # leaves $pitched so level_view can bring it back.
 pitched=0
 level_view() { pitch "$w" $(( -pitched )); pitched=0; }
@@ -47,8 +48,8 @@ look_at() {
   turn "$w" "$px"
   level_view
   up=$(python3 -c 'import math, sys; me = [float(v) for v in sys.argv[1].split()[:3]]
-print(int(round(-math.degrees(math.atan2(float(sys.argv[2]) - me[1] - 1.6, max(float(sys.argv[3]), 0.5))) / float(sys.argv[4]))))' \
-    "$(me "$f")" "$2" "$d" "$deg_per_px")
+print(int(round(-(math.degrees(math.atan2(float(sys.argv[2]) - me[1] - 1.6, max(float(sys.argv[3]), 0.5))) - float(sys.argv[5])) / float(sys.argv[4]))))' \
+    "$(me "$f")" "$2" "$d" "$deg_per_px" "${4:-0}")
   pitch "$w" "$up"; pitched=$up
 }
 
@@ -63,7 +64,7 @@ w=$WIN_game
 step "game begins (zombieland)" wait_for 60 in_scene "$f" zombieland
 step "the own character is in the world" wait_for 30 has "$f" mine
 xdotool mousemove --window "$w" 640 360; front "$w"
-step "the countdown: the match is waiting, the HUD counts nobody yet" wait_for 10 q 'm.get("phase") == "waiting"'
+step "the countdown: the match is waiting" wait_for 10 q 'm.get("phase") == "waiting"'
 shot "$w" countdown
 step "the battle begins and the aircraft takes the player aboard" wait_for 30 q 'm.get("phase") == "battle" and aboard(me)'
 echo "     $(q '"%d alive of %d; aircraft at %s" % (m["alive"], m["aliveMax"], planes[0]["position"])')"
@@ -97,28 +98,30 @@ sleep 1; shot "$w" zone
 step "zone.png: the HUD counts the living" q 'm["alive"] >= 2'
 cp "$tmp/zone.png" "$out/zone.png"; pass "kept $out/zone.png ($(q 'm["alive"]') alive, $(q 'round(flat(me["position"], m["zoneCentre"]))') m from the safe circle's centre, its radius $(q 'm["zoneRadius"]') m)"
 
-# Into the safe circle (the next stage's ring): from outside it, its red wall fills the view upward.
-level_view
-for i in $(seq 12); do
-  q 'flat(me["position"], m["zoneCentre"]) < m["zoneRadius"] - 25' && break
-  read -r px _ <<<"$(plan "$f" mine $(q '"%s %s" % (m["zoneCentre"][0], m["zoneCentre"][2])'))"; turn "$w" "$px"
-  hold w; sleep 2; let_go w; fresh "$f"
-done
-echo "     $(q 'round(flat(me["position"], m["zoneCentre"]))') m from the safe circle's centre"
 # Stage 2 sends a supply aircraft over the safe circle's centre; the view follows it as it comes.
 step "stage 2 sends the supply aircraft" wait_for 60 q 'm.get("zoneStage", 0) >= 2 and len(planes) > 0'
 step "Bob is still alive" q 'me["alive"] and m.get("rank") is None'
+# open FILE: a good share of sky blue in the upper half (no roof or wall in the way).
+open_sky() { (( $(convert "$1" -crop 1280x300+0+40 +repage -fx 'b > r + 0.15 && b > g ? 1 : 0' -format '%[fx:round(100*mean)]' info:) > 40 )); }
+# calm FILE: the screen's edges are not flashing red (the zone hurts once a second).
+calm() { [[ "$(convert "$1" -format '%[fx:p{3,360}.r > p{120,360}.r + 0.12 ? 1 : 0]' info:)" == 0 ]]; }
 best=""
 for i in $(seq 20); do
   fresh "$f"
-  read -r ax ay az ad <<<"$(q '"%s %s %s %s" % (*planes[-1]["position"], round(flat(planes[-1]["position"], me["position"])))')" || break
-  look_at "$ax" "$ay" "$az"
-  sleep 0.3; shot "$w" "aircraft-$i"
-  echo "     aircraft at ($ax, $ay, $az), $ad m away across the ground"
-  best=$tmp/aircraft-$i.png
-  (( ${ad%.*} < 170 )) && break
+  # Where it will be once the view has turned (about 1.5 s at its 20 m/s).
+  read -r ax ay az ad <<<"$(q '(lambda p, y: "%s %s %s %s" % (round(p[0] + math.sin(y) * 30, 1), p[1], round(p[2] + math.cos(y) * 30, 1), round(flat(p, me["position"]))))(planes[-1]["position"], math.radians(planes[-1]["yaw"]))')" || break
+  # The aircraft high in the view and the ground below it: it crosses over the safe circle.
+  look_at "$ax" "$ay" "$az" 12
+  echo "     aircraft about ($ax, $ay, $az), $ad m away across the ground"
+  for k in 1 2 3 4 5 6; do
+    sleep 0.2; shot "$w" "aircraft-$i-$k"
+    calm "$tmp/aircraft-$i-$k.png" && { best=$tmp/aircraft-$i-$k.png; break; }
+  done
+  [[ -n "$best" ]] && (( ${ad%.*} < 240 )) && break
+  best=""
 done
 [[ -n "$best" ]] || fail "the view turns to the supply aircraft"
+step "aircraft.png: the view up is open sky" open_sky "$best"
 cp "$best" "$out/aircraft.png"; pass "kept $(basename "$best") as $out/aircraft.png"
 level_view
 
@@ -128,7 +131,7 @@ read -r px _ <<<"$(plan "$f" mine $(q '"%s %s" % (m["zoneCentre"][0], m["zoneCen
 turn "$w" $(( px + 1200 ))
 for i in $(seq 150); do
   q 'm.get("rank")' >/dev/null && break
-  hold w; sleep 0.8; let_go w; sleep 0.2
+  hold shift w; sleep 0.8; let_go w shift; sleep 0.2
 done
 step "the match ends for Bob with a rank" q 'm.get("rank")'
 rank=$(q 'm["rank"]')

@@ -101,7 +101,7 @@ cp "$tmp/zone.png" "$out/zone.png"; pass "kept $out/zone.png ($(q 'm["alive"]') 
 # Stage 2 sends a supply aircraft over the safe circle's centre; the view follows it as it comes.
 step "stage 2 sends the supply aircraft" wait_for 60 q 'm.get("zoneStage", 0) >= 2 and len(planes) > 0'
 step "Bob is still alive" q 'me["alive"] and m.get("rank") is None'
-# open FILE: a good share of sky blue in the upper half (no roof or wall in the way).
+# open_sky FILE: a good share of sky blue in the upper half (no roof or wall in the way).
 open_sky() { (( $(convert "$1" -crop 1280x300+0+40 +repage -fx 'b > r + 0.15 && b > g ? 1 : 0' -format '%[fx:round(100*mean)]' info:) > 40 )); }
 # calm FILE: the screen's edges are not flashing red (the zone hurts once a second).
 calm() { [[ "$(convert "$1" -format '%[fx:p{3,360}.r > p{120,360}.r + 0.12 ? 1 : 0]' info:)" == 0 ]]; }
@@ -125,15 +125,15 @@ step "aircraft.png: the view up is open sky" open_sky "$best"
 cp "$best" "$out/aircraft.png"; pass "kept $(basename "$best") as $out/aircraft.png"
 level_view
 
-# Out of the zone until the match is over for the player: its rank comes with the panel.
 # Out of the zone in short walks until the match is over for Bob: the rank comes with the panel.
 read -r px _ <<<"$(plan "$f" mine $(q '"%s %s" % (m["zoneCentre"][0], m["zoneCentre"][2])'))"
 turn "$w" $(( px + 1200 ))
+has_rank() { q 'm.get("rank")' >/dev/null; }
 for i in $(seq 150); do
-  q 'm.get("rank")' >/dev/null && break
+  has_rank && break
   hold shift w; sleep 0.8; let_go w shift; sleep 0.2
 done
-step "the match ends for Bob with a rank" q 'm.get("rank")'
+step "the match ends for Bob with a rank" has_rank
 rank=$(q 'm["rank"]')
 sleep 1.5; shot "$w" match-end
 echo "     rank $rank: $(grep -o 'You win\|\*\*\* You got kill at rank [0-9]*' "$tmp/game.log" | tail -n 1)"

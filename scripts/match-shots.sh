@@ -101,8 +101,9 @@ cp "$tmp/zone.png" "$out/zone.png"; pass "kept $out/zone.png ($(q 'm["alive"]') 
 # Stage 2 sends a supply aircraft over the safe circle's centre; the view follows it as it comes.
 step "stage 2 sends the supply aircraft" wait_for 60 q 'm.get("zoneStage", 0) >= 2 and len(planes) > 0'
 step "Bob is still alive" q 'me["alive"] and m.get("rank") is None'
-# open_sky FILE: a good share of sky blue in the upper half (no roof or wall in the way).
-open_sky() { (( $(convert "$1" -crop 1280x300+0+40 +repage -fx 'b > r + 0.15 && b > g ? 1 : 0' -format '%[fx:round(100*mean)]' info:) > 40 )); }
+# open_sky FILE: a good share of sky, blue or tinted by the ring's wall, in the upper half (no
+# roof or wall in the way).
+open_sky() { (( $(convert "$1" -crop 1280x300+0+40 +repage -fx 'b >= 0.45 && b >= g - 0.05 ? 1 : 0' -format '%[fx:round(100*mean)]' info:) > 40 )); }
 # calm FILE: the screen's edges are not flashing red (the zone hurts once a second).
 calm() { [[ "$(convert "$1" -format '%[fx:p{3,360}.r > p{120,360}.r + 0.12 ? 1 : 0]' info:)" == 0 ]]; }
 best=""

@@ -249,7 +249,9 @@ public static class MainMenuCanvas
         lobby.PlayerCount.rectTransform.offsetMin = new Vector2(16, 0);
         UiKit.Label(head, "Status", "STATUS", UiKit.SmallSize, Palette.UiMuted, TextAnchor.MiddleRight, bold: true).rectTransform.offsetMax = new Vector2(-120, 0);
 
-        RectTransform view = UiKit.Row(c, "Players", 186);
+        // Three rows in view (the list scrolls), so the bot field, the quick-match toggle and the
+        // buttons still fit the card when the warning shows.
+        RectTransform view = UiKit.Row(c, "Players", 140);
         UiKit.Fill(view, Palette.UiField, 8f, Palette.UiPanelEdge);
         view.gameObject.AddComponent<RectMask>();
         var scroll = view.gameObject.AddComponent<ScrollRect>();

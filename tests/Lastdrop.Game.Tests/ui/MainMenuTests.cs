@@ -269,6 +269,35 @@ public class MainMenuTests
         }
     }
 
+    [Theory]
+    [InlineData("HostGame")]
+    [InlineData("JoinGame")]
+    [InlineData("FindGame")]
+    [InlineData("Options")]
+    [InlineData("Lobby")]
+    public void Every_row_of_a_card_stays_inside_it(string name)
+    {
+        var (t, menu) = Menu();
+        using (t)
+        {
+            menu.OpenPanelByName(name);
+            // The host's lobby with every row it can show: the warning of a game without the service.
+            if (name == "Lobby") GameLobby.instance!.warningDirectPlayServer!.SetActive(true);
+            t.Step(2);
+            t.World.UI.BuildDrawList();
+            Transform content = UiDriver.Find(menu.Pages.First(p => p.name == name).transform, "Content").transform;
+            Rect box = RectTransform.Of(content.parent!.gameObject).screenRect;
+            for (int i = 0; i < content.childCount; i++)
+            {
+                Transform row = content.GetChild(i);
+                if (!row.gameObject.activeSelf) continue;
+                Rect r = RectTransform.Of(row.gameObject).screenRect;
+                Assert.True(r.x >= box.x - 0.5f && r.xMax <= box.xMax + 0.5f && r.y >= box.y - 0.5f && r.yMax <= box.yMax + 0.5f,
+                    $"{name}: {row.gameObject.name} at {r} leaves the card {box}");
+            }
+        }
+    }
+
     [Fact]
     public void The_connecting_screen_times_out_after_ten_seconds()
     {

@@ -85,6 +85,8 @@ public sealed partial class NetworkGameplayManager : NetworkBehaviour
     public int ZoneHits { get; private set; }
     /// <summary>The last stage has closed: no more stage changes or zone damage.</summary>
     public bool ZoneFinished { get; private set; }
+    /// <summary>Seconds until the aircraft, as this peer counts them from its own scene load; 0 once the battle is on.</summary>
+    public float SecondsToAircraft => IsBattleStart ? 0f : MathF.Max(0f, timeTmp + CountdownToPlane - Time.timeSinceLevelLoad);
     /// <summary>The battle's phase for the status lines: "waiting", "battle" or "decided".</summary>
     public string Phase => IsBattleEnded ? "decided" : IsBattleStart ? "battle" : "waiting";
 
@@ -490,7 +492,8 @@ public sealed partial class NetworkGameplayManager : NetworkBehaviour
     void ZoneDamage()
     {
         float now = Time.timeSinceLevelLoad;
-        if (now < dmTimeTmp + 1f) return;
+        // Once decided nobody is hurt: a winner standing outside would die after winning.
+        if (now < dmTimeTmp + 1f || IsBattleEnded) return;
         if (lastDeadArea != null && lastDeadArea.activeInHierarchy)
         {
             Vector3 centre = lastDeadArea.transform.position;

@@ -78,6 +78,7 @@ public sealed partial class ScoreManager : NetworkBehaviour
     static string NameOf(PlayersManager players, int id)
     {
         if (id == -1) return "Bot";
+        if (id == NetworkGameplayManager.ZoneAttacker) return "Zone";
         string? name = players.GetPlayerData(id).Name;
         return string.IsNullOrEmpty(name) ? "N/A" : name;
     }

@@ -54,7 +54,7 @@ public sealed class PlayerHUDCanvas : PanelsManager
 
     CharacterSystem? watched;
     byte watchedHP;
-    int aliveShown = -1;
+    int aliveShown = int.MinValue;
 
     /// <summary>At or below this share of its maximum a need is low and the warning shows.</summary>
     public const float LowNeed = 0.25f;
@@ -194,10 +194,11 @@ public sealed class PlayerHUDCanvas : PanelsManager
     void ShowAlive(NetworkGameplayManager? match)
     {
         if (AliveText == null || match == null) return;
-        int alive = Math.Max(0, match.PlayersAlive);
+        // Before the battle the corner counts down to the aircraft instead (negative numbers).
+        int alive = match.IsBattleStart ? Math.Max(0, match.PlayersAlive) : -(int)MathF.Ceiling(match.SecondsToAircraft);
         if (alive == aliveShown) return;
         aliveShown = alive;
-        AliveText.text = alive > 0 ? alive + " Alive" : "";
+        AliveText.text = alive > 0 ? alive + " Alive" : alive < 0 ? "Aircraft in " + -alive + " s" : "";
     }
 
     static void Bind(ValueBar? bar, bool shown, float value, float max)

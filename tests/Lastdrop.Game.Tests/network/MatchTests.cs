@@ -193,6 +193,22 @@ public class MatchTests
     }
 
     [Fact]
+    public void Once_the_match_is_decided_the_zone_hurts_nobody_so_the_winner_stays_a_winner()
+    {
+        using var k = new Kit(clients: 1, stages: Stages);
+        PlayerCharacter winner = k.M.SpawnPlayer(netID: 1);
+        PlayerCharacter loser = k.M.SpawnPlayer(netID: 2, client: 0);
+        Assert.True(k.Until(() => k.M.Host.Run(() => k.Match.currentArea) == 1, 4f));
+        k.Kill(loser, by: 1);
+        Assert.True(k.Until(() => k.M.Host.Run(() => k.Match.IsBattleEnded), 1f));
+        k.M.Host.Run(() => winner.transform.position = new Vector3(95, 0, 0));
+        k.RunFor(2.5f);
+        Assert.Equal(100, k.M.Host.Run(() => winner.HP));
+        Assert.Single(k.Lines[0], l => l.Contains("You win"));
+        Assert.DoesNotContain(k.Lines[0], l => l.Contains(NetworkGameplayManager.RankLine));
+    }
+
+    [Fact]
     public void A_computer_controlled_last_survivor_wins_nothing()
     {
         using var k = new Kit(clients: 1);

@@ -84,9 +84,12 @@ public class HudTests
         t.Step();
         // The count is set by hand here: the service's own counting stays off.
         gameplay.enabled = false;
-        // Before the battle nobody is counted yet.
-        Assert.Equal("", hud.AliveText!.text);
+        // Before the battle the corner counts down to the aircraft.
+        Assert.Equal("Aircraft in 10 s", hud.AliveText!.text);
+        t.Step(21);
+        Assert.Equal("Aircraft in 9 s", hud.AliveText.text);
 
+        gameplay.IsBattleStart = true;
         gameplay.PlayersAlive = 12;
         t.Step();
         string shown = hud.AliveText.text;

@@ -10,16 +10,7 @@ public sealed class StatusFields
 {
     readonly List<(string owner, Action<Utf8JsonWriter> write)> writers = new();
 
-    public static StatusFields Of(World world)
-    {
-        StatusFields? f = world.GetService<StatusFields>();
-        if (f is null)
-        {
-            f = new StatusFields();
-            world.SetService(f);
-        }
-        return f;
-    }
+    public static StatusFields Of(World world) => world.Service<StatusFields>();
 
     /// <summary>Adds (or replaces, by owner) a writer of status properties.</summary>
     public void Set(string owner, Action<Utf8JsonWriter> write)

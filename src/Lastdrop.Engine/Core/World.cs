@@ -104,6 +104,15 @@ public sealed partial class World : IDisposable
 
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out object? s) ? (T)s : null;
 
+    /// <summary>This world's <typeparamref name="T"/>, made on first use.</summary>
+    public T Service<T>() where T : class, new()
+    {
+        if (GetService<T>() is { } s) return s;
+        var made = new T();
+        SetService(made);
+        return made;
+    }
+
     public void SetService<T>(T? service) where T : class
     {
         if (service is null) services.Remove(typeof(T));

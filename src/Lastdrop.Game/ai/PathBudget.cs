@@ -12,16 +12,7 @@ public sealed class PathBudget
     int frame = -1, taken;
     long spent;
 
-    public static PathBudget Of(World world)
-    {
-        PathBudget? b = world.GetService<PathBudget>();
-        if (b is null)
-        {
-            b = new PathBudget();
-            world.SetService(b);
-        }
-        return b;
-    }
+    public static PathBudget Of(World world) => world.Service<PathBudget>();
 
     /// <summary>One plan from this frame's budget; false once it is spent.</summary>
     public bool TryTake(int frameCount)

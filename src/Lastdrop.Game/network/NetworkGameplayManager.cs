@@ -198,7 +198,8 @@ public sealed partial class NetworkGameplayManager : NetworkBehaviour
             last = c;
         }
         NetworkPlayersAlive = alive;
-        if (!IsBattleStart || alive >= 2 || IsBattleEnded) return;
+        // Not while fighters are still coming in: the first frames of a battle count too few.
+        if (!IsBattleStart || alive >= 2 || IsBattleEnded || botsToCome > 0) return;
         // A computer-controlled last survivor wins nothing.
         if (last != null && last.NetID != -1 && last.connectionToClient is { } winner)
         {
@@ -312,7 +313,7 @@ public sealed partial class NetworkGameplayManager : NetworkBehaviour
         if (gm == null || botSpawner == null || !(isServer || !Networked)) return;
         botSpawner.MaxObject = gm.BotNumber;
         AIs = [];
-        // From the next frame on: this one already made the aircraft.
+        // The first few come in this frame's update, the rest in the next frames'.
         botsToCome = gm.BotNumber;
     }
 

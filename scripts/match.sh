@@ -7,8 +7,8 @@
 #     lands (back on the ground);
 #   - the zone closes stage by stage and hurts those outside it (the host's zone hits grow);
 #   - each client whose character died logged its rank, and the host's ranks match;
-#   - a player the host names as the winner logged "You win"; when a bot outlived every player
-#     nobody did;
+#   - a player the host names as the winner logged "You win"; when a bot outlived every player,
+#     or the match was called a draw a minute after the zone closed, nobody did;
 #   - the host goes back to its lobby and plays the next match.
 # Prints what it saw per match and PASS, or FAIL and exits 1. Build first: dotnet build -c Release src/Lastdrop.
 # MATCH_PORT (48600), MATCH_SEED (11), MATCH_SECONDS (900), MATCH_DIR (a fresh temporary folder).
@@ -40,21 +40,7 @@ for i in $(seq 1 "$CLIENTS"); do
 done
 
 # Until the host is back in its lobby after the last match.
-python3 - "$DIR/host.jsonl" "$ROUNDS" "$LIMIT" <<'PY'
-import json, sys, time
-path, count, limit = sys.argv[1], int(sys.argv[2]), float(sys.argv[3])
-start = time.time()
-while time.time() - start < limit:
-    try:
-        played = False
-        for s in open(path):
-            l = json.loads(s) if s.strip() else {}
-            if l.get("round", 0) >= count and l.get("scene") == "zombieland": played = True
-            elif played and l.get("scene") == "mainmenu": sys.exit(0)
-    except (FileNotFoundError, json.JSONDecodeError):
-        pass
-    time.sleep(2)
-PY
+python3 scripts/until-lobby.py "$DIR/host.jsonl" "$ROUNDS" "$LIMIT"
 sleep 2
 kill "$host" "${clients[@]}" 2>/dev/null
 wait 2>/dev/null

@@ -47,22 +47,7 @@ for i in $(seq 1 "$CLIENTS"); do
 done
 
 # Stop early once the host is back in the lobby after the last round.
-python3 - "$DIR/host.jsonl" "$COUNT" "$SECONDS_RUN" <<'PY'
-import json, sys, time
-path, count, limit = sys.argv[1], int(sys.argv[2]), float(sys.argv[3])
-start = time.time()
-while time.time() - start < limit:
-    try:
-        played = False
-        for s in open(path):
-            if not s.strip(): continue
-            l = json.loads(s)
-            if l.get("round", 0) >= count and l.get("scene") == "zombieland": played = True
-            elif played and l.get("scene") == "mainmenu": sys.exit(0)
-    except (FileNotFoundError, json.JSONDecodeError):
-        pass
-    time.sleep(2)
-PY
+python3 scripts/until-lobby.py "$DIR/host.jsonl" "$COUNT" "$SECONDS_RUN"
 sleep 3
 kill "$host" "${clients[@]}" 2>/dev/null
 wait "$host" "${clients[@]}" 2>/dev/null

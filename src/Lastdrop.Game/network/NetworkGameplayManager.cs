@@ -85,6 +85,13 @@ public sealed partial class NetworkGameplayManager : NetworkBehaviour
     public int ZoneHits { get; private set; }
     /// <summary>The last stage has closed: no more stage changes or zone damage.</summary>
     public bool ZoneFinished { get; private set; }
+    /// <summary>
+    /// Seconds after the last stage closed with two or more still standing before the match is
+    /// called a draw (no winner). The zone hurts nobody then, so fighters who won't fight would
+    /// otherwise keep a server that plays match after match in this one for ever.
+    /// </summary>
+    public float DrawAfterZoneClosed = 60f;
+    float zoneClosedAt;
     /// <summary>Seconds until the aircraft, as this peer counts them from its own scene load; 0 once the battle is on.</summary>
     public float SecondsToAircraft => IsBattleStart ? 0f : MathF.Max(0f, timeTmp + CountdownToPlane - Time.timeSinceLevelLoad);
     /// <summary>The battle's phase for the status lines: "waiting", "battle" or "decided".</summary>
@@ -418,7 +425,15 @@ public sealed partial class NetworkGameplayManager : NetworkBehaviour
 
         if (server && currentArea < DeadAreas.Length)
         {
-            if (ZoneFinished) return;
+            if (ZoneFinished)
+            {
+                if (!IsBattleEnded && Time.timeSinceLevelLoad - zoneClosedAt > DrawAfterZoneClosed)
+                {
+                    IsBattleEnded = true;
+                    Debug.Log($"Match decided: a draw, {PlayersAlive} still standing {DrawAfterZoneClosed:0} s after the zone closed");
+                }
+                return;
+            }
             float now = Time.timeSinceLevelLoad;
             DeadArea s = DeadAreas[currentArea];
             NetworkLerpValue = 0f;
@@ -442,6 +457,7 @@ public sealed partial class NetworkGameplayManager : NetworkBehaviour
                     if (currentArea == DeadAreas.Length - 1)
                     {
                         ZoneFinished = true;
+                        zoneClosedAt = now;
                         Debug.Log("Zone closed");
                         return;
                     }

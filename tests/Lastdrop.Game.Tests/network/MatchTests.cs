@@ -209,6 +209,20 @@ public class MatchTests
     }
 
     [Fact]
+    public void Fighters_still_standing_a_while_after_the_zone_closed_end_the_match_in_a_draw()
+    {
+        using var k = new Kit(clients: 1, stages: Stages);
+        k.M.Host.Run(() => k.Match.DrawAfterZoneClosed = 1f);
+        k.M.SpawnPlayer(netID: 1);
+        k.M.SpawnPlayer(netID: 2, client: 0);
+        Assert.True(k.Until(() => k.M.Host.Run(() => k.Match.ZoneFinished), 8f));
+        Assert.False(k.M.Host.Run(() => k.Match.IsBattleEnded));
+        Assert.True(k.Until(() => k.M.Host.Run(() => k.Match.IsBattleEnded), 2f), "a closed zone with two standing never ended");
+        Assert.Contains(k.Lines[0], l => l.Contains("Match decided: a draw, 2 still standing"));
+        Assert.DoesNotContain(k.Lines.SelectMany(l => l), l => l.Contains("You win"));
+    }
+
+    [Fact]
     public void A_computer_controlled_last_survivor_wins_nothing()
     {
         using var k = new Kit(clients: 1);

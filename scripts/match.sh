@@ -5,7 +5,8 @@
 #   - every match shows the phases waiting, battle and decided on the host and on every client;
 #   - "Spawn plane", everyone aboard (each client's own character high in the aircraft), everyone
 #     lands (back on the ground);
-#   - the zone closes stage by stage and hurts those outside it (the host's zone hits grow);
+#   - the zone closes stage by stage and hurts those outside it (the host's zone hits grow in at
+#     least one match: fighters may settle one among themselves before anyone stands outside);
 #   - each client whose character died logged its rank, and the host's ranks match;
 #   - a player the host names as the winner logged "You win"; when a bot outlived every player,
 #     or the match was called a draw a minute after the zone closed, nobody did;
@@ -75,6 +76,7 @@ hostlogs = log_matches("host")
 pilots = {i: matches(lines(f"c{i}")) for i in range(1, clients + 1)}
 pilotlogs = {i: log_matches(f"c{i}") for i in range(1, clients + 1)}
 if len(host) < rounds: fail(f"the host played {len(host)} of {rounds} matches")
+hits = 0
 for r in range(min(rounds, len(host))):
     h = host[r]
     m = [l.get("match") or {} for l in h]
@@ -86,7 +88,7 @@ for r in range(min(rounds, len(host))):
     hl = hostlogs[r] if r < len(hostlogs) else ""
     if "Spawn plane" not in hl: fail("no 'Spawn plane'")
     if not re.search(r"Zone stage 1", hl): fail("the zone never closed in")
-    if not last.get("zoneHits"): fail("the zone hurt nobody")
+    hits += last.get("zoneHits") or 0
     won = re.search(r"Match decided: (.*)", hl)
     print("  ", won.group(0) if won else "not decided")
     ranks = last.get("ranks") or {}
@@ -108,6 +110,8 @@ for r in range(min(rounds, len(host))):
         name = won.group(1).replace(" wins", "")
         winners = [i for i in range(1, clients + 1) if r < len(pilotlogs[i]) and "You win" in pilotlogs[i][r]]
         if [f"Pilot{i}" for i in winners] != [name]: fail(f"the host named {name}, 'You win' came to {winners}")
+# A match the fighters settle among themselves inside the circle may never need the zone; the run must.
+if not hits: fail("the zone hurt nobody in any match")
 print("PASS" if ok else "FAIL")
 sys.exit(0 if ok else 1)
 PY

@@ -44,6 +44,11 @@ public sealed partial class NetworkServer
     public static string AddressKey(string address)
         => IPEndPoint.TryParse(address, out IPEndPoint? ep) && address.Contains(':') ? ep.Address.ToString() : address;
 
+    /// <summary>What the refused peer reads for a refusal of <see cref="AdmissionRefusal"/>: players behind one address (a shared connection) can meet these limits.</summary>
+    public static string AdmissionSentence(string why) => why.Contains("still joining", StringComparison.Ordinal)
+        ? "Too many players from your address are joining at once. Try again in a moment."
+        : "Too many joins from your address in a short while. Try again in a minute.";
+
     /// <summary>The server's own limits on a request; null admits it, otherwise why not.</summary>
     string? AdmissionRefusal(string address)
     {

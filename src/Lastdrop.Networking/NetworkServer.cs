@@ -246,6 +246,7 @@ public sealed partial class NetworkServer : ITransportHandler
         if (AdmissionRefusal(address) is { } why)
         {
             Refuse(address, why);
+            refusal = AdmissionSentence(why);
             return false;
         }
         bool approved;

@@ -12,13 +12,19 @@ public class AdmissionTests
         readonly EventBasedNetListener listener = new();
         readonly NetManager net;
         public bool connected, refused, closed;
+        /// <summary>The host's sentence that came with a refusal.</summary>
+        public string reason = "";
 
         public RawPeer(int port)
         {
             listener.PeerConnectedEvent += _ => connected = true;
             listener.PeerDisconnectedEvent += (_, info) =>
             {
-                if (info.Reason == DisconnectReason.ConnectionRejected) refused = true;
+                if (info.Reason == DisconnectReason.ConnectionRejected)
+                {
+                    refused = true;
+                    if (info.AdditionalData is { AvailableBytes: > 0 } data) reason = data.GetString(ITransport.MaxRefusalLength);
+                }
                 else closed = true;
             };
             net = new NetManager(listener) { ChannelsCount = 2 };
@@ -85,6 +91,9 @@ public class AdmissionTests
             Assert.True(Settled(m, peers));
             Assert.Equal(2, peers.Count(p => p.connected));
             Assert.Equal(2, peers.Count(p => p.refused));
+            // Players behind one shared address are told why, not that the game is full.
+            Assert.All(peers.Where(p => p.refused), p => Assert.Equal(NetworkServer.AdmissionSentence("2 connections from it are still joining"), p.reason));
+            Assert.StartsWith("Too many players from your address", peers.First(p => p.refused).reason);
             // Still not ready after the progress time: both are closed, the ready client stays.
             Assert.True(m.H.RunUntil(() => peers.Where(p => p.connected).All(p => { p.Answered(); return p.closed; }), 10f));
             Assert.Single(m.Server.Connections.Values);

@@ -9,14 +9,5 @@ internal sealed class MouseLockState
     public bool announced;
     public Action<bool>? changed;
 
-    public static MouseLockState Of(World world)
-    {
-        MouseLockState? s = world.GetService<MouseLockState>();
-        if (s is null)
-        {
-            s = new MouseLockState();
-            world.SetService(s);
-        }
-        return s;
-    }
+    public static MouseLockState Of(World world) => world.Service<MouseLockState>();
 }

@@ -21,14 +21,5 @@ public sealed class VarnixRegistry
     public NetworkGameplayManager? NetworkGameplay;
 
     /// <summary>The registry of <paramref name="world"/>, made empty on first use.</summary>
-    public static VarnixRegistry Of(World world)
-    {
-        VarnixRegistry? r = world.GetService<VarnixRegistry>();
-        if (r is null)
-        {
-            r = new VarnixRegistry();
-            world.SetService(r);
-        }
-        return r;
-    }
+    public static VarnixRegistry Of(World world) => world.Service<VarnixRegistry>();
 }

@@ -6,14 +6,5 @@ internal sealed class UiRegistry
     public MainMenuManager? menu;
     public Popup? pop;
 
-    public static UiRegistry Of(World world)
-    {
-        UiRegistry? r = world.GetService<UiRegistry>();
-        if (r is null)
-        {
-            r = new UiRegistry();
-            world.SetService(r);
-        }
-        return r;
-    }
+    public static UiRegistry Of(World world) => world.Service<UiRegistry>();
 }

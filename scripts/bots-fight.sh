@@ -14,19 +14,12 @@
 # Build first (dotnet build -c Release src/Lastdrop; the Debug build is used when there is no other).
 # BOTS_PORT (default 47400), BOTS_SECONDS (240), BOTS_SEED (5), BOTS_COUNT (12), BOTS_NEAR (100),
 # BOTS_DIR (a fresh temporary folder).
-set -u
-cd "$(dirname "$0")/.."
-GAME=src/Lastdrop/bin/Release/net10.0/lastdrop.dll
-[ -f "$GAME" ] || GAME=src/Lastdrop/bin/Debug/net10.0/lastdrop.dll
-[ -f "$GAME" ] || { echo "build first: dotnet build -c Release src/Lastdrop"; exit 1; }
+source "$(dirname "$0")/headless-common.sh"
 PORT=${BOTS_PORT:-47400}
 SECONDS_RUN=${BOTS_SECONDS:-240}
 SEED=${BOTS_SEED:-5}
 COUNT=${BOTS_COUNT:-12}
-DIR=${BOTS_DIR:-$(mktemp -d /tmp/lastdrop-bots.XXXXXX)}
-mkdir -p "$DIR"
-rm -f "$DIR"/*.jsonl
-echo "evidence in $DIR"
+evidence_dir "${BOTS_DIR:-}" bots
 
 dotnet "$GAME" --headless --host zombieland --autostart --port "$PORT" --max-players 2 --name Host --seed "$SEED" --bots "$COUNT" \
   --prefs "$DIR/host.db" --status "$DIR/host.jsonl" --quit-after "$((SECONDS_RUN + 6))" >"$DIR/host.log" 2>&1 &

@@ -5,19 +5,13 @@
 # one client receives: bytes a second at the busiest second, split into the game's own payload,
 # the transport's overhead and the 28 B of IP and UDP header of each datagram.
 # Build first: dotnet build -c Release src/Lastdrop. Port 47950 unless LOAD_PORT says otherwise.
-set -u
-cd "$(dirname "$0")/.."
-GAME=src/Lastdrop/bin/Release/net10.0/lastdrop.dll
-[ -f "$GAME" ] || { echo "build first: dotnet build -c Release src/Lastdrop"; exit 1; }
+source "$(dirname "$0")/headless-common.sh"
 PORT=${LOAD_PORT:-47950}
 BOTS=${LOAD_BOTS:-50}
 CLIENTS=${LOAD_CLIENTS:-16}
 RUN=${LOAD_SECONDS:-230}
 SEED=${LOAD_SEED:-7}
-DIR=${LOAD_DIR:-$(mktemp -d /tmp/lastdrop-load.XXXXXX)}
-mkdir -p "$DIR"
-rm -f "$DIR"/*.jsonl "$DIR"/*.log
-echo "evidence in $DIR"
+evidence_dir "${LOAD_DIR:-}" load
 
 dotnet "$GAME" --headless --host zombieland --autostart --quick-match --dedicated --port "$PORT" --max-players "$((CLIENTS + 1))" --min-players "$((CLIENTS + 1))" --name Host \
   --seed "$SEED" --bots "$BOTS" --prefs "$DIR/host.db" --status "$DIR/host.jsonl" --quit-after "$((RUN + 6))" >"$DIR/host.log" 2>&1 &

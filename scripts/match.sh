@@ -13,20 +13,14 @@
 #   - the host goes back to its lobby and plays the next match.
 # Prints what it saw per match and PASS, or FAIL and exits 1. Build first: dotnet build -c Release src/Lastdrop.
 # MATCH_PORT (48600), MATCH_SEED (11), MATCH_SECONDS (900), MATCH_DIR (a fresh temporary folder).
-set -u
-cd "$(dirname "$0")/.."
-GAME=src/Lastdrop/bin/Release/net10.0/lastdrop.dll
-[ -f "$GAME" ] || { echo "build first: dotnet build -c Release src/Lastdrop"; exit 1; }
+source "$(dirname "$0")/headless-common.sh"
 PORT=${MATCH_PORT:-48600}
 BOTS=${MATCH_BOTS:-8}
 CLIENTS=${MATCH_CLIENTS:-3}
 ROUNDS=${MATCH_ROUNDS:-2}
 SEED=${MATCH_SEED:-11}
 LIMIT=${MATCH_SECONDS:-900}
-DIR=${MATCH_DIR:-$(mktemp -d /tmp/lastdrop-match.XXXXXX)}
-mkdir -p "$DIR"
-rm -f "$DIR"/*.jsonl "$DIR"/*.log
-echo "evidence in $DIR"
+evidence_dir "${MATCH_DIR:-}" match
 
 dotnet "$GAME" --headless --host zombieland --autostart --quick-match --dedicated --round-end 8 --port "$PORT" \
   --max-players "$((CLIENTS + 1))" --name Host --seed "$SEED" --bots "$BOTS" \

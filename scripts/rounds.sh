@@ -15,11 +15,7 @@
 # ROUNDS_PORT (48210), ROUNDS_COUNT (3), ROUNDS_CLIENTS (2), ROUNDS_BOTS (4), ROUNDS_END (5),
 # ROUNDS_SECONDS (900), ROUNDS_SEED (5), ROUNDS_DIR (a fresh temporary folder), ROUNDS_QUICK (1: quick
 # matches of a few minutes; 0: the level's full stages).
-set -u
-cd "$(dirname "$0")/.."
-GAME=src/Lastdrop/bin/Release/net10.0/lastdrop.dll
-[ -f "$GAME" ] || GAME=src/Lastdrop/bin/Debug/net10.0/lastdrop.dll
-[ -f "$GAME" ] || { echo "build first: dotnet build -c Release src/Lastdrop"; exit 1; }
+source "$(dirname "$0")/headless-common.sh"
 PORT=${ROUNDS_PORT:-48210}
 COUNT=${ROUNDS_COUNT:-3}
 CLIENTS=${ROUNDS_CLIENTS:-2}
@@ -27,10 +23,7 @@ BOTS=${ROUNDS_BOTS:-4}
 END=${ROUNDS_END:-5}
 SECONDS_RUN=${ROUNDS_SECONDS:-900}
 SEED=${ROUNDS_SEED:-5}
-DIR=${ROUNDS_DIR:-$(mktemp -d /tmp/lastdrop-rounds.XXXXXX)}
-mkdir -p "$DIR"
-rm -f "$DIR"/*.jsonl
-echo "evidence in $DIR"
+evidence_dir "${ROUNDS_DIR:-}" rounds
 
 QUICK=()
 [ "${ROUNDS_QUICK:-1}" = 1 ] && QUICK=(--quick-match)

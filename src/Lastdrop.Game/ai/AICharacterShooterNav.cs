@@ -237,7 +237,7 @@ public sealed class AICharacterShooterNav : Behaviour
     /// <summary>The fighter sits in a vehicle.</summary>
     public bool Riding => (driver ??= GetComponent<CharacterDriver>()) is { CurrentVehicle: not null };
 
-    float jumpReach = -1f, closestToZone = float.PositiveInfinity;
+    readonly JumpChoice jump = new(5f, 60f);
     PlayArea? playArea;
     float airSince = -1f;
 
@@ -248,15 +248,7 @@ public sealed class AICharacterShooterNav : Behaviour
     void LeaveTheAircraft()
     {
         if (driver is not { CurrentVehicle: { NeedParachute: true } plane } || Varnix.NetworkGameplay is not { } match) return;
-        if (jumpReach < 0f) jumpReach = Rand.Range(5f, 60f);
-        float d = Flat(match.CentreArea, plane.transform.position);
-        if (d <= jumpReach || d > closestToZone + 5f)
-        {
-            driver.CmdOutVehicle();
-            jumpReach = -1f;
-            closestToZone = float.PositiveInfinity;
-        }
-        else closestToZone = MathF.Min(closestToZone, d);
+        if (jump.Now(plane.transform.position, match.CentreArea)) driver.CmdOutVehicle();
     }
 
     /// <summary>The body is walking a detour around something it got stuck on.</summary>

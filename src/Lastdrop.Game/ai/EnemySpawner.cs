@@ -73,10 +73,7 @@ public sealed partial class EnemySpawner : NetworkBehaviour
         if (template == null || n >= MaxObject || SubSpawner.Length == 0) return null;
         SubSpawner area = SubSpawner[Rand.Range(0, SubSpawner.Length)];
         if (area == null) return null;
-        Vector3 scale = area.transform.localScale;
-        int hx = (int)(scale.X * 0.5f), hz = (int)(scale.Z * 0.5f);
-        int x = hx > 0 ? Rand.Range(-hx, hx) : 0, z = hz > 0 ? Rand.Range(-hz, hz) : 0;
-        Vector3 point = DetectGround(area.transform.position + new Vector3(x, 0f, z));
+        Vector3 point = DetectGround(BoxScatter.Point(area.transform));
         GameNetwork? net = Varnix.gameNetwork;
         GameObject? made = net != null ? net.RequestSpawnObject(template, point, Quaternion.identity) : null;
         if (made != null) spawnList.Add(made);

@@ -193,7 +193,8 @@ public sealed class AutoPilot : Behaviour
     // ---- the match: the aircraft and the zone ----
 
     CharacterDriver? driver;
-    float jumpReach = -1f, closest = float.PositiveInfinity;
+    CharacterSkyDriving? sky;
+    readonly JumpChoice jump = new(10f, 70f);
     int zoneStage = -1;
     Vector3 zoneCentre;
 
@@ -208,18 +209,11 @@ public sealed class AutoPilot : Behaviour
         if (driver is { CurrentVehicle: { NeedParachute: true } plane })
         {
             if (Varnix.NetworkGameplay is not { } match) return true;
-            if (jumpReach < 0f) jumpReach = Rand.Range(10f, 70f);
-            float d = Flat(match.CentreArea - plane.transform.position).Length();
-            if (d <= jumpReach || d > closest + 5f)
-            {
-                fps!.OutVehicle();
-                jumpReach = -1f;
-                closest = float.PositiveInfinity;
-            }
-            else closest = MathF.Min(closest, d);
+            if (jump.Now(plane.transform.position, match.CentreArea)) fps!.OutVehicle();
             return true;
         }
-        if (character!.GetComponent<CharacterSkyDriving>() is not { Falling: true }) return false;
+        sky ??= character!.GetComponent<CharacterSkyDriving>();
+        if (sky is not { Falling: true }) return false;
         // Hands off while falling: no walk or sprint held over from the ground.
         fps!.Sprint(false);
         fps.MoveCommand(Vector3.Zero, false);

@@ -344,7 +344,9 @@ public sealed partial class NetworkGameplayManager : NetworkBehaviour
             if (bot.GetComponent<CharacterDriver>() is { } driver) driver.PickupCarCallback(transport);
             NetworkPlayersAliveMax = PlayersAliveMax + 1;
         }
-        if (botsToCome == 0 && AIs.Any(b => b != null)) Debug.Log($"Spawned {AIs.Count(b => b != null)} bot{(AIs.Count(b => b != null) == 1 ? "" : "s")}");
+        if (botsToCome > 0) return;
+        int count = AIs.Count(b => b != null);
+        if (count > 0) Debug.Log($"Spawned {count} bot{(count == 1 ? "" : "s")}");
     }
 
     /// <summary>Server, once: every fighter gets its starter items and starts fighting.</summary>

@@ -35,18 +35,10 @@ public sealed partial class AirDrop : NetworkBehaviour
     protected override void Update()
     {
         if (Landed && Parachute != null && Parachute.activeSelf) Parachute.SetActive(false);
-        if (!isServer || unpackaged) return;
-        GameObject[]? players = Varnix.aiManager?.FindTargetTag(PlayerTag)?.Targets;
-        if (players == null) return;
-        Vector3 at = transform.position;
-        foreach (GameObject p in players)
-        {
-            if (p == null || Vector3.Distance(p.transform.position, at) >= DistanceUnpack) continue;
-            // Once, however many are near.
-            unpackaged = true;
-            Spawn();
-            return;
-        }
+        if (!isServer || unpackaged || !AIManager.AnyNear(PlayerTag, transform.position, DistanceUnpack)) return;
+        // Once, however many are near.
+        unpackaged = true;
+        Spawn();
     }
 
     void OnCollisionEnter(Collision collision)

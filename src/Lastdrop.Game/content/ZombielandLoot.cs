@@ -13,16 +13,7 @@ public static class ZombielandLoot
     {
         if (ItemTable.Template(0) == null) return;
         var root = new GameObject("Loot");
-        // The scene is still being built, so its objects are found through its roots.
-        Transform? House(string name)
-        {
-            foreach (GameObject g in scene.GetRootGameObjects())
-            {
-                if (g.name == name) return g.transform;
-                if (g.transform.FindDeep(name) is { } t) return t;
-            }
-            return null;
-        }
+        Transform? House(string name) => Building(scene, name);
         void InHouse(string house, params (int kind, Vector3 at, float yaw)[] items) => ZombielandLoot.InHouse(root, House(house), items);
         void InHouseBag(string house, Vector3 at, string contents) => ZombielandLoot.InHouseBag(root, House(house), at, contents);
         // Just outside a door (house space: the door is in the wall at −Z), seen from the street.
@@ -76,39 +67,29 @@ public static class ZombielandLoot
     {
         if (ItemTable.Template(0) == null) return;
         var root = new GameObject("LootSpawners");
-        // A building standing on its own first: a car's "Cabin" is not the cabin.
-        Transform? House(string name)
+        Transform? House(string name) => Building(scene, name);
+        // A spawner decides on the server alone; its scale X and Z span its box (X is also how near a player must come).
+        GameObject SpawnerAt(string name, Vector3 position, Vector3 scale)
         {
-            GameObject[] roots = scene.GetRootGameObjects();
-            foreach (GameObject g in roots)
-                if (g.name == name) return g.transform;
-            foreach (GameObject g in roots)
-                if (g.transform.FindDeep(name) is { } t && t.GetComponent<Doorway>() != null) return t;
-            return null;
-        }
-        // Above the floor, so the ray finds it; the spawner's scale X is also how near a player must come.
-        ItemSpawner? Items(string house, Vector3 at, float size, params int[] kinds)
-        {
-            if (House(house) is not { } h) return null;
-            var go = new GameObject($"{house}Spawner");
+            var go = new GameObject(name);
             go.transform.SetParent(root.transform, true);
-            go.transform.position = h.TransformPoint(at + new Vector3(0, 1f, 0));
-            go.transform.localScale = new Vector3(size, 1, size);
+            go.transform.position = position;
+            go.transform.localScale = scale;
             go.AddComponent<NetworkIdentity>().serverOnly = true;
+            return go;
+        }
+        ItemSpawner Loot(GameObject go, int[] kinds)
+        {
             ItemSpawner spawner = go.AddComponent<ItemSpawner>();
             spawner.Item = [.. kinds.Select(ItemTable.Template).Where(t => t != null)];
             return spawner;
         }
-
+        // Above the floor, so the ray finds it.
+        ItemSpawner? Items(string house, Vector3 at, float size, params int[] kinds)
+            => House(house) is { } h ? Loot(SpawnerAt($"{house}Spawner", h.TransformPoint(at + new Vector3(0, 1f, 0)), new Vector3(size, 1, size)), kinds) : null;
         void Street(Vector2 at, float size)
-        {
-            var go = new GameObject("KerbSpawner");
-            go.transform.SetParent(root.transform, true);
-            go.transform.position = new Vector3(at.X, ZombielandTerrain.HeightAt(at.X, at.Y) + 1.5f, at.Y);
-            go.transform.localScale = new Vector3(size, 1, size);
-            go.AddComponent<NetworkIdentity>().serverOnly = true;
-            go.AddComponent<ItemSpawner>().Item = [.. new[] { ItemTable.CannedFood, ItemTable.WaterBottle, ItemTable.PistolAmmo }.Select(ItemTable.Template).Where(t => t != null)];
-        }
+            => Loot(SpawnerAt("KerbSpawner", new Vector3(at.X, ZombielandTerrain.HeightAt(at.X, at.Y) + 1.5f, at.Y), new Vector3(size, 1, size)),
+                [ItemTable.CannedFood, ItemTable.WaterBottle, ItemTable.PistolAmmo]);
 
         // A last-survivor match is won with a gun: the town's houses mostly hold arms and
         // ammunition (a kind listed twice comes twice as often), then medicine, armour and food.
@@ -129,12 +110,7 @@ public static class ZombielandLoot
         // Fuel cans by the containers, two at most, a new one two minutes after one goes.
         if (House("Depot") is { } d && ItemTable.Template(ItemTable.FuelCan) is { } can)
         {
-            var go = new GameObject("DepotFuelSpawner");
-            go.transform.SetParent(root.transform, true);
-            go.transform.position = d.TransformPoint(new Vector3(0, 4f, 9f));
-            go.transform.localScale = new Vector3(10, 1, 2);
-            go.AddComponent<NetworkIdentity>().serverOnly = true;
-            ObjectsSpawner fuel = go.AddComponent<ObjectsSpawner>();
+            ObjectsSpawner fuel = SpawnerAt("DepotFuelSpawner", d.TransformPoint(new Vector3(0, 4f, 9f)), new Vector3(10, 1, 2)).AddComponent<ObjectsSpawner>();
             fuel.Obj = [can.gameObject];
             fuel.ObjMax = 2;
         }
@@ -153,6 +129,20 @@ public static class ZombielandLoot
         Box("Barn", new Vector3(5.5f, 0, -3.5f), 0);
         Box("Depot", new Vector3(-7.5f, 0, 4.5f), 90);
         Box("Cabin", new Vector3(2.2f, 0, 2f), 0);
+    }
+
+    /// <summary>
+    /// A building of the scene being built (found through its roots): one standing on its own
+    /// first, then a house of the town (one with a doorway): a car's "Cabin" is not the cabin.
+    /// </summary>
+    static Transform? Building(Scene scene, string name)
+    {
+        GameObject[] roots = scene.GetRootGameObjects();
+        foreach (GameObject g in roots)
+            if (g.name == name) return g.transform;
+        foreach (GameObject g in roots)
+            if (g.transform.FindDeep(name) is { } t && t.GetComponent<Doorway>() != null) return t;
+        return null;
     }
 
     const float FloorTop = 0.15f;

@@ -11,7 +11,7 @@ public static class ItemTable
     // Database order; the id of each is "QK" + its number.
     public const int Pistol = 0, Rifle = 1, Shotgun = 2, PistolAmmo = 3, RifleAmmo = 4, ShotgunShells = 5, Grenade = 6,
         CannedFood = 7, WaterBottle = 8, Pills = 9, Helmet = 10, Vest = 11, Backpack = 12, FuelCan = 13,
-        WoodenWall = 14, StorageBox = 15, Wood = 16, Metal = 17, Cloth = 18;
+        WoodenWall = 14, StorageBox = 15, Wood = 16, Metal = 17, Cloth = 18, Bandage = 19, RawMeat = 20, CookedMeat = 21, Campfire = 22;
 
     /// <summary>Template of the bag a dying character leaves with everything it carried.</summary>
     public const string BagTemplate = "ItemBag";
@@ -34,7 +34,8 @@ public static class ItemTable
     static readonly Color Gunmetal = Color.Hex(0x2F3236), Olive = Color.Hex(0x59613A), Khaki = Color.Hex(0x8E8463),
         Brass = Color.Hex(0xC9A24A), Shell = Color.Hex(0xB8332B), FuelRed = Color.Hex(0xB3261E), Label = Color.Hex(0xC8553D),
         Tin = Color.Hex(0xB8BDC2), WaterBlue = Color.Hex(0x5FA8D8), White = Color.Hex(0xEDEDE6), Canvas = Color.Hex(0x6B6E4A),
-        Plank = Color.Hex(0x9C7A4F), PlankDark = Color.Hex(0x74583A), ClothRed = Color.Hex(0x9B3D3D), ClothBlue = Color.Hex(0x3D5A9B);
+        Plank = Color.Hex(0x9C7A4F), PlankDark = Color.Hex(0x74583A), ClothRed = Color.Hex(0x9B3D3D), ClothBlue = Color.Hex(0x3D5A9B),
+        Gauze = Color.Hex(0xE8E2D0), MeatRaw = Color.Hex(0xB5474B), MeatCooked = Color.Hex(0x7A4A2A), Ember = Color.Hex(0xE0702A), Stone = Color.Hex(0x7C7A74);
 
     static readonly Lazy<Kind[]> kinds = new(Describe);
 
@@ -94,6 +95,14 @@ public static class ItemTable
         new("Wood", "Planks and logs, for building and crafting.", 5, true, false, EquipType.None, WoodLook()) { WorldCount = 5 },
         new("Metal", "Scrap plates and pipe, for crafting.", 8, true, false, EquipType.None, MetalLook()) { WorldCount = 3 },
         new("Cloth", "Rags and fabric, for crafting.", 4, true, false, EquipType.None, ClothLook()) { WorldCount = 4 },
+        new("Bandage", "Clean strips of cloth. Stops the bleeding.", 30, true, false, EquipType.Use, BandageLook())
+            { InHand = go => Using(go, Effect("ApplyBandage", heal: 35), GunSounds.Pills), WorldCount = 2 },
+        new("Raw Meat", "Fresh, but cook it before you eat it.", 6, true, false, EquipType.Use, MeatLook(MeatRaw))
+            { InHand = go => Using(go, Effect("EatRawMeat", food: 10), GunSounds.Eat) },
+        new("Cooked Meat", "Grilled on a fire. Fills you up.", 15, true, false, EquipType.Use, MeatLook(MeatCooked))
+            { InHand = go => Using(go, Effect("EatCookedMeat", food: 55), GunSounds.Eat) },
+        new("Campfire", "Place it, put raw food in, and it cooks.", 40, true, false, EquipType.Use, CampfireLook())
+            { InHand = go => Placing(go, Placed("PlacedCampfire", CampfireLook(), new Vector3(0.9f, 0.4f, 0.9f)), CampfireLook()) },
     ];
 
     /// <summary>The template of kind <paramref name="index"/> in the current world.</summary>
@@ -502,4 +511,26 @@ public static class ItemTable
         .Box(new Vector3(0, 0.02f, 0), new Vector3(0.3f, 0.04f, 0.25f), ClothRed)
         .Box(new Vector3(0.02f, 0.06f, 0.01f), new Vector3(0.26f, 0.04f, 0.22f), ClothBlue, new Vector3(0, 15, 0))
         .Box(new Vector3(-0.01f, 0.1f, 0), new Vector3(0.22f, 0.04f, 0.2f), White, new Vector3(0, -10, 0));
+
+    static ItemLook BandageLook() => new ItemLook()
+        .Cylinder(new Vector3(0, 0.04f, 0), new Vector3(0.08f, 0.08f, 0.08f), Gauze, new Vector3(90, 0, 0))
+        .Box(new Vector3(0.06f, 0.005f, 0), new Vector3(0.1f, 0.01f, 0.07f), Gauze);
+
+    static ItemLook MeatLook(Color c) => new ItemLook()
+        .Sphere(new Vector3(0, 0.04f, 0), new Vector3(0.22f, 0.08f, 0.15f), c)
+        .Cylinder(new Vector3(0.13f, 0.04f, 0), new Vector3(0.03f, 0.1f, 0.03f), White, new Vector3(0, 0, 90));
+
+    static ItemLook CampfireLook()
+    {
+        var look = new ItemLook();
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.PI / 3f;
+            look.Sphere(new Vector3(MathF.Cos(a) * 0.38f, 0.06f, MathF.Sin(a) * 0.38f), new Vector3(0.18f, 0.12f, 0.16f), Stone);
+        }
+        look.Cylinder(new Vector3(0, 0.08f, 0), new Vector3(0.08f, 0.6f, 0.08f), Palette.Bark, new Vector3(90, 30, 0))
+            .Cylinder(new Vector3(0, 0.1f, 0), new Vector3(0.08f, 0.6f, 0.08f), Palette.Wood, new Vector3(90, -30, 0))
+            .Sphere(new Vector3(0, 0.16f, 0), new Vector3(0.2f, 0.22f, 0.2f), Ember);
+        return look;
+    }
 }

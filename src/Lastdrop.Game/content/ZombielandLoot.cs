@@ -49,6 +49,10 @@ public static class ZombielandLoot
         InHouse("Farmhouse", (ItemTable.CannedFood, new(-3.5f, 0, 2.8f), 0), (ItemTable.WaterBottle, new(-3f, 0, 2.8f), 0), (ItemTable.Pills, new(3.6f, 0, 2.8f), 0), (ItemTable.Pistol, new(1.5f, 0, -2.5f), 20));
         InHouse("Barn", (ItemTable.Wood, new(-4.5f, 0, 3f), 0), (ItemTable.Wood, new(-4.5f, 0, 1.5f), 0), (ItemTable.Metal, new(4.5f, 0, 3f), 0),
             (ItemTable.Cloth, new(4.5f, 0, 1.8f), 0), (ItemTable.FuelCan, new(0, 0, 3.6f), 0), (ItemTable.WoodenWall, new(-2f, 0, -3f), 0));
+        // Something to cook on, meat to cook and a dressing in the farmhouse.
+        InHouse("Barn", (ItemTable.Campfire, new(-2f, 0, 3.4f), 0), (ItemTable.RawMeat, new(-0.8f, 0, 3.4f), 0));
+        InHouse("House3", (ItemTable.Bandage, new(0.5f, 0, 2.8f), 0));
+        InHouse("Farmhouse", (ItemTable.CookedMeat, new(-2.4f, 0, 2.8f), 0));
         InHouseBag("Barn", new Vector3(2f, 0, -2.8f), ItemTable.BagText((ItemTable.Shotgun, 1, 4), (ItemTable.ShotgunShells, 10, -1), (ItemTable.Cloth, 3, -1)));
         InHouseBag("Farmhouse", new Vector3(-1.5f, 0, -2.5f), ItemTable.BagText((ItemTable.Rifle, 1, 15), (ItemTable.Vest, 1, -1), (ItemTable.WaterBottle, 2, -1)));
     }

@@ -49,6 +49,7 @@ public sealed class ZombielandScene : SceneBuilder
         BuildEnemies();
         BuildLevelGroups();
         BuildSpectatorCamera();
+        new GameObject("ItemCrafterManager").AddComponent<ItemCrafterManager>().ItemCraftList = Recipes.Crafting();
         yield return 1f;
     }
 

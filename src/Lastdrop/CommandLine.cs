@@ -45,6 +45,7 @@ public static class CommandLine
     static readonly Option<string?> minPlayers = new("--min-players") { Description = "With --autostart: the lobby waits for this many players, itself included, before the countdown.", HelpName = "N" };
     static readonly Option<string?> maxPlayers = new("--max-players") { Description = $"Players a host takes, itself included ({Game.GameNetwork.MinPlayersLimit}..{Game.GameNetwork.MaxPlayersLimit}, default {Game.GameNetwork.DefaultMaxPlayers}).", HelpName = "N" };
     static readonly Option<string?> walkers = new("--walkers") { Description = $"Development: a host sets N server-driven characters walking in the level (0..{MaxWalkers}; load tests).", HelpName = "N" };
+    static readonly Option<string?> give = new("--give") { Description = "Development: the own character starts with these items (e.g. Wood=6,Cloth=2; scripts and screenshots).", HelpName = "ITEMS" };
     static readonly Option<string?> panel = new("--panel") { Description = "Development: open a menu or in-match screen once the menu is up.", HelpName = "NAME" };
 
     public const int DefaultPort = 7777;
@@ -67,7 +68,7 @@ public static class CommandLine
 
     static Option[] All => [headless, scene, host, join, single, online, matchMaker, match, password, name, port, bots, ready, autostart, quickMatch, dedicated,
         prefs, log, fixedDt, seed, quitAfter, screenshot, screenshotAt, status, touch, autopilot, flight, spawn, netSim, maxPlayers, minPlayers, walkers, panel,
-        passwordPrompt, roundEnd];
+        passwordPrompt, roundEnd, give];
 
     static RootCommand Build()
     {
@@ -163,6 +164,13 @@ public static class CommandLine
             if (netSimSettings is null) errors.Add($"--net-sim: {problem}");
         }
 
+        List<(string, int)>? given = null;
+        if (r.GetValue(give) is string giveText)
+        {
+            given = GiveDriver.Parse(giveText, out string problem);
+            if (given is null) errors.Add($"--give: {problem}");
+        }
+
         SessionOptions? session = ParseSession(r, isLevel, errors, passwords);
         if (sceneName is not null && session is not null) errors.Add("--scene runs without the network; it cannot be used with --host, --join, --single or --online.");
         if (netSimSettings is not null && (sceneName is not null || session?.Mode == SessionMode.Single))
@@ -191,6 +199,7 @@ public static class CommandLine
             Autopilot = r.GetValue(autopilot),
             Flight = r.GetValue(flight),
             Panel = panelName,
+            Give = given,
             NetSim = netSimSettings,
         }, 0, "");
     }

@@ -26,6 +26,8 @@ public sealed record GameOptions
     public bool Autopilot { get; init; }
     /// <summary>A host launches the transport aircraft over the own character (demos).</summary>
     public bool Flight { get; init; }
+    /// <summary>Development: items the own character starts with.</summary>
+    public IReadOnlyList<(string item, int num)>? Give { get; init; }
     /// <summary>Development: a screen to open once the main menu is up.</summary>
     public string? Panel { get; init; }
     /// <summary>Development: every connection crosses a simulated poor network.</summary>

@@ -39,6 +39,7 @@ public sealed class GameRunner : IDisposable
         if (options.Panel is not null) World.AddSystem(new PanelPreview(World, options.Panel));
         if (options.Autopilot) World.AddSystem(new AutopilotDriver(World));
         if (options.Flight) World.AddSystem(new FlightDriver(World));
+        if (options.Give is { } give) World.AddSystem(new GiveDriver(World, give));
         if (options.Session is { Walkers: > 0 } withWalkers) World.AddSystem(new WalkersDriver(World, withWalkers.Walkers));
         World.AddSystem(new CollectAfterLoad(World));
         Lastdrop.Game.TouchInput.Of(World).forced = options.Touch;

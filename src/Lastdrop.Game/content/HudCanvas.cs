@@ -69,7 +69,7 @@ public static class HudCanvas
         [
             InGameMenu(root),
             Scoreboard(root),
-            Titled(root, "Inventory", "Inventory", "Your backpack is empty.", lockMouse: false),
+            InventoryPanel.Build(root),
             Titled(root, "Map", "Map", "The map shows once you have one.", lockMouse: false),
             Titled(root, "InventoryTrade", "Storage", "Nothing stored here.", lockMouse: false),
             Titled(root, "InventoryStock", "Stock", "Nothing for sale.", lockMouse: false),

@@ -1,0 +1,32 @@
+namespace Lastdrop.Game;
+
+/// <summary>One ingredient line under an expanded recipe card: the item, and whether the player holds enough of it.</summary>
+public sealed class GUIItemDataNeed : Behaviour
+{
+    public Image? Icon;
+    public Text? Name;
+    public Text? Num;
+    public ItemData? Item;
+    public Color Ready = new(0, 1, 0, 1);
+    public Color NotReady = new(1, 0, 0, 1);
+    public CharacterInventory? Inventory;
+    public int Need;
+
+    protected override void Update()
+    {
+        if (Item == null) return;
+        if (Icon != null)
+        {
+            Icon.sprite = Item.ImageSprite;
+            Icon.gameObject.SetActive(Item.ImageSprite != null);
+        }
+        if (Name != null) Name.text = Item.ItemName;
+        if (Num == null) return;
+        Num.gameObject.SetActive(true);
+        if (Inventory == null) return;
+        // Any one entry holding enough reads ready; the craft itself counts the first entry only.
+        bool ready = Inventory.CheckItem(Item, Need);
+        Num.text = ready ? "X " + Need + " Ready" : "X " + Need;
+        Num.color = ready ? Ready : NotReady;
+    }
+}

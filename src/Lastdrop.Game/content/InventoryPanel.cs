@@ -80,6 +80,7 @@ public static class InventoryPanel
     {
         RectTransform headAt = UiKit.Place(card, "Head", new Vector2(0, 1), new Vector2(0, -2), new Vector2(width, CardHeight - 4), new Vector2(0, 1));
         Button head = UiKit.Button(headAt, "Button", "", ButtonStyle.Secondary, gui.Craft);
+        gui.Head = head;
         RectTransform icon = UiKit.Place(head.transform, "Icon", new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(32, 32), new Vector2(0, 0.5f));
         gui.Icon = UiKit.Fill(icon, Color.white, 4f);
         gui.Icon.preserveAspect = true;

@@ -9,6 +9,8 @@ public class GUICraft : Behaviour
     /// <summary>Position in the recipe list.</summary>
     public int Index;
     public GUICraftListLoader? CrafterLoader;
+    /// <summary>The card's own button (its tap handler is <see cref="Craft"/>); where the keyboard focus lands on it.</summary>
+    public Button? Head;
 
     protected override void Awake()
     {

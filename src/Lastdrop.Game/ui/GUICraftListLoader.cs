@@ -40,7 +40,11 @@ public sealed class GUICraftListLoader : Behaviour
             float extra = i == indexSelected ? DrawNeeds(list[i], y + h) : 0f;
             Place(card, template, y);
             card.SetActive(true);
-            if (i == focused && card.GetComponentInChildren<Button>() is { } b) world.UI.events.SetSelectedGameObject(b.gameObject);
+            if (i == focused && gui?.Head is { } head)
+            {
+                world.UI.events.SetSelectedGameObject(head.gameObject);
+                if (gui is GUICrafting expanded) expanded.TakeFocus = world.UI.events.keyboardNavigation;
+            }
             y += extra + h;
         }
         Canvas.sizeDelta = new Vector2(Canvas.sizeDelta.X, y);

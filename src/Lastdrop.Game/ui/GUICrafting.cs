@@ -12,6 +12,8 @@ public sealed class GUICrafting : GUICraft
     public Button? CraftButton;
     /// <summary>Shown while this card's recipe is the one being crafted.</summary>
     public Button? CancelButton;
+    /// <summary>Set by the column when the keyboard expanded this card: the focus goes on to its craft button.</summary>
+    [NonSerialized] public bool TakeFocus;
 
     protected override void Awake()
     {
@@ -42,7 +44,26 @@ public sealed class GUICrafting : GUICraft
             else if (LocalInventory() is { } inventory) CraftButton.gameObject.SetActive(Crafter != null && manager.CheckNeeds(Crafter, inventory));
         }
         ShowResult();
+        KeepFocus();
     }
+
+    // A focused button that hides (Craft once started, Cancel once done) hands the focus on, so the keyboard never loses its place.
+    void KeepFocus()
+    {
+        EventSystem es = world.UI.events;
+        GameObject? sel = es.currentSelectedGameObject;
+        bool lost = sel != null && (Is(sel, CraftButton) || Is(sel, CancelButton)) && !sel.activeInHierarchy;
+        if (!lost && !TakeFocus) return;
+        TakeFocus = false;
+        foreach (Button? b in new[] { CraftButton, CancelButton, Head })
+            if (b != null && b.gameObject.activeInHierarchy)
+            {
+                es.SetSelectedGameObject(b.gameObject);
+                return;
+            }
+    }
+
+    static bool Is(GameObject go, Button? b) => b != null && go == b.gameObject;
 
     /// <summary>Whole seconds left: 3.7 reads "3 SEC.".</summary>
     public static string Caption(float secondsLeft)

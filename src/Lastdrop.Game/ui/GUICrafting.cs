@@ -51,17 +51,22 @@ public sealed class GUICrafting : GUICraft
     void KeepFocus()
     {
         EventSystem es = world.UI.events;
+        bool lost = held != null && !held.activeInHierarchy && es.currentSelectedGameObject == null;
+        if (lost || TakeFocus)
+        {
+            TakeFocus = false;
+            foreach (Button? b in new[] { CraftButton, CancelButton, Head })
+                if (b != null && b.gameObject.activeInHierarchy)
+                {
+                    es.SetSelectedGameObject(b.gameObject);
+                    break;
+                }
+        }
         GameObject? sel = es.currentSelectedGameObject;
-        bool lost = sel != null && (Is(sel, CraftButton) || Is(sel, CancelButton)) && !sel.activeInHierarchy;
-        if (!lost && !TakeFocus) return;
-        TakeFocus = false;
-        foreach (Button? b in new[] { CraftButton, CancelButton, Head })
-            if (b != null && b.gameObject.activeInHierarchy)
-            {
-                es.SetSelectedGameObject(b.gameObject);
-                return;
-            }
+        held = sel != null && (Is(sel, CraftButton) || Is(sel, CancelButton)) ? sel : null;
     }
+
+    GameObject? held;
 
     static bool Is(GameObject go, Button? b) => b != null && go == b.gameObject;
 

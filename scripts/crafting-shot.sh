@@ -15,9 +15,13 @@ start game --single zombieland --seed 3 --port "$port" --give Cloth=4,Wood=10,Me
 w=$WIN_game
 step "the game reaches zombieland" wait_for 30 in_scene "$tmp/game.status" zombieland
 step "the items are given" wait_for 30 grep -q "Given Cloth" "$tmp/game.log"
-# Landed: out of the aircraft, and the height the same in the last two status lines.
+# Landed: the own character is out of the aircraft, and its height the same in the last two status lines.
 landed() {
-  grep -q "Get out this car" "$tmp/game.log" || return 1
+  local id
+  id=$(tail -n 1 "$tmp/game.status" | python3 -c '
+import json, sys
+print(next(c["netId"] for c in json.loads(sys.stdin.read())["characters"] if c["mine"]))') || return 1
+  grep -q "Get out this car $id\b" "$tmp/game.log" || return 1
   tail -n 2 "$tmp/game.status" | python3 -c '
 import json, sys
 ys = [next(c["position"][1] for c in json.loads(l)["characters"] if c["mine"]) for l in sys.stdin.read().split("\n") if l.strip()]

@@ -8,7 +8,7 @@ namespace Lastdrop.Engine;
 /// pointer dragged in between: then the drag receiver gets begin, drag and end, and whatever is
 /// under the pointer at the release gets the drop. While the cursor is locked (mouse look) the
 /// pointer is ignored. The keyboard goes to the focused control: Tab and the arrows move the
-/// focus, Enter submits, Escape cancels.
+/// focus, Enter submits, Escape cancels; a gamepad's cross, A and B do the same.
 /// </summary>
 public sealed class EventSystem
 {
@@ -336,29 +336,32 @@ public sealed class EventSystem
         keyData.Reset();
         if (sel is not null) ExecuteEvents.Execute<IUpdateSelectedHandler, BaseEventData>(sel, keyData, static (h, d) => h.OnUpdateSelected(d));
         if (keyData.used) return;
-        if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter))
+        if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter) || input.GetKeyDown(Pad(GamepadButton.A)))
         {
             keyData.Reset();
             if (sel is not null && ExecuteEvents.ExecuteHierarchy<ISubmitHandler, BaseEventData>(sel, keyData, static (h, d) => h.OnSubmit(d)) is not null)
                 submitHandled = keyData.used;
         }
-        if (input.GetKeyDown(KeyCode.Escape))
+        if (input.GetKeyDown(KeyCode.Escape) || input.GetKeyDown(Pad(GamepadButton.B)))
         {
             keyData.Reset();
             if (sel is not null && ExecuteEvents.ExecuteHierarchy<ICancelHandler, BaseEventData>(sel, keyData, static (h, d) => h.OnCancel(d)) is not null)
                 cancelHandled = keyData.used;
         }
         Vector2 dir = Vector2.Zero;
-        if (KeyRepeat(KeyCode.UpArrow)) dir = new Vector2(0, 1);
-        else if (KeyRepeat(KeyCode.DownArrow)) dir = new Vector2(0, -1);
-        else if (KeyRepeat(KeyCode.LeftArrow)) dir = new Vector2(-1, 0);
-        else if (KeyRepeat(KeyCode.RightArrow)) dir = new Vector2(1, 0);
+        if (KeyRepeat(KeyCode.UpArrow) | KeyRepeat(Pad(GamepadButton.DpadUp))) dir = new Vector2(0, 1);
+        else if (KeyRepeat(KeyCode.DownArrow) | KeyRepeat(Pad(GamepadButton.DpadDown))) dir = new Vector2(0, -1);
+        else if (KeyRepeat(KeyCode.LeftArrow) | KeyRepeat(Pad(GamepadButton.DpadLeft))) dir = new Vector2(-1, 0);
+        else if (KeyRepeat(KeyCode.RightArrow) | KeyRepeat(Pad(GamepadButton.DpadRight))) dir = new Vector2(1, 0);
         if (dir != Vector2.Zero)
         {
             keyboardNavigation = true;
             Navigate(0, dir);
         }
     }
+
+    /// <summary>A gamepad button as a key: the pad's A and B act as Enter and Escape, its cross as the arrows.</summary>
+    public static KeyCode Pad(GamepadButton b) => KeyCode.JoystickButton0 + (int)b;
 
     /// <summary>Moves the focus: to the next or previous control in order (<paramref name="step"/>), or to the nearest one in <paramref name="direction"/>.</summary>
     void Navigate(int step, Vector2 direction)

@@ -2,7 +2,8 @@ namespace Lastdrop.Game;
 
 /// <summary>
 /// Keyboard, mouse and pad during a match, next to the heads-up display. While a match runs,
-/// Escape toggles the pause menu "InGameMenu" and N the "Scoreboard", Return opens the chat line;
+/// Escape toggles the pause menu "InGameMenu" and N the "Scoreboard", Return opens the chat line
+/// (unless it pressed a focused button), Tab or the pad's Back the "Inventory";
 /// while it is open the keys go to it alone; with the local player's
 /// character it drives that character's <see cref="FPSController"/> every frame. Looking and
 /// firing follow the mouse only while the pointer is locked; moving, stance and interaction
@@ -38,7 +39,8 @@ public sealed class PlayerInputController : Behaviour
             if (Input.GetKeyDown(KeyCode.Escape)) hud.TogglePanelByName("InGameMenu");
             if (Input.GetKeyDown(KeyCode.N)) hud.TogglePanelByName("Scoreboard");
         }
-        if (chat != null && enter) chat.Submit();
+        // A Return that pressed a focused button (an open panel's) is not also the chat's.
+        if (chat != null && enter && !world.UI.events.submitHandled) chat.Submit();
 
         if (character == null || !character.IsMine) return;
         FPSController? fps = character.GetComponent<FPSController>();
@@ -74,7 +76,7 @@ public sealed class PlayerInputController : Behaviour
             if (Input.GetKeyDown(KeyCode.Alpha1 + i) && fps.GetComponent<CharacterInventory>() is { } inventory) inventory.TakeHoldableIntoHand(i);
         if (hud != null)
         {
-            if (Input.GetKeyDown(KeyCode.Tab)) hud.TogglePanelByName("Inventory");
+            if (Input.GetKeyDown(KeyCode.Tab) || Input.GetKeyDown(EventSystem.Pad(GamepadButton.Back))) hud.TogglePanelByName("Inventory");
             if (Input.GetKeyDown(KeyCode.M)) hud.TogglePanelByName("Map");
         }
         fps.Checking();

@@ -19,9 +19,9 @@ public sealed class PanelKeys : Behaviour
     {
         EventSystem es = world.UI.events;
         if (scope != null && es.currentScope != scope) return;
-        if (Input.GetKeyDown(KeyCode.Escape) && !es.cancelHandled && CancelButton != null && CancelButton.isActiveAndEnabled)
+        if ((Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(EventSystem.Pad(GamepadButton.B))) && !es.cancelHandled && CancelButton != null && CancelButton.isActiveAndEnabled)
             CancelButton.Press();
-        else if ((Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) && !es.submitHandled && SubmitButton != null && SubmitButton.isActiveAndEnabled)
+        else if ((Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(EventSystem.Pad(GamepadButton.A))) && !es.submitHandled && SubmitButton != null && SubmitButton.isActiveAndEnabled)
             SubmitButton.Press();
     }
 }

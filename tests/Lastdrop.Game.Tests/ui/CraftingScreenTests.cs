@@ -5,6 +5,17 @@ namespace Lastdrop.Game.Tests.Ui;
 /// <summary>The crafting column of the Inventory panel: its layout, expanding cards, when Craft is offered, progress and cancel.</summary>
 public class CraftingScreenTests
 {
+    sealed class QuietChat : IChatBox
+    {
+        public string Log => "";
+        public bool ActiveChat { get; set; }
+        public string chattext { get; set; } = "";
+        public bool showLog { get; set; }
+        public float timeTemp { get; set; }
+        public float ShowTextDuration => 5f;
+        public void Send(string line) { }
+    }
+
     static RectTransform Template<T>(Transform parent, string name, float height) where T : Behaviour, new()
     {
         var go = new GameObject(name);
@@ -137,10 +148,12 @@ public class CraftingScreenTests
     }
 
     [Fact]
-    public void Cancel_stops_the_craft_collapses_the_column_and_the_keyboard_alone_expands_and_crafts()
+    public void Cancel_stops_the_craft_collapses_the_column_and_the_keyboard_or_the_pad_alone_expands_crafts_and_closes()
     {
         using var t = new GameTestWorld(0.05f);
         var (hud, inventory, manager) = Open(t, "GK6,|4,|-1,|-1,");
+        var chat = new QuietChat();
+        hud.Chat!.Chat = chat;
         string before = inventory.GetItemDataText();
         UiDriver.Click(t, Head(hud, 0));
         UiDriver.Click(t, Expanded(hud)!.CraftButton!.gameObject);
@@ -159,17 +172,25 @@ public class CraftingScreenTests
         Assert.Same(Head(hud, 0), es.currentSelectedGameObject);
         UiDriver.Key(t, KeyCode.DownArrow);
         Assert.Same(Head(hud, 1), es.currentSelectedGameObject);
-        UiDriver.Key(t, KeyCode.UpArrow);
-        UiDriver.Key(t, KeyCode.Return);
+        UiDriver.Key(t, EventSystem.Pad(GamepadButton.DpadUp));
+        Assert.Same(Head(hud, 0), es.currentSelectedGameObject);
+        // The pad's cross moves like the arrows, its A is Enter.
+        UiDriver.Key(t, EventSystem.Pad(GamepadButton.A));
         Assert.NotNull(Expanded(hud));
         Assert.Same(Expanded(hud)!.CraftButton!.gameObject, es.currentSelectedGameObject);
         UiDriver.Key(t, KeyCode.Return);
         Assert.True(manager.crafting);
+        // Return went to the buttons, not to the chat line as well.
+        Assert.False(chat.ActiveChat);
         // Craft hides as it starts and the focus goes to Cancel; once done, to Craft, offered again for the two wood left.
         Assert.Same(Expanded(hud)!.CancelButton!.gameObject, es.currentSelectedGameObject);
         t.StepUntil(Time.time + 2.2f);
         Assert.False(manager.crafting);
         Assert.Equal(10, inventory.GetItemNumByIndex(GearKit.Ammo));
         Assert.Same(Expanded(hud)!.CraftButton!.gameObject, es.currentSelectedGameObject);
+        UiDriver.Key(t, EventSystem.Pad(GamepadButton.B));
+        Assert.False(hud.IsPanelOpened("Inventory"));
+        UiDriver.Key(t, EventSystem.Pad(GamepadButton.Back));
+        Assert.True(hud.IsPanelOpened("Inventory"));
     }
 }

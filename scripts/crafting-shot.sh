@@ -20,7 +20,7 @@ landed() {
   local id
   id=$(tail -n 1 "$tmp/game.status" | python3 -c '
 import json, sys
-print(next(c["netId"] for c in json.loads(sys.stdin.read())["characters"] if c["mine"]))') || return 1
+print(next(c["netId"] for c in json.loads(sys.stdin.read()).get("characters", []) if c["mine"]))' 2>/dev/null) || return 1
   grep -q "Get out this car $id\b" "$tmp/game.log" || return 1
   tail -n 2 "$tmp/game.status" | python3 -c '
 import json, sys

@@ -13,6 +13,8 @@ W=${screen_size%x*} H=${screen_size#*x}
 
 start game --single zombieland --seed 3 --port "$port" --give Cloth=4,Wood=10,Metal=2
 w=$WIN_game
+# SCREEN=1920x1080 checks the panel at that size: the window is made as large as the screen.
+xdotool windowsize "$w" "$W" "$H"; xdotool windowmove "$w" 0 0
 step "the game reaches zombieland" wait_for 30 in_scene "$tmp/game.status" zombieland
 step "the items are given" wait_for 30 grep -q "Given Cloth" "$tmp/game.log"
 # Landed: the own character is out of the aircraft, and its height the same in the last two status lines.

@@ -26,7 +26,14 @@ public sealed class GUIItemDataNeed : Behaviour
         if (Inventory == null) return;
         // Any one entry holding enough reads ready; the craft itself counts the first entry only.
         bool ready = Inventory.CheckItem(Item, Need);
-        Num.text = ready ? "X " + Need + " Ready" : "X " + Need;
+        if ((ready, Need) != shown)
+        {
+            shown = (ready, Need);
+            Num.text = ready ? "X " + Need + " Ready" : "X " + Need;
+        }
         Num.color = ready ? Ready : NotReady;
     }
+
+    // The text is made again only when it changes: the line redraws every frame while open.
+    (bool, int) shown = (false, int.MinValue);
 }

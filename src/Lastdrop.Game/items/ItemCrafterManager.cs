@@ -20,12 +20,19 @@ public sealed class ItemCrafterManager : Behaviour
     /// <summary>Seconds left over the recipe's time: 1 at the start, down to 0.</summary>
     public float CraftingDurationNormalize;
 
-    // The manager belongs to the play scene, which loads after the registry was filled.
-    protected override void Awake() => Varnix.itemCraftManager = this;
+    ItemCrafterManager? before;
+
+    // A play scene's manager, with the level's recipes, loads after the registry was filled: it
+    // stands in for the menu's own while the scene lasts, and hands the place back when it goes.
+    protected override void Awake()
+    {
+        before = Varnix.itemCraftManager;
+        Varnix.itemCraftManager = this;
+    }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Varnix.itemCraftManager, this)) Varnix.itemCraftManager = null;
+        if (ReferenceEquals(Varnix.itemCraftManager, this)) Varnix.itemCraftManager = before != null ? before : null;
     }
 
     public void CraftSelected(ItemCrafter item) => ItemSelected = item;

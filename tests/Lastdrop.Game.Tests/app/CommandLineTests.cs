@@ -23,6 +23,8 @@ public class CommandLineTests
         Assert.True(play.Autopilot && play.Touch && play.Flight);
         Assert.False(Parse("--headless").Options!.Autopilot || Parse("--headless").Options!.Touch || Parse("--headless").Options!.Flight);
         Assert.Contains("--autopilot", CommandLine.Usage());
+        Assert.Equal([("Wood", 6), ("RawMeat", 1)], Parse("--give", "wood=6, RawMeat").Options!.Give!);
+        Assert.Null(Parse("--headless").Options!.Give);
     }
 
     [Theory]
@@ -77,6 +79,11 @@ public class CommandLineTests
     [InlineData("--host", "zombieland", "--max-players", "1")]
     [InlineData("--host", "zombieland", "--max-players", "65")]
     [InlineData("--join", "h", "--max-players", "20")]
+    [InlineData("--give", "Gold=3")]
+    [InlineData("--give", "Wood=0")]
+    [InlineData("--give", "Wood=1000")]
+    [InlineData("--give", "Wood=six")]
+    [InlineData("--give", ",")]
     [InlineData("--host", "zombieland", "--walkers", "201")]
     [InlineData("--single", "zombieland", "--walkers", "5")]
     [InlineData("--join", "h", "--spawn", "one")]

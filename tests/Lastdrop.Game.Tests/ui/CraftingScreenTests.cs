@@ -193,4 +193,34 @@ public class CraftingScreenTests
         UiDriver.Key(t, EventSystem.Pad(GamepadButton.Back));
         Assert.True(hud.IsPanelOpened("Inventory"));
     }
+
+    [Fact]
+    public void The_carried_list_follows_the_inventory_and_ends_in_a_count_of_what_does_not_fit()
+    {
+        using var t = new GameTestWorld(0.05f);
+        GearKit.Fill(create: true);
+        CharacterInventory inventory = new GameObject("Pack").AddComponent<CharacterInventory>();
+        Canvas screen = UiKit.Canvas("Screen", 0);
+        RectTransform lines = UiKit.Place(screen.transform, "Lines", new Vector2(0, 1), Vector2.Zero, new Vector2(300, 100), new Vector2(0, 1));
+        Text template = UiKit.Label(screen.transform, "Line", "", 16, Color.white);
+        (template.rectTransform.anchorMin, template.rectTransform.anchorMax, template.rectTransform.pivot, template.rectTransform.sizeDelta) =
+            (new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(0, 25));
+        template.gameObject.SetActive(false);
+        var list = screen.gameObject.AddComponent<CarriedItemsList>();
+        (list.Canvas, list.LinePrefab, list.Inventory) = (lines, template, inventory);
+        string[] Shown()
+        {
+            t.Step();
+            World.Current.UI.Layout();
+            return lines.GetComponentsInChildren<Text>().OrderBy(x => -x.rectTransform.anchoredPosition.Y).Select(x => x.text).ToArray();
+        }
+
+        Assert.True(inventory.SetItemsFromText("GK6,GK4,|4,2,|-1,-1,|-1,-1,"));
+        Assert.Equal(["Wood × 4", "Pills × 2"], Shown());
+        inventory.RemoveItem(Varnix.itemManager!.ItemsList[GearKit.Wood], 3);
+        Assert.Equal(["Wood × 1", "Pills × 2"], Shown());
+        // Room for four lines of 25: three and the rest counted.
+        Assert.True(inventory.SetItemsFromText("GK1,GK1,GK1,GK1,GK1,GK1,|1,1,1,1,1,1,|-1,-1,-1,-1,-1,-1,|-1,-1,-1,-1,-1,-1,"));
+        Assert.Equal(["Rifle × 1", "Rifle × 1", "Rifle × 1", "and 3 more"], Shown());
+    }
 }

@@ -9,6 +9,9 @@ public partial class CharacterSystem
     /// <summary>The key this character's state is filed under in the current level.</summary>
     public string SaveKey => UserID + "_" + SceneManager.GetActiveScene().name + "_" + CharacterKey + "_" + UserName;
 
+    /// <summary>The saved state has been applied (or refused, and the character started fresh); until then it is not autosaved.</summary>
+    [NonSerialized] public bool SaveLoaded;
+
     /// <summary>Saves this character's state here, or sends it to the host.</summary>
     public virtual void SaveCharacterData(bool saveToHost)
     {
@@ -38,24 +41,36 @@ public partial class CharacterSystem
         ICharacterSaveStore? store = SaveStore;
         if (store == null) return;
         store.ReceiveDataAndApply(store.GetDataFromLocal(key), this);
+        SaveLoaded = true;
     }
 
     /// <summary>Host: sends the owner its filed state. Only this character's own key is answered, so no one reads another's save.</summary>
     public void CmdGetSaveData(string hasKey)
     {
         if (Networked && SendCommand(nameof(CmdGetSaveData), hasKey)) return;
-        if (string.IsNullOrEmpty(hasKey) || hasKey != SaveKey) return;
+        if (string.IsNullOrEmpty(hasKey) || hasKey != SaveKey)
+        {
+            Debug.LogWarning($"Save of {UserName} not sent: it asked for another character's key.");
+            return;
+        }
         ICharacterSaveStore? store = SaveStore;
         if (store == null) return;
         string data = store.GetDataFromServer(hasKey);
-        if (!Networked) store.ReceiveDataAndApply(data, this);
+        if (!Networked)
+        {
+            store.ReceiveDataAndApply(data, this);
+            SaveLoaded = true;
+        }
         else if (connectionToClient is { } owner) TargetGetData(owner, data);
     }
 
     public void TargetGetData(NetworkConnection target, string data)
     {
         if (SendTargetRpc(target, nameof(TargetGetData), data)) return;
-        SaveStore?.ReceiveDataAndApply(data ?? "", this);
+        ICharacterSaveStore? store = SaveStore;
+        if (store == null) return;
+        store.ReceiveDataAndApply(data ?? "", this);
+        SaveLoaded = true;
     }
 
     /// <summary>Server: blanks this character's save in the current level (a player character that died for good).</summary>

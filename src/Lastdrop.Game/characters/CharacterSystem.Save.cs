@@ -9,8 +9,8 @@ public partial class CharacterSystem
     /// <summary>The key this character's state is filed under in the current level.</summary>
     public string SaveKey => UserID + "_" + SceneManager.GetActiveScene().name + "_" + CharacterKey + "_" + UserName;
 
-    /// <summary>The saved state has been applied (or refused, and the character started fresh); until then it is not autosaved.</summary>
-    [NonSerialized] public bool SaveLoaded;
+    /// <summary>The host has been asked for the saved state and has not answered: until it does, the character is not saved.</summary>
+    [NonSerialized] public bool AwaitingSave;
 
     /// <summary>Saves this character's state here, or sends it to the host.</summary>
     public virtual void SaveCharacterData(bool saveToHost)
@@ -35,13 +35,13 @@ public partial class CharacterSystem
         string key = SaveKey;
         if (saveToHost)
         {
+            AwaitingSave = true;
             CmdGetSaveData(key);
             return;
         }
         ICharacterSaveStore? store = SaveStore;
         if (store == null) return;
         store.ReceiveDataAndApply(store.GetDataFromLocal(key), this);
-        SaveLoaded = true;
     }
 
     /// <summary>Host: sends the owner its filed state. Only this character's own key is answered, so no one reads another's save.</summary>
@@ -56,10 +56,12 @@ public partial class CharacterSystem
         ICharacterSaveStore? store = SaveStore;
         if (store == null) return;
         string data = store.GetDataFromServer(hasKey);
+        // Health and needs are the server's to set: a client's own copy would be overwritten.
+        store.ApplyOnServer(data, this);
         if (!Networked)
         {
             store.ReceiveDataAndApply(data, this);
-            SaveLoaded = true;
+            AwaitingSave = false;
         }
         else if (connectionToClient is { } owner) TargetGetData(owner, data);
     }
@@ -70,7 +72,7 @@ public partial class CharacterSystem
         ICharacterSaveStore? store = SaveStore;
         if (store == null) return;
         store.ReceiveDataAndApply(data ?? "", this);
-        SaveLoaded = true;
+        AwaitingSave = false;
     }
 
     /// <summary>Server: blanks this character's save in the current level (a player character that died for good).</summary>

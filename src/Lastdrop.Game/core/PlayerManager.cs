@@ -79,7 +79,7 @@ public sealed partial class PlayerManager : Behaviour
             {
                 // Not before the saved state is back: a client asking its host would otherwise
                 // send its fresh starter state over the one it is waiting for.
-                if (now >= timeTemp + SaveInterval && character.SaveLoaded)
+                if (now >= timeTemp + SaveInterval && !character.AwaitingSave)
                 {
                     timeTemp = now;
                     if (SavePlayer) character.SaveCharacterData(SaveToServer);
@@ -139,7 +139,7 @@ public sealed partial class PlayerManager : Behaviour
     public void SaveNow()
     {
         CharacterSystem? c = PlayingCharacter;
-        if (c == null || !SavePlayer || !c.IsAlive || !c.SaveLoaded || Varnix.playerSave == null) return;
+        if (c == null || !SavePlayer || !c.IsAlive || c.AwaitingSave || Varnix.playerSave == null) return;
         timeTemp = Time.time;
         c.SaveCharacterData(SaveToServer);
     }

@@ -224,11 +224,11 @@ public sealed class PlayerSave : Behaviour, ICharacterSaveStore
 
     static byte Need(string s) => byte.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out byte v) ? v : (byte)0;
 
-    /// <summary>"x,y,z", each the shortest text that reads back as the same float.</summary>
+    /// <summary>"x,y,z", each in the general form of up to 7 significant digits, "." as the decimal point.</summary>
     public static string PositionText(Vector3 p)
     {
         var ci = CultureInfo.InvariantCulture;
-        return p.X.ToString(ci) + "," + p.Y.ToString(ci) + "," + p.Z.ToString(ci);
+        return p.X.ToString("G7", ci) + "," + p.Y.ToString("G7", ci) + "," + p.Z.ToString("G7", ci);
     }
 
     /// <summary>Applies a saved state to <see cref="MainCharacter"/>.</summary>
@@ -247,6 +247,16 @@ public sealed class PlayerSave : Behaviour, ICharacterSaveStore
         string[] pos = data.Position.Split(',');
         if (pos.Length >= 3)
             character.transform.position = new Vector3(Coordinate(pos[0]), Coordinate(pos[1]), Coordinate(pos[2]));
+        ApplyNeeds(data, character);
+        inv.SetupStarterItem();
+        // A blank save has no items of its own: the starter ones stay.
+        if (data.ItemData.Length > 0) inv.SetItemsFromText(data.ItemData);
+        inv.UpdateSticker(data.EquipData);
+        if (data.FPSItemIndex >= 0 && data.FPSItemIndex < inv.Items.Count) inv.EquipItemByCollector(inv.Items[data.FPSItemIndex]);
+    }
+
+    static void ApplyNeeds(PlayerSaveData data, CharacterSystem character)
+    {
         CharacterLiving? living = character.GetComponent<CharacterLiving>();
         character.NetworkHP = data.Health;
         if (living != null)
@@ -263,11 +273,6 @@ public sealed class PlayerSave : Behaviour, ICharacterSaveStore
                 living.NetworkWater = living.WaterMax;
             }
         }
-        inv.SetupStarterItem();
-        // A blank save has no items of its own: the starter ones stay.
-        if (data.ItemData.Length > 0) inv.SetItemsFromText(data.ItemData);
-        inv.UpdateSticker(data.EquipData);
-        if (data.FPSItemIndex >= 0 && data.FPSItemIndex < inv.Items.Count) inv.EquipItemByCollector(inv.Items[data.FPSItemIndex]);
     }
 
     static float Coordinate(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : 0f;
@@ -333,6 +338,14 @@ public sealed class PlayerSave : Behaviour, ICharacterSaveStore
             d = new PlayerSaveData();
         }
         ApplyPlayerData(d, character);
+    }
+
+    /// <summary>Host: a client's saved health and needs, set on the server's copy, which is the one that counts.</summary>
+    public void ApplyOnServer(string datatext, CharacterSystem character)
+    {
+        if (character == null || !character.HasServerAuthority || character.IsMine) return;
+        if (!TryParse(datatext, out PlayerSaveData d) || Unreadable(d).Length > 0) d = new PlayerSaveData();
+        ApplyNeeds(d, character);
     }
 
     /// <summary>Why a record's item or equipment text can't be applied, or "".</summary>

@@ -252,7 +252,21 @@ public sealed class PlayerSave : Behaviour, ICharacterSaveStore
         // A blank save has no items of its own: the starter ones stay.
         if (data.ItemData.Length > 0) inv.SetItemsFromText(data.ItemData);
         inv.UpdateSticker(data.EquipData);
-        if (data.FPSItemIndex >= 0 && data.FPSItemIndex < inv.Items.Count) inv.EquipItemByCollector(inv.Items[data.FPSItemIndex]);
+        if (data.FPSItemIndex >= 0 && data.FPSItemIndex < inv.Items.Count)
+        {
+            ItemCollector held = inv.Items[data.FPSItemIndex];
+            inv.EquipItemByCollector(held);
+            // Back into the hand too (its holstered copy hides), when the worn text shows it there:
+            // the index alone reads 0 for an empty hand as well.
+            if (!held.InUse && HandShows(inv, data.EquipData, held.ItemIndex)) inv.ToggleUseEquipped(held);
+        }
+    }
+
+    static bool HandShows(CharacterInventory inv, string equipData, int itemIndex)
+    {
+        int hand = inv.itemStickers.FindIndex(s => s.equipType == EquipType.PrimaryUse);
+        string[] slots = equipData.Split(',');
+        return hand >= 0 && hand < slots.Length && int.TryParse(slots[hand], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) && v == itemIndex;
     }
 
     static void ApplyNeeds(PlayerSaveData data, CharacterSystem character)

@@ -348,7 +348,8 @@ public sealed class PlayerSave : Behaviour, ICharacterSaveStore
         {
             string line = $"The saved state of {Who(character)} could not be read: it {why}. Starting fresh; the old save is kept.";
             Debug.LogWarning(line);
-            if (Varnix.NetworkGameplay is { chatLog: { } chat }) chat.AddLog(line);
+            // The chat line is narrow: the short form on screen, the reason in the log.
+            if (Varnix.NetworkGameplay is { chatLog: { } chat }) chat.AddLog($"{character.UserName}'s save was unreadable: fresh start");
             d = new PlayerSaveData();
         }
         ApplyPlayerData(d, character);

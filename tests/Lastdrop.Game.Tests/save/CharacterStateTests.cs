@@ -18,9 +18,9 @@ public class CharacterStateTests
         public CharacterLiving Living => Me.GetComponent<CharacterLiving>()!;
         public string Key => PlayerSave.SaveKey(Setup.Game!.UserID, SceneManager.GetActiveScene().name, Me.CharacterKey, Setup.Game.UserName);
 
-        public static Rig Make(GameTestWorld t)
+        public static Rig Make(GameTestWorld t, bool players = false)
         {
-            GameSetup s = Build(Without.Network | Without.Players | Without.Levels | Without.AI | Without.Hud);
+            GameSetup s = Build(Without.Network | Without.Levels | Without.AI | Without.Hud | (players ? Without.None : Without.Players));
             s.Game!.UserID = "U1";
             ItemManager db = Varnix.itemManager!;
             ItemTable.Register(db);
@@ -221,6 +221,34 @@ public class CharacterStateTests
         Assert.Equal("9,9,9", PlayerPrefs.GetString(PlayerSave.BrokenPrefix + "POS" + r.Key));
         Assert.Equal(7, PlayerPrefs.GetInt(PlayerSave.BrokenPrefix + "HEALTH" + r.Key));
         Assert.Contains(t.Problems, l => l.Contains(r.Key, StringComparison.Ordinal) && l.Contains("QK77", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_player_manager_loads_the_character_once_and_saves_it_on_leaving_the_match()
+    {
+        using var t = new GameTestWorld();
+        const string Kept = "QK1,|1,|9,|-1,";
+        Rig r = Rig.Make(t, players: true);
+        GameManager gm = r.Setup.Game!;
+        r.Save.WriteData(new PlayerSaveData { UID = "U1", PlayerName = "Ann", CharacterKey = "K1", ItemData = Kept, Position = "3,0,3", Food = 50, Water = 50, Health = 50 });
+        gm.IsPlaying = true;
+        t.Step(2);
+        Assert.Same(r.Me, r.Setup.Players!.PlayingCharacter);
+        Assert.Equal(Kept, r.Inv.GetItemDataText());
+        Assert.Equal(50, r.Me.HP);
+
+        // Between two autosaves: leaving files where it stands now.
+        r.Me.transform.position = new Vector3(30, 0, 40);
+        gm.QuitGame();
+        Assert.Equal("30,0,40", PlayerPrefs.GetString("POS" + r.Key));
+
+        // A body still waiting for its host's answer is not saved over the host's copy.
+        r.Me.AwaitingSave = true;
+        gm.IsPlaying = true;
+        r.Me.transform.position = new Vector3(1, 0, 1);
+        r.Setup.Players.SaveNow();
+        t.Step(30);
+        Assert.Equal("30,0,40", PlayerPrefs.GetString("POS" + r.Key));
     }
 
     [Fact]

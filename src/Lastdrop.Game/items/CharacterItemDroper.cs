@@ -17,6 +17,8 @@ public sealed class CharacterItemDroper : NetworkBehaviour, ICharacterItemDroppe
 
     // The server leaves one drop per death: a client can't conjure items by repeating the command.
     bool droppedThisDeath;
+    // The owner sent what it carried: a respawned body starts again from its starter items.
+    bool leftBehind;
 
     protected override void Awake() => character = GetComponent<CharacterSystem>();
 
@@ -28,9 +30,21 @@ public sealed class CharacterItemDroper : NetworkBehaviour, ICharacterItemDroppe
     /// <summary>On death, on every peer: the local player's copy sends its inventory.</summary>
     public void DropItem()
     {
-        if (character == null || !IsLocalPlayer(character)) return;
+        if (!enabled || character == null || !IsLocalPlayer(character)) return;
         if (character.inventory is not CharacterInventory inv) return;
+        leftBehind = true;
         CmdDropItem(inv.GetItemDataText());
+    }
+
+    /// <summary>
+    /// The "Respawn" message. This body stays for the respawn, so without this it would come back
+    /// carrying everything it just left in the bag.
+    /// </summary>
+    public void Respawn()
+    {
+        if (!leftBehind || !enabled) return;
+        leftBehind = false;
+        if (character != null && character.inventory is CharacterInventory inv) inv.ApplyStarterItem();
     }
 
     // IsMine is refreshed in the character's frame step; the death can arrive before it ran.

@@ -92,6 +92,25 @@ public class DeathDropTests
     }
 
     [Fact]
+    public void A_respawned_player_starts_from_its_starter_items_its_old_ones_lying_in_the_bag()
+    {
+        var (m, body, text) = Carrying(split: false);
+        using (m)
+        {
+            CharacterMatch.Peer alice = m.Clients[0];
+            CharacterInventory inv = alice.Copy<CharacterInventory>(body)!;
+            Kill(m, body);
+            Assert.Equal(text, alice.Run(() => inv.GetItemDataText()));
+            m.Host.Run(() => body.RpcRespawn(0, -1));
+            m.H.Step(10);
+            Assert.True(m.Host.Run(() => body.IsAlive));
+            // The player templates start empty-handed.
+            Assert.Equal("|||", alice.Run(() => inv.GetItemDataText()));
+            Assert.Equal([text], Lying(m.Host).bags);
+        }
+    }
+
+    [Fact]
     public void A_living_players_command_leaves_nothing_and_a_dead_ones_text_skips_unknown_ids()
     {
         var (m, body, _) = Carrying(split: true);

@@ -59,6 +59,12 @@ if (args.Length > 0 && args[0] == "car-figures")
     Console.WriteLine($"  4 raw ray casts per car: {f.raysPerCarUs:0.00} us per car per frame (car x{f.perCarUs / f.raysPerCarUs:0.0})");
     return;
 }
+// `-- save-figures [saves]` prints an autosave of a full character through the save store against one raw SQLite transaction.
+if (args.Length > 0 && args[0] == "save-figures")
+{
+    SaveBench.Print(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000);
+    return;
+}
 // `-- query-figures` prints short rays against map size and what the level's ground costs to hold.
 if (args.Length > 0 && args[0] == "query-figures")
 {

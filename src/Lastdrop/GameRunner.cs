@@ -146,6 +146,8 @@ public sealed class GameRunner : IDisposable
             World.Log.Error(e.Message);
         }
         status?.Dispose();
+        // The character's last state goes in before the store's closing commit.
+        using (World.Enter()) Varnix.playerManager?.SaveNow();
         World.Log.Info("Lastdrop stopped");
         World.Dispose();
     }

@@ -9,6 +9,9 @@ public partial class CharacterSystem
     /// <summary>The key this character's state is filed under in the current level.</summary>
     public string SaveKey => UserID + "_" + SceneManager.GetActiveScene().name + "_" + CharacterKey + "_" + UserName;
 
+    /// <summary>The host has been asked for the saved state and has not answered: until it does, the character is not saved.</summary>
+    [NonSerialized] public bool AwaitingSave;
+
     /// <summary>Saves this character's state here, or sends it to the host.</summary>
     public virtual void SaveCharacterData(bool saveToHost)
     {
@@ -32,6 +35,7 @@ public partial class CharacterSystem
         string key = SaveKey;
         if (saveToHost)
         {
+            AwaitingSave = true;
             CmdGetSaveData(key);
             return;
         }
@@ -44,18 +48,31 @@ public partial class CharacterSystem
     public void CmdGetSaveData(string hasKey)
     {
         if (Networked && SendCommand(nameof(CmdGetSaveData), hasKey)) return;
-        if (string.IsNullOrEmpty(hasKey) || hasKey != SaveKey) return;
+        if (string.IsNullOrEmpty(hasKey) || hasKey != SaveKey)
+        {
+            Debug.LogWarning($"Save of {UserName} not sent: it asked for another character's key.");
+            return;
+        }
         ICharacterSaveStore? store = SaveStore;
         if (store == null) return;
         string data = store.GetDataFromServer(hasKey);
-        if (!Networked) store.ReceiveDataAndApply(data, this);
+        // Health and needs are the server's to set: a client's own copy would be overwritten.
+        store.ApplyOnServer(data, this);
+        if (!Networked)
+        {
+            store.ReceiveDataAndApply(data, this);
+            AwaitingSave = false;
+        }
         else if (connectionToClient is { } owner) TargetGetData(owner, data);
     }
 
     public void TargetGetData(NetworkConnection target, string data)
     {
         if (SendTargetRpc(target, nameof(TargetGetData), data)) return;
-        SaveStore?.ReceiveDataAndApply(data ?? "", this);
+        ICharacterSaveStore? store = SaveStore;
+        if (store == null) return;
+        store.ReceiveDataAndApply(data ?? "", this);
+        AwaitingSave = false;
     }
 
     /// <summary>Server: blanks this character's save in the current level (a player character that died for good).</summary>

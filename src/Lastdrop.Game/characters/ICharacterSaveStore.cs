@@ -23,4 +23,7 @@ public interface ICharacterSaveStore
     string GetDataFromServer(string key);
 
     void ReceiveDataAndApply(string data, CharacterSystem character);
+
+    /// <summary>Host: applies what only the server's copy can set (health, needs) of a save text it sends a client.</summary>
+    void ApplyOnServer(string data, CharacterSystem character) { }
 }

@@ -134,6 +134,10 @@ public static class CharacterTemplates
         AddView(root);
         AddParachute(root);
         root.GetComponent<CharacterInventory>()!.Limited = true;
+        // One bag rather than a heap of pickups on one spot: a single thing to find and open.
+        var dropper = root.AddComponent<CharacterItemDroper>();
+        dropper.DropSplit = false;
+        dropper.Backpack = World.Current.FindTemplate(ItemTable.BagTemplate);
         World.Current.RegisterTemplate(root);
         return root;
     }
@@ -233,8 +237,21 @@ public static class CharacterTemplates
             Stage(60f, true, ItemTable.Rifle),
             Stage(60f, false, ItemTable.Helmet, ItemTable.Vest),
         ];
+        // What a fighter carried is the server's fight kit, not loot: a fallen one leaves some
+        // ammunition or a bandage now and then.
+        AddDeathDrop(root, 0.6f, (ItemTable.PistolAmmo, 15), (ItemTable.RifleAmmo, 20), (ItemTable.ShotgunShells, 6), (ItemTable.Bandage, 1));
         World.Current.RegisterTemplate(root);
         return root;
+    }
+
+    /// <summary>The chance item left by a body nobody plays; kinds missing from the item table are left out.</summary>
+    static void AddDeathDrop(GameObject root, float rate, params (int kind, int num)[] drops)
+    {
+        var found = drops.Select(d => (item: ItemTable.Template(d.kind), d.num)).Where(d => d.item != null).ToArray();
+        var drop = root.AddComponent<ItemDropAfterDead>();
+        drop.DropRate = rate;
+        drop.Item = found.Select(d => d.item!).ToArray();
+        drop.DropNum = found.Select(d => d.num).ToArray();
     }
 
     /// <summary>A stage of a fighter's starting items, from the item table (empty where the table is not built).</summary>
@@ -294,6 +311,7 @@ public static class CharacterTemplates
         AICharacterShooterNav brain = AddBrain(root, 0.6f * look.size);
         brain.Fighting = false;
         brain.TargetTag = [];
+        AddDeathDrop(root, 1f, (ItemTable.RawMeat, 2));
         World.Current.RegisterTemplate(root);
         return root;
     }

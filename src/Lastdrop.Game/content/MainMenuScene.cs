@@ -39,7 +39,8 @@ public sealed class MainMenuScene : SceneBuilder
         gm.AddComponent<CharacterManager>().CharacterPresets = CharacterTemplates.Build();
         VehicleTemplates.Build();
         gm.AddComponent<ItemCrafterManager>();
-        gm.AddComponent<PlayerManager>();
+        // A client's character is kept by the host of its match; a single game's host is this device.
+        gm.AddComponent<PlayerManager>().SaveToServer = true;
         gm.AddComponent<PlayerSave>();
         var levels = gm.AddComponent<LevelManager>();
         levels.LevelPresets = new[]

@@ -57,7 +57,12 @@ public sealed class GameManager : Behaviour
         if (match != null && match.chatLog != null) match.chatLog.Clear();
 
         PlayerManager? pm = Varnix.playerManager;
-        if (pm != null) pm.Reset();
+        if (pm != null)
+        {
+            // Before the network goes: a client's save still has to reach its host.
+            pm.SaveNow();
+            pm.Reset();
+        }
 
         GameNetwork? net = Varnix.gameNetwork;
         if (net != null) net.Disconnect();

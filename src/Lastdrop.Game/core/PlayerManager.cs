@@ -77,7 +77,9 @@ public sealed partial class PlayerManager : Behaviour
             PlayerHUDCanvas? hud = Varnix.Hud;
             if (Varnix.playerSave != null && character.IsAlive)
             {
-                if (now >= timeTemp + SaveInterval)
+                // Not before the saved state is back: a client asking its host would otherwise
+                // send its fresh starter state over the one it is waiting for.
+                if (now >= timeTemp + SaveInterval && !character.AwaitingSave)
                 {
                     timeTemp = now;
                     if (SavePlayer) character.SaveCharacterData(SaveToServer);
@@ -128,6 +130,18 @@ public sealed partial class PlayerManager : Behaviour
         {
             Spectre = FindObjectOfType<SpectreCamera>();
         }
+    }
+
+    /// <summary>
+    /// Saves the local character now (leaving the match or quitting the game), when it lives and
+    /// its saved state has been loaded; a dead one's save was blanked by its death.
+    /// </summary>
+    public void SaveNow()
+    {
+        CharacterSystem? c = PlayingCharacter;
+        if (c == null || !SavePlayer || !c.IsAlive || c.AwaitingSave || Varnix.playerSave == null) return;
+        timeTemp = Time.time;
+        c.SaveCharacterData(SaveToServer);
     }
 
     /// <summary>Asks the dead character to come back in its own team at spawn point <paramref name="spawner"/> (-1: any).</summary>

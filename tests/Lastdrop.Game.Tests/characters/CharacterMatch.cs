@@ -44,11 +44,14 @@ sealed class CharacterMatch : IDisposable
     readonly int port;
     readonly Action? content;
     readonly Action? beforeTemplates;
+    readonly bool saves;
 
     /// <param name="content">Builds more of each peer's world (templates, tables), before its first frame.</param>
     /// <param name="beforeTemplates">Runs before the character templates are built (the item table a template's items come from).</param>
-    public CharacterMatch(int clients = 1, bool udp = false, bool gameNetwork = false, Action? content = null, Action? beforeTemplates = null)
+    /// <param name="saves">The player manager loads and autosaves the local character (a blank save resets its items to the starter ones).</param>
+    public CharacterMatch(int clients = 1, bool udp = false, bool gameNetwork = false, Action? content = null, Action? beforeTemplates = null, bool saves = false)
     {
+        this.saves = saves;
         H = new NetworkHarness(Frame, udp);
         // Over sockets the game's manager listens on a free port, so tests running at once don't clash.
         port = udp && gameNetwork ? FreePort.Udp() : 7777;
@@ -89,6 +92,7 @@ sealed class CharacterMatch : IDisposable
                 net.networkPort = port;
             }
             s.Game!.IsBattleStart = true;
+            if (!saves) s.Players!.SavePlayer = false;
             beforeTemplates?.Invoke();
             s.Characters!.CharacterPresets = CharacterTemplates.Build();
             content?.Invoke();

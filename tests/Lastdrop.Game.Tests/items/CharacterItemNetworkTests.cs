@@ -281,7 +281,13 @@ public class CharacterItemNetworkTests
         {
             Content()();
             foreach (string t in new[] { "CharacterScout", CharacterTemplates.FighterTemplate, CharacterTemplates.AnimalTemplate })
-                World.Current.FindTemplate(t)!.AddComponent<DropRecorder>();
+            {
+                GameObject template = World.Current.FindTemplate(t)!;
+                // The recorder stands in for the templates' own droppers.
+                EngineObject.DestroyImmediate(template.GetComponent<CharacterItemDroper>());
+                EngineObject.DestroyImmediate(template.GetComponent<ItemDropAfterDead>());
+                template.AddComponent<DropRecorder>();
+            }
         });
         CharacterSystem[] bodies =
         [

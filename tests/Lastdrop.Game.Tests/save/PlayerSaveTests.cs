@@ -28,6 +28,18 @@ public class PlayerSaveTests
     }
 
     [Fact]
+    public void Only_a_filed_character_is_renamed()
+    {
+        using var t = new GameTestWorld();
+        PlayerSave save = Store();
+        Assert.False(save.UpdateCharacter(new CharacterSaveData("Ann", "K", 1)));
+        Assert.False(PlayerPrefs.HasKey("CHARACTER_K"));
+        save.SaveCharacter(new CharacterSaveData("Ann", "K", 1));
+        Assert.True(save.UpdateCharacter(new CharacterSaveData("Anna", "K", 2)));
+        Assert.Equal(new CharacterSaveData("Anna", "K", 2), save.LoadCharacter("K"));
+    }
+
+    [Fact]
     public void The_list_reads_in_creation_order_and_skips_entries_without_a_name()
     {
         using var t = new GameTestWorld();

@@ -45,6 +45,16 @@ public sealed class PlayerSave : Behaviour
         return true;
     }
 
+    /// <summary>Rewrites a filed character's name and template; false when no character has its key.</summary>
+    public bool UpdateCharacter(CharacterSaveData character)
+    {
+        string key = character.CharacterKey;
+        if (key.Length == 0 || !PlayerPrefs.HasKey(CharacterNamePrefix + key)) return false;
+        PlayerPrefs.SetString(CharacterNamePrefix + key, character.PlayerName);
+        PlayerPrefs.SetInt(CharacterIndexPrefix + key, character.CharacterIndex);
+        return true;
+    }
+
     /// <summary>
     /// Deletes the character from the list and blanks its save for the current level; its saves
     /// of other levels stay in the store.

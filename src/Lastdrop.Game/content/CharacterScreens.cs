@@ -84,7 +84,7 @@ public static class CharacterScreens
         RectTransform icon = UiKit.Place(rt, "Icon", new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(112, 112), new Vector2(0.5f, 1));
         preset.GUIImage = icon.gameObject.AddComponent<Image>();
         preset.GUIImage.preserveAspect = true;
-        preset.Name = b.GetComponentInChildren<Text>()!;
+        preset.Name = b.GetComponentInChildren<Text>(true)!;
         preset.Name.alignment = TextAnchor.LowerCenter;
         preset.Name.rectTransform.offsetMin = new Vector2(0, 14);
         preset.Name.fontStyle = FontStyle.Bold;

@@ -56,7 +56,8 @@ public sealed class CharacterCreatorCanvas : Behaviour
             // Nobody to preview: a stale model of a deleted character must not stay standing.
             DestroyPreview();
             characterLoaded = default;
-            MainMenuManager.menu?.OpenPanelByName("CreateCharacter");
+            // Back from a match into the lobby, the lobby keeps the screen.
+            if (Varnix.gameNetwork is not { isNetworkActive: true }) MainMenuManager.menu?.OpenPanelByName("CreateCharacter");
             Loaded?.Invoke();
             yield break;
         }

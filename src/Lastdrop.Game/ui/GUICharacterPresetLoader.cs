@@ -17,13 +17,22 @@ public sealed class GUICharacterPresetLoader : Behaviour
     public Text? Description;
     public bool ChangeCharacter;
 
+    float drawnWidth = -1f;
+
     protected override void Start() => Draw();
+
+    // The window's width is only known once the layout has run: the strip is centred again then.
+    protected override void LateUpdate()
+    {
+        if (View != null && View.rect.width != drawnWidth) Draw();
+    }
 
     public void Draw()
     {
         CharacterManager? cm = Varnix.characterManager;
         if (Canvas == null || CharacterPresetPrefab == null || View == null || Varnix.levelManager == null || cm == null) return;
         ClearCanvas();
+        drawnWidth = View.rect.width;
         CharacterPreset[] presets = cm.CharacterPresets;
         float w = CharacterPresetPrefab.sizeDelta.X;
         float offset = Offset(w, presets.Length, View.rect.width);

@@ -93,7 +93,7 @@ public static class CharacterScreens
 
     static PanelInstance NewCharacter(Transform root, MainMenuManager menu, CharacterCreatorCanvas screen)
     {
-        var (panel, c) = Card(root, "NewCharacter", "New character", Width, 440);
+        var (panel, c) = Card(root, "NewCharacter", "New character", Width, 384);
         RectTransform chosen = UiKit.Row(c, "Chosen", 84);
         var shown = panel.gameObject.AddComponent<PresetShown>();
         shown.Screen = screen;
@@ -133,7 +133,7 @@ public static class CharacterScreens
 
     static PanelInstance EnterWorld(Transform root, MainMenuManager menu)
     {
-        var (panel, c) = Card(root, "EnterWorld", "Enter the world", Width, 500);
+        var (panel, c) = Card(root, "EnterWorld", "Enter the world", Width, 440);
         RectTransform who = UiKit.Row(c, "Selected", 84);
         var shown = panel.gameObject.AddComponent<SelectedShown>();
         Portrait(who, out shown.Icon, out shown.Name, out shown.Detail);
@@ -151,7 +151,7 @@ public static class CharacterScreens
 
     static PanelInstance Characters(Transform root, MainMenuManager menu, CharacterCreatorCanvas screen, RectTransform templates)
     {
-        var (panel, c) = Card(root, "Characters", "Characters", Width, 500);
+        var (panel, c) = Card(root, "Characters", "Characters", Width, 440);
         RectTransform list = UiKit.Row(c, "List", 4 * (RowHeight + 5) + 10);
         UiKit.Fill(list, Palette.UiField, 8f, Palette.UiPanelEdge);
         list.gameObject.AddComponent<RectMask>();

@@ -85,11 +85,11 @@ public static class MainMenuCanvas
     {
         var (panel, col) = Column(root, "Home");
         Button single = UiKit.RowButton(col, "SingleGame", "Single game", ButtonStyle.Primary, menu.StartSinglePlayer, 54, UiKit.BodySize + 2);
-        UiKit.RowButton(col, "Characters", "Characters", ButtonStyle.Secondary, () => menu.OpenPanelByName("Characters"));
         UiKit.RowButton(col, "HostGame", "Host game", ButtonStyle.Secondary, () => menu.OpenPanelByName("HostGame"));
         UiKit.RowButton(col, "JoinGame", "Join game", ButtonStyle.Secondary, () => menu.OpenPanelByName("JoinGame"));
         UiKit.RowButton(col, "FindGame", "Find online game", ButtonStyle.Secondary, menu.FindInternetGame);
         UiKit.RowButton(col, "Options", "Options", ButtonStyle.Secondary, () => menu.OpenPanelByName("Options"));
+        UiKit.RowButton(col, "Characters", "Characters", ButtonStyle.Secondary, () => menu.OpenPanelByName("Characters"));
         UiKit.Space(col, 6);
         UiKit.RowButton(col, "Quit", "Quit", ButtonStyle.Ghost, menu.ExitGame, 40);
         panel.GetComponent<FocusScope>()!.firstSelected = single;

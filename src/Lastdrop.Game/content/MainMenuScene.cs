@@ -94,7 +94,7 @@ public sealed class MainMenuScene : SceneBuilder
         cam.AddComponent<Camera>().farClipPlane = 400f;
         cam.AddComponent<MenuCamera>().Pivot = new Vector3(-1, 0, 2);
 
-        // In front of the house, turned a little towards the crates; the camera comes close to it.
+        // In front of the house, facing away from it, turned a little towards the crates; the camera comes close to it.
         var spot = new GameObject("PreviewSpot");
         spot.transform.SetPositionAndRotation(new Vector3(0.5f, 0, -2.5f), Quaternion.Euler(0, 200f, 0));
         return spot.transform;

@@ -32,6 +32,7 @@ public sealed class MenuCamera : Behaviour
         {
             Transform s = Subject.transform;
             float a = (MathF.Sin(sway * 0.25f) * 12f + 8f) * Mathf.Deg2Rad;
+            // Bodies face +Z.
             Vector3 front = s.rotation * new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
             transform.position = s.position + front * SubjectDistance + new Vector3(0, SubjectHeight, 0);
             transform.LookAt(s.position + new Vector3(0, 0.95f, 0));

@@ -64,6 +64,7 @@ public sealed class CharacterCreatorCanvas : Behaviour
         indexCharacter = Math.Clamp(indexCharacter, 0, Characters.Length - 1);
         PlayerPrefs.SetInt(IndexKey, indexCharacter);
         characterLoaded = Characters[indexCharacter];
+        Debug.Log($"Character picked: {characterLoaded.PlayerName}");
 
         CharacterManager? cm = Varnix.characterManager;
         if (cm != null)
@@ -98,6 +99,8 @@ public sealed class CharacterCreatorCanvas : Behaviour
                 or ICharacterItemDropper or CharacterLiving or CharacterSkyDriving or FPSRayActive or PlayerView)
                 b.enabled = false;
         if (copy.GetComponent<CharacterController>() is { } capsule) capsule.enabled = false;
+        // Without its animator the body keeps the upright pose it was built in.
+        foreach (Animator a in copy.GetComponentsInChildren<Animator>(true)) a.enabled = false;
         if (copy.GetComponentInChildren<FPSCamera>(true) is { } fps && fps.MainCamera != null) fps.MainCamera.gameObject.SetActive(false);
         holder.SetActive(true);
         if (copy.GetComponent<CharacterInventory>() is { } inventory)
@@ -177,6 +180,7 @@ public sealed class CharacterCreatorCanvas : Behaviour
         ShowMessage(problem);
         if (problem != null) return;
         textName.SetTextWithoutNotify("");
+        Debug.Log($"Character created: {name}");
         Setup();
         // The new character is the last one listed: that is the one the player expects to play.
         PlayerPrefs.SetInt(IndexKey, int.MaxValue);
@@ -223,6 +227,7 @@ public sealed class CharacterCreatorCanvas : Behaviour
         CharacterManager? cm = Varnix.characterManager;
         if (cm == null || cm.SelectedCharacter.CharacterKey.Length == 0) return;
         cm.SetCharacter();
+        Debug.Log($"Playing as {cm.SelectedCharacter.PlayerName} (character {cm.SelectedCharacter.CharacterKey})");
     }
 
     public void SelectCreateCharacter(int index) => Varnix.characterManager?.SelectCreateCharacter(index);

@@ -224,6 +224,8 @@ public class CharacterScreenTests
             Assert.False(body.GetComponent<CharacterSystem>()!.enabled);
             Assert.False(body.GetComponent<FPSController>()!.enabled);
             Assert.False(body.GetComponent<CharacterInventory>()!.enabled);
+            // An animator left on would bend the still body at the chest.
+            Assert.All(body.GetComponentsInChildren<Animator>(true), a => Assert.False(a.enabled));
             Assert.NotEqual("Player", body.tag);
             Assert.Equal(0u, body.GetComponent<NetworkIdentity>()!.netId);
             Assert.False(body.GetComponentInChildren<FPSCamera>(true)!.MainCamera!.gameObject.activeInHierarchy);

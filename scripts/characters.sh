@@ -16,7 +16,8 @@ click() {
 }
 key() { front "$1"; xdotool key --window "$1" "$2"; sleep 0.4; }
 type_text() { front "$1"; xdotool type --window "$1" --delay 80 "$2"; sleep 0.3; }
-shot() { timeout 10 import -window "$1" "$tmp/$2.png"; [[ -n "${CHARS_SHOTS:-}" ]] && cp "$tmp/$2.png" "$CHARS_SHOTS/$3.png"; return 0; }
+# shot W FILE [DOC]: a capture into the evidence, and into CHARS_SHOTS as DOC.png when both are given.
+shot() { timeout 10 import -window "$1" "$tmp/$2.png"; [[ -n "${CHARS_SHOTS:-}" && -n "${3:-}" ]] && cp "$tmp/$2.png" "$CHARS_SHOTS/$3.png"; return 0; }
 in_log() { grep -qsF "$2" "$tmp/$1.log"; }
 count_in_log() { grep -cF "$2" "$tmp/$1.log"; }
 # quit W NAME: Quit on the home panel; the game ends by itself, its store written.
@@ -29,7 +30,7 @@ quit_game() {
 carry() { for f in "$tmp/$1".db*; do cp "$f" "$tmp/$2${f#"$tmp/$1"}"; done; }
 
 # Where things are in the 1280x720 layout.
-tile_scout=(167 400) tile_ranger=(322 400) tile_medic=(477 400)
+tile_scout=(186 400) tile_ranger=(341 400) tile_medic=(496 400)
 name_field=(304 418)
 home_single=(264 227) home_characters=(264 520) home_quit=(264 590)
 pause_disconnect=(640 463)

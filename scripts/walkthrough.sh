@@ -38,7 +38,7 @@ join_panel_up() { near "$(pixel "$1" 110 470)" 251 185 43; }
 # new_character W NAME: a fresh store opens the character creation: the first preset, the
 # name, Enter, and the home panel is up.
 new_character() {
-  click "$1" 167 400; sleep 0.6
+  click "$1" 186 400; sleep 0.6
   click "$1" 304 418; sleep 0.4
   xdotool type --window "$1" --delay 60 "$2"; sleep 0.3
   xdotool key --window "$1" Return; sleep 1

@@ -61,6 +61,11 @@ public sealed class CharacterCreatorCanvas : Behaviour
             Loaded?.Invoke();
             yield break;
         }
+        // Back in the menu after a game, the character just played stays picked (a command-line
+        // start may have picked one the stored index does not name).
+        string held = Varnix.characterManager?.SelectedCharacter.CharacterKey ?? "";
+        int at = held.Length == 0 ? -1 : Array.FindIndex(Characters, c => c.CharacterKey == held);
+        if (at >= 0) indexCharacter = at;
         indexCharacter = Math.Clamp(indexCharacter, 0, Characters.Length - 1);
         PlayerPrefs.SetInt(IndexKey, indexCharacter);
         characterLoaded = Characters[indexCharacter];
@@ -181,6 +186,7 @@ public sealed class CharacterCreatorCanvas : Behaviour
         if (problem != null) return;
         textName.SetTextWithoutNotify("");
         Debug.Log($"Character created: {name}");
+        cm.SelectedCharacter = default;
         Setup();
         // The new character is the last one listed: that is the one the player expects to play.
         PlayerPrefs.SetInt(IndexKey, int.MaxValue);
@@ -210,6 +216,7 @@ public sealed class CharacterCreatorCanvas : Behaviour
     {
         CharacterManager? cm = Varnix.characterManager;
         if (cm == null) return;
+        cm.SetupCharacter(character);
         int at = Characters == null ? -1 : Array.FindIndex(Characters, c => c.CharacterKey == character.CharacterKey);
         if (at >= 0 && at != indexCharacter)
         {
@@ -217,7 +224,6 @@ public sealed class CharacterCreatorCanvas : Behaviour
             PlayerPrefs.SetInt(IndexKey, at);
             StartCoroutine(LoadCharacters());
         }
-        cm.SetupCharacter(character);
         MainMenuManager.menu?.OpenPanelByName("EnterWorld");
     }
 

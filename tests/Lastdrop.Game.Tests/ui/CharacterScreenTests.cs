@@ -180,6 +180,27 @@ public class CharacterScreenTests
         }
     }
 
+    [Fact]
+    public void The_keyboard_alone_creates_a_character()
+    {
+        var (t, menu, _) = Menu();
+        using (t)
+        {
+            UiDriver.Key(t, KeyCode.Tab);
+            UiDriver.Key(t, KeyCode.RightArrow);
+            // The focused tile says what it is.
+            Assert.Equal(CharacterTemplates.Presets[1].description, Panel(menu, "CreateCharacter").GetComponent<GUICharacterPresetLoader>()!.Description!.text);
+            UiDriver.Key(t, KeyCode.Return);
+            Assert.Equal("NewCharacter", Shown(menu));
+            UiDriver.Key(t, KeyCode.Return);
+            UiDriver.Type(t, "Kay");
+            UiDriver.Key(t, KeyCode.Return);
+            Assert.Equal("Home", Shown(menu));
+            CharacterSaveData kay = Assert.Single(Varnix.playerSave!.LoadAllCharacters());
+            Assert.Equal(("Kay", 1), (kay.PlayerName, kay.CharacterIndex));
+        }
+    }
+
     [Theory]
     [InlineData("", "Type a name")]
     [InlineData("    ", "Type a name")]
@@ -275,6 +296,14 @@ public class CharacterScreenTests
             Varnix.gameManager!.QuitGame();
             t.Step(3);
             Assert.Equal("Bo", MainMenuManager.menu!.characterCreator!.characterLoaded.PlayerName);
+
+            // Picked outside the list (as a command-line start does), the character played stays
+            // picked when the menu comes back, whatever the stored index says.
+            Varnix.characterManager!.SetupCharacter(Varnix.playerSave!.LoadCharacter("K0"));
+            t.World.Scenes.LoadSceneImmediate(MainMenuScene.SceneName);
+            t.Step(2);
+            Assert.Equal("Ada", MainMenuManager.menu!.characterCreator!.characterLoaded.PlayerName);
+            Assert.Equal("Ada", Varnix.gameManager!.UserName);
         }
     }
 

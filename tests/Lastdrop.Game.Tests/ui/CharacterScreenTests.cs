@@ -230,6 +230,23 @@ public class CharacterScreenTests
     }
 
     [Fact]
+    public void The_longest_name_is_cut_to_fit_its_row_before_the_buttons()
+    {
+        string longest = new('W', CharacterCreatorCanvas.NameLimit);
+        var (t, menu, screen) = Menu(() => Seed((longest, 0)));
+        using (t)
+        {
+            menu.OpenPanelByName("Characters");
+            t.Step(2);
+            t.World.UI.BuildDrawList();
+            UIDrawCommand name = t.World.UI.drawList.commands.First(c => c.kind == UIDrawKind.Text && c.text!.StartsWith("WWW", StringComparison.Ordinal));
+            Assert.EndsWith("…", name.text);
+            Rect play = RectTransform.Of(UiDriver.Find(screen.Canvas!.transform.GetChild(0), "Play")).screenRect;
+            Assert.True(name.rect.xMax <= play.x, $"{name.rect} runs into the play button at {play}");
+        }
+    }
+
+    [Fact]
     public void The_preview_stands_still_and_nothing_takes_it_for_a_player()
     {
         var (t, _, screen) = Menu(() => Seed(("Ada", 0)));

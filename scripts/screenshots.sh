@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Regenerates the screenshots under docs/screenshots/ (needs a display, or xvfb-run).
-# Each screen is opened with the development option --panel, with a fresh preference store.
+# Each screen is opened with the development option --panel, with a fresh preference store
+# (which would otherwise open the character creation first: scripts/characters.sh shoots those).
 # The online list runs a match-making service and a headless host on 127.0.0.1, on
 # SHOT_PORT (default 7790) and the port after it.
 set -euo pipefail
@@ -17,7 +18,7 @@ trap 'rm -rf "$tmp"' EXIT
 
 # name  panel      seconds
 shots=(
-  "home       -            3"
+  "home       Home         3"
   "options    Options      3"
   "join       JoinGame     3"
   "lobby      Lobby        3"

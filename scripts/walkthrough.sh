@@ -35,12 +35,21 @@ pause_menu_up() { near "$(pixel "$1" 500 347)" 255 195 45 && near "$(pixel "$1" 
 connecting_up() { near "$(pixel "$1" 120 361)" 74 39 35; }
 join_panel_up() { near "$(pixel "$1" 110 470)" 251 185 43; }
 
+# new_character W NAME: a fresh store opens the character creation: the first preset, the
+# name, Enter, and the home panel is up.
+new_character() {
+  click "$1" 186 400; sleep 0.6
+  click "$1" 304 418; sleep 0.4
+  xdotool type --window "$1" --delay 60 "$2"; sleep 0.3
+  xdotool key --window "$1" Return; sleep 1
+}
 
 echo "== single game"
 start single
 w=$WIN_single
 step "single: main menu is up" wait_for 20 in_scene "$tmp/single.status" mainmenu
-sleep 1; shot "$w" single-home
+sleep 1; new_character "$w" Ada
+shot "$w" single-home
 click "$w" 264 226   # Single game
 step "single: play scene zombieland loaded" wait_for 30 in_scene "$tmp/single.status" zombieland
 sleep 2; shot "$w" single-play
@@ -75,6 +84,8 @@ in_log() { grep -qsF "$2" "$tmp/$1.log"; }
 
 step "host, client: main menus are up" wait_for 20 bash -c "grep -qs '\"scene\":\"mainmenu\"' '$tmp/host.status' && grep -qs '\"scene\":\"mainmenu\"' '$tmp/client.status'"
 use "$h" "$c"
+new_character "$h" Hal
+new_character "$c" Cleo
 click "$h" 264 287   # Host game
 sleep 1; set_port "$h" 402   # the host panel's port
 shot "$h" host-panel
@@ -136,6 +147,7 @@ start finder --matchmaker "$mm"
 f=$WIN_finder
 xdotool windowmove "$f" 0 0; sleep 0.5
 step "finder: main menu is up" wait_for 20 in_scene "$tmp/finder.status" mainmenu
+sleep 1; new_character "$f" Fay
 click "$f" 264 403   # Find online game
 step "finder: the list holds Walk Field" wait_for 15 in_log finder "Walk Field 1/"
 sleep 1; shot "$f" online-list

@@ -114,9 +114,12 @@ public sealed class SessionLauncher
         else
         {
             cm.SelectCreateCharacter(0);
-            if (!cm.CreateCharacter(who))
+            if (cm.CreateCharacter(who)) cm.SetupCharacter(new CharacterSaveData(who, gm.CharacterKey, 0));
+            else
             {
                 Debug.LogWarning($"Could not save a character named {who}; playing without a saved one.");
+                // The menu's pick must not replace the name asked for.
+                cm.SelectedCharacter = default;
                 gm.UserName = who;
             }
         }

@@ -35,6 +35,9 @@ public static class CharacterTemplates
         }),
     };
 
+    // Painted once per process: every world (and every test) shows the same presets.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Texture2D> Icons = new();
+
     /// <summary>Anyone: the body a human corpse has when nothing says whose it is.</summary>
     public static readonly LookPreset Civilian = new()
     {
@@ -73,6 +76,7 @@ public static class CharacterTemplates
             result[i] = new CharacterPreset
             {
                 CharacterPrefab = template.GetComponent<CharacterSystem>(),
+                Icon = Icons.GetOrAdd(name, _ => PresetIcon.Draw(look)),
                 Name = name,
                 Description = description,
             };

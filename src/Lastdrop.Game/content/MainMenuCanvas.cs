@@ -9,12 +9,13 @@ public static class MainMenuCanvas
 {
     /// <summary>Panels of the main menu, "Home" first (it opens when the menu wakes).</summary>
     public static readonly string[] PanelNames =
-        ["Home", "HostGame", "JoinGame", "FindGame", "Options", "Lobby", "Connecting", "NewCharacter", "CreateCharacter", "EnterWorld"];
+        ["Home", "HostGame", "JoinGame", "FindGame", "Options", "Lobby", "Connecting", "NewCharacter", "CreateCharacter", "EnterWorld", "Characters", "ChangeLook"];
 
     static readonly Vector2 TopLeft = new(0, 1);
     const float Left = 64f, Top = -200f, ColumnWidth = 400f;
 
-    public static MainMenuManager Build()
+    /// <param name="previewSpot">Where the picked character's model stands in the backdrop; none, no model.</param>
+    public static MainMenuManager Build(Transform? previewSpot = null)
     {
         Canvas canvas = UiKit.Canvas("MainMenu", 0);
         canvas.gameObject.SetActive(false);
@@ -32,10 +33,8 @@ public static class MainMenuCanvas
             Options(root, manager),
             Lobby(root, manager),
             Connecting(root, manager),
-            Titled(root, manager, "NewCharacter", "New character", "Pick a look for your survivor."),
-            Titled(root, manager, "CreateCharacter", "Create a character", "You have no saved survivor yet."),
-            Titled(root, manager, "EnterWorld", "Enter the world", "Your saved survivor is ready."),
         };
+        pages.AddRange(CharacterScreens.Build(root, manager, previewSpot));
         manager.Pages = pages.ToArray();
         BuildPopup(root);
         canvas.gameObject.SetActive(true);
@@ -90,6 +89,7 @@ public static class MainMenuCanvas
         UiKit.RowButton(col, "JoinGame", "Join game", ButtonStyle.Secondary, () => menu.OpenPanelByName("JoinGame"));
         UiKit.RowButton(col, "FindGame", "Find online game", ButtonStyle.Secondary, menu.FindInternetGame);
         UiKit.RowButton(col, "Options", "Options", ButtonStyle.Secondary, () => menu.OpenPanelByName("Options"));
+        UiKit.RowButton(col, "Characters", "Characters", ButtonStyle.Secondary, () => menu.OpenPanelByName("Characters"));
         UiKit.Space(col, 6);
         UiKit.RowButton(col, "Quit", "Quit", ButtonStyle.Ghost, menu.ExitGame, 40);
         panel.GetComponent<FocusScope>()!.firstSelected = single;
@@ -322,19 +322,6 @@ public static class MainMenuCanvas
         RectTransform bar = UiKit.ButtonBar(c);
         Button cancel = UiKit.BarButton(bar, "Cancel", "Cancel", ButtonStyle.Danger, menu.CancelConnecting, 150);
         Keys(panel, null, cancel);
-        return panel;
-    }
-
-    /// <summary>A screen a later part of the game fills: its title, a line, and the way back.</summary>
-    static PanelInstance Titled(Transform root, MainMenuManager menu, string name, string title, string line)
-    {
-        var (panel, c) = CardPanel(root, name, title, 520, 250);
-        Text t = UiKit.RowLabel(c, "Line", line, UiKit.BodySize, Palette.UiMuted, 60);
-        t.wrap = true;
-        t.ellipsis = false;
-        RectTransform bar = UiKit.ButtonBar(c);
-        Button back = UiKit.BarButton(bar, "Back", "Back", ButtonStyle.Ghost, () => menu.OpenPanelByName("Home"), 120);
-        Keys(panel, null, back);
         return panel;
     }
 

@@ -16,9 +16,9 @@ public sealed class MainMenuScene : SceneBuilder
         if (!w.Scenes.Persistent.GetRootGameObjects().Any(g => g.name == "GameManager"))
             BuildManagers();
         yield return 0.4f;
-        BuildBackdrop(w);
+        Transform spot = BuildBackdrop(w);
         yield return 0.8f;
-        MainMenuCanvas.Build();
+        MainMenuCanvas.Build(spot);
         yield return 1f;
     }
 
@@ -61,7 +61,8 @@ public sealed class MainMenuScene : SceneBuilder
         gm.AddComponent<VarnixManager>();
     }
 
-    static void BuildBackdrop(World w)
+    /// <summary>The backdrop; returns the spot where the picked character stands.</summary>
+    static Transform BuildBackdrop(World w)
     {
         ZombielandScene.SetLook(w.RenderSettings);
         w.RenderSettings.fogStartDistance = 30f;
@@ -93,5 +94,10 @@ public sealed class MainMenuScene : SceneBuilder
         var cam = new GameObject("MenuCamera") { tag = "MainCamera" };
         cam.AddComponent<Camera>().farClipPlane = 400f;
         cam.AddComponent<MenuCamera>().Pivot = new Vector3(-1, 0, 2);
+
+        // In front of the house, facing away from it, turned a little towards the crates; the camera comes close to it.
+        var spot = new GameObject("PreviewSpot");
+        spot.transform.SetPositionAndRotation(new Vector3(0.5f, 0, -2.5f), Quaternion.Euler(0, 200f, 0));
+        return spot.transform;
     }
 }

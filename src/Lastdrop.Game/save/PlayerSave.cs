@@ -77,11 +77,11 @@ public sealed class PlayerSave : Behaviour, ICharacterSaveStore
         return true;
     }
 
-    /// <summary>Rewrites name and index of a character already filed; false when there is none under its key.</summary>
+    /// <summary>Rewrites a filed character's name and template; false when no character has its key.</summary>
     public bool UpdateCharacter(CharacterSaveData character)
     {
         string key = character.CharacterKey;
-        if (!PlayerPrefs.HasKey(CharacterNamePrefix + key)) return false;
+        if (key.Length == 0 || !PlayerPrefs.HasKey(CharacterNamePrefix + key)) return false;
         PlayerPrefs.SetString(CharacterNamePrefix + key, character.PlayerName);
         PlayerPrefs.SetInt(CharacterIndexPrefix + key, character.CharacterIndex);
         return true;

@@ -21,6 +21,8 @@ public sealed class MainMenuManager : PanelsManager
     public VarnixGameType StartType = VarnixGameType.Single;
     /// <summary>Which character template a single game plays.</summary>
     public int CharacterIndex;
+    /// <summary>The character screen; found on start.</summary>
+    public CharacterCreatorCanvas? characterCreator;
 
     /// <summary>The main menu of the loaded start scene, or null.</summary>
     public static MainMenuManager? menu
@@ -48,6 +50,7 @@ public sealed class MainMenuManager : PanelsManager
         if (hud != null) hud.ResetAllHud();
         menu = this;
         MouseLock.MouseLocked = false;
+        characterCreator = FindObjectOfType<CharacterCreatorCanvas>();
         string stored = PlayerPrefs.GetString(StartSceneKey, "");
         if (stored != "")
         {
@@ -66,6 +69,7 @@ public sealed class MainMenuManager : PanelsManager
     public void EnterGame(VarnixGameType type)
     {
         StartType = type;
+        if (characterCreator != null) characterCreator.SetCharacter();
         GameNetwork? net = Varnix.gameNetwork;
         // A stored or typed level this build lacks is said at once, before any hosting starts.
         if (type != VarnixGameType.Connect && SceneCatalog.Find(SceneStart) is null)

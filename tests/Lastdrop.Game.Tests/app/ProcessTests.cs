@@ -143,6 +143,20 @@ public sealed class ProcessTests : IDisposable
     }
 
     [Fact]
+    public void A_start_with_a_new_name_plays_that_character_not_the_one_the_menu_picked()
+    {
+        string prefs = Path.Combine(dir, "p.db");
+        var (exit, output) = Run(dir, TimeSpan.FromSeconds(60), "--headless", "--single", "zombieland", "--name", "Ada", "--quit-after", "2", "--prefs", prefs);
+        Assert.True(exit == 0, output);
+        // The menu now picks Ada on start; Bo is made by the command line and must be the one played.
+        (exit, output) = Run(dir, TimeSpan.FromSeconds(60), "--headless", "--single", "zombieland", "--name", "Bo", "--quit-after", "2", "--prefs", prefs);
+        Assert.True(exit == 0, output);
+        Assert.Contains("Character picked: Ada", output);
+        Assert.Contains("Playing as Bo", output);
+        Assert.DoesNotContain("Playing as Ada", output);
+    }
+
+    [Fact]
     public void A_corrupt_preference_file_is_set_aside_and_the_game_still_starts()
     {
         string prefs = Path.Combine(dir, "p.db");

@@ -50,8 +50,9 @@ public sealed class WindowTests : IDisposable
     public void The_main_menu_draws_its_title_and_the_amber_single_game_button()
     {
         string shot = Path.Combine(dir, "menu.png");
+        // A fresh store opens the character creation first; the home panel is what is drawn here.
         var (exit, output) = ProcessTests.Run(dir, TimeSpan.FromSeconds(120), "--screenshot", shot,
-            "--screenshot-at", "2", "--quit-after", "2.5", "--prefs", Path.Combine(dir, "menu.db"));
+            "--screenshot-at", "2", "--quit-after", "2.5", "--prefs", Path.Combine(dir, "menu.db"), "--panel", "Home");
         Assert.True(exit == 0, output);
 
         Image image = RL.LoadImage(shot);

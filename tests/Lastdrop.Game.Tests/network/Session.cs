@@ -72,6 +72,8 @@ public sealed class Session : IDisposable
         w.Log.LineWritten += (_, line) => lines.Add(line);
         GameSetup setup = NetworkHarness.In(w, () =>
         {
+            // A character in the store, so the menu opens on "Home" rather than the creation screen.
+            Ui.CharacterScreenTests.Seed((user, 0));
             w.Scenes.LoadSceneImmediate(Lobby);
             GameSetup s = GameSetup.Build(GameSetup.Without.Hud);
             GameNetwork net = s.Network!;

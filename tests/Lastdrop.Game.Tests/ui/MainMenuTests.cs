@@ -4,9 +4,11 @@ public class MainMenuTests
 {
     static MainMenuTests() => GameContent.Register();
 
-    static (GameTestWorld t, MainMenuManager menu) Menu(Action? beforeLoad = null)
+    /// <summary>The menu over a store with one character, so it opens on "Home".</summary>
+    static (GameTestWorld t, MainMenuManager menu) Menu(Action? beforeLoad = null, bool seed = true)
     {
         var t = new GameTestWorld(0.05f);
+        if (seed) CharacterScreenTests.Seed(("Ada", 0));
         beforeLoad?.Invoke();
         t.World.Scenes.LoadSceneImmediate(MainMenuScene.SceneName);
         t.Step(2);
@@ -195,9 +197,12 @@ public class MainMenuTests
     [Fact]
     public void Any_characters_in_the_name_field_reach_the_store_unchanged_and_stay_inside_the_field()
     {
-        var (t, menu) = Menu();
+        // The profile's own name, as it is before any character is picked.
+        var (t, menu) = Menu(seed: false);
         using (t)
         {
+            menu.OpenPanelByName("Home");
+            t.Step();
             GameObject field = Find(menu, "PlayerName");
             UiDriver.Click(t, field);
             string name = "Ζωή 😀 '; DROP TABLE--";

@@ -87,7 +87,7 @@ public sealed class ZombielandScene : SceneBuilder
         for (int i = 0; i < plots.Count; i++)
         {
             var (pos, yaw, size, wall, roof) = plots[i];
-            House.Build(town.transform, $"House{i}", new Vector3(pos.X, Ground(pos.X, pos.Y), pos.Y), yaw, size, wall, roof);
+            House.Build(town.transform, $"House{i}", new Vector3(pos.X, Ground(pos.X, pos.Y), pos.Y), yaw, size, wall, roof, door: true);
         }
         // Some cover in the street: crates and a burnt-out car body.
         for (int i = 0; i < 6; i++)
@@ -132,17 +132,17 @@ public sealed class ZombielandScene : SceneBuilder
     static void BuildOutposts()
     {
         var farm = ZombielandTerrain.Plots[1].centre;
-        House.Build(null, "Farmhouse", new Vector3(farm.X, Ground(farm.X, farm.Y), farm.Y), 30, new Vector3(12, 5, 9), Palette.Plaster, Palette.RoofRed);
-        House.Build(null, "Barn", new Vector3(farm.X + 16, Ground(farm.X + 16, farm.Y - 8), farm.Y - 8), 30, new Vector3(14, 7, 10), Palette.Wood, Palette.Roof);
+        House.Build(null, "Farmhouse", new Vector3(farm.X, Ground(farm.X, farm.Y), farm.Y), 30, new Vector3(12, 5, 9), Palette.Plaster, Palette.RoofRed, door: true);
+        House.Build(null, "Barn", new Vector3(farm.X + 16, Ground(farm.X + 16, farm.Y - 8), farm.Y - 8), 30, new Vector3(14, 7, 10), Palette.Wood, Palette.Roof, door: true);
         var depot = ZombielandTerrain.Plots[2].centre;
-        House.Build(null, "Depot", new Vector3(depot.X, Ground(depot.X, depot.Y), depot.Y), 0, new Vector3(18, 6, 12), Palette.Metal, Palette.Roof);
+        House.Build(null, "Depot", new Vector3(depot.X, Ground(depot.X, depot.Y), depot.Y), 0, new Vector3(18, 6, 12), Palette.Metal, Palette.Roof, door: true);
         for (int i = 0; i < 4; i++)
         {
             float x = depot.X - 6 + i * 4, z = depot.Y + 12;
             ContentAssets.Block(null, $"Container{i}", new Vector3(x, Ground(x, z) + 1.3f, z), new Vector3(2.4f, 2.6f, 6f), i % 2 == 0 ? Palette.RoofRed : Palette.Metal);
         }
         var cabin = ZombielandTerrain.Plots[3].centre;
-        House.Build(null, "Cabin", new Vector3(cabin.X, Ground(cabin.X, cabin.Y), cabin.Y), -60, new Vector3(7, 3.5f, 6), Palette.Wood, Palette.Roof);
+        House.Build(null, "Cabin", new Vector3(cabin.X, Ground(cabin.X, cabin.Y), cabin.Y), -60, new Vector3(7, 3.5f, 6), Palette.Wood, Palette.Roof, door: true);
     }
 
     static void Scatter(System.Random rng)

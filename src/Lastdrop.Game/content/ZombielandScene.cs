@@ -40,6 +40,7 @@ public sealed class ZombielandScene : SceneBuilder
         ZombielandLoot.Build(scene);
         ZombielandLoot.BuildSpawners(scene);
         BuildCars();
+        BuildPlots();
         yield return 0.6f;
         Scatter(rng);
         yield return 0.85f;
@@ -127,6 +128,24 @@ public sealed class ZombielandScene : SceneBuilder
             // Each at the top of its hierarchy: riders and seats find their car as their root.
             car.name = $"Car{i}";
         }
+    }
+
+    /// <summary>Concrete slabs to build on, walls snapping round their edges: one east of the town's big brick house, two by the farm.</summary>
+    public static readonly (Vector2 centre, float yaw)[] PlotSpots =
+    [
+        (new Vector2(31, 14), 0f),
+        (ZombielandTerrain.Plots[1].centre + new Vector2(-16, 8), 30f),
+        (ZombielandTerrain.Plots[1].centre + new Vector2(-16, -8), 30f),
+    ];
+
+    static void BuildPlots()
+    {
+        for (int i = 0; i < PlotSpots.Length; i++)
+            BuildingPlot.Build($"BuildingPlot{i}", PlotSpots[i].centre, PlotSpots[i].yaw, 4);
+        // What players build stays from match to match on the hosting device.
+        var save = new GameObject("SceneSave");
+        save.AddComponent<NetworkIdentity>();
+        save.AddComponent<SceneSave>();
     }
 
     static void BuildOutposts()

@@ -46,7 +46,8 @@ public sealed partial class DoorFrame : NetworkBehaviour
     /// <summary>The change hook, on every peer.</summary>
     public void OnDoorOpen(bool open)
     {
-        IsOpen = open;
+        // Through the setter: on the host a plain store here would leave nothing changed to send.
+        NetworkIsOpen = open;
         if (animator != null) animator.SetBool("IsOpen", open);
         if (audioSource == null) return;
         AudioClip? clip = open ? SoundOpen : SoundClose;

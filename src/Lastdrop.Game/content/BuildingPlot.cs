@@ -12,10 +12,14 @@ public static class BuildingPlot
     public const string WallKey = "wall";
     /// <summary>A wooden wall's width and height; its origin is at the bottom of its middle.</summary>
     public const float WallWidth = 2f, WallHeight = 2.2f;
+    /// <summary>How high above the ground a slot's footprint takes the placing ray.</summary>
+    public const float FootprintHeight = 0.4f;
 
     /// <summary>
     /// A slot whose own position and turn are where the snapped wall stands; the target the
-    /// placing ray meets is the space that wall would fill (a trigger, so nothing bumps into it).
+    /// placing ray meets is that wall's footprint, a low trigger on the ground (so nothing bumps
+    /// into it). Low, because a sight line towards one slot's footprint would cross the full
+    /// height of the slot turned square beside it first.
     /// </summary>
     public static GameObject WallSlot(Transform parent, string name, Vector3 localPosition, float yaw)
     {
@@ -28,8 +32,8 @@ public static class BuildingPlot
         area.KeyPair = [WallKey];
         var box = slot.AddComponent<BoxCollider>();
         box.isTrigger = true;
-        box.center = new Vector3(0, WallHeight / 2, 0);
-        box.size = new Vector3(WallWidth, WallHeight, 0.6f);
+        box.center = new Vector3(0, FootprintHeight / 2, 0);
+        box.size = new Vector3(WallWidth, FootprintHeight, 0.5f);
         return slot;
     }
 

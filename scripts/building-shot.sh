@@ -39,7 +39,6 @@ xdotool key --window "$w" f; sleep 1.2
 shot "$w" door
 n=$(differ door-shut door); echo "     pixels the opening door changes: $n"
 step "F again opens it" more_than "$n" 15000
-[[ -n "${SHOTS:-}" ]] && cp "$tmp/door.png" "$SHOTS/door.png"
 
 step "walks through the open door" walk_to "$w" "$tmp/game.status" $door_in 0.5
 step "F takes the wooden wall kit" take_item "$w" "$tmp/game.status" $wall QK14
@@ -65,5 +64,7 @@ xdotool keydown --window "$w" s; sleep 0.5; xdotool keyup --window "$w" s; sleep
 shot "$w" building
 n=$(differ edge building); echo "     pixels the standing wall changes: $n"
 step "the wall stands on the plot's edge" more_than "$n" 20000
+mkdir -p docs/screenshots
+cp "$tmp/door.png" docs/screenshots/door.png && cp "$tmp/building.png" docs/screenshots/building.png && pass "screenshots saved as docs/screenshots/door.png and building.png"
 echo "screenshots: $tmp/door.png, $tmp/snapping.png, $tmp/building.png"
 exit $failed

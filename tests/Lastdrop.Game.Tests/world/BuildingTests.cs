@@ -45,12 +45,26 @@ public class BuildingTests
         if (yaw >= 0) Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Euler(0, yaw, 0), shown.rotation)) > 0.99999f, $"preview turned {shown.rotation.eulerAngles}");
     }
 
+    /// <summary>What "OnPlacingReady" found when it arrived: the identity the object then carried.</summary>
+    sealed class ReadyRecorder : Behaviour
+    {
+        public readonly List<(string id, string uid)> heard = new();
+
+        public void OnPlacingReady()
+        {
+            ObjectPlacing p = GetComponent<ObjectPlacing>()!;
+            heard.Add((p.ItemID, p.ItemUID));
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_client_wall_placed_on_a_slot_stands_exactly_there_on_every_peer(bool udp)
     {
-        using var m = new CharacterMatch(clients: 2, udp: udp, gameNetwork: true, beforeTemplates: () => ItemTable.Register(Varnix.itemManager!));
+        using var m = new CharacterMatch(clients: 2, udp: udp, gameNetwork: true,
+            content: () => World.Current.FindTemplate("PlacedWoodenWall")!.AddComponent<ReadyRecorder>(),
+            beforeTemplates: () => ItemTable.Register(Varnix.itemManager!));
         PlayerCharacter alice = m.SpawnPlayer(netID: 1, client: 0, at: new Vector3(0, 0, -2.5f));
         CharacterMatch.Peer aliceP = m.Clients[0];
         CharacterInventory mine = aliceP.Copy<CharacterInventory>(alice)!;
@@ -88,6 +102,12 @@ public class BuildingTests
             Assert.Equal(wallID, walls[1].ItemID);
             Assert.NotEqual(walls[0].ItemUID, walls[1].ItemUID);
         }
+        // Every copy heard once that its identity is there, and the host's own kept it.
+        m.H.Step(10);
+        foreach (CharacterMatch.Peer p in m.All)
+            foreach (ObjectPlacing wall in Placed(p))
+                Assert.Equal([(wallID, wall.ItemUID)], p.Run(() => wall.GetComponent<ReadyRecorder>()!.heard));
+        Assert.All(Placed(m.Host), w => Assert.NotEmpty(w.ItemUID));
         Assert.Equal(0, aliceP.Run(() => mine.GetItemNum(Varnix.itemManager!.ItemsList[ItemTable.WoodenWall])));
     }
 

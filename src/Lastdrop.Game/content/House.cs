@@ -83,6 +83,8 @@ public static class House
         frame.SoundClose = DoorSounds.Close;
         var turn = new GameObject("Hinge");
         turn.transform.SetParent(door.transform, false);
+        // Hung as it starts, so whatever reads the level on its first frame (the fighters' grid) finds the leaf there.
+        turn.transform.localRotation = Quaternion.Euler(0, startOpen ? frame.OpenAngle : 0f, 0);
         frame.Hinge = turn.transform;
 
         var leaf = new GameObject("Leaf") { tag = "scene" };

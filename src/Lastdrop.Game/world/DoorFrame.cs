@@ -32,6 +32,9 @@ public sealed partial class DoorFrame : NetworkBehaviour
         Snap();
     }
 
+    // A builder that sets the hinge after the component was added still starts with the leaf in place.
+    protected override void Start() => Snap();
+
     /// <summary>Toggles the door when <paramref name="key"/> is its key and the last toggle is more than <see cref="Cooldown"/> old.</summary>
     public void AccessDoor(string key)
     {

@@ -14,7 +14,7 @@ source "$(dirname "$0")/walking-common.sh"
 
 # Where things are (world x z): House6 stands at (16, 14) turned -90°, its door at x = 21, the
 # open leaf inside along z = 13.3; the plot's west edge at x = 27, a slot every 2 m from z = 11.
-door_near="22.4 14" leaf="20.2 13.3" door_out="24.5 14" door_in="19.6 14" wall="12.5 9.5"
+door_near="22.2 14.5" leaf="20.2 13.36" door_out="24.5 14" door_in="19.6 14" wall="12.5 9.5"
 edge_stand="25.2 13" edge_slot="27.0 13"
 differ() { compare -metric AE -fuzz 6% "$tmp/$1.png" "$tmp/$2.png" null: 2>&1 | cut -d' ' -f1; }
 more_than() { python3 -c 'import sys; sys.exit(0 if float(sys.argv[1]) > float(sys.argv[2]) else 1)' "${1:-0}" "$2"; }
@@ -31,9 +31,16 @@ xdotool mousemove --window "$w" 640 360; front "$w"
 step "walks up to House6's door" walk_to "$w" "$tmp/game.status" $door_near 0.5
 fresh "$tmp/game.status"; read -r px _ <<<"$(plan "$tmp/game.status" mine $leaf)"; turn "$w" "$px"; sleep 0.5
 shot "$w" door-open
-xdotool key --window "$w" f; sleep 1.2
-shot "$w" door-shut
-n=$(differ door-open door-shut); echo "     pixels the shutting door changes: $n"
+# The open leaf is thin seen from the side: a little to either side until F finds it.
+for off in 0 -12 24 -36 48; do
+  turn "$w" "$off"; sleep 0.3
+  shot "$w" door-open
+  xdotool key --window "$w" f; sleep 1.2
+  shot "$w" door-shut
+  n=$(differ door-open door-shut)
+  more_than "$n" 15000 && break
+done
+echo "     pixels the shutting door changes: $n"
 step "F on the open leaf shuts the door" more_than "$n" 15000
 xdotool key --window "$w" f; sleep 1.2
 shot "$w" door

@@ -220,7 +220,18 @@ public sealed class AICharacterShooterNav : Behaviour
         {
             watchPosition = here;
             watchTime = now;
+            doorTried = false;
             return;
+        }
+        // The grid was made with the doors as they stood: one shut since is opened, not walked round.
+        if (!doorTried && now - watchTime >= DoorWait)
+        {
+            doorTried = true;
+            if (OpenDoorAhead(want))
+            {
+                watchTime = now;
+                return;
+            }
         }
         if (now - watchTime < StuckTime) return;
         // Stuck against a wall, a corner or another body: a short walk somewhere near, then the plan again.
@@ -231,6 +242,21 @@ public sealed class AICharacterShooterNav : Behaviour
         detourUntil = now + DetourTime;
         if (!navAgent.SetDestination(detourGoal)) navAgent.ResetPath();
         pathTime = float.NegativeInfinity;
+    }
+
+    /// <summary>Seconds held up before a fighter looks for a shut door in its way.</summary>
+    public float DoorWait = 0.5f;
+    bool doorTried;
+
+    /// <summary>Uses a shut door within reach along <paramref name="want"/>; false when there is none.</summary>
+    bool OpenDoorAhead(Vector3 want)
+    {
+        Vector3 flat = new(want.X, 0f, want.Z);
+        if (flat.LengthSquared() < 1e-6f) return false;
+        if (!Physics.Raycast(transform.position + Vector3.up, Vector3.Normalize(flat), out RaycastHit hit, 1.5f, HitMark.WalkMask, QueryTriggerInteraction.Ignore)) return false;
+        if (hit.collider.GetComponent<DoorOpener>() is not { Door: { IsOpen: false } door }) return false;
+        door.Access(character!);
+        return true;
     }
 
     CharacterDriver? driver;

@@ -1,13 +1,15 @@
 namespace Lastdrop.Game;
 
-/// <summary>A walk-in building: foundation, floor, four walls with a door, windows and a gabled roof.</summary>
+/// <summary>A walk-in building: foundation, floor, four walls with a door that opens, windows and a gabled roof.</summary>
 public static class House
 {
     const float Wall = 0.25f;
     const float DoorWidth = 1.4f;
     const float DoorHeight = 2.3f;
 
-    public static GameObject Build(Transform? parent, string name, Vector3 ground, float yaw, Vector3 size, Color wall, Color roof)
+    /// <param name="door">Hang a networked door in the opening (a play level's houses; the menu's backdrop has none).</param>
+    /// <param name="startOpen">The door stands open when the level starts.</param>
+    public static GameObject Build(Transform? parent, string name, Vector3 ground, float yaw, Vector3 size, Color wall, Color roof, bool door = false, bool startOpen = true)
     {
         var root = new GameObject(name) { tag = "scene" };
         if (parent is not null) root.transform.SetParent(parent, false);
@@ -30,6 +32,7 @@ public static class House
         ContentAssets.Block(t, "WallFrontL", new Vector3(-w / 2 + side / 2, h / 2 + 0.1f, -d / 2 + Wall / 2), new Vector3(side, h, Wall), wall);
         ContentAssets.Block(t, "WallFrontR", new Vector3(w / 2 - side / 2, h / 2 + 0.1f, -d / 2 + Wall / 2), new Vector3(side, h, Wall), wall);
         ContentAssets.Block(t, "Lintel", new Vector3(0, DoorHeight + (h - DoorHeight) / 2 + 0.1f, -d / 2 + Wall / 2), new Vector3(DoorWidth, h - DoorHeight, Wall), wall);
+        if (door) BuildDoor(t, new Vector3(-DoorWidth / 2, 0.1f, -d / 2 + Wall / 2), startOpen);
 
         // Windows are dark panes just proud of the wall, two on each long side.
         Color glass = Color.Hex(0x2E3B45);
@@ -56,5 +59,46 @@ public static class House
         }
         ContentAssets.Block(t, "Ceiling", new Vector3(0, h + 0.12f, 0), new Vector3(w, 0.05f, d), roof);
         return root;
+    }
+
+    /// <summary>
+    /// A networked door hung at <paramref name="hinge"/> (the left edge of the opening, seen from
+    /// outside), swinging inward; the leaf is solid, and using it opens or shuts it.
+    /// </summary>
+    static void BuildDoor(Transform house, Vector3 hinge, bool startOpen)
+    {
+        var door = new GameObject("Door") { tag = "scene" };
+        door.transform.SetParent(house, false);
+        door.transform.localPosition = hinge;
+        door.AddComponent<NetworkIdentity>();
+        var voice = door.AddComponent<AudioSource>();
+        voice.playOnAwake = false;
+        voice.spatialBlend = 1f;
+        voice.maxDistance = 25f;
+        var frame = door.AddComponent<DoorFrame>();
+        frame.IsOpen = startOpen;
+        // Inward: the house's front faces its -z.
+        frame.OpenAngle = -95f;
+        frame.SoundOpen = DoorSounds.Open;
+        frame.SoundClose = DoorSounds.Close;
+        var turn = new GameObject("Hinge");
+        turn.transform.SetParent(door.transform, false);
+        // Hung as it starts, so whatever reads the level on its first frame (the fighters' grid) finds the leaf there.
+        turn.transform.localRotation = Quaternion.Euler(0, startOpen ? frame.OpenAngle : 0f, 0);
+        frame.Hinge = turn.transform;
+
+        var leaf = new GameObject("Leaf") { tag = "scene" };
+        leaf.transform.SetParent(turn.transform, false);
+        leaf.transform.localPosition = new Vector3(DoorWidth / 2, DoorHeight / 2, 0);
+        leaf.transform.localScale = new Vector3(DoorWidth - 0.04f, DoorHeight - 0.02f, 0.08f);
+        ContentAssets.Draw(leaf, ContentAssets.UnitBox, Palette.Wood, isStatic: false);
+        leaf.AddComponent<BoxCollider>();
+        leaf.AddComponent<DoorOpener>().Door = frame;
+        // The handle, on both faces, so a closed door reads as one from either side.
+        var handle = new GameObject("Handle");
+        handle.transform.SetParent(turn.transform, false);
+        handle.transform.localPosition = new Vector3(DoorWidth - 0.18f, 1.05f, 0);
+        handle.transform.localScale = new Vector3(0.12f, 0.05f, 0.16f);
+        ContentAssets.Draw(handle, ContentAssets.UnitBox, Palette.Metal, isStatic: false);
     }
 }

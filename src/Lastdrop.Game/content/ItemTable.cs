@@ -89,7 +89,7 @@ public static class ItemTable
         new("Fuel Can", "Petrol for a car.", 60, false, false, EquipType.Use, FuelCanLook())
             { InHand = go => Using(go, Refuel("ApplyFuel"), GunSounds.Drink) },
         new("Wooden Wall", "Place it to build a wall.", 50, true, false, EquipType.Use, WallKitLook())
-            { InHand = go => Placing(go, Placed("PlacedWoodenWall", WallLook(), new Vector3(2f, 2.2f, 0.15f)), WallLook()) },
+            { InHand = go => Placing(go, PlacedWall(), WallLook(), ["", BuildingPlot.WallKey]) },
         new("Storage Box", "Place it to keep your things.", 70, true, false, EquipType.Use, BoxLook(0.6f))
             { InHand = go => Placing(go, Placed("PlacedStorageBox", BoxLook(1f), new Vector3(1f, 0.7f, 0.6f)), BoxLook(1f)) },
         new("Wood", "Planks and logs, for building and crafting.", 5, true, false, EquipType.None, WoodLook()) { WorldCount = 5 },
@@ -234,10 +234,12 @@ public static class ItemTable
     static FPSItemUsing Using(GameObject go, GameObject effect, AudioClip sound)
         => Fps<FPSItemUsing>(go, u => (u.Item, u.SoundUse) = (effect, sound));
 
-    static FPSItemPlacing Placing(GameObject go, GameObject placed, ItemLook look)
+    /// <param name="keys">The placing areas it goes on (see <see cref="PlacingArea"/>); "" alone by default.</param>
+    static FPSItemPlacing Placing(GameObject go, GameObject placed, ItemLook look, List<string>? keys = null)
         => Fps<FPSItemPlacing>(go, p =>
         {
             (p.Item, p.ItemIndicator, p.SoundPlaced) = (placed, Ghost(placed.name + "Ghost", look), GunSounds.Placed);
+            if (keys != null) p.KeyPair = keys;
             // Upright, across the line of sight, whatever the slope under it.
             (p.PlacingNormal, p.FaceView) = (false, true);
         });
@@ -364,6 +366,14 @@ public static class ItemTable
         World.Current.RegisterTemplate(root);
         return root;
     }
+
+    /// <summary>The placed wooden wall, with slots at its ends for the next wall to snap into.</summary>
+    static GameObject PlacedWall() => Shared("PlacedWoodenWall", name =>
+    {
+        GameObject wall = Placed(name, WallLook(), new Vector3(BuildingPlot.WallWidth, BuildingPlot.WallHeight, 0.15f));
+        BuildingPlot.WallSnaps(wall);
+        return wall;
+    });
 
     static GameObject BuildBag()
     {

@@ -40,6 +40,7 @@ public sealed class ZombielandScene : SceneBuilder
         ZombielandLoot.Build(scene);
         ZombielandLoot.BuildSpawners(scene);
         BuildCars();
+        BuildPlots();
         yield return 0.6f;
         Scatter(rng);
         yield return 0.85f;
@@ -88,7 +89,7 @@ public sealed class ZombielandScene : SceneBuilder
         for (int i = 0; i < plots.Count; i++)
         {
             var (pos, yaw, size, wall, roof) = plots[i];
-            House.Build(town.transform, $"House{i}", new Vector3(pos.X, Ground(pos.X, pos.Y), pos.Y), yaw, size, wall, roof);
+            House.Build(town.transform, $"House{i}", new Vector3(pos.X, Ground(pos.X, pos.Y), pos.Y), yaw, size, wall, roof, door: true);
         }
         // Some cover in the street: crates and a burnt-out car body.
         for (int i = 0; i < 6; i++)
@@ -130,20 +131,38 @@ public sealed class ZombielandScene : SceneBuilder
         }
     }
 
+    /// <summary>Concrete slabs to build on, walls snapping round their edges: one east of the town's big brick house, two by the farm.</summary>
+    public static readonly (Vector2 centre, float yaw)[] PlotSpots =
+    [
+        (new Vector2(31, 14), 0f),
+        (ZombielandTerrain.Plots[1].centre + new Vector2(-16, 8), 30f),
+        (ZombielandTerrain.Plots[1].centre + new Vector2(-16, -8), 30f),
+    ];
+
+    static void BuildPlots()
+    {
+        for (int i = 0; i < PlotSpots.Length; i++)
+            BuildingPlot.Build($"BuildingPlot{i}", PlotSpots[i].centre, PlotSpots[i].yaw, 4);
+        // What players build stays from match to match on the hosting device.
+        var save = new GameObject("SceneSave");
+        save.AddComponent<NetworkIdentity>();
+        save.AddComponent<SceneSave>();
+    }
+
     static void BuildOutposts()
     {
         var farm = ZombielandTerrain.Plots[1].centre;
-        House.Build(null, "Farmhouse", new Vector3(farm.X, Ground(farm.X, farm.Y), farm.Y), 30, new Vector3(12, 5, 9), Palette.Plaster, Palette.RoofRed);
-        House.Build(null, "Barn", new Vector3(farm.X + 16, Ground(farm.X + 16, farm.Y - 8), farm.Y - 8), 30, new Vector3(14, 7, 10), Palette.Wood, Palette.Roof);
+        House.Build(null, "Farmhouse", new Vector3(farm.X, Ground(farm.X, farm.Y), farm.Y), 30, new Vector3(12, 5, 9), Palette.Plaster, Palette.RoofRed, door: true);
+        House.Build(null, "Barn", new Vector3(farm.X + 16, Ground(farm.X + 16, farm.Y - 8), farm.Y - 8), 30, new Vector3(14, 7, 10), Palette.Wood, Palette.Roof, door: true);
         var depot = ZombielandTerrain.Plots[2].centre;
-        House.Build(null, "Depot", new Vector3(depot.X, Ground(depot.X, depot.Y), depot.Y), 0, new Vector3(18, 6, 12), Palette.Metal, Palette.Roof);
+        House.Build(null, "Depot", new Vector3(depot.X, Ground(depot.X, depot.Y), depot.Y), 0, new Vector3(18, 6, 12), Palette.Metal, Palette.Roof, door: true);
         for (int i = 0; i < 4; i++)
         {
             float x = depot.X - 6 + i * 4, z = depot.Y + 12;
             ContentAssets.Block(null, $"Container{i}", new Vector3(x, Ground(x, z) + 1.3f, z), new Vector3(2.4f, 2.6f, 6f), i % 2 == 0 ? Palette.RoofRed : Palette.Metal);
         }
         var cabin = ZombielandTerrain.Plots[3].centre;
-        House.Build(null, "Cabin", new Vector3(cabin.X, Ground(cabin.X, cabin.Y), cabin.Y), -60, new Vector3(7, 3.5f, 6), Palette.Wood, Palette.Roof);
+        House.Build(null, "Cabin", new Vector3(cabin.X, Ground(cabin.X, cabin.Y), cabin.Y), -60, new Vector3(7, 3.5f, 6), Palette.Wood, Palette.Roof, door: true);
     }
 
     static void Scatter(System.Random rng)

@@ -33,6 +33,8 @@ public sealed class GameManager : Behaviour
     public bool Plays = true;
     /// <summary>A host's choice: the level's short zone stages instead of its full ones.</summary>
     public bool QuickMatch;
+    /// <summary>A single game's seconds from the level's start to the aircraft instead of the level's countdown; negative keeps the level's.</summary>
+    public float AircraftAfter = -1f;
 
     const string UserNameKey = "user_name";
 

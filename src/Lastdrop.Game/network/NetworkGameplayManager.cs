@@ -131,6 +131,7 @@ public sealed partial class NetworkGameplayManager : NetworkBehaviour
             if (AirplaneObject == null) AirplaneObject = level.Airplane;
             if (level.CountdownToPlane >= 0f) CountdownToPlane = level.CountdownToPlane;
         }
+        if (Varnix.gameManager is { AircraftAfter: >= 0f } asked) CountdownToPlane = asked.AircraftAfter;
         if (AirplaneObject == null) AirplaneObject = world.FindTemplate(AircraftTemplates.TransportTemplate);
         IsBattleEnded = false;
         if (isServer || !Networked) NetworkIsBattleStart = false;

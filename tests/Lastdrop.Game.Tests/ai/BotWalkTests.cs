@@ -61,6 +61,50 @@ public class BotWalkTests
     }
 
     [Fact]
+    public void A_house_door_open_at_the_start_is_open_to_the_grid_built_in_the_first_frame()
+    {
+        using var t = new GameTestWorld(BotKit.Frame);
+        BotKit.Offline();
+        // Door in the south wall at z = 7.
+        House.Build(null, "House", new Vector3(0, 0, 10), 0, new Vector3(6, 3, 6), Color.white, Color.white, door: true);
+        PlayArea area = Grid(16f);
+        AICharacterShooterNav bot = Walker(new Vector3(0, 0, 2));
+        t.Step();
+        area.BuildNow();
+        var goal = new Vector3(0, 0, 10);
+        bot.SetDestination(goal);
+        for (int i = 0; i < (int)(10f / BotKit.Frame) && Vector3.Distance(bot.transform.position, goal) > 0.8f; i++) t.Step();
+        Assert.True(Vector3.Distance(bot.transform.position, goal) <= 0.8f, $"stopped at {bot.transform.position}");
+    }
+
+    [Fact]
+    public void A_fighter_held_up_by_a_door_shut_since_the_grid_was_made_opens_it_and_walks_in()
+    {
+        using var t = new GameTestWorld(BotKit.Frame);
+        BotKit.Offline();
+        House.Build(null, "House", new Vector3(0, 0, 10), 0, new Vector3(6, 3, 6), Color.white, Color.white, door: true);
+        PlayArea area = Grid(16f);
+        AICharacterShooterNav bot = Walker(new Vector3(0, 0, 2));
+        t.Step();
+        area.BuildNow();
+        DoorFrame door = EngineObject.FindObjectOfType<DoorFrame>()!;
+        door.NetworkIsOpen = false;
+        t.Step((int)(1f / BotKit.Frame));
+        var goal = new Vector3(0, 0, 10);
+        bot.SetDestination(goal);
+
+        bool detoured = false;
+        for (int i = 0; i < (int)(10f / BotKit.Frame) && Vector3.Distance(bot.transform.position, goal) > 0.8f; i++)
+        {
+            t.Step();
+            detoured |= bot.Detouring;
+        }
+        Assert.True(Vector3.Distance(bot.transform.position, goal) <= 0.8f, $"stopped at {bot.transform.position}");
+        Assert.True(door.IsOpen);
+        Assert.False(detoured, "it walked round instead of opening the door");
+    }
+
+    [Fact]
     public void A_fighter_stuck_against_something_the_grid_does_not_know_walks_a_detour_within_its_stuck_time()
     {
         using var t = new GameTestWorld(BotKit.Frame);

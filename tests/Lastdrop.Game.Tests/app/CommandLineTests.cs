@@ -97,6 +97,8 @@ public class CommandLineTests
     [InlineData("--single", "zombieland", "--net-sim", "loss=10")]
     [InlineData("--scene", "zombieland", "--net-sim", "loss=10")]
     [InlineData("--host", "zombieland", "--round-end", "5")]
+    [InlineData("--host", "zombieland", "--aircraft-after", "60")]
+    [InlineData("--single", "zombieland", "--aircraft-after", "later")]
     [InlineData("--host", "zombieland", "--autostart", "--round-end", "-1")]
     [InlineData("--host", "zombieland", "--autostart", "--round-end", "soon")]
     [InlineData("--host", "zombieland", "--autostart", "--round-end", "601")]
@@ -128,6 +130,8 @@ public class CommandLineTests
         Assert.Null(host.SpawnPoint);
         Assert.Null(host.RoundEndDelay);
         Assert.Equal(2.5f, Parse("--host", "zombieland", "--autostart", "--round-end", "2.5").Options!.Session!.RoundEndDelay);
+        Assert.Null(host.AircraftAfter);
+        Assert.Equal(600f, Parse("--single", "zombieland", "--aircraft-after", "600").Options!.Session!.AircraftAfter);
 
         SessionOptions join = Parse("--join", "10.1.2.3:7100", "--ready", "--spawn", "2").Options!.Session!;
         Assert.Equal((SessionMode.Join, "10.1.2.3", 7100, true, 2), (join.Mode, join.Address, join.Port, join.Ready, join.SpawnPoint));

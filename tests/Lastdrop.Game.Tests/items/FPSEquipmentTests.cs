@@ -240,6 +240,8 @@ public class FPSEquipmentTests
     [InlineData(new[] { "" }, new[] { "" }, true)]
     [InlineData(new[] { "wall", "box" }, new[] { "box" }, true)]
     [InlineData(new[] { "wall" }, new[] { "Wall" }, false)]
+    [InlineData(new[] { "", "wall" }, new[] { "wall" }, true)]
+    [InlineData(new[] { "" }, new[] { "wall" }, false)]
     public void A_placing_area_takes_keys_that_share_an_entry(string[] keys, string[] area, bool accepted)
     {
         using var t = new GameTestWorld(ArmedRig.Dt);

@@ -81,6 +81,12 @@ public class WireBytesTests
                 (c.ItemID, c.ItemData, c.ItemUID) = ("QK3", "data", "A-B-C");
                 return (c, b => ((ObjectPlacing)b).NetworkItemUID = "D-E-F");
             }
+            case nameof(DoorFrame):
+            {
+                DoorFrame c = Make<DoorFrame>();
+                c.IsOpen = true;
+                return (c, b => ((DoorFrame)b).NetworkIsOpen = false);
+            }
             case nameof(PlayerConnector):
             {
                 PlayerConnector c = Make<PlayerConnector>();
@@ -140,6 +146,7 @@ public class WireBytesTests
         { nameof(ItemData), "1E" + "FFFFFFFF0F", "03" + "00" + "8101" },
         { nameof(CharacterInventory), "05" + "2D312C322C" + "AC02", "03" + "02312C" + "AD02" },
         { nameof(ObjectPlacing), "03514B33" + "0464617461" + "05412D422D43", "04" + "05442D452D46" },
+        { nameof(DoorFrame), "01", "01" + "00" },
         { nameof(PlayerConnector), "00" + "05", "02" + "FFFFFFFF0F" },
         { nameof(PlayerLobby), "02" + "01" + "03446565" + "01", "01" + "03" + "02" + "02" },
         { nameof(CharacterSkyDriving), "01", "01" + "00" },

@@ -116,14 +116,14 @@ step "client: connected to 127.0.0.1:$port" wait_for 10 in_log client "Client co
 step "host: both rows in the lobby" wait_for 10 has_players "$tmp/host.status" 2
 sleep 1; shot "$c" client-lobby
 # Leaving the lobby goes back to the join panel, once; joining again from there works.
-click "$c" 354 573   # Leave
+click "$c" 354 527   # Leave (a client's lobby has no quick-match toggle above its buttons)
 step "client: Leave goes back to the join panel" wait_for 5 join_panel_up "$c"
 step "host: the row of the one who left is gone" wait_for 10 has_players "$tmp/host.status" 1
 shot "$c" client-left
 click "$c" 176 481   # Connect again
 step "host: both rows in the lobby again" wait_for 10 has_players "$tmp/host.status" 2
 sleep 1
-click "$c" 182 573   # Ready
+click "$c" 182 527   # Ready
 sleep 1.5; shot "$c" client-ready
 use "$h" "$c"
 shot "$h" host-lobby

@@ -36,7 +36,7 @@ public static class CommandLine
     static readonly Option<bool> autostart = new("--autostart") { Description = "A host starts the countdown when everyone is ready." };
     static readonly Option<bool> dedicated = new("--dedicated") { Description = "A host serves the match without a character of its own." };
     static readonly Option<bool> quickMatch = new("--quick-match") { Description = "A host plays the level's short zone stages: a match of a few minutes." };
-    static readonly Option<string?> aircraftAfter = new("--aircraft-after") { Description = "Development: in a single game the aircraft comes S seconds after the level starts instead of after the level's countdown.", HelpName = "S" };
+    static readonly Option<string?> aircraftAfter = new("--aircraft-after") { Description = "Development: in a single game (--single or started from the menu) the aircraft comes S seconds after the level starts instead of after the level's countdown.", HelpName = "S" };
     static readonly Option<string?> roundEnd = new("--round-end") { Description = $"With --autostart: seconds from a decided match back to the lobby for the next one (0..{MaxRoundEnd}, default 10).", HelpName = "SECONDS" };
     static readonly Option<bool> touch = new("--touch") { Description = "Show the on-screen touch controls; in the window the mouse acts as a finger." };
     static readonly Option<string?> spawn = new("--spawn") { Description = "Ask for spawn marker N for the own character (default: any).", HelpName = "N" };
@@ -174,6 +174,15 @@ public static class CommandLine
         }
 
         SessionOptions? session = ParseSession(r, isLevel, errors, passwords);
+        float? aircraftDelay = null;
+        if (r.GetValue(aircraftAfter) is string aircraftText)
+        {
+            if (float.TryParse(aircraftText, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float a) && a <= MaxAircraftAfter) aircraftDelay = a;
+            else errors.Add($"--aircraft-after needs seconds 0..{MaxAircraftAfter}, not '{aircraftText}'.");
+            // From the menu too, so a window script can pick a character and still walk the level first.
+            if (session is not null && session.Mode != SessionMode.Single || sceneName is not null)
+                errors.Add("--aircraft-after is for a single game (--single, or one started from the menu).");
+        }
         if (sceneName is not null && session is not null) errors.Add("--scene runs without the network; it cannot be used with --host, --join, --single or --online.");
         if (netSimSettings is not null && (sceneName is not null || session?.Mode == SessionMode.Single))
             errors.Add("--net-sim acts on the network; it cannot be used with --scene or --single.");
@@ -202,6 +211,7 @@ public static class CommandLine
             Flight = r.GetValue(flight),
             Panel = panelName,
             Give = given,
+            AircraftAfter = aircraftDelay,
             NetSim = netSimSettings,
         }, 0, "");
     }
@@ -320,13 +330,6 @@ public static class CommandLine
             else errors.Add($"--round-end needs seconds 0..{MaxRoundEnd}, not '{roundEndText}'.");
             if (!isAutostart) errors.Add("--round-end is for a host that starts on its own (--host ... --autostart).");
         }
-        float? aircraftDelay = null;
-        if (r.GetValue(aircraftAfter) is string aircraftText)
-        {
-            if (float.TryParse(aircraftText, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float a) && a <= MaxAircraftAfter) aircraftDelay = a;
-            else errors.Add($"--aircraft-after needs seconds 0..{MaxAircraftAfter}, not '{aircraftText}'.");
-            if (mode != SessionMode.Single) errors.Add("--aircraft-after is for a single game (--single).");
-        }
         if (mode == SessionMode.None)
         {
             if (portValue is not null) errors.Add("--port needs --host or --join.");
@@ -351,7 +354,6 @@ public static class CommandLine
             QuickMatch = isQuick,
             Dedicated = isDedicated,
             RoundEndDelay = roundEndDelay,
-            AircraftAfter = aircraftDelay,
             SpawnPoint = spawnPoint,
             MaxPlayers = maxPlayerCount,
             MinPlayers = minPlayerCount,

@@ -28,6 +28,9 @@ public sealed record GameOptions
     public bool Flight { get; init; }
     /// <summary>Development: items the own character starts with.</summary>
     public IReadOnlyList<(string item, int num)>? Give { get; init; }
+
+    /// <summary>--aircraft-after: a single game's aircraft comes this many seconds after the level starts.</summary>
+    public float? AircraftAfter { get; init; }
     /// <summary>Development: a screen to open once the main menu is up.</summary>
     public string? Panel { get; init; }
     /// <summary>Development: every connection crosses a simulated poor network.</summary>

@@ -65,7 +65,6 @@ public sealed class SessionLauncher
         GameManager? gm = Varnix.gameManager;
         if (gm != null && options.Bots is int bots) gm.BotNumber = Math.Min(bots, gm.BotMax);
         if (gm != null) gm.QuickMatch = options.QuickMatch;
-        if (gm != null && options.AircraftAfter is float aircraft) gm.AircraftAfter = aircraft;
         // A dedicated host serves the match: it fields no character of its own.
         if (gm != null && options.Dedicated) gm.Plays = false;
         if (gm != null && options.SpawnPoint is int spawnPoint) gm.PreferredSpawnPoint = spawnPoint;

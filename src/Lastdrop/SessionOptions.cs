@@ -25,8 +25,6 @@ public sealed record SessionOptions
     public bool Dedicated { get; init; }
     /// <summary>The level's short zone stages.</summary>
     public bool QuickMatch { get; init; }
-    /// <summary>A single game's seconds from the level's start to the aircraft; null keeps the level's countdown.</summary>
-    public float? AircraftAfter { get; init; }
     /// <summary>Seconds from a decided match back to the lobby; null keeps the game's default.</summary>
     public float? RoundEndDelay { get; init; }
     /// <summary>The spawn marker the own character asks for; null lets the server pick.</summary>

@@ -130,8 +130,9 @@ public class CommandLineTests
         Assert.Null(host.SpawnPoint);
         Assert.Null(host.RoundEndDelay);
         Assert.Equal(2.5f, Parse("--host", "zombieland", "--autostart", "--round-end", "2.5").Options!.Session!.RoundEndDelay);
-        Assert.Null(host.AircraftAfter);
-        Assert.Equal(600f, Parse("--single", "zombieland", "--aircraft-after", "600").Options!.Session!.AircraftAfter);
+        Assert.Null(Parse("--host", "zombieland").Options!.AircraftAfter);
+        Assert.Equal(600f, Parse("--single", "zombieland", "--aircraft-after", "600").Options!.AircraftAfter);
+        Assert.Equal(600f, Parse("--aircraft-after", "600").Options!.AircraftAfter);
 
         SessionOptions join = Parse("--join", "10.1.2.3:7100", "--ready", "--spawn", "2").Options!.Session!;
         Assert.Equal((SessionMode.Join, "10.1.2.3", 7100, true, 2), (join.Mode, join.Address, join.Port, join.Ready, join.SpawnPoint));

@@ -91,7 +91,7 @@ public static class ItemTable
         new("Wooden Wall", "Place it to build a wall.", 50, true, false, EquipType.Use, WallKitLook())
             { InHand = go => Placing(go, Placed("PlacedWoodenWall", WallLook(), new Vector3(2f, 2.2f, 0.15f)), WallLook()) },
         new("Storage Box", "Place it to keep your things.", 70, true, false, EquipType.Use, BoxLook(0.6f))
-            { InHand = go => Placing(go, Placed("PlacedStorageBox", BoxLook(1f), new Vector3(1f, 0.7f, 0.6f)), BoxLook(1f)) },
+            { InHand = go => Placing(go, Stocked(Placed("PlacedStorageBox", BoxLook(1f), new Vector3(1f, 0.7f, 0.6f))), BoxLook(1f)) },
         new("Wood", "Planks and logs, for building and crafting.", 5, true, false, EquipType.None, WoodLook()) { WorldCount = 5 },
         new("Metal", "Scrap plates and pipe, for crafting.", 8, true, false, EquipType.None, MetalLook()) { WorldCount = 3 },
         new("Cloth", "Rags and fabric, for crafting.", 4, true, false, EquipType.None, ClothLook()) { WorldCount = 4 },
@@ -102,7 +102,7 @@ public static class ItemTable
         new("Cooked Meat", "Grilled on a fire. Fills you up.", 15, true, false, EquipType.Use, MeatLook(MeatCooked))
             { InHand = go => Using(go, Effect("EatCookedMeat", food: 55), GunSounds.Eat) },
         new("Campfire", "Place it, put raw food in, and it cooks.", 40, true, false, EquipType.Use, CampfireLook())
-            { InHand = go => Placing(go, Placed("PlacedCampfire", CampfireLook(), new Vector3(0.9f, 0.4f, 0.9f)), CampfireLook()) },
+            { InHand = go => Placing(go, Stocked(Placed("PlacedCampfire", CampfireLook(), new Vector3(0.9f, 0.4f, 0.9f)), "Campfire"), CampfireLook()) },
     ];
 
     /// <summary>The template of kind <paramref name="index"/> in the current world.</summary>
@@ -363,6 +363,16 @@ public static class ItemTable
         look.Attach(root.transform, "Model");
         World.Current.RegisterTemplate(root);
         return root;
+    }
+
+    /// <summary>A placed object that keeps items: an inventory the player opens with the interact key, kept under the object's unique id.</summary>
+    static GameObject Stocked(GameObject placed, string title = "Stock")
+    {
+        var items = placed.AddComponent<CharacterInventory>();
+        items.Limited = true;
+        items.LimitedSlot = 20;
+        placed.AddComponent<ItemStocker>().Title = title;
+        return placed;
     }
 
     static GameObject BuildBag()

@@ -12,6 +12,9 @@ public partial class CharacterInventory
 
     readonly List<PendingTake> pendingTakes = new();
     int takeSeq;
+    // The owner's puts the server has not confirmed yet.
+    readonly List<PendingTake> pendingPuts = new();
+    int putSeq;
 
     /// <summary>Takes waiting for the owner's receipt (the server's count).</summary>
     public int PendingTakes => pendingTakes.Count;
@@ -55,8 +58,17 @@ public partial class CharacterInventory
         ItemData item = entry.Item;
         int numtag = entry.NumTag;
         if (!RemoveItemByCollector(entry, num)) return false;
-        CmdAddItemSync(item.ItemID, num, numtag, -1);
+        int seq = ++putSeq;
+        pendingPuts.Add(new PendingTake(seq, PeerTrade, item, num, numtag));
+        CmdPutStock(seq, item.ItemID, num, numtag);
+        SaveOwner();
         return true;
+    }
+
+    /// <summary>The owner's save follows every move at once: a player who quits right after one comes back with what the box does not hold.</summary>
+    void SaveOwner()
+    {
+        if (character is { IsMine: true } c && Varnix.playerManager is { SavePlayer: true } pm && Varnix.playerSave != null && c.IsAlive) c.SaveCharacterData(pm.SaveToServer);
     }
 
     public void AddItemByCollectorSync(ItemCollector item)
@@ -96,6 +108,22 @@ public partial class CharacterInventory
         if (storage != null && storage.AddItemByItemData(template, num, numtag, shortcut) != null) return;
         // A closed, far or full storage: the item goes back to where it came from.
         Deliver(storage ?? PeerTrade, template, num, numtag, returnToStorage: false);
+    }
+
+    /// <summary>Server: as <see cref="CmdAddItemSync"/>, confirmed to the owner, which holds the item until then.</summary>
+    public void CmdPutStock(int seq, string itemid, int num, int numtag)
+    {
+        if (Networked && SendCommand(nameof(CmdPutStock), seq, itemid, num, numtag)) return;
+        NetworkConnection? owner = connectionToClient;
+        if (Networked && owner is not null) TargetStockPutDone(owner, seq);
+        else pendingPuts.RemoveAll(p => p.Seq == seq);
+        CmdAddItemSync(itemid, num, numtag, -1);
+    }
+
+    public void TargetStockPutDone(NetworkConnection target, int seq)
+    {
+        if (SendTargetRpc(target, nameof(TargetStockPutDone), seq)) return;
+        pendingPuts.RemoveAll(p => p.Seq == seq);
     }
 
     /// <summary>Server: the open storage gives up <paramref name="num"/> of its entry at <paramref name="index"/> to this inventory.</summary>
@@ -175,6 +203,7 @@ public partial class CharacterInventory
         if (SendTargetRpc(target, nameof(TargetStockTaken), seq, itemid, num, numtag)) return;
         ReceiveTrade(itemid, num, numtag);
         CmdStockTakeDone(seq);
+        SaveOwner();
     }
 
     void ReceiveTrade(string itemid, int num, int numtag)
@@ -198,6 +227,13 @@ public partial class CharacterInventory
         foreach (PendingTake p in pendingTakes)
             if (p.Storage != null) p.Storage.AddItemByItemDataNoLimit(p.Template, p.Num, p.NumTag, -1);
         pendingTakes.Clear();
+        // The owner lost the server before it confirmed these puts: the server never had them, so they stay here.
+        if (pendingPuts.Count > 0 && !isServer)
+        {
+            foreach (PendingTake p in pendingPuts) AddItemByItemDataNoLimit(p.Template, p.Num, p.NumTag, -1);
+            pendingPuts.Clear();
+            SaveOwner();
+        }
         base.OnDestroy();
     }
 }

@@ -100,18 +100,17 @@ public partial class ItemStocker : NetworkBehaviour, IItemStock
     }
 
     /// <summary>A copy's contents follow the server's text; the server's own list is the real one.</summary>
-    public void GetUpdateStock()
-    {
-        if (inventory == null || isServer || !Networked) return;
-        if (DataText != inventory.GetItemDataText()) inventory.SetItemsFromText(DataText);
-    }
+    public void GetUpdateStock() => Apply(DataText);
 
     public void OpenStock() => GetUpdateStock();
 
-    void OnStockChanged(string text)
+    // The field is stored after its hook (storing it here would hide the change from the clients).
+    void OnStockChanged(string text) => Apply(text);
+
+    void Apply(string text)
     {
-        DataText = text;
-        GetUpdateStock();
+        if (inventory == null || isServer || !Networked || string.IsNullOrEmpty(text)) return;
+        if (text != inventory.GetItemDataText()) inventory.SetItemsFromText(text);
     }
 
     protected override void Update()

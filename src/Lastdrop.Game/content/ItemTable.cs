@@ -15,6 +15,8 @@ public static class ItemTable
 
     /// <summary>Template of the bag a dying character leaves with everything it carried.</summary>
     public const string BagTemplate = "ItemBag";
+    /// <summary>A storage box a scene stands in place: not placed by anyone, so never stored.</summary>
+    public const string SceneBoxTemplate = "SceneStorageBox";
 
     /// <summary>One kind of item as a designer writes it.</summary>
     public sealed record Kind(string Name, string Description, int Price, bool Stack, bool Unique, EquipType Slot, ItemLook Look)
@@ -129,6 +131,21 @@ public static class ItemTable
         }
         GameObject bag = BuildBag();
         NetworkPrefabs.For(World.Current).Register(bag);
+        BuildSceneBox();
+    }
+
+    /// <summary>The scene's own box: the placed box's look and store, without a placing identity.</summary>
+    static void BuildSceneBox()
+    {
+        GameObject root = GameObject.CreateTemplate(SceneBoxTemplate);
+        root.tag = "scene";
+        root.AddComponent<NetworkIdentity>();
+        var solid = root.AddComponent<BoxCollider>();
+        solid.center = new Vector3(0, 0.35f, 0);
+        solid.size = new Vector3(1f, 0.7f, 0.6f);
+        BoxLook(1f).Attach(root.transform, "Model");
+        Stocked(root);
+        World.Current.RegisterTemplate(root);
     }
 
     static ItemData Build(Kind kind, string templateName)

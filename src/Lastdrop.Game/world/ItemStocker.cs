@@ -153,7 +153,12 @@ public partial class ItemStocker : NetworkBehaviour, IItemStock
         {
             if (character.inventory is CharacterInventory mine) mine.PeerTrade = inventory;
             GetUpdateStock();
-            if (Varnix.Hud is { } hud && inventory != null) hud.OpenSecondInventory(inventory, Title);
+            if (Varnix.Hud is { } hud && inventory != null)
+            {
+                hud.OpenSecondInventory(inventory, Title);
+                // The interact key again closed the view: the box is closed too.
+                if (hud.SecondInventory != inventory) return;
+            }
         }
         characterTemp = character;
     }

@@ -56,6 +56,8 @@ play() {
 quit_game() { kill "${pids[-1]}" 2>/dev/null; wait "${pids[-1]}" 2>/dev/null; return 0; }
 
 play
+# Round by the east, clear of the porch, wherever the parachute set the character down.
+walk_to "$w" "$tmp/game.status" 28 10 1.2
 step "walks up to House6's door" walk_to "$w" "$tmp/game.status" $door_out 1.5
 step "walks through the door" walk_to "$w" "$tmp/game.status" $door_in 0.5
 step "F takes the storage box kit" take_item "$w" "$tmp/game.status" $box_kit QK15
@@ -86,8 +88,8 @@ quit_game
 : >"$tmp/game.status"
 play
 step "after the restart the kit is still stored under the box's id" stored QK14
-walk_to "$w" "$tmp/game.status" $door_out 0.8
-walk_to "$w" "$tmp/game.status" 28 14 0.8
+walk_to "$w" "$tmp/game.status" 28 10 1.2
+walk_to "$w" "$tmp/game.status" 30 14 0.8
 walk_to "$w" "$tmp/game.status" "$sx" "$sz" 0.3
 fresh "$tmp/game.status"; read -r _ _ _ yaw _ <<<"$(me "$tmp/game.status")"
 turn "$w" "$(python3 -c 'import sys; print(int(round(((float(sys.argv[1]) - float(sys.argv[2]) + 540) % 360 - 180) / 0.15)))' "$syaw" "$yaw")"

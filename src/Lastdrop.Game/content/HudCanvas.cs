@@ -71,7 +71,7 @@ public static class HudCanvas
             Scoreboard(root),
             InventoryPanel.Build(root),
             Titled(root, "Map", "Map", "The map shows once you have one.", lockMouse: false),
-            Titled(root, "InventoryTrade", "Storage", "Nothing stored here.", lockMouse: false),
+            StoragePanel.Build(root),
             Titled(root, "InventoryStock", "Stock", "Nothing for sale.", lockMouse: false),
             Lose(root),
             Win(root),

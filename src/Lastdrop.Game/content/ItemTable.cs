@@ -15,6 +15,8 @@ public static class ItemTable
 
     /// <summary>Template of the bag a dying character leaves with everything it carried.</summary>
     public const string BagTemplate = "ItemBag";
+    /// <summary>A storage box a scene stands in place: not placed by anyone, so never stored.</summary>
+    public const string SceneBoxTemplate = "SceneStorageBox";
 
     /// <summary>One kind of item as a designer writes it.</summary>
     public sealed record Kind(string Name, string Description, int Price, bool Stack, bool Unique, EquipType Slot, ItemLook Look)
@@ -91,7 +93,7 @@ public static class ItemTable
         new("Wooden Wall", "Place it to build a wall.", 50, true, false, EquipType.Use, WallKitLook())
             { InHand = go => Placing(go, PlacedWall(), WallLook(), ["", BuildingPlot.WallKey]) },
         new("Storage Box", "Place it to keep your things.", 70, true, false, EquipType.Use, BoxLook(0.6f))
-            { InHand = go => Placing(go, Placed("PlacedStorageBox", BoxLook(1f), new Vector3(1f, 0.7f, 0.6f)), BoxLook(1f)) },
+            { InHand = go => Placing(go, Stocked(Placed("PlacedStorageBox", BoxLook(1f), new Vector3(1f, 0.7f, 0.6f))), BoxLook(1f)) },
         new("Wood", "Planks and logs, for building and crafting.", 5, true, false, EquipType.None, WoodLook()) { WorldCount = 5 },
         new("Metal", "Scrap plates and pipe, for crafting.", 8, true, false, EquipType.None, MetalLook()) { WorldCount = 3 },
         new("Cloth", "Rags and fabric, for crafting.", 4, true, false, EquipType.None, ClothLook()) { WorldCount = 4 },
@@ -102,7 +104,7 @@ public static class ItemTable
         new("Cooked Meat", "Grilled on a fire. Fills you up.", 15, true, false, EquipType.Use, MeatLook(MeatCooked))
             { InHand = go => Using(go, Effect("EatCookedMeat", food: 55), GunSounds.Eat) },
         new("Campfire", "Place it, put raw food in, and it cooks.", 40, true, false, EquipType.Use, CampfireLook())
-            { InHand = go => Placing(go, Placed("PlacedCampfire", CampfireLook(), new Vector3(0.9f, 0.4f, 0.9f)), CampfireLook()) },
+            { InHand = go => Placing(go, Cooking(Stocked(Placed("PlacedCampfire", CampfireLook(), new Vector3(0.9f, 0.4f, 0.9f)), "Campfire")), CampfireLook()) },
     ];
 
     /// <summary>The template of kind <paramref name="index"/> in the current world.</summary>
@@ -129,6 +131,21 @@ public static class ItemTable
         }
         GameObject bag = BuildBag();
         NetworkPrefabs.For(World.Current).Register(bag);
+        BuildSceneBox();
+    }
+
+    /// <summary>The scene's own box: the placed box's look and store, without a placing identity.</summary>
+    static void BuildSceneBox()
+    {
+        GameObject root = GameObject.CreateTemplate(SceneBoxTemplate);
+        root.tag = "scene";
+        root.AddComponent<NetworkIdentity>();
+        var solid = root.AddComponent<BoxCollider>();
+        solid.center = new Vector3(0, 0.35f, 0);
+        solid.size = new Vector3(1f, 0.7f, 0.6f);
+        BoxLook(1f).Attach(root.transform, "Model");
+        Stocked(root);
+        World.Current.RegisterTemplate(root);
     }
 
     static ItemData Build(Kind kind, string templateName)
@@ -374,6 +391,23 @@ public static class ItemTable
         BuildingPlot.WallSnaps(wall);
         return wall;
     });
+
+    /// <summary>Cooks what is put into its store: the meat kinds come before it in the table, so their templates exist.</summary>
+    static GameObject Cooking(GameObject placed)
+    {
+        placed.AddComponent<ItemCooker>().ItemMixes = Recipes.Cooking();
+        return placed;
+    }
+
+    /// <summary>A placed object that keeps items: an inventory the player opens with the interact key, kept under the object's unique id.</summary>
+    static GameObject Stocked(GameObject placed, string title = "Stock")
+    {
+        var items = placed.AddComponent<CharacterInventory>();
+        items.Limited = true;
+        items.LimitedSlot = 20;
+        placed.AddComponent<ItemStocker>().Title = title;
+        return placed;
+    }
 
     static GameObject BuildBag()
     {

@@ -54,6 +54,9 @@ public static class ZombielandLoot
         InHouse("House3", (ItemTable.Bandage, new(0.5f, 0, 2.8f), 0));
         InHouse("Farmhouse", (ItemTable.CookedMeat, new(-2.4f, 0, 2.8f), 0));
         InHouseBag("Barn", new Vector3(2f, 0, -2.8f), ItemTable.BagText((ItemTable.Shotgun, 1, 4), (ItemTable.ShotgunShells, 10, -1), (ItemTable.Cloth, 3, -1)));
+        // Boxes the farm keeps things in; they start full again with every game.
+        StorageBox(root, House("Barn"), new Vector3(-4.6f, 0, -2.6f), 90, (ItemTable.Wood, 4), (ItemTable.Cloth, 2), (ItemTable.CannedFood, 1));
+        StorageBox(root, House("Farmhouse"), new Vector3(3.4f, 0, -2.6f), 0, (ItemTable.WaterBottle, 2), (ItemTable.Bandage, 2));
         InHouseBag("Farmhouse", new Vector3(-1.5f, 0, -2.5f), ItemTable.BagText((ItemTable.Rifle, 1, 15), (ItemTable.Vest, 1, -1), (ItemTable.WaterBottle, 2, -1)));
     }
 
@@ -176,6 +179,16 @@ public static class ZombielandLoot
         if (template == null) return;
         ItemData copy = EngineObject.Instantiate(template, position, rotation);
         copy.transform.SetParent(root.transform, true);
+    }
+
+    static void StorageBox(GameObject root, Transform? h, Vector3 at, float yaw, params (int kind, int num)[] contents)
+    {
+        if (h == null || World.Current.FindTemplate(ItemTable.SceneBoxTemplate) is not { } template) return;
+        GameObject box = EngineObject.Instantiate(template, h.TransformPoint(at + new Vector3(0, FloorTop, 0)), h.rotation * Quaternion.Euler(0, yaw, 0));
+        box.transform.SetParent(root.transform, true);
+        var items = box.GetComponent<CharacterInventory>()!;
+        items.StarterItems = contents.Where(c => ItemTable.Template(c.kind) != null).Select(c => new ItemDataPackage { item = ItemTable.Template(c.kind), Num = c.num }).ToList();
+        box.GetComponent<ItemStocker>()!.AddStarterItem = true;
     }
 
     static void PlaceBag(GameObject root, Vector3 position, string contents)

@@ -310,50 +310,6 @@ public partial class CharacterInventory : NetworkBehaviour, ICharacterInventory,
         return go != null ? go.GetComponent<ItemData>() : null;
     }
 
-    /// <summary>Server: the open storage takes an item.</summary>
-    public void CmdAddItemSync(string itemid, int num, int numtag, int shortcut)
-    {
-        if (Networked && SendCommand(nameof(CmdAddItemSync), itemid, num, numtag, shortcut)) return;
-        Debug.Log("***Reciev Trad from " + itemid);
-        ItemManager? db = Database;
-        ItemData? template = db != null ? db.GetItemDataByID(itemid) : null;
-        if (template != null && PeerTrade != null) PeerTrade.AddItemByItemData(template, num, numtag, shortcut);
-    }
-
-    /// <summary>Server: the open storage gives up <paramref name="num"/> of its entry at <paramref name="index"/>.</summary>
-    public void CmdRemoveItemSync(int index, int num)
-    {
-        if (Networked && SendCommand(nameof(CmdRemoveItemSync), index, num)) return;
-        if (PeerTrade == null) return;
-        Debug.Log("Remove " + PeerTrade.name + " index " + index);
-        PeerTrade.RemoveItemByCollectorIndex(index, num);
-    }
-
-    /// <summary>Server: the open storage's entry at <paramref name="invid"/> becomes the given item.</summary>
-    public void CmdPutCollector(string itemid, int invid, int num, int numtag)
-    {
-        if (Networked && SendCommand(nameof(CmdPutCollector), itemid, invid, num, numtag)) return;
-        if (PeerTrade != null) PeerTrade.PutCollector(itemid, invid, num, numtag);
-    }
-
-    public void AddItemByCollectorSync(ItemCollector item)
-    {
-        if (item?.Item != null) CmdAddItemSync(item.Item.ItemID, item.Num, item.NumTag, item.Shortcut);
-    }
-
-    public void AddItemByCollectorSync(ItemCollector item, int num, int shortcut)
-    {
-        if (item?.Item != null) CmdAddItemSync(item.Item.ItemID, num, item.NumTag, shortcut);
-    }
-
-    public void RemoveItemByCollectorSync(ItemCollector itemcollector, int num)
-        => CmdRemoveItemSync(PeerTrade != null ? PeerTrade.Items.IndexOf(itemcollector) : -1, num);
-
-    public void PutCollectorSync(ItemCollector item, int invindex)
-    {
-        if (item?.Item != null) CmdPutCollector(item.Item.ItemID, invindex, item.Num, item.NumTag);
-    }
-
     /// <summary>The entry at <paramref name="invindex"/> becomes <paramref name="item"/>'s item, count and tag.</summary>
     public void PutCollector(ItemCollector item, int invindex)
     {

@@ -241,6 +241,27 @@ public sealed class PlayerHUDCanvas : PanelsManager
         return new Vector2(v.X * w - w / 2f, v.Y * h - h / 2f);
     }
 
+    /// <summary>The storage the second inventory view shows, and its title.</summary>
+    [NonSerialized] public CharacterInventory? SecondInventory;
+    public string SecondType = "";
+
+    /// <summary>Opens the storage screen on <paramref name="inventory"/>, or closes it when it is open (the interact key toggles it).</summary>
+    public void OpenSecondInventory(CharacterInventory inventory, string type)
+    {
+        if (IsPanelOpened("InventoryTrade"))
+        {
+            CloseSecondInventory();
+            return;
+        }
+        SecondInventory = inventory;
+        SecondType = type ?? "";
+        OpenPanelByName("InventoryTrade");
+    }
+
     /// <summary>Closes the storage screen.</summary>
-    public void CloseSecondInventory() => ClosePanelByName("InventoryTrade");
+    public void CloseSecondInventory()
+    {
+        ClosePanelByName("InventoryTrade");
+        SecondInventory = null;
+    }
 }

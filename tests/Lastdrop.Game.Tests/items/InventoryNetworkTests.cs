@@ -11,21 +11,11 @@ public class InventoryNetworkTests
         GameObject crate = GameObject.CreateTemplate(CrateTemplate);
         crate.AddComponent<NetworkIdentity>();
         crate.AddComponent<CharacterInventory>();
-        crate.AddComponent<Crate>();
+        crate.AddComponent<ItemStocker>();
         NetworkPrefabs.For(World.Current).Register(crate);
     };
 
     const string CrateTemplate = "GearCrate";
-
-    /// <summary>A storage box: opening it links its inventory with the opener's.</summary>
-    sealed class Crate : NetworkBehaviour, IItemStock
-    {
-        public ICharacterInventory? inventory => GetComponent<CharacterInventory>();
-
-        public void PickUpStock(CharacterSystem character) { }
-
-        public void Pickup(CharacterSystem character) => character.SendMessage("PickupStockCallback", this);
-    }
 
     static CharacterInventory Inv(CharacterMatch.Peer p, CharacterSystem onHost)
         => p.Copy<CharacterInventory>(onHost) ?? onHost.GetComponent<CharacterInventory>()!;
@@ -229,7 +219,7 @@ public class InventoryNetworkTests
         aliceP.Run(() => mine.SetItemsFromText("GK0,GK1,|40,1,|-1,6,|0,1,"));
         CharacterInventory box = m.Host.Run(() =>
         {
-            GameObject go = EngineObject.Instantiate(m.Host.World.FindTemplate(CrateTemplate)!, new Vector3(0, 0.5f, 2), Quaternion.Identity);
+            GameObject go = EngineObject.Instantiate(m.Host.World.FindTemplate(CrateTemplate)!, new Vector3(0, 0.5f, 1.5f), Quaternion.Identity);
             Assert.True(m.Server.Spawn(go));
             return go.GetComponent<CharacterInventory>()!;
         });
@@ -258,6 +248,10 @@ public class InventoryNetworkTests
             mine.CmdPutCollector(GearKit.Id(GearKit.Wood), -1, 5, -1);
         });
         Assert.True(m.H.RunUntil(() => box.GetItemDataText() == "GK0,GK6,|6,5,|-1,-1,|3,-1,"), box.GetItemDataText());
+        // What left the box came to the mover: 4 of the first entry, the entry swapped out, and
+        // the wood of the swap with no entry to take its place. The commands say the mover gave
+        // up what it put in, so a refused put (the box still closed) came back to it too.
+        Assert.True(m.H.RunUntil(() => aliceP.Run(() => mine.GetItemDataText()) == "GK0,GK1,GK1,GK6,|54,1,1,5,|-1,6,6,-1,|0,1,-1,-1,"), aliceP.Run(() => mine.GetItemDataText()));
         Assert.Empty(m.H.Problems(m.Host.World));
     }
 }

@@ -256,4 +256,26 @@ public class StorageBoxTests
         Assert.Equal(0, Count(p, mine, ItemTable.Wood));
         Assert.True(m.H.RunUntil(() => m.Clients[1].Run(() => Inv(m.Clients[1], box).GetItemDataText()) == onHost.GetItemDataText(), 10f));
     }
+
+    [Fact]
+    public void Raw_meat_put_into_a_placed_campfire_comes_out_cooked_for_the_one_who_put_it()
+    {
+        using CharacterMatch m = Match(clients: 1);
+        PlayerCharacter alice = m.SpawnPlayer(netID: 1, client: 0, at: Vector3.Zero);
+        ItemStocker fire = m.Host.Run(() => Varnix.itemManager!.DirectPlacingObject(Id(ItemTable.Campfire), "FIRE-1", BoxAt, Quaternion.Identity)!.GetComponent<ItemStocker>()!);
+        Assert.True(m.H.RunUntil(() => m.Clients[0].Copy<ItemStocker>(fire) is not null));
+        m.H.Step(2);
+        Open(m, 0, alice, fire);
+        CharacterMatch.Peer p = m.Clients[0];
+        CharacterInventory mine = Inv(p, alice);
+        p.Run(() => mine.AddItemByItemData(ItemTable.Template(ItemTable.RawMeat)!, 1, -1, -1));
+        p.Run(() => Assert.True(mine.PutIntoStock(mine.Items.Single(c => c.Item!.ItemID == Id(ItemTable.RawMeat)), 1)));
+        CharacterInventory onHost = fire.GetComponent<CharacterInventory>()!;
+        // Cooked within its time and the cooker's check, seen in the client's copy of the fire.
+        Assert.True(m.H.RunUntil(() => Count(p, Inv(p, fire), ItemTable.CookedMeat) == 1, 12f), onHost.GetItemDataText());
+        Assert.Equal(0, Count(m.Host, onHost, ItemTable.RawMeat));
+        p.Run(() => Assert.True(mine.TakeFromStock(mine.PeerTrade!.Items.Single(c => c.Item!.ItemID == Id(ItemTable.CookedMeat)), 1)));
+        Assert.True(m.H.RunUntil(() => Count(p, mine, ItemTable.CookedMeat) == 1, 5f));
+        Assert.Equal(0, Count(m.Host, onHost, ItemTable.CookedMeat));
+    }
 }

@@ -29,35 +29,18 @@ for table, in db.execute("select name from sqlite_master where type='table'"):
 sys.exit(1)
 PY
 }
-# near X Z R: the own character is within R metres of (X, Z), seen from above.
-near() { local s; s=$(me "$tmp/game.status") || return 1; python3 -c 'import math, sys; x, _, z = (float(v) for v in sys.argv[1].split()[:3]); sys.exit(0 if math.hypot(x - float(sys.argv[2]), z - float(sys.argv[3])) < float(sys.argv[4]) else 1)' "$s" "$1" "$2" "$3"; }
-low() { local s; s=$(me "$tmp/game.status") || return 1; python3 -c 'import sys; sys.exit(0 if float(sys.argv[1].split()[1]) < 40 else 1)' "$s"; }
-high() { local s; s=$(me "$tmp/game.status") || return 1; python3 -c 'import sys; sys.exit(0 if float(sys.argv[1].split()[1]) > 100 else 1)' "$s"; }
-# still: two status lines a second apart at the same height.
-still() { local a b; a=$(me "$tmp/game.status" | cut -d' ' -f2) || return 1; fresh "$tmp/game.status"; b=$(me "$tmp/game.status" | cut -d' ' -f2) || return 1
-  python3 -c 'import sys; sys.exit(0 if abs(float(sys.argv[1]) - float(sys.argv[2])) < 0.05 else 1)' "$a" "$b"; }
-landed() { low && still; }
-# play: a single game of zombieland; the match flies everyone in, so the character rides the
-# aircraft, jumps with F as it passes over the town and lands by House6.
+# play: a single game of zombieland from spawn marker 2; the aircraft comes after the script.
 play() {
-  # One bot somewhere keeps the match going (alone, the player wins on landing and the winner panel takes the screen).
-  start game --single zombieland --spawn 2 --port "$port" --bots "${WALK_BOTS:-1}"
+  start game --single zombieland --spawn 2 --port "$port" --bots 0 --aircraft-after 600
   w=$WIN_game
   step "game begins (zombieland)" wait_for 60 in_scene "$tmp/game.status" zombieland
-  step "the aircraft takes the character aboard" wait_for 40 high
-  xdotool mousemove --window "$w" 640 360; front "$w"
-  step "the aircraft nears House6" wait_for 60 near 16 14 30
-  xdotool key --window "$w" f
-  step "F jumps, and the character lands" wait_for 90 landed
-  sleep 1
+  step "the own character is in the world" wait_for 30 has "$tmp/game.status" mine
+  sleep 3
   xdotool mousemove --window "$w" 640 360; front "$w"; sleep 0.5
-  shot "$w" landed
 }
 quit_game() { kill "${pids[-1]}" 2>/dev/null; wait "${pids[-1]}" 2>/dev/null; return 0; }
 
 play
-# Round by the east, clear of the porch, wherever the parachute set the character down.
-walk_to "$w" "$tmp/game.status" 28 10 1.2
 step "walks up to House6's door" walk_to "$w" "$tmp/game.status" $door_out 1.5
 step "walks through the door" walk_to "$w" "$tmp/game.status" $door_in 0.5
 step "F takes the storage box kit" take_item "$w" "$tmp/game.status" $box_kit QK15
@@ -88,7 +71,6 @@ quit_game
 : >"$tmp/game.status"
 play
 step "after the restart the kit is still stored under the box's id" stored QK14
-walk_to "$w" "$tmp/game.status" 28 10 1.2
 walk_to "$w" "$tmp/game.status" 30 14 0.8
 walk_to "$w" "$tmp/game.status" "$sx" "$sz" 0.3
 fresh "$tmp/game.status"; read -r _ _ _ yaw _ <<<"$(me "$tmp/game.status")"
@@ -99,7 +81,6 @@ xdotool key --window "$w" f; sleep 1.5
 shot "$w" again
 click $take_one
 took() { carries "$tmp/game.status" QK14; }
-if wait_for 4 took; then pass "the box came back with the kit, and \"Take 1\" takes it"
-else echo "SKIP the box is not back after the restart (placed objects are not restored in this build): the kit stays stored under its id"; fi
+step "the box came back with the kit, and \"Take 1\" takes it" wait_for 4 took
 echo "screenshots: $tmp/open.png, $tmp/storage.png, $tmp/again.png"
 exit $failed

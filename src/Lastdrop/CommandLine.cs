@@ -173,7 +173,7 @@ public static class CommandLine
             if (given is null) errors.Add($"--give: {problem}");
         }
 
-        SessionOptions? session = ParseSession(r, isLevel, errors, passwords);
+        SessionOptions? session = ParseSession(r, isLevel, errors, passwords, out int? menuSpawn);
         float? aircraftDelay = null;
         if (r.GetValue(aircraftAfter) is string aircraftText)
         {
@@ -212,12 +212,14 @@ public static class CommandLine
             Panel = panelName,
             Give = given,
             AircraftAfter = aircraftDelay,
+            SpawnPoint = menuSpawn,
             NetSim = netSimSettings,
         }, 0, "");
     }
 
-    static SessionOptions? ParseSession(ParseResult r, Func<string, bool> isLevel, List<string> errors, PasswordSources passwords)
+    static SessionOptions? ParseSession(ParseResult r, Func<string, bool> isLevel, List<string> errors, PasswordSources passwords, out int? menuSpawn)
     {
+        menuSpawn = null;
         string? hostLevel = r.GetValue(host), joinText = r.GetValue(join), singleLevel = r.GetValue(single);
         bool isOnline = r.GetValue(online);
         int modes = (hostLevel is null ? 0 : 1) + (joinText is null ? 0 : 1) + (singleLevel is null ? 0 : 1);
@@ -333,7 +335,9 @@ public static class CommandLine
         if (mode == SessionMode.None)
         {
             if (portValue is not null) errors.Add("--port needs --host or --join.");
-            if (player is not null || botCount is not null || spawnPoint is not null) errors.Add("--name, --bots and --spawn need --host, --join, --single or --online.");
+            if (player is not null || botCount is not null) errors.Add("--name and --bots need --host, --join, --single or --online.");
+            // Games started from the menu take it too (window scripts that walk from a known marker).
+            menuSpawn = spawnPoint;
             return null;
         }
 

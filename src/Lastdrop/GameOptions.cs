@@ -31,6 +31,9 @@ public sealed record GameOptions
 
     /// <summary>--aircraft-after: a single game's aircraft comes this many seconds after the level starts.</summary>
     public float? AircraftAfter { get; init; }
+
+    /// <summary>--spawn without a session: the spawn marker of games started from the menu.</summary>
+    public int? SpawnPoint { get; init; }
     /// <summary>Development: a screen to open once the main menu is up.</summary>
     public string? Panel { get; init; }
     /// <summary>Development: every connection crosses a simulated poor network.</summary>

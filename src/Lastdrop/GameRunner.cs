@@ -40,7 +40,7 @@ public sealed class GameRunner : IDisposable
         if (options.Autopilot) World.AddSystem(new AutopilotDriver(World));
         if (options.Flight) World.AddSystem(new FlightDriver(World));
         if (options.Give is { } give) World.AddSystem(new GiveDriver(World, give));
-        if (options.AircraftAfter is float aircraft) World.AddSystem(new AircraftDelay(World, aircraft));
+        if (options.AircraftAfter is not null || options.SpawnPoint is not null) World.AddSystem(new ScriptedStart(World, options.AircraftAfter, options.SpawnPoint));
         if (options.Session is { Walkers: > 0 } withWalkers) World.AddSystem(new WalkersDriver(World, withWalkers.Walkers));
         World.AddSystem(new CollectAfterLoad(World));
         Lastdrop.Game.TouchInput.Of(World).forced = options.Touch;

@@ -405,7 +405,10 @@ public static class ItemTable
         var items = placed.AddComponent<CharacterInventory>();
         items.Limited = true;
         items.LimitedSlot = 20;
-        placed.AddComponent<ItemStocker>().Title = title;
+        var stocker = placed.AddComponent<ItemStocker>();
+        stocker.Title = title;
+        // Opened from as far as the interact ray reaches (eyes to the lid), so it must not close at once out there.
+        stocker.DistanceLimit = FPSRayActive.InteractionLength + 0.5f;
         return placed;
     }
 

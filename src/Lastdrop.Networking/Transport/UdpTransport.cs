@@ -204,11 +204,30 @@ public sealed class UdpTransport : ITransport
     public string GetAddress(int connectionId)
         => peers.TryGetValue(connectionId, out NetPeer? peer) ? peer.ToString() ?? "" : "";
 
+    /// <summary>How long a stop waits for reliable messages still on their way (a last save sent just before leaving).</summary>
+    public const int DrainMilliseconds = 300;
+
     public void Stop()
     {
         if (!manager.IsRunning) return;
+        Drain();
         manager.Stop(true);
         peers.Clear();
+    }
+
+    // Stopping drops whatever the socket thread has not yet sent or seen acknowledged.
+    void Drain()
+    {
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency * DrainMilliseconds / 1000;
+        while (System.Diagnostics.Stopwatch.GetTimestamp() < until)
+        {
+            bool waiting = false;
+            foreach (NetPeer peer in peers.Values)
+                if (peer.ConnectionState == ConnectionState.Connected && peer.GetPacketsCountInReliableQueue(NetworkChannel.Reliable, true) > 0) waiting = true;
+            if (!waiting) return;
+            manager.TriggerUpdate();
+            Thread.Sleep(2);
+        }
     }
 
     public void Dispose() => Stop();

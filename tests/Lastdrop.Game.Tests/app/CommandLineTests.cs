@@ -87,7 +87,6 @@ public class CommandLineTests
     [InlineData("--host", "zombieland", "--walkers", "201")]
     [InlineData("--single", "zombieland", "--walkers", "5")]
     [InlineData("--join", "h", "--spawn", "one")]
-    [InlineData("--spawn", "2")]
     [InlineData("--join", "h", "--name", "")]
     [InlineData("--name", "Bob")]
     [InlineData("--panel", "Nowhere")]
@@ -132,7 +131,7 @@ public class CommandLineTests
         Assert.Equal(2.5f, Parse("--host", "zombieland", "--autostart", "--round-end", "2.5").Options!.Session!.RoundEndDelay);
         Assert.Null(Parse("--host", "zombieland").Options!.AircraftAfter);
         Assert.Equal(600f, Parse("--single", "zombieland", "--aircraft-after", "600").Options!.AircraftAfter);
-        Assert.Equal(600f, Parse("--aircraft-after", "600").Options!.AircraftAfter);
+        Assert.Equal((600f, 2), (Parse("--aircraft-after", "600", "--spawn", "2").Options!.AircraftAfter, Parse("--spawn", "2").Options!.SpawnPoint));
 
         SessionOptions join = Parse("--join", "10.1.2.3:7100", "--ready", "--spawn", "2").Options!.Session!;
         Assert.Equal((SessionMode.Join, "10.1.2.3", 7100, true, 2), (join.Mode, join.Address, join.Port, join.Ready, join.SpawnPoint));

@@ -23,6 +23,27 @@ public class HostSaveTests
 
     static ItemData Item(CharacterMatch.Peer p, int kind) => p.Run(() => Varnix.itemManager!.ItemsList[kind]);
 
+    [Fact]
+    public void A_save_sent_in_the_frame_the_client_leaves_still_reaches_the_host_over_udp()
+    {
+        using var m = new CharacterMatch(clients: 1, udp: true, gameNetwork: true, beforeTemplates: GameItems, saves: true);
+        CharacterMatch.Peer first = m.Clients[0];
+        PlayAsP2(first, 2);
+        PlayerCharacter body = m.Spawn<PlayerCharacter>("CharacterScout", new Vector3(10, 0, 0), 2, m.Conn(0), "P2");
+        Assert.True(m.H.RunUntil(() => first.Copy<PlayerCharacter>(body) is { AwaitingSave: false } c && first.Setup.Players!.PlayingCharacter == c, 15f));
+        PlayerCharacter mine = first.Copy<PlayerCharacter>(body)!;
+        ItemData shells = Item(first, ItemTable.ShotgunShells);
+        string key = m.Host.Run(() => PlayerSave.SaveKey("uid-P2", SceneManager.GetActiveScene().name, "key-P2", "P2"));
+        // Picked up and gone in one frame: only the save on leaving carries the shells.
+        first.Run(() =>
+        {
+            mine.GetComponent<CharacterInventory>()!.AddItemByItemDataNoLimit(shells, 12, -1, -1);
+            first.Game.QuitGame();
+        });
+        Assert.True(m.H.RunUntil(() => m.Host.Run(() => PlayerPrefs.GetString("ITEM_" + key).Contains("QK5,", StringComparison.Ordinal)), 5f),
+            "filed: " + m.Host.Run(() => PlayerPrefs.GetString("ITEM_" + key)));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

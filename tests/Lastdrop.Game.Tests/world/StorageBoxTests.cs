@@ -278,4 +278,18 @@ public class StorageBoxTests
         Assert.True(m.H.RunUntil(() => Count(p, mine, ItemTable.CookedMeat) == 1, 5f));
         Assert.Equal(0, Count(m.Host, onHost, ItemTable.CookedMeat));
     }
+
+    [Fact]
+    public void A_box_opened_from_as_far_as_the_interact_ray_reaches_stays_open_until_its_opener_walks_off()
+    {
+        using CharacterMatch m = Match(clients: 1);
+        PlayerCharacter alice = m.SpawnPlayer(netID: 1, client: 0, at: Vector3.Zero);
+        ItemStocker box = Place(m, "FAR-1", new Vector3(0, 0, FPSRayActive.InteractionLength));
+        Open(m, 0, alice, box);
+        m.H.Step(60);
+        CharacterMatch.Peer p = m.Clients[0];
+        Assert.NotNull(p.Run(() => Inv(p, alice).PeerTrade));
+        p.Run(() => p.Copy<PlayerCharacter>(alice)!.transform.position = new Vector3(0, 0, -3));
+        Assert.True(m.H.RunUntil(() => p.Run(() => Inv(p, alice).PeerTrade) == null, 3f));
+    }
 }

@@ -137,6 +137,9 @@ public static class Synth
 
     static AudioClip Clip(string name, float[] s) => AudioClip.Create(name, s, 1, SampleRate);
 
+    /// <summary>A mono clip of <paramref name="samples"/> scaled so its loudest sample is <paramref name="peak"/> (the array is scaled in place).</summary>
+    public static AudioClip NormalizedClip(string name, float[] samples, float peak) => Clip(name, Normalize(samples, peak));
+
     /// <summary>xorshift: the same numbers on every machine and runtime.</summary>
     struct Rng
     {

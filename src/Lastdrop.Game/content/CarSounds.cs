@@ -73,12 +73,5 @@ public static class CarSounds
         return (state >> 8) / (float)(1 << 23) - 1f;
     }
 
-    static AudioClip Clip(string name, float[] s, float peak)
-    {
-        float max = 0f;
-        foreach (float v in s) max = MathF.Max(max, MathF.Abs(v));
-        if (max > 0f)
-            for (int i = 0; i < s.Length; i++) s[i] *= peak / max;
-        return AudioClip.Create(name, s, 1, Rate);
-    }
+    static AudioClip Clip(string name, float[] s, float peak) => Synth.NormalizedClip(name, s, peak);
 }

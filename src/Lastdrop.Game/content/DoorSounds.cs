@@ -53,12 +53,5 @@ public static class DoorSounds
         return Clip("door thud", s, 0.85f);
     }
 
-    static AudioClip Clip(string name, float[] s, float peak)
-    {
-        float max = 0f;
-        foreach (float v in s) max = MathF.Max(max, MathF.Abs(v));
-        if (max > 0f)
-            for (int i = 0; i < s.Length; i++) s[i] *= peak / max;
-        return AudioClip.Create(name, s, 1, Synth.SampleRate);
-    }
+    static AudioClip Clip(string name, float[] s, float peak) => Synth.NormalizedClip(name, s, peak);
 }

@@ -124,14 +124,7 @@ public static class GunSounds
     /// <summary>A short attack and a fade at the end keep the clip free of clicks.</summary>
     static float Edge(int i, int n) => MathF.Min(1f, MathF.Min(i / (0.0008f * Synth.SampleRate), (n - 1 - i) / (0.004f * Synth.SampleRate)));
 
-    static AudioClip Clip(string name, float[] s, float peak)
-    {
-        float max = 0f;
-        foreach (float v in s) max = MathF.Max(max, MathF.Abs(v));
-        if (max > 0f)
-            for (int i = 0; i < s.Length; i++) s[i] *= peak / max;
-        return AudioClip.Create(name, s, 1, Synth.SampleRate);
-    }
+    static AudioClip Clip(string name, float[] s, float peak) => Synth.NormalizedClip(name, s, peak);
 
     /// <summary>White noise from a seed (xorshift), the same every run.</summary>
     struct Noise(int seed)

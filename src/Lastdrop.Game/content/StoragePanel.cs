@@ -45,10 +45,9 @@ public static class StoragePanel
             RectTransform row = UiKit.Row(col, "Row" + i, RowHeight);
             UiKit.Fill(row, Palette.UiField, 8f, Palette.UiPanelEdge);
             var h = row.gameObject.AddComponent<HorizontalLayoutGroup>();
-            h.spacing = 6f;
+            (h.spacing, h.paddingLeft, h.paddingRight) = (6f, 12f, 4f);
             Text label = UiKit.Label(row, "Item", "", UiKit.BodySize, Palette.UiText);
-            label.gameObject.AddComponent<LayoutElement>().preferredWidth = width - 2 * 96 - 12;
-            label.rectTransform.offsetMin = new Vector2(12, 0);
+            label.gameObject.AddComponent<LayoutElement>().preferredWidth = width - 2 * 96 - 12 - 16;
             Button b1 = Small(row, "One", one, () => move(index, false));
             Button b2 = Small(row, "All", all, () => move(index, true));
             row.gameObject.SetActive(false);

@@ -139,6 +139,27 @@ public sealed class PlayerSave : Behaviour, ICharacterSaveStore
     public string GetPlayerSaveToText(CharacterSystem character) =>
         TakeState(character, out PlayerSaveData d) ? PlayerSaveDataText(d) : "";
 
+    // Where each character last stood when its state was taken.
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<CharacterSystem, System.Runtime.CompilerServices.StrongBox<Vector3>> footing = new();
+
+    /// <summary>
+    /// The place to come back to: where the character stands, or, while it rides a vehicle or is
+    /// off the ground (the aircraft, a fall, the canopy), where it last stood at a save: a body put
+    /// back in mid-air or in a seat that is gone would fall or stand in the road. "" (the spawn
+    /// point) when it has not stood anywhere yet.
+    /// </summary>
+    string PlaceText(CharacterSystem character)
+    {
+        bool riding = character.GetComponent<CharacterDriver>() is { CurrentVehicle: not null };
+        bool standing = !riding && (character.GetComponent<CharacterMotor>() is not { } motor || motor.IsGrounded());
+        if (standing)
+        {
+            footing.AddOrUpdate(character, new System.Runtime.CompilerServices.StrongBox<Vector3>(character.transform.position));
+            return PositionText(character.transform.position);
+        }
+        return footing.TryGetValue(character, out var stood) ? PositionText(stood.Value!) : "";
+    }
+
     bool TakeState(CharacterSystem? character, out PlayerSaveData d)
     {
         d = default;
@@ -152,7 +173,7 @@ public sealed class PlayerSave : Behaviour, ICharacterSaveStore
             d.EquipData = inv.GenStickerTextData();
             d.FPSItemIndex = inv.GetCollectorFPSindex();
         }
-        d.Position = PositionText(character.transform.position);
+        d.Position = PlaceText(character);
         d.LevelName = SceneManager.GetActiveScene().name;
         d.Health = character.HP;
         if (character.GetComponent<CharacterLiving>() is { } living)

@@ -116,6 +116,25 @@ public class CharacterStateTests
     }
 
     [Fact]
+    public void A_character_saved_off_the_ground_keeps_the_place_it_last_stood()
+    {
+        using var t = new GameTestWorld(0.02f);
+        var r = Rig.Make(t);
+        CharacterMotor motor = r.Me.GetComponent<CharacterMotor>()!;
+        // Never stood at a save yet: the spawn point (an empty place).
+        motor.grounded = false;
+        r.Me.transform.position = new Vector3(0, 270, 0);
+        Assert.Equal("", PlayerSave.GetSaveDataFromText(r.Save.GetPlayerSaveToText(r.Me)).Position);
+        motor.grounded = true;
+        r.Me.transform.position = new Vector3(7, 0, 8);
+        Assert.Equal("7,0,8", PlayerSave.GetSaveDataFromText(r.Save.GetPlayerSaveToText(r.Me)).Position);
+        // Up in the aircraft, or falling under the canopy.
+        motor.grounded = false;
+        r.Me.transform.position = new Vector3(30, 250, -40);
+        Assert.Equal("7,0,8", PlayerSave.GetSaveDataFromText(r.Save.GetPlayerSaveToText(r.Me)).Position);
+    }
+
+    [Fact]
     public void Every_kind_of_item_the_equipment_the_hand_the_place_and_the_needs_come_back_in_a_new_body()
     {
         using var t = new GameTestWorld();
@@ -267,6 +286,8 @@ public class CharacterStateTests
         r.Save.LoadPlayer(there);
         Rig.AssertFresh(there);
         there.transform.position = new Vector3(7, 8, 9);
+        // The other level has no floor under it; it stands there as far as its save goes.
+        there.GetComponent<CharacterMotor>()!.grounded = true;
         r.Save.SavePlayer(there);
 
         Assert.NotEqual(first, TestScenes.Play);

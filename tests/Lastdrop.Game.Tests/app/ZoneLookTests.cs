@@ -42,7 +42,7 @@ public sealed class ZoneLookTests : IDisposable
     [WindowFact]
     public void The_ring_and_the_safe_circle_show_from_the_ground_and_from_the_aircraft()
     {
-        using var window = new RaylibWindow(1280, 720, vsync: false, msaa: true);
+        using var window = OpenWindow();
         foreach (var (name, eye, target, ring, seenAt) in Views)
         {
             string with = Shoot(window, name, eye, target, ring);
@@ -81,6 +81,25 @@ public sealed class ZoneLookTests : IDisposable
         window.Run(world, new WindowRunOptions { ScreenshotPath = path, ScreenshotAt = 0.5f, QuitAfter = 0.6f });
         Assert.True(File.Exists(path), $"no screenshot at {path}");
         return path;
+    }
+
+    /// <summary>
+    /// The test's window. The display is shared with the other test processes opening game
+    /// windows at the same moment, and a GL context can fail to come once under that load: try again.
+    /// </summary>
+    static RaylibWindow OpenWindow()
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return new RaylibWindow(1280, 720, vsync: false, msaa: true);
+            }
+            catch (InvalidOperationException) when (attempt < 3)
+            {
+                Thread.Sleep(1000);
+            }
+        }
     }
 
     /// <summary>Where the match puts a zone look: at the centre, scaled 2 × (radius, template height, radius).</summary>

@@ -102,9 +102,10 @@ take_item() {
 }
 
 # play_alone SPAWN: one window playing a single game of "zombieland" from spawn marker SPAWN, its
-# character in the world and the window given the keyboard; sets w.
+# character in the world and the window given the keyboard; sets w. The match's aircraft would take
+# the character away about 12 s in: it comes WALK_AIRCRAFT_AFTER (600) seconds after the start instead.
 play_alone() {
-  start game --single zombieland --spawn "$1" --port "$port" --bots "${WALK_BOTS:-0}"
+  start game --single zombieland --spawn "$1" --port "$port" --bots "${WALK_BOTS:-0}" --aircraft-after "${WALK_AIRCRAFT_AFTER:-600}"
   w=$WIN_game
   step "game begins (zombieland)" wait_for 60 in_scene "$tmp/game.status" zombieland
   step "the own character is in the world" wait_for 30 has "$tmp/game.status" mine

@@ -29,6 +29,7 @@ public sealed class CharacterBadge : Behaviour
             screen.RemoveCharacter(index);
             return;
         }
-        pop.Asking($"Delete {CharacterData.PlayerName}? The character and what it carries are gone for good.", () => screen.RemoveCharacter(index), null);
+        pop.Asking($"Delete {CharacterData.PlayerName}? The character and what it carries are gone for good.", () => screen.RemoveCharacter(index), null,
+            "Delete character", "Delete", "Keep");
     }
 }

@@ -4,6 +4,8 @@ namespace Lastdrop.Game;
 public sealed class PopUpInfo : Behaviour
 {
     public Text? ContentText;
+    /// <summary>The card's title and the two buttons' words, which a question may set.</summary>
+    public Text? TitleText, OkText, CloseText;
     /// <summary>Found on start.</summary>
     public Popup? popup;
 

@@ -38,6 +38,13 @@ public sealed class Popup : Behaviour
         callBack2Tmp = callback2;
     }
 
+    /// <summary>A question whose card and buttons say what it is about ("Delete" and "Keep" rather than "OK" and "Close").</summary>
+    public void Asking(string header, Action? callback1, Action? callback2, string title, string yes, string no)
+    {
+        Asking(header, callback1, callback2);
+        Label(title, yes, no);
+    }
+
     /// <summary>The password prompt; the header is not shown.</summary>
     public void AskingPassword(string header, Action? callback1, Action? callback2)
     {
@@ -50,7 +57,18 @@ public sealed class Popup : Behaviour
     {
         if (PopupObject == null) return;
         if (PopupObject.ContentText != null) PopupObject.ContentText.text = text ?? "";
+        Label(DefaultTitle, DefaultYes, DefaultNo);
         PopupObject.gameObject.SetActive(true);
+    }
+
+    public const string DefaultTitle = "Notice", DefaultYes = "OK", DefaultNo = "Close";
+
+    void Label(string title, string yes, string no)
+    {
+        if (PopupObject == null) return;
+        if (PopupObject.TitleText != null) PopupObject.TitleText.text = title;
+        if (PopupObject.OkText != null) PopupObject.OkText.text = yes;
+        if (PopupObject.CloseText != null) PopupObject.CloseText.text = no;
     }
 
     public void ShowPopupPassword()

@@ -89,7 +89,12 @@ public class CharacterScreenTests
             PopUpInfo ask = Popup.Pop!.PopupObject!;
             Assert.True(ask.gameObject.activeSelf);
             Assert.StartsWith("Delete Cy?", ask.ContentText!.text);
+            // The question says what its buttons do; a plain notice afterwards is a notice again.
+            Assert.Equal(("Delete character", "Delete", "Keep"), (ask.TitleText!.text, ask.OkText!.text, ask.CloseText!.text));
             UiDriver.Key(t, KeyCode.Escape);
+            Popup.Pop!.ShowPopup("Something happened.");
+            Assert.Equal(("Notice", "OK", "Close"), (ask.TitleText.text, ask.OkText.text, ask.CloseText.text));
+            ask.Close();
             Assert.Equal(3, Varnix.playerSave!.LoadAllCharacters().Length);
 
             // The current one goes: the index clamps onto the new last one.

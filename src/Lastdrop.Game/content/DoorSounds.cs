@@ -21,9 +21,7 @@ public static class DoorSounds
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)Synth.SampleRate;
-            state ^= state << 13; state ^= state >> 17; state ^= state << 5;
-            float n = (state & 0xFFFF) / 32768f - 1f;
-            low += 0.08f * (n - low);
+            low = Rough(ref state, low, 0.08f);
             // The hinge sticks and slips: the pitch climbs and trembles.
             float tone = 380f + 260f * t / seconds + 45f * MathF.Sin(2f * MathF.PI * 23f * t);
             phase += 2f * MathF.PI * tone / Synth.SampleRate;
@@ -43,14 +41,20 @@ public static class DoorSounds
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)Synth.SampleRate;
-            state ^= state << 13; state ^= state >> 17; state ^= state << 5;
-            float n = (state & 0xFFFF) / 32768f - 1f;
-            low += 0.05f * (n - low);
+            low = Rough(ref state, low, 0.05f);
             phase += 2f * MathF.PI * (75f + 60f * MathF.Exp(-t / 0.02f)) / Synth.SampleRate;
             float edge = MathF.Min(1f, i / (0.0008f * Synth.SampleRate)) * MathF.Min(1f, (s.Length - 1 - i) / (0.004f * Synth.SampleRate));
             s[i] = edge * (1.6f * low * MathF.Exp(-t / 0.05f) + 0.9f * MathF.Sin(phase) * MathF.Exp(-t / 0.09f));
         }
         return Clip("door thud", s, 0.85f);
+    }
+
+    /// <summary>The next sample of smoothed noise: white noise (xorshift) through a one-pole low-pass.</summary>
+    static float Rough(ref uint state, float low, float smooth)
+    {
+        state ^= state << 13; state ^= state >> 17; state ^= state << 5;
+        float n = (state & 0xFFFF) / 32768f - 1f;
+        return low + smooth * (n - low);
     }
 
     static AudioClip Clip(string name, float[] s, float peak) => Synth.NormalizedClip(name, s, peak);

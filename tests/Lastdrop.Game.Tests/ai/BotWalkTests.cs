@@ -60,39 +60,23 @@ public class BotWalkTests
         Assert.DoesNotContain(track, p => MathF.Abs(MathF.Abs(p.X) - Side) < 0.3f && p.Z > South && p.Z < North);
     }
 
-    [Fact]
-    public void A_house_door_open_at_the_start_is_open_to_the_grid_built_in_the_first_frame()
+    /// <summary>A house with its door in the south wall (z = 7), its grid made in the first frame, and a fighter outside it.</summary>
+    static (AICharacterShooterNav bot, DoorFrame door) BeforeAHouse(GameTestWorld t)
     {
-        using var t = new GameTestWorld(BotKit.Frame);
         BotKit.Offline();
-        // Door in the south wall at z = 7.
         House.Build(null, "House", new Vector3(0, 0, 10), 0, new Vector3(6, 3, 6), Color.white, Color.white, door: true);
         PlayArea area = Grid(16f);
         AICharacterShooterNav bot = Walker(new Vector3(0, 0, 2));
         t.Step();
         area.BuildNow();
-        var goal = new Vector3(0, 0, 10);
-        bot.SetDestination(goal);
-        for (int i = 0; i < (int)(10f / BotKit.Frame) && Vector3.Distance(bot.transform.position, goal) > 0.8f; i++) t.Step();
-        Assert.True(Vector3.Distance(bot.transform.position, goal) <= 0.8f, $"stopped at {bot.transform.position}");
+        return (bot, EngineObject.FindObjectOfType<DoorFrame>()!);
     }
 
-    [Fact]
-    public void A_fighter_held_up_by_a_door_shut_since_the_grid_was_made_opens_it_and_walks_in()
+    /// <summary>Walks the fighter into the house (10 s at most); whether it went round something on the way.</summary>
+    static bool WalkIn(GameTestWorld t, AICharacterShooterNav bot)
     {
-        using var t = new GameTestWorld(BotKit.Frame);
-        BotKit.Offline();
-        House.Build(null, "House", new Vector3(0, 0, 10), 0, new Vector3(6, 3, 6), Color.white, Color.white, door: true);
-        PlayArea area = Grid(16f);
-        AICharacterShooterNav bot = Walker(new Vector3(0, 0, 2));
-        t.Step();
-        area.BuildNow();
-        DoorFrame door = EngineObject.FindObjectOfType<DoorFrame>()!;
-        door.NetworkIsOpen = false;
-        t.Step((int)(1f / BotKit.Frame));
         var goal = new Vector3(0, 0, 10);
         bot.SetDestination(goal);
-
         bool detoured = false;
         for (int i = 0; i < (int)(10f / BotKit.Frame) && Vector3.Distance(bot.transform.position, goal) > 0.8f; i++)
         {
@@ -100,8 +84,26 @@ public class BotWalkTests
             detoured |= bot.Detouring;
         }
         Assert.True(Vector3.Distance(bot.transform.position, goal) <= 0.8f, $"stopped at {bot.transform.position}");
+        return detoured;
+    }
+
+    [Fact]
+    public void A_house_door_open_at_the_start_is_open_to_the_grid_built_in_the_first_frame()
+    {
+        using var t = new GameTestWorld(BotKit.Frame);
+        var (bot, _) = BeforeAHouse(t);
+        WalkIn(t, bot);
+    }
+
+    [Fact]
+    public void A_fighter_held_up_by_a_door_shut_since_the_grid_was_made_opens_it_and_walks_in()
+    {
+        using var t = new GameTestWorld(BotKit.Frame);
+        var (bot, door) = BeforeAHouse(t);
+        door.NetworkIsOpen = false;
+        t.Step((int)(1f / BotKit.Frame));
+        Assert.False(WalkIn(t, bot), "it walked round instead of opening the door");
         Assert.True(door.IsOpen);
-        Assert.False(detoured, "it walked round instead of opening the door");
     }
 
     [Fact]

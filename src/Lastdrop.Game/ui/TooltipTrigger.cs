@@ -33,7 +33,8 @@ public sealed class TooltipTrigger : Behaviour, IPointerEnterHandler, IPointerEx
 
     public void OnSelect(BaseEventData eventData)
     {
-        if (!EventSystem.current.keyboardNavigation || TooltipUsing.Instance is { Shown: true }) return;
+        // A press gives the focus too; the pointer's details wait for it to rest.
+        if (eventData is PointerEventData || TooltipUsing.Instance is { Shown: true }) return;
         TooltipDetails.Instance?.OnFocus(Entry, BesideCard());
     }
 

@@ -5,7 +5,7 @@ namespace Lastdrop.Game;
 /// with what can be done to that entry. A press that starts outside its buttons closes it when
 /// released; Esc closes it too.
 /// </summary>
-public sealed class TooltipUsing : TooltipInstance
+public sealed class TooltipUsing : TooltipInstance, ICancelHandler
 {
     public bool interactive;
     public bool onpress;
@@ -126,6 +126,13 @@ public sealed class TooltipUsing : TooltipInstance
         Card = null;
         if (returnFocus != null && returnFocus.activeInHierarchy) EventSystem.current.SetSelectedGameObject(returnFocus);
         returnFocus = null;
+    }
+
+    /// <summary>Esc or the pad's B on one of the menu's buttons closes the menu, and only the menu.</summary>
+    public void OnCancel(BaseEventData eventData)
+    {
+        HideTooltip();
+        eventData.Use();
     }
 
     public void Use()

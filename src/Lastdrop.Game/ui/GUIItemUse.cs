@@ -12,6 +12,8 @@ public sealed class GUIItemUse : Behaviour, IPointerClickHandler
     public GameObject? DropBT;
     /// <summary>On the storage screen the player's cards go into the open box instead.</summary>
     public bool PutsIntoStock;
+    /// <summary>On the storage screen a click (or Enter) moves one across and a right click the whole stack, with no menu.</summary>
+    public bool MovesOnClick;
 
     protected override void Awake() => guiitem ??= GetComponent<GUIItemCollector>();
 
@@ -22,13 +24,23 @@ public sealed class GUIItemUse : Behaviour, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (eventData.button == PointerButton.Right) Use();
+        if (MovesOnClick && eventData.button is PointerButton.Left or PointerButton.Right) Move(eventData.button == PointerButton.Right);
+        else if (eventData.button == PointerButton.Right) Use();
+    }
+
+    /// <summary>Moves one or all of the card's entry between the player and the open box, telling the storage screen how it went.</summary>
+    public void Move(bool all)
+    {
+        if (guiitem?.Item is not { } entry) return;
+        StorageView? view = GetComponentInParent<StorageView>();
+        if (view != null) view.Move(guiitem, all);
+        else Use(guiitem, PutsIntoStock, all ? entry.Num : 1);
     }
 
     public void Use() => Use(guiitem, PutsIntoStock);
 
     /// <summary>Uses <paramref name="card"/>'s entry as its kind says; false when nothing could be done.</summary>
-    public static bool Use(GUIItemCollector? card, bool putsIntoStock = false)
+    public static bool Use(GUIItemCollector? card, bool putsIntoStock = false, int amount = -1)
     {
         if (card?.Item is not { } entry || entry.Item == null) return false;
         CharacterSystem? me = Varnix.playerManager?.PlayingCharacter;
@@ -41,10 +53,10 @@ public sealed class GUIItemUse : Behaviour, IPointerClickHandler
                 me.Interactive(entry.Item.gameObject);
                 return true;
             case GUIItemCollector.KindStock:
-                return mine != null && mine.PeerTrade != null && mine.TakeFromStock(entry, entry.Num);
+                return mine != null && mine.PeerTrade != null && mine.TakeFromStock(entry, amount > 0 ? amount : entry.Num);
             case GUIItemCollector.KindInventory:
                 if (card.currentInventory == null) return false;
-                if (putsIntoStock) return mine != null && mine.PeerTrade != null && mine.PutIntoStock(entry, entry.Num);
+                if (putsIntoStock) return mine != null && mine.PeerTrade != null && mine.PutIntoStock(entry, amount > 0 ? amount : entry.Num);
                 card.currentInventory.EquipItemByCollector(entry);
                 return true;
         }

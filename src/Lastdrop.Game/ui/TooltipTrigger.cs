@@ -26,7 +26,7 @@ public sealed class TooltipTrigger : Behaviour, IPointerEnterHandler, IPointerEx
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (eventData.button != PointerButton.Left) return;
+        if (eventData.button != PointerButton.Left || GetComponent<GUIItemUse>() is { MovesOnClick: true }) return;
         pointerPosition = new Vector3(eventData.position.X, eventData.position.Y - TooltipDetails.BelowPointer, 0f);
         Select(pointerPosition);
     }
@@ -49,7 +49,8 @@ public sealed class TooltipTrigger : Behaviour, IPointerEnterHandler, IPointerEx
 
     public void OnSubmit(BaseEventData eventData)
     {
-        Select(BesideCard());
+        if (GetComponent<GUIItemUse>() is { MovesOnClick: true } use) use.Move(false);
+        else Select(BesideCard());
         eventData.Use();
     }
 

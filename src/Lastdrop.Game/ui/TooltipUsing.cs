@@ -89,7 +89,8 @@ public sealed class TooltipUsing : TooltipInstance, ICancelHandler
             GUIItemCollector.KindGround => "Pick up",
             GUIItemCollector.KindStock => "Take",
             GUIItemCollector.KindInventory when card.GetComponent<GUIItemUse>() is { PutsIntoStock: true } => "Put in box",
-            GUIItemCollector.KindInventory when item.EquipTemplate == null => "",
+            // Crafting stuff has a look for the hands but no slot: nothing to equip.
+            GUIItemCollector.KindInventory when item.EquipTemplate is not { itemType: not EquipType.None } => "",
             GUIItemCollector.KindInventory when card.Item!.EquipIndex != -1 => item.FPSTemplate != null ? "Hold" : "",
             GUIItemCollector.KindInventory => item.FPSTemplate is FPSItemUsing ? "Use" : "Equip",
             _ => "",

@@ -267,6 +267,23 @@ public class InventoryScreenTests
         Assert.False(menu.Shown);
     }
 
+    [Theory]
+    [InlineData(ItemTable.Wood, GUIItemCollector.KindInventory, "")]
+    [InlineData(ItemTable.Helmet, GUIItemCollector.KindInventory, "Equip")]
+    [InlineData(ItemTable.Pills, GUIItemCollector.KindInventory, "Use")]
+    [InlineData(ItemTable.Wood, GUIItemCollector.KindGround, "Pick up")]
+    [InlineData(ItemTable.Wood, GUIItemCollector.KindStock, "Take")]
+    public void The_menus_first_action_is_named_for_the_game_items_kind_and_place(int kind, string where, string action)
+    {
+        using var t = new GameTestWorld(0.05f);
+        HudTests.Playing(t);
+        ItemTable.Register(Varnix.itemManager!);
+        Varnix.itemManager!.SetupItems();
+        var card = new GameObject("Card").AddComponent<GUIItemCollector>();
+        (card.Item, card.Type) = (new ItemCollector { Item = ItemTable.Template(kind), Num = 1, ItemIndex = kind }, where);
+        Assert.Equal(action, TooltipUsing.UseText(card));
+    }
+
     [Fact]
     public void The_arrows_alone_reach_every_card_scrolling_the_grid_and_Enter_opens_the_menu_that_Escape_closes()
     {

@@ -50,15 +50,15 @@ public sealed class TooltipTrigger : Behaviour, IPointerEnterHandler, IPointerEx
     public void OnSubmit(BaseEventData eventData)
     {
         if (GetComponent<GUIItemUse>() is { MovesOnClick: true } use) use.Move(false);
-        else Select(BesideCard());
+        else Select(BesideCard(), byKeys: true);
         eventData.Use();
     }
 
     /// <summary>Opens the item menu for this card at a screen point.</summary>
-    public void Select(Vector3 position)
+    public void Select(Vector3 position, bool byKeys = false)
     {
         Item = Entry;
-        if (Item != null && card != null && TooltipUsing.Instance is { } menu) menu.Open(card, position);
+        if (Item != null && card != null && TooltipUsing.Instance is { } menu) menu.Open(card, position, byKeys);
         if (TooltipDetails.Instance is { } d)
         {
             d.EndHover();

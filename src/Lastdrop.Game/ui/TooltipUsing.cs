@@ -41,7 +41,7 @@ public sealed class TooltipUsing : TooltipInstance, ICancelHandler
     }
 
     /// <summary>Opens the menu for <paramref name="card"/> with its top-left corner at a screen point.</summary>
-    public void Open(GUIItemCollector card, Vector3 pos)
+    public void Open(GUIItemCollector card, Vector3 pos, bool byKeys = false)
     {
         if (card.Item?.Item is not { } item) return;
         Card = card;
@@ -53,7 +53,8 @@ public sealed class TooltipUsing : TooltipInstance, ICancelHandler
         UnequipButton?.gameObject.SetActive(card.Type == GUIItemCollector.KindInventory && card.Item.EquipIndex != -1);
         DropButton?.gameObject.SetActive(card.Type == GUIItemCollector.KindInventory && card.currentInventory != null);
         Fit();
-        returnFocus = EventSystem.current.currentSelectedGameObject;
+        // The keyboard goes back to the card; a pointer user gets no details popping up there.
+        returnFocus = byKeys ? EventSystem.current.currentSelectedGameObject : null;
         ShowTooltip(card.Item, pos, card.Type);
         // The keyboard and the pad act on the menu while it is up.
         Button? first = UseButton is { } u && u.gameObject.activeSelf ? u : DropButton is { } d && d.gameObject.activeSelf ? d : CloseButton;
@@ -126,6 +127,7 @@ public sealed class TooltipUsing : TooltipInstance, ICancelHandler
         if (!was) return;
         Card = null;
         if (returnFocus != null && returnFocus.activeInHierarchy) EventSystem.current.SetSelectedGameObject(returnFocus);
+        else if (EventSystem.current.currentSelectedGameObject is { } on && on.transform.IsChildOf(transform)) EventSystem.current.SetSelectedGameObject(null);
         returnFocus = null;
     }
 

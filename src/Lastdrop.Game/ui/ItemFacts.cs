@@ -34,7 +34,7 @@ public static class ItemFacts
             if (equip.Armor > 0f) lines.Add("Armour " + MathF.Round(equip.Armor * 100f).ToString(c) + "%");
             if (equip.InventoryPlus > 0) lines.Add("Carries +" + equip.InventoryPlus.ToString(c));
             string? slot = Slot(equip.itemType);
-            if (slot != null) lines.Add("Worn on the " + slot);
+            if (slot != null) lines.Add("Goes on the " + slot);
         }
         if (item.FPSTemplate is FPSItemSpending { Item: { } effect })
         {

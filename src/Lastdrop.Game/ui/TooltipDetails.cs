@@ -26,6 +26,8 @@ public sealed class TooltipDetails : TooltipInstance
     }
 
     float hoverSince = -1f;
+    // The card the pointer rests on: when a rebuild takes it away, so go the details.
+    GameObject? hoverCard;
     // Set while the details follow a focused card rather than the pointer.
     Vector3? focusAt;
 
@@ -36,9 +38,10 @@ public sealed class TooltipDetails : TooltipInstance
     }
 
     /// <summary>The pointer came onto a card: after the delay the details follow it.</summary>
-    public void OnHover(PointerEventData? eventData, ItemCollector? itemCol)
+    public void OnHover(PointerEventData? eventData, ItemCollector? itemCol, GameObject? card = null)
     {
         focusAt = null;
+        hoverCard = card;
         if (!hover)
         {
             Item = itemCol;
@@ -49,9 +52,10 @@ public sealed class TooltipDetails : TooltipInstance
     }
 
     /// <summary>A card took the focus: the details show beside it now.</summary>
-    public void OnFocus(ItemCollector? itemCol, Vector3 at)
+    public void OnFocus(ItemCollector? itemCol, Vector3 at, GameObject? card = null)
     {
         Item = itemCol;
+        hoverCard = card;
         hover = true;
         focusAt = at;
         Runner.Watch(this);
@@ -74,10 +78,11 @@ public sealed class TooltipDetails : TooltipInstance
             hoverSince = -1f;
         }
         if (!hover) return hoverSince >= 0f;
-        if (MouseLock.MouseLocked || TooltipUsing.Instance is { Shown: true })
+        if (MouseLock.MouseLocked || TooltipUsing.Instance is { Shown: true } || (hoverCard is not null && (hoverCard == null || !hoverCard.activeInHierarchy)))
         {
             hover = false;
             Item = null;
+            hoverCard = null;
             HideTooltip();
             return false;
         }

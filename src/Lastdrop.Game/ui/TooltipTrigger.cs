@@ -19,7 +19,7 @@ public sealed class TooltipTrigger : Behaviour, IPointerEnterHandler, IPointerEx
     public void OnPointerEnter(PointerEventData eventData)
     {
         Item = Entry;
-        TooltipDetails.Instance?.OnHover(eventData, Item);
+        TooltipDetails.Instance?.OnHover(eventData, Item, gameObject);
     }
 
     public void OnPointerExit(PointerEventData eventData) => TooltipDetails.Instance?.EndHover();
@@ -35,7 +35,7 @@ public sealed class TooltipTrigger : Behaviour, IPointerEnterHandler, IPointerEx
     {
         // A press gives the focus too; the pointer's details wait for it to rest.
         if (eventData is PointerEventData || TooltipUsing.Instance is { Shown: true }) return;
-        TooltipDetails.Instance?.OnFocus(Entry, BesideCard());
+        TooltipDetails.Instance?.OnFocus(Entry, BesideCard(), gameObject);
     }
 
     public void OnDeselect(BaseEventData eventData)

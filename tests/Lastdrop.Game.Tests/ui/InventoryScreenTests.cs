@@ -207,7 +207,16 @@ public class InventoryScreenTests
         t.Step(6);
         Assert.False(details.Shown);
 
-        Hover(t, cards[1].gameObject);
+        // The card under the pointer goes in a rebuild (its item used up): the details go with it.
+        Hover(t, cards[0].gameObject);
+        t.Step(5);
+        Assert.True(details.Shown);
+        inv.RemoveItemByCollector(inv.Items[0], 1);
+        t.Step(2);
+        Assert.False(details.Shown);
+
+        Hover(t, Grid(hud, "Carried").Cards()[0].gameObject, new Vector2(0, -400));
+        Hover(t, Grid(hud, "Carried").Cards()[0].gameObject);
         t.Step(5);
         Assert.True(details.Shown);
         MouseLock.MouseLocked = true;

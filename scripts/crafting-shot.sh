@@ -2,7 +2,7 @@
 # A single game of "zombieland" whose character starts with cloth, wood and metal (--give). Once
 # it has ridden the aircraft and landed, Tab opens the Inventory panel, a click expands the bandage card, a click on Craft starts it, and
 # docs/screenshots/crafting.png is taken while its progress bar runs; then the bandage must arrive
-# in the carried list and the cloth go. The keyboard then crafts a campfire (arrows and Enter).
+# in the carried grid and the cloth go. The keyboard then crafts a campfire (arrows and Enter).
 # Needs Xvfb, xdotool and imagemagick; build first with `dotnet build src/Lastdrop`. Prints
 # PASS/FAIL per step; SHOTS=DIR copies the screenshots there.
 # Display :93 and port 27301 unless WALK_DISPLAY / WALK_PORT say otherwise.
@@ -56,10 +56,10 @@ key Tab
 sleep 0.8
 import -window "$w" "$tmp/inventory.png"
 # The first card (Bandage) sits at the top of the crafting column; its Craft button at the right of the expanded card.
-click 460 203
+click 244 163
 sleep 0.5
 import -window "$w" "$tmp/expanded.png"
-click 650 251
+click 346 211
 sleep 1.2
 import -window "$w" "$tmp/crafting.png"
 step "the bandage is crafted" wait_for 6 grep -q "craft complete" "$tmp/game.log"
@@ -69,7 +69,7 @@ step "one bandage carried, two cloth left" wait_for 3 bash -c "$(declare -f carr
 
 # Keyboard: a click collapses the bandage card and leaves the focus on it; Down to the campfire
 # card, Enter expands it and puts the focus on its Craft button, Enter crafts.
-click 460 203
+click 244 163
 key Down; key Return
 sleep 0.4
 key Return

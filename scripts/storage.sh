@@ -14,8 +14,8 @@ source "$(dirname "$0")/walking-common.sh"
 
 # Where things lie (world x z): House6 stands at (16, 14) turned -90°, its door at x = 21.
 door_out="24.5 14" door_in="19.6 14" box_kit="12.5 18.5" wall="12.5 9.5"
-# The storage view's rows (canvas pixels): "Put 1" of the first row of your list, "Take 1" of the box's.
-put_one="466 174" take_one="878 174"
+# The storage view's first cards (canvas pixels): yours and the box's; a click moves one.
+put_one="269 204" take_one="695 204"
 click() { xdotool mousemove --window "$w" $1 $2; sleep 0.3; xdotool mousedown --window "$w" 1; sleep 0.06; xdotool mouseup --window "$w" 1; sleep 0.8; }
 # stored ID: the preference file holds ID in an entry keyed by a unique id (three hex numbers).
 stored() { python3 - "$tmp/game.db" "$1" <<'PY'
@@ -61,7 +61,7 @@ xdotool key --window "$w" f; sleep 1.5
 shot "$w" open
 click $put_one
 gave() { ! carries "$tmp/game.status" QK14; }
-step "the open box takes the wall kit from \"Put 1\"" wait_for 4 gave
+step "the open box takes the wall kit from a click on its card" wait_for 4 gave
 sleep 0.5
 shot "$w" storage
 mkdir -p docs/screenshots && cp "$tmp/storage.png" docs/screenshots/storage.png
@@ -81,6 +81,6 @@ xdotool key --window "$w" f; sleep 1.5
 shot "$w" again
 click $take_one
 took() { carries "$tmp/game.status" QK14; }
-step "the box came back with the kit, and \"Take 1\" takes it" wait_for 4 took
+step "the box came back with the kit, and a click on its card takes it" wait_for 4 took
 echo "screenshots: $tmp/open.png, $tmp/storage.png, $tmp/again.png"
 exit $failed

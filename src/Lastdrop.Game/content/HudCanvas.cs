@@ -76,6 +76,7 @@ public static class HudCanvas
             Lose(root),
             Win(root),
         ];
+        ItemCards.Tooltips(root);
         // The chat line keeps the keyboard while typing, even over an open panel: it must be the topmost scope.
         hud.Chat.transform.SetSiblingIndex(root.childCount - 1);
         // The touch controls make way only when every one of these screens is up at once.

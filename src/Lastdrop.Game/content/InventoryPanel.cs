@@ -1,14 +1,18 @@
 namespace Lastdrop.Game;
 
 /// <summary>
-/// The in-match "Inventory" panel (Tab): the crafting column on the left, what the player
-/// carries on the right, so ingredients can be seen going and the result arriving.
+/// The in-match "Inventory" panel (Tab): the crafting column, the cards of what the player
+/// carries, and beside them the equipment slots over the items on the ground within reach.
 /// </summary>
 public static class InventoryPanel
 {
-    public const float Width = 920f, Height = 600f;
+    public const float Width = 1220f, Height = 680f;
     public const float CardHeight = 44f, ExpandedHeight = 92f, NeedHeight = 32f;
-    const float CraftWidth = 520f, CarriedWidth = 316f, ColumnHeight = 400f;
+    public const int CarriedColumns = 5, SideColumns = 4;
+    const float CraftWidth = 372f, Gap = 20f, ColumnHeight = 440f;
+    static float CarriedWidth => ItemCards.GridWidth(CarriedColumns);
+    static float SideWidth => ItemCards.GridWidth(SideColumns);
+    static float SlotsHeight => ItemCards.Spacing + (ItemCards.CardHeight + ItemCards.Spacing) * 3;
 
     public static PanelInstance Build(Transform root)
     {
@@ -16,12 +20,15 @@ public static class InventoryPanel
         panel.LockMouse = false;
         RectTransform c = UiKit.Card(panel.transform, "Card", "Inventory", new Vector2(0.5f, 0.5f), Vector2.Zero, Width, Height);
 
+        float carriedX = CraftWidth + Gap, sideX = carriedX + CarriedWidth + Gap;
         RectTransform heads = UiKit.Row(c, "Headings", 24);
         Heading(heads, "CraftingHeading", "CRAFTING", 0, CraftWidth);
-        Heading(heads, "CarriedHeading", "CARRYING", CraftWidth + 28, CarriedWidth);
+        Heading(heads, "CarriedHeading", "CARRYING", carriedX, CarriedWidth);
+        Heading(heads, "WornHeading", "WORN", sideX, SideWidth);
         RectTransform columns = UiKit.Row(c, "Columns", ColumnHeight);
 
-        RectTransform craftArea = Column(columns, "Crafting", 0, CraftWidth);
+        RectTransform craftArea = Column(columns, "Crafting", 0, CraftWidth, ColumnHeight);
+        craftArea.gameObject.AddComponent<RectMask>();
         RectTransform list = UiKit.Place(craftArea, "Canvas", new Vector2(0, 1), new Vector2(0, -5), new Vector2(0, 0), new Vector2(0, 1));
         list.anchorMax = new Vector2(1, 1);
         list.sizeDelta = Vector2.Zero;
@@ -32,26 +39,33 @@ public static class InventoryPanel
         loader.GUICraftingPrefab = ExpandedCard(c, cardWidth);
         loader.GUICraftNeed = NeedLine(c, cardWidth);
 
-        RectTransform carriedArea = Column(columns, "Carried", CraftWidth + 28, CarriedWidth);
-        RectTransform lines = UiKit.Stretch(carriedArea, "Canvas");
-        lines.offsetMin = new Vector2(14, 8);
-        lines.offsetMax = new Vector2(-14, -8);
-        var carried = panel.gameObject.AddComponent<CarriedItemsList>();
-        carried.Canvas = lines;
-        carried.Empty = UiKit.Label(carriedArea, "Empty", "Your backpack is empty.", UiKit.BodySize, Palette.UiMuted, TextAnchor.MiddleCenter).gameObject;
-        RectTransform lineAt = UiKit.Place(c, "CarriedLine", new Vector2(0, 1), Vector2.Zero, new Vector2(0, 30), new Vector2(0, 1));
-        lineAt.anchorMax = new Vector2(1, 1);
-        lineAt.sizeDelta = new Vector2(0, 30);
-        carried.LinePrefab = lineAt.gameObject.AddComponent<Text>();
-        (carried.LinePrefab.fontSize, carried.LinePrefab.color, carried.LinePrefab.alignment, carried.LinePrefab.ellipsis) = (UiKit.BodySize, Palette.UiText, TextAnchor.MiddleLeft, true);
-        lineAt.gameObject.SetActive(false);
+        RectTransform carriedArea = Column(columns, "Carried", carriedX, CarriedWidth, ColumnHeight);
+        GUIPlayerItemLoader carried = ItemCards.Grid<GUIPlayerItemLoader>(carriedArea.gameObject, carriedArea, ItemCards.Card(c, "ItemCard"), CarriedColumns);
+        EmptyNote(carriedArea, carried, "Your backpack is empty.");
+
+        RectTransform slots = Column(columns, "Worn", sideX, SideWidth, SlotsHeight);
+        ItemCards.EquipmentSlots(slots, SideColumns);
+        RectTransform groundHead = UiKit.Place(columns, "GroundHeading", new Vector2(0, 1), new Vector2(sideX, -SlotsHeight - 8), new Vector2(SideWidth, 22), new Vector2(0, 1));
+        UiKit.Label(groundHead, "Text", "ON THE GROUND", UiKit.SmallSize, Palette.UiMuted, TextAnchor.MiddleLeft, bold: true);
+        float groundTop = SlotsHeight + 34;
+        RectTransform groundArea = Column(columns, "Ground", sideX, SideWidth, ColumnHeight - groundTop, -groundTop);
+        GUIItemGroundLoader ground = ItemCards.Grid<GUIItemGroundLoader>(groundArea.gameObject, groundArea, ItemCards.Card(c, "GroundCard"), SideColumns);
+        EmptyNote(groundArea, ground, "Nothing within reach.");
 
         RectTransform bar = UiKit.ButtonBar(c);
         Button close = UiKit.BarButton(bar, "Close", "Close", ButtonStyle.Ghost, () => Varnix.Hud?.ClosePanelByName("Inventory"), 120);
-        Text hint = UiKit.Label(bar, "Hint", "Arrows and Enter choose   Tab close", UiKit.SmallSize, Palette.UiMuted, TextAnchor.MiddleRight);
+        Text hint = UiKit.Label(bar, "Hint", "Click a card for its menu · right click uses · arrows and Enter · Tab closes", UiKit.SmallSize, Palette.UiMuted, TextAnchor.MiddleRight);
         hint.gameObject.AddComponent<LayoutElement>().preferredWidth = Width - 56 - 120 - 12;
         panel.GetComponent<PanelKeys>()!.CancelButton = close;
         return panel;
+    }
+
+    /// <summary>A line in the middle of a grid's window while it has no card.</summary>
+    static void EmptyNote(RectTransform area, GUIItemLoader grid, string text)
+    {
+        Text note = UiKit.Label(area, "Empty", text, UiKit.SmallSize, Palette.UiMuted, TextAnchor.MiddleCenter);
+        var show = area.gameObject.AddComponent<GridEmptyNote>();
+        (show.Grid, show.Note) = (grid, note.gameObject);
     }
 
     static void Heading(RectTransform row, string name, string text, float x, float width)
@@ -60,11 +74,10 @@ public static class InventoryPanel
         UiKit.Label(at, "Text", text, UiKit.SmallSize, Palette.UiMuted, TextAnchor.MiddleLeft, bold: true);
     }
 
-    static RectTransform Column(RectTransform row, string name, float x, float width)
+    static RectTransform Column(RectTransform row, string name, float x, float width, float height, float y = 0f)
     {
-        RectTransform area = UiKit.Place(row, name, new Vector2(0, 1), new Vector2(x, 0), new Vector2(width, ColumnHeight), new Vector2(0, 1));
+        RectTransform area = UiKit.Place(row, name, new Vector2(0, 1), new Vector2(x, y), new Vector2(width, height), new Vector2(0, 1));
         UiKit.Fill(area, Palette.UiField, 8f, Palette.UiPanelEdge);
-        area.gameObject.AddComponent<RectMask>();
         return area;
     }
 

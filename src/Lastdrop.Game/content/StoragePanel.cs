@@ -1,10 +1,13 @@
 namespace Lastdrop.Game;
 
-/// <summary>The "InventoryTrade" panel: the player's items and the open box's, side by side.</summary>
+/// <summary>The "InventoryTrade" panel: the player's cards and the open box's, side by side.</summary>
 public static class StoragePanel
 {
-    public const int Rows = 8;
-    const float Width = 880, Height = 640, RowHeight = 40;
+    public const int Columns = 5;
+    const float Gap = 28f, GridHeight = 400f;
+    static float GridWidth => ItemCards.GridWidth(Columns);
+    static float Width => 56 + 2 * GridWidth + Gap;
+    const float Height = 640;
 
     public static PanelInstance Build(Transform root)
     {
@@ -13,17 +16,21 @@ public static class StoragePanel
         RectTransform c = UiKit.Card(panel.transform, "Card", "Storage", new Vector2(0.5f, 0.5f), Vector2.Zero, Width, Height);
         var view = panel.gameObject.AddComponent<StorageView>();
 
-        RectTransform columns = UiKit.Row(c, "Columns", 30 + Rows * (RowHeight + 6) + 30);
-        var side = columns.gameObject.AddComponent<HorizontalLayoutGroup>();
-        side.spacing = 24f;
-        float colWidth = (Width - 56 - 24) / 2;
-        view.MineRows = Column(columns, "You", colWidth, "Put 1", "Put all", view.Put, out _, out view.MineEmpty);
-        view.BoxRows = Column(columns, "Box", colWidth, "Take 1", "Take all", view.Take, out view.BoxTitle, out view.BoxEmpty);
+        RectTransform heads = UiKit.Row(c, "Headings", 24);
+        Caption(heads, "YouCaption", 0).text = "YOU";
+        view.BoxTitle = Caption(heads, "BoxCaption", GridWidth + Gap);
         view.BoxTitle.text = "STOCK";
+        RectTransform columns = UiKit.Row(c, "Columns", GridHeight);
+        RectTransform you = Area(columns, "YouColumn", 0);
+        view.Mine = ItemCards.Grid<GUIPlayerItemLoader>(you.gameObject, you, Moving(c, "YouCard", putsIntoStock: true), Columns);
+        Empty(you, view.Mine);
+        RectTransform box = Area(columns, "BoxColumn", GridWidth + Gap);
+        view.Box = ItemCards.Grid<GUIIStockItemLoader>(box.gameObject, box, Moving(c, "BoxCard", putsIntoStock: false), Columns);
+        Empty(box, view.Box);
 
         view.Status = UiKit.RowLabel(c, "Status", "", UiKit.BodySize, Palette.UiDanger, 26);
         RectTransform bar = UiKit.ButtonBar(c);
-        Text hint = UiKit.Label(bar, "Hint", "Arrows/Tab choose · Enter moves · Esc closes", UiKit.SmallSize, Palette.UiMuted);
+        Text hint = UiKit.Label(bar, "Hint", "Click moves one · right click the stack · arrows and Enter · Esc closes", UiKit.SmallSize, Palette.UiMuted);
         hint.gameObject.AddComponent<LayoutElement>().preferredWidth = Width - 56 - 132;
         Button close = UiKit.BarButton(bar, "Close", "Close", ButtonStyle.Ghost, () => Varnix.Hud?.CloseSecondInventory(), 120);
         panel.GetComponent<PanelKeys>()!.CancelButton = close;
@@ -31,36 +38,30 @@ public static class StoragePanel
         return panel;
     }
 
-    static StorageView.Row[] Column(RectTransform parent, string title, float width, string one, string all, Action<int, bool> move, out Text caption, out Text empty)
+    static RectTransform Moving(RectTransform parent, string name, bool putsIntoStock)
     {
-        RectTransform col = UiKit.Place(parent, title + "Column", new Vector2(0, 1), Vector2.Zero, new Vector2(width, 100));
-        col.gameObject.AddComponent<LayoutElement>().preferredWidth = width;
-        var rows = col.gameObject.AddComponent<VerticalLayoutGroup>();
-        rows.spacing = 6f;
-        caption = UiKit.RowLabel(col, "Caption", title.ToUpperInvariant(), UiKit.SmallSize, Palette.UiMuted, 24, bold: true, TextAnchor.LowerLeft);
-        var list = new StorageView.Row[Rows];
-        for (int i = 0; i < Rows; i++)
-        {
-            int index = i;
-            RectTransform row = UiKit.Row(col, "Row" + i, RowHeight);
-            UiKit.Fill(row, Palette.UiField, 8f, Palette.UiPanelEdge);
-            var h = row.gameObject.AddComponent<HorizontalLayoutGroup>();
-            (h.spacing, h.paddingLeft, h.paddingRight) = (6f, 12f, 4f);
-            Text label = UiKit.Label(row, "Item", "", UiKit.BodySize, Palette.UiText);
-            label.gameObject.AddComponent<LayoutElement>().preferredWidth = width - 2 * 96 - 12 - 16;
-            Button b1 = Small(row, "One", one, () => move(index, false));
-            Button b2 = Small(row, "All", all, () => move(index, true));
-            row.gameObject.SetActive(false);
-            list[i] = new StorageView.Row { Root = row.gameObject, Label = label, One = b1, All = b2 };
-        }
-        empty = UiKit.RowLabel(col, "Empty", "Nothing here.", UiKit.BodySize, Palette.UiMuted, 30);
-        return list;
+        RectTransform card = ItemCards.Card(parent, name, putsIntoStock);
+        card.GetComponent<GUIItemUse>()!.MovesOnClick = true;
+        return card;
     }
 
-    static Button Small(RectTransform row, string name, string text, Action onClick)
+    static Text Caption(RectTransform row, string name, float x)
     {
-        RectTransform rt = UiKit.Place(row, name, new Vector2(0, 1), Vector2.Zero, new Vector2(96, RowHeight));
-        rt.gameObject.AddComponent<LayoutElement>().preferredWidth = 96;
-        return UiKit.Button(rt, "Button", text, ButtonStyle.Secondary, onClick, UiKit.SmallSize);
+        RectTransform at = UiKit.Place(row, name, new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(GridWidth, 24), new Vector2(0, 0.5f));
+        return UiKit.Label(at, "Text", "", UiKit.SmallSize, Palette.UiMuted, TextAnchor.MiddleLeft, bold: true);
+    }
+
+    static RectTransform Area(RectTransform row, string name, float x)
+    {
+        RectTransform area = UiKit.Place(row, name, new Vector2(0, 1), new Vector2(x, 0), new Vector2(GridWidth, GridHeight), new Vector2(0, 1));
+        UiKit.Fill(area, Palette.UiField, 8f, Palette.UiPanelEdge);
+        return area;
+    }
+
+    static void Empty(RectTransform area, GUIItemLoader grid)
+    {
+        Text note = UiKit.Label(area, "Empty", "Nothing here.", UiKit.SmallSize, Palette.UiMuted, TextAnchor.MiddleCenter);
+        var show = area.gameObject.AddComponent<GridEmptyNote>();
+        (show.Grid, show.Note) = (grid, note.gameObject);
     }
 }

@@ -36,7 +36,8 @@ public sealed class PlayerInputController : Behaviour
         }
         if (gm != null && hud != null && gm.IsPlaying)
         {
-            if (Input.GetKeyDown(KeyCode.Escape)) hud.TogglePanelByName("InGameMenu");
+            // An Escape that closed something focused (the item menu) is not also the game menu's.
+            if (Input.GetKeyDown(KeyCode.Escape) && !world.UI.events.cancelHandled) hud.TogglePanelByName("InGameMenu");
             if (Input.GetKeyDown(KeyCode.N)) hud.TogglePanelByName("Scoreboard");
         }
         // A Return that pressed a focused button (an open panel's) is not also the chat's.

@@ -1,12 +1,8 @@
 namespace Lastdrop.Game;
 
 /// <summary>One ingredient line under an expanded recipe card: the item, and whether the player holds enough of it.</summary>
-public sealed class GUIItemDataNeed : Behaviour
+public sealed class GUIItemDataNeed : GUIItemData
 {
-    public Image? Icon;
-    public Text? Name;
-    public Text? Num;
-    public ItemData? Item;
     public Color Ready = new(0, 1, 0, 1);
     public Color NotReady = new(1, 0, 0, 1);
     public CharacterInventory? Inventory;
@@ -14,16 +10,8 @@ public sealed class GUIItemDataNeed : Behaviour
 
     protected override void Update()
     {
-        if (Item == null) return;
-        if (Icon != null)
-        {
-            Icon.sprite = Item.ImageSprite;
-            Icon.gameObject.SetActive(Item.ImageSprite != null);
-        }
-        if (Name != null) Name.text = Item.ItemName;
-        if (Num == null) return;
-        Num.gameObject.SetActive(true);
-        if (Inventory == null) return;
+        base.Update();
+        if (Item == null || Num == null || Inventory == null) return;
         // Any one entry holding enough reads ready; the craft itself counts the first entry only.
         bool ready = Inventory.CheckItem(Item, Need);
         if ((ready, Need) != shown)

@@ -105,13 +105,17 @@ public class CraftingScreenTests
 
     static string Need(PlayerHUDCanvas hud, int line) => Column(hud).GetComponentsInChildren<GUIItemDataNeed>()[line].Num!.text;
 
+    /// <summary>The carried grid's cards as (name, count).</summary>
+    static IEnumerable<(string, string)> Carried(PlayerHUDCanvas hud)
+        => UiDriver.Find(hud.transform, "Carried").GetComponent<GUIItemLoader>()!.Cards().Select(c => (c.Name!.text, c.Num!.text));
+
     [Fact]
     public void Craft_is_offered_only_with_every_ingredient_and_never_while_a_craft_runs_and_the_bar_counts_down_whole_seconds()
     {
         using var t = new GameTestWorld(0.05f);
         var (hud, inventory, manager) = Open(t, "GK6,|3,|-1,|-1,");
         Transform panel = Loader(hud).transform;
-        Assert.Contains("Wood × 3", panel.GetComponentsInChildren<Text>().Select(x => x.text));
+        Assert.Contains(("Wood", "3"), Carried(hud));
 
         UiDriver.Click(t, Head(hud, 1));
         Assert.Equal(["X 1 Ready", "X 5"], [Need(hud, 0), Need(hud, 1)]);
@@ -142,8 +146,8 @@ public class CraftingScreenTests
         Assert.Equal("0 SEC.", Expanded(hud)!.Process!.CustomText);
         t.StepUntil(started + 2.1f);
         Assert.False(manager.crafting);
-        Assert.Contains("Ammo × 15", panel.GetComponentsInChildren<Text>().Select(x => x.text));
-        Assert.Contains("Wood × 1", panel.GetComponentsInChildren<Text>().Select(x => x.text));
+        Assert.Contains(("Ammo", "15"), Carried(hud));
+        Assert.Contains(("Wood", "1"), Carried(hud));
         Assert.False(Shown(Expanded(hud)!.CraftButton));
     }
 
@@ -192,35 +196,5 @@ public class CraftingScreenTests
         Assert.False(hud.IsPanelOpened("Inventory"));
         UiDriver.Key(t, EventSystem.Pad(GamepadButton.Back));
         Assert.True(hud.IsPanelOpened("Inventory"));
-    }
-
-    [Fact]
-    public void The_carried_list_follows_the_inventory_and_ends_in_a_count_of_what_does_not_fit()
-    {
-        using var t = new GameTestWorld(0.05f);
-        GearKit.Fill(create: true);
-        CharacterInventory inventory = new GameObject("Pack").AddComponent<CharacterInventory>();
-        Canvas screen = UiKit.Canvas("Screen", 0);
-        RectTransform lines = UiKit.Place(screen.transform, "Lines", new Vector2(0, 1), Vector2.Zero, new Vector2(300, 100), new Vector2(0, 1));
-        Text template = UiKit.Label(screen.transform, "Line", "", 16, Color.white);
-        (template.rectTransform.anchorMin, template.rectTransform.anchorMax, template.rectTransform.pivot, template.rectTransform.sizeDelta) =
-            (new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(0, 25));
-        template.gameObject.SetActive(false);
-        var list = screen.gameObject.AddComponent<CarriedItemsList>();
-        (list.Canvas, list.LinePrefab, list.Inventory) = (lines, template, inventory);
-        string[] Shown()
-        {
-            t.Step();
-            World.Current.UI.Layout();
-            return lines.GetComponentsInChildren<Text>().OrderBy(x => -x.rectTransform.anchoredPosition.Y).Select(x => x.text).ToArray();
-        }
-
-        Assert.True(inventory.SetItemsFromText("GK6,GK4,|4,2,|-1,-1,|-1,-1,"));
-        Assert.Equal(["Wood × 4", "Pills × 2"], Shown());
-        inventory.RemoveItem(Varnix.itemManager!.ItemsList[GearKit.Wood], 3);
-        Assert.Equal(["Wood × 1", "Pills × 2"], Shown());
-        // Room for four lines of 25: three and the rest counted.
-        Assert.True(inventory.SetItemsFromText("GK1,GK1,GK1,GK1,GK1,GK1,|1,1,1,1,1,1,|-1,-1,-1,-1,-1,-1,|-1,-1,-1,-1,-1,-1,"));
-        Assert.Equal(["Rifle × 1", "Rifle × 1", "Rifle × 1", "and 3 more"], Shown());
     }
 }

@@ -22,34 +22,51 @@ public class StorageViewTests
         return (hud, me, mine, box);
     }
 
-    static Text Label(PlayerHUDCanvas hud, string column, int row)
-        => UiDriver.Find(UiDriver.Find(UiDriver.Find(hud.transform, "InventoryTrade").transform, column).transform, "Row" + row).transform.Find("Item")!.GetComponent<Text>()!;
+    static List<GUIItemCollector> Cards(PlayerHUDCanvas hud, string column)
+        => UiDriver.Find(UiDriver.Find(hud.transform, "InventoryTrade").transform, column).GetComponent<GUIItemLoader>()!.Cards();
 
-    static GameObject Move(PlayerHUDCanvas hud, string column, int row, string which)
-        => UiDriver.Find(UiDriver.Find(UiDriver.Find(UiDriver.Find(hud.transform, "InventoryTrade").transform, column).transform, "Row" + row).transform, which).transform.Find("Button")!.gameObject;
+    static (string, string)[] Shown(GameTestWorld t, PlayerHUDCanvas hud, string column)
+    {
+        t.Step();
+        return Cards(hud, column).Select(c => (c.Name!.text, c.Num!.text)).ToArray();
+    }
 
     [Fact]
-    public void The_open_box_shows_both_lists_and_its_buttons_move_one_or_all_across()
+    public void The_open_box_shows_both_grids_a_click_moves_one_across_and_a_right_click_the_stack()
     {
         using var t = new GameTestWorld(0.05f);
         var (hud, _, mine, box) = Open(t);
         Assert.True(hud.IsPanelOpened("InventoryTrade"));
         Assert.False(MouseLock.MouseLocked);
         string wood = ItemTable.Template(ItemTable.Wood)!.ItemName, cloth = ItemTable.Template(ItemTable.Cloth)!.ItemName;
-        Assert.Equal(wood + "  ×3", Label(hud, "YouColumn", 0).text);
-        Assert.Equal(cloth + "  ×2", Label(hud, "BoxColumn", 0).text);
+        Assert.Equal([(wood, "3")], Shown(t, hud, "YouColumn"));
+        Assert.Equal([(cloth, "2")], Shown(t, hud, "BoxColumn"));
+        Assert.All(Cards(hud, "BoxColumn"), c => Assert.Equal("Stock", c.Type));
 
-        UiDriver.Click(t, Move(hud, "YouColumn", 0, "One"));
-        t.Step();
+        UiDriver.Click(t, Cards(hud, "YouColumn")[0].gameObject);
         Assert.Equal(2, mine.GetItemNum(ItemTable.Template(ItemTable.Wood)!));
-        Assert.Equal(wood, Label(hud, "BoxColumn", 1).text);
-        UiDriver.Click(t, Move(hud, "BoxColumn", 0, "All"));
+        Assert.Equal([(cloth, "2"), (wood, "1")], Shown(t, hud, "BoxColumn"));
+        // No menu on this screen: the click was the move.
+        Assert.False(TooltipUsing.Instance!.Shown);
+
+        GameObject clothCard = Cards(hud, "BoxColumn")[0].gameObject;
+        World.Current.UI.Layout();
+        World.Current.Input.Script!.MoveMouse(RectTransform.Of(clothCard).screenRect.center);
         t.Step();
+        World.Current.Input.Script!.PressMouse(1);
+        t.Step();
+        World.Current.Input.Script!.ReleaseMouse(1);
+        t.Step(2);
         Assert.Equal(2, mine.GetItemNum(ItemTable.Template(ItemTable.Cloth)!));
-        // The box holds the one wood now; its list shifts up and the second row goes.
-        Assert.Equal(wood, Label(hud, "BoxColumn", 0).text);
-        Assert.False(UiDriver.Find(UiDriver.Find(hud.transform, "BoxColumn").transform, "Row1").activeSelf);
+        Assert.Equal([(wood, "1")], Shown(t, hud, "BoxColumn"));
         Assert.Single(((CharacterInventory)box.inventory!).Items);
+
+        // The keyboard alone: Enter on a focused card moves one.
+        World.Current.UI.events.SetSelectedGameObject(Cards(hud, "BoxColumn")[0].gameObject);
+        UiDriver.Key(t, KeyCode.Return);
+        Assert.Equal(3, mine.GetItemNum(ItemTable.Template(ItemTable.Wood)!));
+        Assert.Empty(Shown(t, hud, "BoxColumn"));
+        Assert.True(UiDriver.Find(hud.transform, "BoxColumn").transform.Find("Empty")!.gameObject.activeSelf);
     }
 
     [Fact]

@@ -1,0 +1,70 @@
+using System.Globalization;
+
+namespace Lastdrop.Game;
+
+/// <summary>
+/// One item card: the picture, name and count of an entry. For the player's and a box's lists
+/// <see cref="Item"/> is the inventory's own entry, so a refreshing card follows its count.
+/// <see cref="Type"/> tells where the entry lives ("Inventory", "Stock" or "Ground").
+/// </summary>
+public sealed class GUIItemCollector : Behaviour
+{
+    public const string KindInventory = "Inventory", KindStock = "Stock", KindGround = "Ground";
+
+    public ItemCollector? Item;
+    public Image? Icon;
+    /// <summary>Equipment cards show the picture twice (the slot's own frame).</summary>
+    public Image? Equipe;
+    public Text? Num;
+    public Text? Name;
+    public bool UpdateEnabled;
+    /// <summary>The inventory that owns <see cref="Item"/>; none for ground cards.</summary>
+    public CharacterInventory? currentInventory;
+    public string Type = "";
+    /// <summary>The grid that made this card, none for slot cards.</summary>
+    [NonSerialized] public GUIItemLoader? Loader;
+
+    public void SetItemCollector(ItemCollector? item) => Item = item;
+
+    /// <summary>Fills the card from its entry now: picture, count and name.</summary>
+    public void Show()
+    {
+        ItemData? item = Item?.Item;
+        if (Icon != null)
+        {
+            Icon.sprite = item?.ImageSprite;
+            Icon.gameObject.SetActive(item?.ImageSprite != null);
+        }
+        if (Equipe != null) Equipe.sprite = item?.ImageSprite;
+        if (Num != null) Num.text = Item != null ? Item.Num.ToString(CultureInfo.InvariantCulture) : "";
+        if (Name != null) Name.text = item?.ItemName ?? "";
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!UpdateEnabled) return;
+        if (Item != null && Item.Num > 0)
+        {
+            if (Icon != null)
+            {
+                Icon.gameObject.SetActive(true);
+                if (Item.Item != null) Icon.sprite = Item.Item.ImageSprite;
+            }
+            if (Equipe != null && Item.Item != null) Equipe.sprite = Item.Item.ImageSprite;
+            if (Num != null)
+            {
+                Num.gameObject.SetActive(true);
+                Num.text = Item.Num.ToString(CultureInfo.InvariantCulture);
+            }
+            if (Name != null && Item.Item != null)
+            {
+                Name.gameObject.SetActive(true);
+                Name.text = Item.Item.ItemName;
+            }
+            return;
+        }
+        Icon?.gameObject.SetActive(false);
+        Num?.gameObject.SetActive(false);
+        Name?.gameObject.SetActive(false);
+    }
+}

@@ -13,10 +13,8 @@ tmp_prefix=lastdrop-restore display=${WALK_DISPLAY:-:96} screen_size=1280x720 qu
 source "$(dirname "$0")/windows-common.sh"
 source "$(dirname "$0")/walking-common.sh"
 
-# The menu in the 1280x720 layout, and where things lie in zombieland (world x z): House6 at
-# (16, 14) turned -90°, its door at x = 21; the kits inside.
+# The menu in the 1280x720 layout.
 tile_ranger=(341 400) name_field=(304 418) home_single=(264 227) home_quit=(264 590) pause_disconnect=(640 463)
-door_out="24.5 14" door_in="19.6 14" box_kit="12.5 18.5" wall="12.5 9.5"
 # Both games come from the menu: the aircraft waits and the character starts at marker 2.
 scripted=(--aircraft-after 600 --spawn 2)
 
@@ -59,12 +57,7 @@ step "one: the single game plays zombieland" wait_for 40 in_scene "$tmp/one.stat
 step "one: the own character is in the world" wait_for 30 has "$tmp/one.status" mine
 sleep 3
 xdotool mousemove --window "$w" 640 360; front "$w"; sleep 0.5
-step "one: walks up to House6's door" walk_to "$w" "$tmp/one.status" $door_out 1.5
-step "one: walks through the door" walk_to "$w" "$tmp/one.status" $door_in 0.5
-step "one: F takes the storage box kit" take_item "$w" "$tmp/one.status" $box_kit QK15
-step "one: F takes the wooden wall kit" take_item "$w" "$tmp/one.status" $wall QK14
-walk_to "$w" "$tmp/one.status" $door_in 0.5
-step "one: walks out of the door" walk_to "$w" "$tmp/one.status" $door_out 0.8
+fetch_kits "$w" "$tmp/one.status" "one: "
 # An autosave comes every 5 s; leaving saves once more.
 sleep 6; fresh "$tmp/one.status"
 read -r sx _ sz _ sinv _ <<<"$(me "$tmp/one.status")"

@@ -12,8 +12,6 @@ tmp_prefix=lastdrop-storage display=${WALK_DISPLAY:-:95} screen_size=1280x720 qu
 source "$(dirname "$0")/windows-common.sh"
 source "$(dirname "$0")/walking-common.sh"
 
-# Where things lie (world x z): House6 stands at (16, 14) turned -90°, its door at x = 21.
-door_out="24.5 14" door_in="19.6 14" box_kit="12.5 18.5" wall="12.5 9.5"
 # The storage view's first cards (canvas pixels): yours and the box's; a click moves one.
 put_one="269 204" take_one="695 204"
 click() { xdotool mousemove --window "$w" $1 $2; sleep 0.3; xdotool mousedown --window "$w" 1; sleep 0.06; xdotool mouseup --window "$w" 1; sleep 0.8; }
@@ -41,12 +39,7 @@ play() {
 quit_game() { kill "${pids[-1]}" 2>/dev/null; wait "${pids[-1]}" 2>/dev/null; return 0; }
 
 play
-step "walks up to House6's door" walk_to "$w" "$tmp/game.status" $door_out 1.5
-step "walks through the door" walk_to "$w" "$tmp/game.status" $door_in 0.5
-step "F takes the storage box kit" take_item "$w" "$tmp/game.status" $box_kit QK15
-step "F takes the wooden wall kit" take_item "$w" "$tmp/game.status" $wall QK14
-walk_to "$w" "$tmp/game.status" $door_in 0.5
-step "walks out of the door" walk_to "$w" "$tmp/game.status" $door_out 0.8
+fetch_kits "$w" "$tmp/game.status"
 walk_to "$w" "$tmp/game.status" 28 14 0.8
 fresh "$tmp/game.status"; read -r px _ <<<"$(plan "$tmp/game.status" mine 60 14)"; turn "$w" "$px"; sleep 0.4
 pitch "$w" 190; sleep 0.4

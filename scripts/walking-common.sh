@@ -101,6 +101,19 @@ take_item() {
   carries "$f" "$id"
 }
 
+# fetch_kits W FILE [PREFIX]: from outside House6 ((16, 14) turned -90°, its door at x = 21), in through
+# the door, the storage box kit (QK15) and the wooden wall kit (QK14) taken with F, and out again,
+# each a step (named after PREFIX).
+fetch_kits() {
+  local w=$1 f=$2 p=${3:-} door_out="24.5 14" door_in="19.6 14"
+  step "${p}walks up to House6's door" walk_to "$w" "$f" $door_out 1.5
+  step "${p}walks through the door" walk_to "$w" "$f" $door_in 0.5
+  step "${p}F takes the storage box kit" take_item "$w" "$f" 12.5 18.5 QK15
+  step "${p}F takes the wooden wall kit" take_item "$w" "$f" 12.5 9.5 QK14
+  walk_to "$w" "$f" $door_in 0.5
+  step "${p}walks out of the door" walk_to "$w" "$f" $door_out 0.8
+}
+
 # play_alone SPAWN: one window playing a single game of "zombieland" from spawn marker SPAWN, its
 # character in the world and the window given the keyboard; sets w. The match's aircraft would take
 # the character away about 12 s in: it comes WALK_AIRCRAFT_AFTER (600) seconds after the start instead.

@@ -36,35 +36,26 @@ public sealed class GUIItemCollector : Behaviour
             Icon.gameObject.SetActive(item?.ImageSprite != null);
         }
         if (Equipe != null) Equipe.sprite = item?.ImageSprite;
-        if (Num != null) Num.text = Item != null ? Item.Num.ToString(CultureInfo.InvariantCulture) : "";
+        if (Num != null)
+        {
+            // Refreshed every step while shown: the text is made only when the count moves.
+            long count = Item?.Num ?? long.MaxValue;
+            if (count != shownCount) Num.text = Item != null ? Item.Num.ToString(CultureInfo.InvariantCulture) : "";
+            shownCount = count;
+        }
         if (Name != null) Name.text = item?.ItemName ?? "";
     }
+
+    // No count can be this, so the first Show always writes the text.
+    long shownCount = long.MinValue;
 
     protected override void FixedUpdate()
     {
         if (!UpdateEnabled) return;
-        if (Item != null && Item.Num > 0)
-        {
-            if (Icon != null)
-            {
-                Icon.gameObject.SetActive(true);
-                if (Item.Item != null) Icon.sprite = Item.Item.ImageSprite;
-            }
-            if (Equipe != null && Item.Item != null) Equipe.sprite = Item.Item.ImageSprite;
-            if (Num != null)
-            {
-                Num.gameObject.SetActive(true);
-                Num.text = Item.Num.ToString(CultureInfo.InvariantCulture);
-            }
-            if (Name != null && Item.Item != null)
-            {
-                Name.gameObject.SetActive(true);
-                Name.text = Item.Item.ItemName;
-            }
-            return;
-        }
-        Icon?.gameObject.SetActive(false);
-        Num?.gameObject.SetActive(false);
-        Name?.gameObject.SetActive(false);
+        bool shown = Item != null && Item.Num > 0;
+        if (shown) Show();
+        else Icon?.gameObject.SetActive(false);
+        Num?.gameObject.SetActive(shown);
+        Name?.gameObject.SetActive(shown && Item!.Item != null);
     }
 }

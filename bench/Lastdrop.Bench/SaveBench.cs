@@ -20,6 +20,8 @@ static class SaveBench
     {
         public double storeUs, rawUs, takeUs;
         public int textLength;
+        /// <summary>Rows a save writes: the store skips values it already holds, so the raw writer writes the same ones.</summary>
+        public int rows;
     }
 
     public static Result Measure(int saves, bool flush)
@@ -85,6 +87,10 @@ static class SaveBench
                     ];
                 }
 
+                // Between the two states only the place and the food move; the store writes just those.
+                bool[] moves = rows[0].Select((row, j) => !Equals(row.value, rows[1][j].value)).ToArray();
+                for (int v = 0; v < 2; v++) rows[v] = rows[v].Where((_, j) => moves[j]).ToArray();
+
                 using var raw = new SqliteConnection($"Data Source={Path.Combine(folder, "raw.db")};Pooling=False");
                 raw.Open();
                 Execute(raw, "PRAGMA journal_mode = WAL");
@@ -121,7 +127,7 @@ static class SaveBench
 
                 // Warm up, then alternate the two in rounds so neither gets the quieter disk.
                 for (int i = 0; i < 50; i++) { Store(i); Raw(i); Take(i); }
-                var result = new Result { textLength = save.GetPlayerSaveToText(c).Length };
+                var result = new Result { textLength = save.GetPlayerSaveToText(c).Length, rows = rows[0].Length };
                 var clock = new Stopwatch();
                 double store = 0, rawTime = 0, take = 0;
                 const int Rounds = 10;
@@ -156,7 +162,7 @@ static class SaveBench
             Result r = Measure(saves, flush);
             Console.WriteLine($"autosave of a full character ({Entries} entries, worn items, gun in hand; save text {r.textLength} chars), {saves} saves, {(flush ? "synchronous=FULL (the game's setting)" : "no disk flush (CPU alone)")}:");
             Console.WriteLine($"  through the save store and the preference store's commit: {r.storeUs:0.0} us");
-            Console.WriteLine($"  one raw SQLite transaction of the same 11 rows:             {r.rawUs:0.0} us (store x{r.storeUs / r.rawUs:0.00})");
+            Console.WriteLine($"  one raw SQLite transaction of the same {r.rows} changed rows (of 11): {r.rawUs:0.0} us (store x{r.storeUs / r.rawUs:0.00})");
             Console.WriteLine($"  of which taking the state (texts of inventory, equipment):  {r.takeUs:0.0} us");
         }
     }

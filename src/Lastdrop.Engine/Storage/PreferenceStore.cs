@@ -181,6 +181,8 @@ public abstract class PreferenceStore : IDisposable
     private void Set(string key, PreferenceValue value)
     {
         CheckKey(key);
+        // Autosaves write the same values again and again: what is already held needs no commit.
+        if (values.TryGetValue(key, out PreferenceValue held) && held.Equals(value)) return;
         values[key] = value;
         pending[key] = value;
     }

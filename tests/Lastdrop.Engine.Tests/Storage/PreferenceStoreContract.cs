@@ -201,6 +201,21 @@ public abstract class PreferenceStoreContract : IDisposable
     }
 
     [Fact]
+    public void Writing_what_is_already_held_leaves_nothing_to_commit_but_another_type_does()
+    {
+        store.SetString("name", "Ada");
+        store.SetInt("level", 3);
+        store.Commit();
+        store.SetString("name", "Ada");
+        store.SetInt("level", 3);
+        Assert.False(store.hasPendingWrites);
+        store.SetFloat("level", 3f);
+        Assert.True(store.hasPendingWrites);
+        store = Reopen(store);
+        Assert.Equal(("Ada", 3f), (store.GetString("name"), store.GetFloat("level")));
+    }
+
+    [Fact]
     public void A_lone_surrogate_in_text_reads_back_as_it_will_after_a_restart()
     {
         store.SetString("t", "a\uD800b");

@@ -66,10 +66,17 @@ static class SaveBench
                 w.Prefs.Commit();
 
                 var places = new[] { new Vector3(123.456f, 11.99f, -28.59f), new Vector3(124.5f, 12.01f, -29.75f) };
+                CharacterMotor motor = body.GetComponent<CharacterMotor>()!;
+                ItemCollector wood = inv.GetItemCollectorByItemIndex(ItemTable.Wood)!;
+                // Between two autosaves the player walks, eats, drinks and uses some wood: the
+                // place, the needs and the item text move (the bench has no floor: it stands).
                 void State(int v)
                 {
                     c.transform.position = places[v];
+                    motor.grounded = true;
                     living.Hungry = (byte)(60 + v);
+                    living.Water = (byte)(50 + v);
+                    wood.Num = 3 + v;
                 }
                 // The rows a raw writer would write: the same state, made once.
                 var rows = new (string key, int kind, object value)[2][];
@@ -87,7 +94,7 @@ static class SaveBench
                     ];
                 }
 
-                // Between the two states only the place and the food move; the store writes just those.
+                // The store writes only the rows that moved, so the raw writer writes those same ones.
                 bool[] moves = rows[0].Select((row, j) => !Equals(row.value, rows[1][j].value)).ToArray();
                 for (int v = 0; v < 2; v++) rows[v] = rows[v].Where((_, j) => moves[j]).ToArray();
 

@@ -251,6 +251,8 @@ public sealed class EventSystem
             ExecuteEvents.Execute<IBeginDragHandler, PointerEventData>(p.pointerDrag, p, static (h, d) => h.OnBeginDrag(d));
             p.dragging = true;
             began = true;
+            // A drag is not a click, not even one released back over where it began.
+            p.eligibleForClick = false;
             if (p.pointerPress != p.pointerDrag)
             {
                 // The press became a drag of something else (a list behind a button): no click at the release.

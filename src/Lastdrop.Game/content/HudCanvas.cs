@@ -24,6 +24,7 @@ public static class HudCanvas
         hud.Canvas = displays;
         BuildVitals(displays, hud);
         BuildSoundCueMarks(displays);
+        hud.QuickBar = QuickBarStrip(displays);
         RectTransform ammo = UiKit.Place(displays, "Ammo", new Vector2(1, 0), new Vector2(-40, 34), new Vector2(300, 48), new Vector2(1, 0));
         hud.AmmoText = UiKit.Label(ammo, "Text", "", 34, Palette.UiText, TextAnchor.MiddleRight, bold: true);
         hud.AmmoText.shadowColor = new Color(0, 0, 0, 0.6f);
@@ -90,6 +91,17 @@ public static class HudCanvas
         watch.Freak = hud.MobileController.transform.Find(EnableAndDisable.TouchControlsName)?.gameObject;
         go.SetActive(true);
         return hud;
+    }
+
+    /// <summary>The quick bar along the bottom edge: a tap uses a slot, the keys 1 to 9 do the same.</summary>
+    static QuickBar QuickBarStrip(RectTransform displays)
+    {
+        const float size = 48f, spacing = 4f;
+        float width = spacing + (size + spacing) * QuickSlots.Count;
+        RectTransform strip = UiKit.Place(displays, "QuickBar", new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(width, size + 2 * spacing), new Vector2(0.5f, 0));
+        var bar = strip.gameObject.AddComponent<QuickBar>();
+        bar.Slots = ItemCards.QuickSlotRow(strip, size, spacing, useOnClick: true);
+        return bar;
     }
 
     static void BuildVitals(RectTransform displays, PlayerHUDCanvas hud)

@@ -12,6 +12,10 @@ public static class InventoryPanel
     const float CraftWidth = 372f, Gap = 20f, ColumnHeight = 440f;
     static float CarriedWidth => ItemCards.GridWidth(CarriedColumns);
     static float SideWidth => ItemCards.GridWidth(SideColumns);
+    // The quick bar's row takes the foot of the carried column.
+    static float QuickSlotSize => (CarriedWidth - ItemCards.Spacing) / QuickSlots.Count - ItemCards.Spacing;
+    static float QuickHeight => QuickSlotSize + 2 * ItemCards.Spacing;
+    static float CarriedHeight => ColumnHeight - QuickHeight - 34;
     static float SlotsHeight => ItemCards.Spacing + (ItemCards.CardHeight + ItemCards.Spacing) * 3;
 
     public static PanelInstance Build(Transform root)
@@ -39,9 +43,15 @@ public static class InventoryPanel
         loader.GUICraftingPrefab = ExpandedCard(c, cardWidth);
         loader.GUICraftNeed = NeedLine(c, cardWidth);
 
-        RectTransform carriedArea = Column(columns, "Carried", carriedX, CarriedWidth, ColumnHeight);
+        RectTransform carriedArea = Column(columns, "Carried", carriedX, CarriedWidth, CarriedHeight);
         GUIPlayerItemLoader carried = ItemCards.Grid<GUIPlayerItemLoader>(carriedArea.gameObject, carriedArea, ItemCards.Card(c, "ItemCard"), CarriedColumns);
         EmptyNote(carriedArea, carried, "Your backpack is empty.");
+        DropArea(carriedArea, carried, GUIItemCollector.KindInventory);
+
+        RectTransform quickHead = UiKit.Place(columns, "QuickHeading", new Vector2(0, 1), new Vector2(carriedX, -CarriedHeight - 8), new Vector2(CarriedWidth, 22), new Vector2(0, 1));
+        UiKit.Label(quickHead, "Text", "QUICK BAR · KEYS 1 TO 9", UiKit.SmallSize, Palette.UiMuted, TextAnchor.MiddleLeft, bold: true);
+        RectTransform quick = Column(columns, "QuickBar", carriedX, CarriedWidth, QuickHeight, -CarriedHeight - 34);
+        ItemCards.QuickSlotRow(quick, QuickSlotSize, ItemCards.Spacing, useOnClick: false);
 
         RectTransform slots = Column(columns, "Worn", sideX, SideWidth, SlotsHeight);
         ItemCards.EquipmentSlots(slots, SideColumns);
@@ -51,10 +61,11 @@ public static class InventoryPanel
         RectTransform groundArea = Column(columns, "Ground", sideX, SideWidth, ColumnHeight - groundTop, -groundTop);
         GUIItemGroundLoader ground = ItemCards.Grid<GUIItemGroundLoader>(groundArea.gameObject, groundArea, ItemCards.Card(c, "GroundCard"), SideColumns);
         EmptyNote(groundArea, ground, "Nothing within reach.");
+        DropArea(groundArea, ground, GUIItemCollector.KindGround);
 
         RectTransform bar = UiKit.ButtonBar(c);
         Button close = UiKit.BarButton(bar, "Close", "Close", ButtonStyle.Ghost, () => Varnix.Hud?.ClosePanelByName("Inventory"), 120);
-        Text hint = UiKit.Label(bar, "Hint", "Click a card for its menu · right click uses · arrows and Enter · Tab closes", UiKit.SmallSize, Palette.UiMuted, TextAnchor.MiddleRight);
+        Text hint = UiKit.Label(bar, "Hint", "Drag cards to move them · click for a menu · right click uses · 1 to 9 binds · Tab closes", UiKit.SmallSize, Palette.UiMuted, TextAnchor.MiddleRight);
         hint.gameObject.AddComponent<LayoutElement>().preferredWidth = Width - 56 - 120 - 12;
         panel.GetComponent<PanelKeys>()!.CancelButton = close;
         return panel;
@@ -66,6 +77,12 @@ public static class InventoryPanel
         Text note = UiKit.Label(area, "Empty", text, UiKit.SmallSize, Palette.UiMuted, TextAnchor.MiddleCenter);
         var show = area.gameObject.AddComponent<GridEmptyNote>();
         (show.Grid, show.Note) = (grid, note.gameObject);
+    }
+
+    static void DropArea(RectTransform area, GUIItemLoader grid, string type)
+    {
+        var drop = area.gameObject.AddComponent<DropItemArea>();
+        (drop.loader, drop.Type) = (grid, type);
     }
 
     static void Heading(RectTransform row, string name, string text, float x, float width)

@@ -22,6 +22,8 @@ public static class ItemCards
         var ring = card.gameObject.AddComponent<SelectionOutline>();
         (ring.Target, ring.Frame, ring.Normal) = (select, frame, Palette.UiPanelEdge);
         card.gameObject.AddComponent<GUIItemUse>().PutsIntoStock = putsIntoStock;
+        card.gameObject.AddComponent<DragItem>();
+        card.gameObject.AddComponent<DropSwapItem>();
         card.gameObject.AddComponent<TooltipTrigger>();
         card.gameObject.AddComponent<GUIItemCardKeys>();
         gui.UpdateEnabled = true;
@@ -92,13 +94,54 @@ public static class ItemCards
             (slot.Type, slot.Tag, slot.guiItem) = (type, tag, gui);
             slot.Caption = UiKit.Label(card, "Caption", caption, 13, Palette.UiMuted, TextAnchor.MiddleCenter);
             slot.Caption.raycastTarget = false;
+            card.gameObject.AddComponent<DragEquipped>();
+            card.gameObject.AddComponent<DropEquipSlot>();
             card.gameObject.AddComponent<TooltipTrigger>();
             gui.Show();
         }
         return area.gameObject.AddComponent<GUIItemEquippedLoader>();
     }
 
-    public const float DetailsWidth = 300f, MenuWidth = 260f;
+    /// <summary>
+    /// The quick bar's nine slot cards in a row inside <paramref name="area"/>, each
+    /// <paramref name="size"/> square: the key's number in the corner, the bound item's picture.
+    /// </summary>
+    public static DropShortcut[] QuickSlotRow(RectTransform area, float size, float spacing, bool useOnClick)
+    {
+        var slots = new DropShortcut[QuickSlots.Count];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            RectTransform card = UiKit.Place(area, "Quick" + (i + 1), TopLeft, new Vector2(spacing + (size + spacing) * i, -spacing), new Vector2(size, size), TopLeft);
+            Image frame = UiKit.Fill(card, Palette.UiField.WithAlpha(useOnClick ? 0.72f : 1f), 6f, Palette.UiPanelEdge);
+            var gui = card.gameObject.AddComponent<GUIItemCollector>();
+            RectTransform icon = UiKit.Place(card, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0, -2), new Vector2(size - 14, size - 14));
+            gui.Icon = UiKit.Fill(icon, Color.white, 4f);
+            (gui.Icon.preserveAspect, gui.Icon.raycastTarget) = (true, false);
+            icon.gameObject.SetActive(false);
+            RectTransform keyAt = UiKit.Place(card, "Key", TopLeft, new Vector2(4, -1), new Vector2(16, 16), TopLeft);
+            UiKit.Label(keyAt, "Text", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 12, Palette.UiMuted, TextAnchor.UpperLeft, bold: true).raycastTarget = false;
+            RectTransform num = UiKit.Place(card, "Num", new Vector2(1, 0), new Vector2(-3, 1), new Vector2(size - 8, 15), new Vector2(1, 0));
+            gui.Num = UiKit.Label(num, "Text", "", 12, Palette.UiText, TextAnchor.LowerRight, bold: true);
+            gui.Num.raycastTarget = false;
+            gui.Type = GUIItemCollector.KindInventory;
+            gui.UpdateEnabled = true;
+            var slot = card.gameObject.AddComponent<DropShortcut>();
+            (slot.ShortcutIndex, slot.Key, slot.guiItem, slot.Frame, slot.UseOnClick) = (i, KeyCode.Alpha1 + i, gui, frame, useOnClick);
+            card.gameObject.AddComponent<DragShortcut>();
+            if (!useOnClick)
+            {
+                var select = card.gameObject.AddComponent<Selectable>();
+                select.targetGraphic = frame;
+                var ring = card.gameObject.AddComponent<SelectionOutline>();
+                (ring.Target, ring.Frame, ring.Normal) = (select, frame, Palette.UiPanelEdge);
+                card.gameObject.AddComponent<TooltipTrigger>();
+            }
+            slots[i] = slot;
+        }
+        return slots;
+    }
+
+    public const float DetailsWidth = 300f, MenuWidth = 260f, TradeWidth = 300f;
 
     /// <summary>The details panel and the item menu, over every screen of the display.</summary>
     public static void Tooltips(Transform root)
@@ -126,6 +169,31 @@ public static class ItemCards
         menu.DropButton = UiKit.RowButton(actions, "Drop", "Drop", ButtonStyle.Danger, menu.Delete, 38, UiKit.SmallSize);
         menu.CloseButton = UiKit.RowButton(actions, "Close", "Close", ButtonStyle.Ghost, menu.HideTooltip, 38, UiKit.SmallSize);
         keys.CancelButton = menu.CloseButton;
+
+        Trade(root);
+    }
+
+    /// <summary>The amount dialog: how many of a dragged stack to move, OK or Cancel.</summary>
+    static void Trade(Transform root)
+    {
+        const float height = 196f;
+        RectTransform t = UiKit.Place(root, "TooltipTrade", Vector2.Zero, Vector2.Zero, new Vector2(TradeWidth, height), TopLeft);
+        UiKit.Fill(t, Palette.UiPanel, 8f, Palette.UiAccent);
+        t.gameObject.AddComponent<DragRect>();
+        var scope = t.gameObject.AddComponent<FocusScope>();
+        var keys = t.gameObject.AddComponent<PanelKeys>();
+        var trade = t.gameObject.AddComponent<TooltipTrade>();
+        (trade.Header, trade.Content) = Texts(t, TradeWidth, 70);
+        RectTransform body = UiKit.Place(t, "Body", TopLeft, new Vector2(12, -70), new Vector2(TradeWidth - 24, 116), TopLeft);
+        var col = body.gameObject.AddComponent<VerticalLayoutGroup>();
+        col.spacing = 8f;
+        trade.Number = UiKit.Field(body, "Number", "How many", InputContentType.IntegerNumber, 5, 40);
+        RectTransform buttons = UiKit.Row(body, "Buttons", 40);
+        RectTransform okAt = UiKit.Place(buttons, "OkAt", new Vector2(0, 0.5f), Vector2.Zero, new Vector2((TradeWidth - 32) / 2, 40), new Vector2(0, 0.5f));
+        trade.OkButton = UiKit.Button(okAt, "Ok", "OK", ButtonStyle.Primary, trade.Ok, UiKit.SmallSize);
+        RectTransform cancelAt = UiKit.Place(buttons, "CancelAt", new Vector2(1, 0.5f), Vector2.Zero, new Vector2((TradeWidth - 32) / 2, 40), new Vector2(1, 0.5f));
+        Button cancel = UiKit.Button(cancelAt, "Cancel", "Cancel", ButtonStyle.Ghost, trade.Cancel, UiKit.SmallSize);
+        (keys.SubmitButton, keys.CancelButton, scope.firstSelected) = (trade.OkButton, cancel, trade.Number);
     }
 
     /// <summary>A bold name line over a wrapped text, inside a panel <paramref name="width"/> wide.</summary>

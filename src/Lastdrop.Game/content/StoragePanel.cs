@@ -24,13 +24,15 @@ public static class StoragePanel
         RectTransform you = Area(columns, "YouColumn", 0);
         view.Mine = ItemCards.Grid<GUIPlayerItemLoader>(you.gameObject, you, Moving(c, "YouCard", putsIntoStock: true), Columns);
         Empty(you, view.Mine);
+        Stock(you, view.Mine, mine: true);
         RectTransform box = Area(columns, "BoxColumn", GridWidth + Gap);
         view.Box = ItemCards.Grid<GUIIStockItemLoader>(box.gameObject, box, Moving(c, "BoxCard", putsIntoStock: false), Columns);
         Empty(box, view.Box);
+        Stock(box, view.Box, mine: false);
 
         view.Status = UiKit.RowLabel(c, "Status", "", UiKit.BodySize, Palette.UiDanger, 26);
         RectTransform bar = UiKit.ButtonBar(c);
-        Text hint = UiKit.Label(bar, "Hint", "Click moves one · right click the stack · arrows and Enter · Esc closes", UiKit.SmallSize, Palette.UiMuted);
+        Text hint = UiKit.Label(bar, "Hint", "Click moves one · right click the stack · drag or Shift+Enter asks how many · Esc closes", UiKit.SmallSize, Palette.UiMuted);
         hint.gameObject.AddComponent<LayoutElement>().preferredWidth = Width - 56 - 132;
         Button close = UiKit.BarButton(bar, "Close", "Close", ButtonStyle.Ghost, () => Varnix.Hud?.CloseSecondInventory(), 120);
         panel.GetComponent<PanelKeys>()!.CancelButton = close;
@@ -43,6 +45,12 @@ public static class StoragePanel
         RectTransform card = ItemCards.Card(parent, name, putsIntoStock);
         card.GetComponent<GUIItemUse>()!.MovesOnClick = true;
         return card;
+    }
+
+    static void Stock(RectTransform area, GUIItemLoader grid, bool mine)
+    {
+        var drop = area.gameObject.AddComponent<DropStockArea>();
+        (drop.loader, drop.IsMine, drop.Type) = (grid, mine, mine ? GUIItemCollector.KindInventory : GUIItemCollector.KindStock);
     }
 
     static Text Caption(RectTransform row, string name, float x)

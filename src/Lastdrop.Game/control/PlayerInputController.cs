@@ -7,8 +7,8 @@ namespace Lastdrop.Game;
 /// while it is open the keys go to it alone; with the local player's
 /// character it drives that character's <see cref="FPSController"/> every frame. Looking and
 /// firing follow the mouse only while the pointer is locked; moving, stance and interaction
-/// work either way. F both leaves a vehicle and interacts, in that order. The number keys take
-/// what can be held into the hand.
+/// work either way. F both leaves a vehicle and interacts, in that order. The number keys use
+/// the quick bar's slots.
 /// </summary>
 public sealed class PlayerInputController : Behaviour
 {
@@ -72,9 +72,14 @@ public sealed class PlayerInputController : Behaviour
         if (Input.GetKeyDown(KeyCode.V)) fps.SwithView();
         if (Input.GetKeyDown(KeyCode.B)) fps.SwithSideView();
         if (Input.GetKeyDown(KeyCode.R)) fps.Reload();
-        // 1 to 9: what can be held, in the order it was picked up.
-        for (int i = 0; i < 9; i++)
-            if (Input.GetKeyDown(KeyCode.Alpha1 + i) && fps.GetComponent<CharacterInventory>() is { } inventory) inventory.TakeHoldableIntoHand(i);
+        // 1 to 9: the quick bar's slots (or, over a focused card, binding it there); the pad's shoulders step along the bar.
+        if (fps.GetComponent<CharacterInventory>() is { } inventory)
+        {
+            for (int i = 0; i < QuickSlots.Count; i++)
+                if (Input.GetKeyDown(KeyCode.Alpha1 + i)) QuickBar.Press(inventory, i);
+            if (Input.GetKeyDown(EventSystem.Pad(GamepadButton.RightBumper))) QuickSlots.Step(inventory, 1);
+            if (Input.GetKeyDown(EventSystem.Pad(GamepadButton.LeftBumper))) QuickSlots.Step(inventory, -1);
+        }
         if (hud != null)
         {
             if (Input.GetKeyDown(KeyCode.Tab) || Input.GetKeyDown(EventSystem.Pad(GamepadButton.Back))) hud.TogglePanelByName("Inventory");

@@ -212,6 +212,14 @@ public partial class CharacterInventory
         itemCollector.Shortcut = shortcut;
     }
 
+    /// <summary>Binds <paramref name="entry"/> to quick-bar slot <paramref name="shortcut"/> (-1 lets it go), counted as a change so it is sent and saved.</summary>
+    public void SetShortcut(ItemCollector entry, int shortcut)
+    {
+        if (entry == null || entry.Shortcut == shortcut) return;
+        entry.Shortcut = shortcut;
+        Changed();
+    }
+
     public void SwarpShortcut(ItemCollector item1, ItemCollector item2)
     {
         Changed();

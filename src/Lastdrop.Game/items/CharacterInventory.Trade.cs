@@ -95,7 +95,26 @@ public partial class CharacterInventory
         CmdPutCollector(given.ItemID, invindex, num, numtag);
     }
 
+    /// <summary>Asks the server to let two entries of the open storage change places.</summary>
+    public void SwapInStock(ItemCollector a, ItemCollector b)
+    {
+        if (PeerTrade == null || a?.Item == null || b?.Item == null || ReferenceEquals(a, b)) return;
+        CmdSwapStock(PeerTrade.Items.IndexOf(a), a.Item.ItemID, PeerTrade.Items.IndexOf(b), b.Item.ItemID);
+    }
+
     // ---- the server's side ----
+
+    /// <summary>Server: the open storage's entries at <paramref name="a"/> and <paramref name="b"/> change places, when they still hold what the owner saw there.</summary>
+    public void CmdSwapStock(int a, string ida, int b, string idb)
+    {
+        if (Networked && SendCommand(nameof(CmdSwapStock), a, ida, b, idb)) return;
+        CharacterInventory? storage = OpenStorage();
+        if (storage == null || a == b) return;
+        List<ItemCollector> list = storage.Items;
+        if (a < 0 || b < 0 || a >= list.Count || b >= list.Count || list[a].Item?.ItemID != ida || list[b].Item?.ItemID != idb) return;
+        storage.SwarpCollector(list[a], list[b]);
+    }
+
 
     /// <summary>Server: the open storage takes an item the owner gave up.</summary>
     public void CmdAddItemSync(string itemid, int num, int numtag, int shortcut)

@@ -15,6 +15,12 @@ public sealed class GUIItemCardKeys : Behaviour, IUpdateSelectedHandler
     {
         if (card?.Loader is not { } loader) return;
         EventSystem es = EventSystem.current;
+        // Shift+Enter comes through the card's Enter (so the chat line never takes it), the pad's Y here.
+        if (Input.GetKeyDown(EventSystem.Pad(GamepadButton.Y)) && AskAmount(shiftEnter: false))
+        {
+            eventData.Use();
+            return;
+        }
         int step = 0, size = Math.Max(1, loader.Size);
         if (es.KeyRepeat(KeyCode.UpArrow) | es.KeyRepeat(EventSystem.Pad(GamepadButton.DpadUp))) step = -size;
         else if (es.KeyRepeat(KeyCode.DownArrow) | es.KeyRepeat(EventSystem.Pad(GamepadButton.DpadDown))) step = size;
@@ -30,6 +36,25 @@ public sealed class GUIItemCardKeys : Behaviour, IUpdateSelectedHandler
         KeepInView(target);
         es.SetSelectedGameObject(target.gameObject);
         eventData.Use();
+    }
+
+    /// <summary>
+    /// On the storage screen, Shift+Enter (<paramref name="shiftEnter"/>: only while Shift is held) or
+    /// the pad's Y moves some of this card's stack across, asking how many; false when it did not.
+    /// </summary>
+    public bool AskAmount(bool shiftEnter)
+    {
+        if (shiftEnter && !(Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift))) return false;
+        return OtherSide() is { } other && other.Drop(card, byKeys: true);
+    }
+
+    /// <summary>The storage screen's side this card is not on, or none off that screen.</summary>
+    DropStockArea? OtherSide()
+    {
+        if (card == null || GetComponentInParent<StorageView>() is not { } view) return null;
+        foreach (DropStockArea area in view.GetComponentsInChildren<DropStockArea>())
+            if (area.loader != null && area.loader != card.Loader) return area;
+        return null;
     }
 
     /// <summary>The card index an arrow leads to from <paramref name="at"/>, or -1 at the grid's edge.</summary>

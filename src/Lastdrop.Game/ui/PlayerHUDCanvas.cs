@@ -27,6 +27,8 @@ public sealed class PlayerHUDCanvas : PanelsManager
     public CanvasGroup? DamageFlash;
     /// <summary>Time of the last loss of health of the player's character.</summary>
     public float timeHurt = float.NegativeInfinity;
+    /// <summary>The quick bar along the bottom edge.</summary>
+    public QuickBar? QuickBar;
     /// <summary>Icon that follows an item being dragged (the inventory screens).</summary>
     public Image? ImageDrag;
     public Text? AliveText;

@@ -52,19 +52,20 @@ public sealed class StorageView : Behaviour
         if (mine == null || card.Item is not { Item: not null } entry) return;
         if (mine.PeerTrade == null)
         {
-            Say("The box is closed.");
+            Tell("The box is closed.");
             return;
         }
         int num = all ? entry.Num : 1;
-        if (card.Type == GUIItemCollector.KindStock) Say(mine.TakeFromStock(entry, num) ? "" : "Your inventory is full.");
+        if (card.Type == GUIItemCollector.KindStock) Tell(mine.TakeFromStock(entry, num) ? "" : "Your inventory is full.");
         else if (card.Type == GUIItemCollector.KindInventory)
         {
             mine.PutIntoStock(entry, num);
-            Say("");
+            Tell("");
         }
     }
 
-    void Say(string text)
+    /// <summary>The status line under the grids ("" clears it).</summary>
+    public void Tell(string text)
     {
         if (Status != null) Status.text = text;
     }

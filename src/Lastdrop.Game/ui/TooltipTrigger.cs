@@ -49,7 +49,8 @@ public sealed class TooltipTrigger : Behaviour, IPointerEnterHandler, IPointerEx
 
     public void OnSubmit(BaseEventData eventData)
     {
-        if (GetComponent<GUIItemUse>() is { MovesOnClick: true } use) use.Move(false);
+        if (GetComponent<GUIItemCardKeys>() is { } keys && keys.AskAmount(shiftEnter: true)) { }
+        else if (GetComponent<GUIItemUse>() is { MovesOnClick: true } use) use.Move(false);
         else Select(BesideCard(), byKeys: true);
         eventData.Use();
     }

@@ -9,7 +9,7 @@ namespace Lastdrop.Game.Tests.Ui;
 public class InventoryScreenTests
 {
     /// <summary>The playing character with the body's slots and an inventory, and the Inventory panel open.</summary>
-    static (PlayerHUDCanvas hud, CharacterSystem me, CharacterInventory inv) Open(GameTestWorld t)
+    internal static (PlayerHUDCanvas hud, CharacterSystem me, CharacterInventory inv) Open(GameTestWorld t)
     {
         var (_, hud, me) = HudTests.Playing(t);
         GearKit.Fill();
@@ -27,7 +27,7 @@ public class InventoryScreenTests
         return (hud, me, inv);
     }
 
-    static GUIItemLoader Grid(PlayerHUDCanvas hud, string area) => UiDriver.Find(hud.transform, area).GetComponent<GUIItemLoader>()!;
+    internal static GUIItemLoader Grid(PlayerHUDCanvas hud, string area) => UiDriver.Find(hud.transform, area).GetComponent<GUIItemLoader>()!;
 
     static string[] Shown(GameTestWorld t, GUIItemLoader grid)
     {
@@ -35,7 +35,7 @@ public class InventoryScreenTests
         return grid.Cards().Select(c => c.Name!.text + "x" + c.Num!.text).ToArray();
     }
 
-    static ItemData Lay(int kind, Vector3 at, int num = 1)
+    internal static ItemData Lay(int kind, Vector3 at, int num = 1)
     {
         ItemData copy = EngineObject.Instantiate(Varnix.itemManager!.ItemsList[kind].gameObject, at, Quaternion.Identity).GetComponent<ItemData>()!;
         copy.gameObject.AddComponent<NetworkIdentity>();
@@ -112,9 +112,9 @@ public class InventoryScreenTests
         Assert.Equal("", Slot(EquipType.Head).Name!.text);
         Assert.Equal(["Helmetx1", "Woodx2"], Shown(t, Grid(hud, "Carried")));
         Assert.Equal("Rifle", Slot(EquipType.PrimaryGun).Name!.text);
-        // Forgetting the mapping leaves the inventory's own entries whole.
+        // Forgetting the mapping leaves the inventory's own entries whole (the rifle landed on the quick bar's first slot).
         UiDriver.Find(hud.transform, "Worn").GetComponent<GUIItemEquippedLoader>()!.RestEquipShortcut();
-        Assert.Equal("GK2,GK1,GK6,|1,1,2,|-1,9,-1,|-1,-1,-1,", inv.GetItemDataText());
+        Assert.Equal("GK2,GK1,GK6,|1,1,2,|-1,9,-1,|-1,0,-1,", inv.GetItemDataText());
     }
 
     [Fact]

@@ -3,7 +3,7 @@ namespace Lastdrop.Game.Tests.Ui;
 /// <summary>The storage screen on the HUD: both lists, moves with the pointer and the keyboard, and closing.</summary>
 public class StorageViewTests
 {
-    static (PlayerHUDCanvas hud, CharacterSystem me, CharacterInventory mine, ItemStocker box) Open(GameTestWorld t)
+    internal static (PlayerHUDCanvas hud, CharacterSystem me, CharacterInventory mine, ItemStocker box) Open(GameTestWorld t)
     {
         var (_, hud, me) = HudTests.Playing(t);
         ItemTable.Register(Varnix.itemManager!);
@@ -22,7 +22,7 @@ public class StorageViewTests
         return (hud, me, mine, box);
     }
 
-    static List<GUIItemCollector> Cards(PlayerHUDCanvas hud, string column)
+    internal static List<GUIItemCollector> Cards(PlayerHUDCanvas hud, string column)
         => UiDriver.Find(UiDriver.Find(hud.transform, "InventoryTrade").transform, column).GetComponent<GUIItemLoader>()!.Cards();
 
     static (string, string)[] Shown(GameTestWorld t, PlayerHUDCanvas hud, string column)

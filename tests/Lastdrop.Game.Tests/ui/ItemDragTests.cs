@@ -1,0 +1,163 @@
+using Lastdrop.Game.Tests.Items;
+
+namespace Lastdrop.Game.Tests.Ui;
+
+/// <summary>
+/// Dragging cards on the Inventory panel and the storage screen with the pointer (and a finger):
+/// picking up, dropping, wearing, taking off, rearranging, binding the quick bar and the amount
+/// dialog; and the same moves with the keyboard alone.
+/// </summary>
+public class ItemDragTests
+{
+    static ScriptedInputSource Script => World.Current.Input.Script!;
+
+    static Vector2 Centre(GameObject go)
+    {
+        World.Current.UI.Layout();
+        return RectTransform.Of(go).screenRect.center;
+    }
+
+    /// <summary>Press on <paramref name="from"/>, move over a few frames, release on <paramref name="to"/>.</summary>
+    static void Drag(GameTestWorld t, GameObject from, GameObject to, bool touch = false, Vector2? detour = null)
+    {
+        Vector2 a = Centre(from), b = Centre(to);
+        if (touch) Script.TouchBegin(0, a);
+        else
+        {
+            Script.MoveMouse(a);
+            t.Step();
+            Script.PressMouse();
+        }
+        t.Step();
+        for (int i = 1; i <= 4; i++)
+        {
+            Vector2 at = Vector2.Lerp(a, b, i / 4f) + (i < 4 ? detour ?? Vector2.Zero : Vector2.Zero);
+            if (touch) Script.TouchMove(0, at);
+            else Script.MoveMouse(at);
+            t.Step();
+        }
+        if (touch) Script.TouchEnd(0);
+        else Script.ReleaseMouse();
+        t.Step(2);
+    }
+
+    static GameObject Area(PlayerHUDCanvas hud, string name) => UiDriver.Find(hud.transform, name);
+
+    static GameObject Slot(PlayerHUDCanvas hud, EquipType kind) => UiDriver.Find(hud.transform, "Slot" + kind);
+
+    static Transform Panel(PlayerHUDCanvas hud) => hud.Pages.Single(p => p.name == "Inventory").transform;
+
+    /// <summary>A slot of the heads-up quick bar.</summary>
+    static GameObject Quick(PlayerHUDCanvas hud, int key) => UiDriver.Find(hud.QuickBar!.transform, "Quick" + key);
+
+    static GUIItemCollector Card(PlayerHUDCanvas hud, string area, string name)
+        => InventoryScreenTests.Grid(hud, area).Cards().Single(c => c.Item?.Item?.ItemName == name);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Dragging_picks_up_wears_takes_off_drops_and_rearranges(bool touch)
+    {
+        using var t = new GameTestWorld(0.05f);
+        var (hud, _, inv) = InventoryScreenTests.Open(t);
+        Assert.True(inv.SetItemsFromText("GK2,GK6,|1,4,|-1,-1,|-1,-1,"));
+        InventoryScreenTests.Lay(GearKit.Ammo, new Vector3(0, 0, 1.5f), 30);
+        t.Step(3);
+
+        // Ground to the carried list: picked up.
+        Drag(t, Card(hud, "Ground", "Ammo").gameObject, Area(hud, "Carried"), touch);
+        Assert.Equal(30, inv.GetItemNumByIndex(GearKit.Ammo));
+        Assert.False(Varnix.Hud!.ImageDrag!.gameObject.activeSelf);
+
+        // Onto the head slot: worn, and its card leaves the grid for the slot.
+        Drag(t, Card(hud, "Carried", "Helmet").gameObject, Slot(hud, EquipType.Head), touch);
+        Assert.NotEqual(-1, inv.GetItemCollectorByItemIndex(GearKit.Helmet)!.EquipIndex);
+        t.Step(2);
+        Assert.Equal("Helmet", Slot(hud, EquipType.Head).GetComponent<GUIItemCollector>()!.Name!.text);
+        // Wood does not go on the body: dropped on the vest's slot, nothing happens.
+        Drag(t, Card(hud, "Carried", "Wood").gameObject, Slot(hud, EquipType.Armor), touch);
+        Assert.Equal(-1, inv.GetItemCollectorByItemIndex(GearKit.Wood)!.EquipIndex);
+
+        // The slot back onto the list: taken off, kept.
+        Drag(t, Slot(hud, EquipType.Head), Area(hud, "Carried"), touch);
+        Assert.Equal(-1, inv.GetItemCollectorByItemIndex(GearKit.Helmet)!.EquipIndex);
+        Assert.Equal(1, inv.GetItemNumByIndex(GearKit.Helmet));
+
+        // A card onto another card of the same list: they change places.
+        t.Step(2);
+        string[] before = inv.Items.Select(c => c.Item!.ItemName).ToArray();
+        Drag(t, Card(hud, "Carried", before[0]).gameObject, Card(hud, "Carried", before[2]).gameObject, touch);
+        Assert.Equal([before[2], before[1], before[0]], inv.Items.Select(c => c.Item!.ItemName).ToArray());
+
+        // The carried wood onto the ground list: all four leave.
+        Drag(t, Card(hud, "Carried", "Wood").gameObject, Area(hud, "Ground"), touch);
+        Assert.Equal(0, inv.GetItemNumByIndex(GearKit.Wood));
+        // A drag that comes back to where it began opens no menu.
+        GameObject ammo = Card(hud, "Carried", "Ammo").gameObject;
+        Drag(t, ammo, ammo, touch, detour: new Vector2(60, 0));
+        Assert.False(TooltipUsing.Instance!.Shown);
+        Assert.Equal(30, inv.GetItemNumByIndex(GearKit.Ammo));
+    }
+
+    [Fact]
+    public void The_quick_bar_takes_new_holdables_binds_dropped_cards_and_its_keys_take_them_into_the_hand()
+    {
+        using var t = new GameTestWorld(0.05f);
+        var (hud, _, inv) = InventoryScreenTests.Open(t);
+        Assert.True(inv.SetItemsFromText("GK3,GK4,GK6,|1,5,9,|-1,-1,-1,|-1,-1,-1,"));
+        t.Step(3);
+        ItemCollector knife = inv.Items[0], pills = inv.Items[1], wood = inv.Items[2];
+        // What can be held lands on the first free slots; wood does not.
+        Assert.Equal((0, 1, -1), (knife.Shortcut, pills.Shortcut, wood.Shortcut));
+        Transform panelBar = UiDriver.Find(Panel(hud), "QuickBar").transform;
+        GameObject OnPanel(int key) => UiDriver.Find(panelBar, "Quick" + key);
+        t.Step(2);
+        Assert.Equal("Knife", OnPanel(1).GetComponent<GUIItemCollector>()!.Item!.Item!.ItemName);
+
+        // The pills onto slot 3, then the knife onto slot 3: the pills take the knife's old slot.
+        Drag(t, Card(hud, "Carried", "Pills").gameObject, OnPanel(3));
+        Assert.Equal((0, 2), (knife.Shortcut, pills.Shortcut));
+        Drag(t, Card(hud, "Carried", "Knife").gameObject, OnPanel(3));
+        Assert.Equal((2, 0), (knife.Shortcut, pills.Shortcut));
+        // A slot dragged onto another swaps them; one dragged back onto the list lets its item go.
+        Drag(t, OnPanel(1), OnPanel(3));
+        Assert.Equal((0, 2), (knife.Shortcut, pills.Shortcut));
+        Drag(t, OnPanel(3), Area(hud, "Carried"));
+        Assert.Equal(-1, pills.Shortcut);
+        t.Step(3);
+        // Let go by the player, it stays off the bar.
+        Assert.Equal(-1, pills.Shortcut);
+
+        // The keyboard alone: a focused card and a number key bind it.
+        World.Current.UI.events.SetSelectedGameObject(Card(hud, "Carried", "Wood").gameObject);
+        UiDriver.Key(t, KeyCode.Alpha5);
+        Assert.Equal(4, wood.Shortcut);
+
+        // Back in play, the key takes the slot's item into the hand; the heads-up bar shows it lit.
+        hud.ClosePanelByName("Inventory");
+        World.Current.UI.events.SetSelectedGameObject(null);
+        t.Step(3);
+        UiDriver.Key(t, KeyCode.Alpha1);
+        Assert.True(knife.InUse);
+        t.Step();
+        Assert.Equal(Palette.UiAccent, Quick(hud, 1).GetComponent<DropShortcut>()!.Frame!.outlineColor);
+        Assert.Equal("Knife", Quick(hud, 1).GetComponent<GUIItemCollector>()!.Item!.Item!.ItemName);
+        // An empty slot's key does nothing.
+        UiDriver.Key(t, KeyCode.Alpha9);
+        Assert.True(knife.InUse);
+    }
+
+    [Fact]
+    public void Slots_step_along_the_bar_both_ways_and_wrap()
+    {
+        using var t = new GameTestWorld(0.05f);
+        var (_, _, inv) = InventoryScreenTests.Open(t);
+        Assert.True(inv.SetItemsFromText("GK3,GK1,|1,1,|-1,-1,|4,7,"));
+        t.Step(2);
+        Assert.Equal(4, QuickSlots.Step(inv, 1));
+        Assert.True(inv.Items[0].InUse);
+        Assert.Equal(7, QuickSlots.Step(inv, 1));
+        Assert.Equal(4, QuickSlots.Step(inv, 1));
+        Assert.Equal(7, QuickSlots.Step(inv, -1));
+    }
+}

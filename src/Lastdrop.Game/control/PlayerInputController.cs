@@ -34,14 +34,16 @@ public sealed class PlayerInputController : Behaviour
             }
             return;
         }
-        if (gm != null && hud != null && gm.IsPlaying)
+        // A floating dialog (the item menu, the amount dialog) that has the keyboard keeps its Enter and Escape.
+        bool dialog = world.UI.events.currentScope?.GetComponent<TooltipInstance>() != null;
+        if (gm != null && hud != null && gm.IsPlaying && !dialog)
         {
             // An Escape that closed something focused (the item menu) is not also the game menu's.
             if (Input.GetKeyDown(KeyCode.Escape) && !world.UI.events.cancelHandled) hud.TogglePanelByName("InGameMenu");
             if (Input.GetKeyDown(KeyCode.N)) hud.TogglePanelByName("Scoreboard");
         }
         // A Return that pressed a focused button (an open panel's) is not also the chat's.
-        if (chat != null && enter && !world.UI.events.submitHandled) chat.Submit();
+        if (chat != null && enter && !world.UI.events.submitHandled && !dialog) chat.Submit();
 
         if (character == null || !character.IsMine) return;
         FPSController? fps = character.GetComponent<FPSController>();

@@ -127,7 +127,17 @@ public partial class CharacterInventory : NetworkBehaviour, ICharacterInventory,
         }
     }
 
-    void Changed() => NetworkUpdateCount = UpdateCount + 1;
+    void Changed()
+    {
+        LocalChanges++;
+        NetworkUpdateCount = UpdateCount + 1;
+    }
+
+    /// <summary>
+    /// Changes made to this copy's list here, counted apart from the synchronised <see cref="UpdateCount"/>:
+    /// a copy that takes its server's text moves this even when the server's count arrived first.
+    /// </summary>
+    public int LocalChanges { get; private set; }
 
     // ---- texts ----
 

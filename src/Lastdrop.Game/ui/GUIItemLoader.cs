@@ -16,6 +16,7 @@ public class GUIItemLoader : Behaviour
     public int updateTmp;
     public int numRaw;
     public int numItem;
+    int changesTmp;
     public string Type = GUIItemCollector.KindInventory;
     public CharacterInventory? currentInventory;
 
@@ -28,7 +29,7 @@ public class GUIItemLoader : Behaviour
 
     public void UpdateFunction()
     {
-        if (currentInventory == null || currentInventory.UpdateCount == updateTmp) return;
+        if (currentInventory == null || (currentInventory.UpdateCount == updateTmp && currentInventory.LocalChanges == changesTmp)) return;
         UpdateGUIInventory();
     }
 
@@ -40,6 +41,7 @@ public class GUIItemLoader : Behaviour
     {
         if (currentInventory == null) return;
         updateTmp = currentInventory.UpdateCount;
+        changesTmp = currentInventory.LocalChanges;
         Rebuilds++;
         Clear();
         foreach (ItemCollector c in currentInventory.Items)

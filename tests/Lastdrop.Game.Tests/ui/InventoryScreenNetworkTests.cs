@@ -130,4 +130,79 @@ public class InventoryScreenNetworkTests
         Assert.Equal(0, a.Run(() => mine.GetItemNumByIndex(GearKit.Ammo)));
         Assert.Empty(m.H.Problems(m.Host.World));
     }
+
+    static string Worn(CharacterMatch.Peer p, CharacterSystem c)
+        => p.Run(() => (p.Copy<CharacterInventory>(c) ?? c.GetComponent<CharacterInventory>()!).GenStickerTextData());
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Drops_on_a_client_move_through_the_host_and_a_helmet_dropped_on_the_head_slot_shows_on_the_other_peer(bool udp)
+    {
+        using var m = new CharacterMatch(clients: 2, udp: udp, gameNetwork: true, content: Content);
+        PlayerCharacter alice = m.SpawnPlayer(netID: 1, client: 0, at: Vector3.Zero);
+        m.SpawnPlayer(netID: 2, client: 1, at: new Vector3(6, 0, 0));
+        CharacterMatch.Peer a = m.Clients[0];
+        ItemStocker box = m.Host.Run(() =>
+        {
+            GameObject go = EngineObject.Instantiate(m.Host.World.FindTemplate(Crate)!, new Vector3(0, 0, 1.5f), Quaternion.Identity);
+            CharacterInventory held = go.GetComponent<CharacterInventory>()!;
+            held.AddItemByItemData(Varnix.itemManager!.ItemsList[GearKit.Ammo], 10, -1, -1);
+            held.AddItemByItemData(Varnix.itemManager!.ItemsList[GearKit.Vest], 1, -1, -1);
+            held.AddItemByItemData(Varnix.itemManager!.ItemsList[GearKit.Pills], 2, -1, -1);
+            Assert.True(m.Server.Spawn(go));
+            return go.GetComponent<ItemStocker>()!;
+        });
+        Assert.True(m.H.RunUntil(() => a.Copy<ItemStocker>(box) is not null && a.Run(() => Varnix.playerManager?.PlayingCharacter != null)));
+        m.H.Step(2);
+        CharacterInventory mine = a.Copy<CharacterInventory>(alice)!, boxHere = a.Copy<CharacterInventory>(box)!, boxOnHost = box.GetComponent<CharacterInventory>()!;
+        a.Run(() => Assert.True(mine.SetItemsFromText("GK2,GK6,|1,3,|-1,-1,|-1,-1,")));
+        a.Run(() => a.Copy<PlayerCharacter>(alice)!.Interactive(a.Copy<ItemStocker>(box)!.gameObject));
+        Assert.True(m.H.RunUntil(() => ReferenceEquals(mine.PeerTrade, boxHere)));
+
+        var you = Grid<GUIPlayerItemLoader>(a);
+        var stock = Grid<GUIIStockItemLoader>(a);
+        DropStockArea yourSide = a.Run(() =>
+        {
+            stock.OpenInventory(boxHere, GUIItemCollector.KindStock);
+            ItemCards.Tooltips(UiKit.Canvas("Tips", 1).transform);
+            var side = you.gameObject.AddComponent<DropStockArea>();
+            side.loader = you;
+            return side;
+        });
+        GUIItemCollector OnBox(int kind) => Cards(a, stock).Single(c => c.Item!.ItemIndex == kind);
+        GUIItemCollector OnYou(int kind) => Cards(a, you).Single(c => c.Item!.ItemIndex == kind);
+        string BoxText() => m.Host.Run(() => boxOnHost.GetItemDataText());
+
+        // A box's stack onto the player's side: the dialog asks, 25 is more than there is, all 10 come.
+        a.Run(() =>
+        {
+            Assert.True(yourSide.Drop(OnBox(GearKit.Ammo), byKeys: false));
+            TooltipTrade.Instance!.Number!.text = "25";
+            TooltipTrade.Instance.Ok();
+        });
+        Assert.True(m.H.RunUntil(() => a.Run(() => mine.GetItemNumByIndex(GearKit.Ammo)) == 10 && !BoxText().Contains("GK0")), BoxText());
+
+        // The player's wood dropped on the box's vest: exchanged, the box's side written by the host.
+        Assert.True(m.H.RunUntil(() => Cards(a, stock).Count == 2));
+        a.Run(() => OnBox(GearKit.Vest).GetComponent<DropSwapItem>()!.Drop(OnYou(GearKit.Wood).gameObject));
+        Assert.True(m.H.RunUntil(() => a.Run(() => mine.GetItemNumByIndex(GearKit.Vest)) == 1 && BoxText() == "GK6,GK4,|3,2,|-1,-1,|-1,-1,"), BoxText());
+        Assert.Equal(0, a.Run(() => mine.GetItemNumByIndex(GearKit.Wood)));
+        // Two of the box's cards change places on the host.
+        Assert.True(m.H.RunUntil(() => Cards(a, stock).Count == 2 && Cards(a, stock)[0].Item!.ItemIndex == GearKit.Wood), a.Run(() => boxHere.GetItemDataText() + " " + string.Join(",", stock.Cards().Select(c => c.Item!.ItemIndex))));
+        a.Run(() => OnBox(GearKit.Pills).GetComponent<DropSwapItem>()!.Drop(OnBox(GearKit.Wood).gameObject));
+        Assert.True(m.H.RunUntil(() => BoxText() == "GK4,GK6,|2,3,|-1,-1,|-1,-1,"), BoxText());
+
+        // The helmet card dropped on the head slot: worn, and the other client sees it on the body.
+        GUIItemEquipped head = a.Run(() =>
+        {
+            RectTransform area = UiKit.Place(UiKit.Canvas("Slots", 2).transform, "Worn", new Vector2(0, 1), Vector2.Zero, new Vector2(400, 300), new Vector2(0, 1));
+            ItemCards.EquipmentSlots(area, 4).UpdateEquippedShortcut();
+            return area.GetComponentsInChildren<GUIItemEquipped>().Single(s => s.Type == EquipType.Head);
+        });
+        Assert.True(m.H.RunUntil(() => Cards(a, you).Any(c => c.Item!.ItemIndex == GearKit.Helmet)));
+        a.Run(() => Assert.True(head.GetComponent<DropEquipSlot>()!.Drop(OnYou(GearKit.Helmet).gameObject)));
+        Assert.True(m.H.RunUntil(() => Worn(m.Clients[1], alice).Split(',').Contains(GearKit.Helmet.ToString())), Worn(m.Clients[1], alice));
+        Assert.All(m.All, p => Assert.Empty(m.H.Problems(p.World)));
+    }
 }

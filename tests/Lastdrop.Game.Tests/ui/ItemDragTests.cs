@@ -160,4 +160,123 @@ public class ItemDragTests
         Assert.Equal(4, QuickSlots.Step(inv, 1));
         Assert.Equal(7, QuickSlots.Step(inv, -1));
     }
+
+    // ---- the storage screen ----
+
+    static GameObject Side(PlayerHUDCanvas hud, string column) => UiDriver.Find(UiDriver.Find(hud.transform, "InventoryTrade").transform, column);
+
+    static GUIItemCollector OnSide(PlayerHUDCanvas hud, string column, int kind)
+        => StorageViewTests.Cards(hud, column).Single(c => c.Item?.Item == ItemTable.Template(kind));
+
+    /// <summary>Types <paramref name="amount"/> over what the dialog offers and presses its OK.</summary>
+    static void Confirm(GameTestWorld t, string amount)
+    {
+        TooltipTrade dialog = TooltipTrade.Instance!;
+        Assert.True(dialog.Shown);
+        dialog.Number!.text = amount;
+        UiDriver.Click(t, dialog.OkButton!.gameObject);
+        t.Step();
+        Assert.False(dialog.Shown);
+    }
+
+    static int Held(CharacterInventory inv, int kind) => inv.GetItemNum(ItemTable.Template(kind)!);
+
+    [Fact]
+    public void A_stack_dragged_across_the_storage_screen_asks_how_many_and_moves_at_least_one_and_at_most_all()
+    {
+        using var t = new GameTestWorld(0.05f);
+        var (hud, _, mine, stocker) = StorageViewTests.Open(t);
+        var box = (CharacterInventory)stocker.inventory!;
+        box.AddItemByItemData(ItemTable.Template(ItemTable.Cloth)!, 8, -1, -1);
+        t.Step(2);
+
+        Drag(t, OnSide(hud, "BoxColumn", ItemTable.Cloth).gameObject, Side(hud, "YouColumn"));
+        TooltipTrade dialog = TooltipTrade.Instance!;
+        Assert.Equal(("Move Cloth", "10"), (dialog.Header!.text, dialog.Number!.text));
+        Confirm(t, "25");
+        Assert.Equal(10, Held(mine, ItemTable.Cloth));
+        Assert.Empty(box.Items);
+
+        // From the player's side into the box: 0 moves one.
+        Drag(t, OnSide(hud, "YouColumn", ItemTable.Wood).gameObject, Side(hud, "BoxColumn"));
+        Confirm(t, "0");
+        Assert.Equal((2, 1), (Held(mine, ItemTable.Wood), Held(box, ItemTable.Wood)));
+
+        // Cancelled, nothing moves, and a later trade moves only its own amount.
+        Drag(t, OnSide(hud, "YouColumn", ItemTable.Cloth).gameObject, Side(hud, "BoxColumn"));
+        UiDriver.Key(t, KeyCode.Escape);
+        Assert.False(dialog.Shown);
+        Assert.True(hud.IsPanelOpened("InventoryTrade"));
+        Assert.Equal(10, Held(mine, ItemTable.Cloth));
+        Drag(t, OnSide(hud, "YouColumn", ItemTable.Wood).gameObject, Side(hud, "BoxColumn"));
+        Confirm(t, "2");
+        Assert.Equal((0, 3, 10), (Held(mine, ItemTable.Wood), Held(box, ItemTable.Wood), Held(mine, ItemTable.Cloth)));
+        // Dropped back on its own side, a card asks nothing.
+        Drag(t, OnSide(hud, "YouColumn", ItemTable.Cloth).gameObject, Side(hud, "YouColumn"));
+        Assert.False(dialog.Shown);
+    }
+
+    [Fact]
+    public void With_every_slot_taken_a_new_kind_is_refused_on_the_screen_and_more_of_a_carried_stack_still_fits()
+    {
+        using var t = new GameTestWorld(0.05f);
+        var (hud, _, mine, stocker) = StorageViewTests.Open(t);
+        var box = (CharacterInventory)stocker.inventory!;
+        box.AddItemByItemData(ItemTable.Template(ItemTable.Wood)!, 4, -1, -1);
+        (mine.Limited, mine.LimitedSlot) = (true, 1);
+        t.Step(2);
+        Drag(t, OnSide(hud, "BoxColumn", ItemTable.Cloth).gameObject, Side(hud, "YouColumn"));
+        Confirm(t, "2");
+        Assert.Equal(0, Held(mine, ItemTable.Cloth));
+        Assert.Equal("Your inventory is full.", UiDriver.Find(Side(hud, "YouColumn").transform.parent!.parent!, "Status").GetComponentInChildren<Text>()!.text);
+        Drag(t, OnSide(hud, "BoxColumn", ItemTable.Wood).gameObject, Side(hud, "YouColumn"));
+        Confirm(t, "4");
+        Assert.Equal(7, Held(mine, ItemTable.Wood));
+    }
+
+    [Fact]
+    public void A_card_dropped_on_a_card_exchanges_them_across_the_screen_and_reorders_the_box()
+    {
+        using var t = new GameTestWorld(0.05f);
+        var (hud, _, mine, stocker) = StorageViewTests.Open(t);
+        var box = (CharacterInventory)stocker.inventory!;
+        box.AddItemByItemData(ItemTable.Template(ItemTable.Metal)!, 1, -1, -1);
+        t.Step(2);
+        // The player's wood for the box's cloth: whole entries, the box's side written by the server.
+        Drag(t, OnSide(hud, "YouColumn", ItemTable.Wood).gameObject, OnSide(hud, "BoxColumn", ItemTable.Cloth).gameObject);
+        Assert.Equal((0, 2), (Held(mine, ItemTable.Wood), Held(mine, ItemTable.Cloth)));
+        Assert.Equal(["Wood", "Metal"], box.Items.Select(c => c.Item!.ItemName).ToArray());
+        // Two of the box's cards change places.
+        t.Step(2);
+        Drag(t, OnSide(hud, "BoxColumn", ItemTable.Metal).gameObject, OnSide(hud, "BoxColumn", ItemTable.Wood).gameObject);
+        Assert.Equal(["Metal", "Wood"], box.Items.Select(c => c.Item!.ItemName).ToArray());
+        // The same stacking item on both sides: a move onto the stack, so the amount is asked.
+        mine.AddItemByItemData(ItemTable.Template(ItemTable.Wood)!, 5, -1, -1);
+        t.Step(2);
+        Drag(t, OnSide(hud, "YouColumn", ItemTable.Wood).gameObject, OnSide(hud, "BoxColumn", ItemTable.Wood).gameObject);
+        Confirm(t, "2");
+        Assert.Equal((3, 5), (Held(mine, ItemTable.Wood), Held(box, ItemTable.Wood)));
+    }
+
+    [Fact]
+    public void The_keyboard_alone_asks_how_many_with_shift_enter_and_enter_confirms_without_opening_the_chat()
+    {
+        using var t = new GameTestWorld(0.05f);
+        var (hud, _, mine, stocker) = StorageViewTests.Open(t);
+        World.Current.UI.events.SetSelectedGameObject(OnSide(hud, "YouColumn", ItemTable.Wood).gameObject);
+        t.Step();
+        Script.Press(KeyCode.LeftShift);
+        UiDriver.Key(t, KeyCode.Return);
+        Script.Release(KeyCode.LeftShift);
+        TooltipTrade dialog = TooltipTrade.Instance!;
+        Assert.True(dialog.Shown);
+        Assert.Equal(dialog.Number!.gameObject, World.Current.UI.events.currentSelectedGameObject);
+        // Typed digits are the field's, not the quick bar's.
+        UiDriver.Type(t, "2");
+        UiDriver.Key(t, KeyCode.Return);
+        Assert.False(dialog.Shown);
+        Assert.Equal((1, 2), (Held(mine, ItemTable.Wood), Held((CharacterInventory)stocker.inventory!, ItemTable.Wood)));
+        Assert.False(hud.Chat!.Typing);
+        Assert.True(hud.IsPanelOpened("InventoryTrade"));
+    }
 }

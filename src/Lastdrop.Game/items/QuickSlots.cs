@@ -9,7 +9,9 @@ public static class QuickSlots
 {
     public const int Count = 9;
 
-    public static bool Holdable(ItemCollector c) => c.Item?.FPSTemplate != null && c.Num > 0;
+    /// <summary>What is used from the hand: weapons, grenades and things used up or placed. Worn gear and crafting stuff only look the part there.</summary>
+    public static bool Holdable(ItemCollector c)
+        => c.Num > 0 && c.Item is { FPSTemplate: not null, EquipTemplate.itemType: EquipType.PrimaryGun or EquipType.SecondaryGun or EquipType.MeleeWeapon or EquipType.Grenade or EquipType.Use };
 
     /// <summary>The entry bound to <paramref name="slot"/>, or none.</summary>
     public static ItemCollector? EntryFor(CharacterInventory inventory, int slot)

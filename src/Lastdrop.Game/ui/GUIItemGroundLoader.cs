@@ -9,8 +9,11 @@ namespace Lastdrop.Game;
 /// </summary>
 public sealed class GUIItemGroundLoader : GUIItemLoader
 {
-    /// <summary>How far the player reaches for a ground item.</summary>
-    public const float Reach = 2f;
+    /// <summary>
+    /// How far the player reaches for a ground item: the interact key's reach, so an item the
+    /// player drops (2 back on x and z, 2.8 away) is still in the list it was dropped on.
+    /// </summary>
+    public const float Reach = FPSRayActive.InteractionLength;
 
     public ItemCollector[] getitems = [new ItemCollector()];
     public string tmp = "";

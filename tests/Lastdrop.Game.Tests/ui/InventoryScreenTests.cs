@@ -125,7 +125,7 @@ public class InventoryScreenTests
         var ground = (GUIItemGroundLoader)Grid(hud, "Ground");
         ItemData near = Lay(GearKit.Wood, new Vector3(0, 0, 1.5f), 3);
         Lay(GearKit.Rifle, new Vector3(0, 0, 1.9f));
-        Lay(GearKit.Ammo, new Vector3(0, 0, 3f));
+        Lay(GearKit.Ammo, new Vector3(0, 0, 3.5f));
         Assert.Equal(["Woodx3", "Riflex1"], Shown(t, ground).Order().Reverse().ToArray());
         Assert.Equal(2, ground.tmp.Split(',', StringSplitOptions.RemoveEmptyEntries).Length);
         Assert.Contains(GearKit.Wood + ",", ground.tmp);

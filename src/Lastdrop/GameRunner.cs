@@ -19,6 +19,7 @@ public sealed class GameRunner : IDisposable
     readonly StatusWriter? status;
     readonly SessionLauncher? session;
     readonly ReplayViewer? replay;
+    readonly RecordDriver? recorder;
 
     public World World { get; }
 
@@ -43,7 +44,7 @@ public sealed class GameRunner : IDisposable
         if (options.Give is { } give) World.AddSystem(new GiveDriver(World, give));
         if (options.AircraftAfter is not null || options.SpawnPoint is not null) World.AddSystem(new ScriptedStart(World, options.AircraftAfter, options.SpawnPoint));
         if (options.Session is { Walkers: > 0 } withWalkers) World.AddSystem(new WalkersDriver(World, withWalkers.Walkers));
-        if (options.RecordFile is not null) World.AddSystem(new RecordDriver(World, options.RecordFile));
+        if (options.RecordFile is not null) World.AddSystem(recorder = new RecordDriver(World, options.RecordFile));
         if (options.ReplayFile is not null) World.AddSystem(replay = new ReplayViewer(World, options.ReplayFile, options.Headless));
         World.AddSystem(new CollectAfterLoad(World));
         Lastdrop.Game.TouchInput.Of(World).forced = options.Touch;
@@ -150,6 +151,7 @@ public sealed class GameRunner : IDisposable
             World.Log.Error(e.Message);
         }
         status?.Dispose();
+        recorder?.Close();
         // The character's last state goes in before the store's closing commit.
         using (World.Enter()) Varnix.playerManager?.SaveNow();
         World.Log.Info("Lastdrop stopped");

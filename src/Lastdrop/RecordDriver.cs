@@ -50,6 +50,9 @@ public sealed class RecordDriver : IWorldSystem
         else if (server is not { active: true } || server.recording != writer) Finish();
     }
 
+    /// <summary>At quit, before the world is taken down: the replay ends on the match as it stood, not on the host leaving it.</summary>
+    public void Close() => OnWorldDisposed();
+
     public void OnWorldDisposed()
     {
         if (writer is null || done) return;

@@ -35,6 +35,7 @@ public sealed class ReplayViewer : IWorldSystem
             Log = ReplayLog.Load(path);
             provider = new ReplayTransportProvider(Log);
             world.SetService<ITransportProvider>(provider);
+            StatusFields.Of(world).Set("replay", WriteStatus);
             world.Log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"Replay {path}: {Log.Frames.Count} messages over {Clock(Log.Duration)}{(Log.Cut is null ? "" : $"; {Log.Cut}")}"));
         }
@@ -77,6 +78,19 @@ public sealed class ReplayViewer : IWorldSystem
             world.Log.Info(Log!.Cut is null ? "Replay finished" : $"Replay stopped early: {Log.Cut}");
             if (headless) world.RequestQuit();
         }
+    }
+
+    /// <summary>"replay" on the status line: where playback is, for scripts.</summary>
+    void WriteStatus(System.Text.Json.Utf8JsonWriter w)
+    {
+        ReplayTransport? t = Transport;
+        w.WriteStartObject("replay");
+        w.WriteNumber("clock", Math.Round(t?.Clock ?? 0, 2));
+        w.WriteNumber("duration", Math.Round(Log!.Duration, 2));
+        w.WriteNumber("speed", t?.Speed ?? 1f);
+        w.WriteBoolean("paused", t?.Paused ?? false);
+        w.WriteBoolean("finished", t?.Finished ?? false);
+        w.WriteEndObject();
     }
 
     void TryJoin()

@@ -120,6 +120,8 @@ public class ReplayTests
         float took = p.World.Time.unscaledTime - start;
         // Four times faster, plus the frames the second scene takes to load (the clock waits for them).
         Assert.InRange(took, (log.Duration - at) / 4 - 0.05, (log.Duration - at) / 4 + 1.0);
+        p.H.Advance(1f);
+        Assert.Equal(log.Duration, p.Transport.Clock);
     }
 
     [Theory]

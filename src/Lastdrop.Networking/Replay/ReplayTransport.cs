@@ -74,6 +74,8 @@ public sealed class ReplayTransport : ITransport
         }
         // The scene's recorded objects may follow at once; the clock waits where the scene began.
         if (waitingForReady && next < log.Frames.Count) Clock = Math.Min(Clock, log.Frames[next].time);
+        // Past the last message there is nothing to play: the clock stops at the end.
+        if (Finished) Clock = Math.Min(Clock, Duration);
     }
 
     public void Flush() { }

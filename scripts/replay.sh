@@ -2,7 +2,7 @@
 # Records a quick last-survivor match of "zombieland" with bots on a headless host (its character
 # on the autopilot) with --record, then watches the file in a window with --replay under Xvfb:
 #   docs/screenshots/replay-1.png   the riders coming down under their canopies, from the free camera;
-#   docs/screenshots/replay-2.png   later, at 2×, the camera flown on over the town, the zone closing.
+#   docs/screenshots/replay-2.png   later, at 2×, the camera flown on over the town: the zone closing, the supply aircraft.
 # Checks the host's "Recorded" line, the replay line on the status, pause (Space: the clock stands),
 # speed (4: 2×) and the end of the recording. Needs Xvfb, xdotool, imagemagick and python3; build
 # first with `dotnet build src/Lastdrop`. Prints PASS/FAIL per step. Display :95 and ports from

@@ -60,7 +60,11 @@ public sealed class ReplayViewer : IWorldSystem
         if (Refusal is not null)
         {
             if (headless) world.RequestQuit();
-            else Overlay();
+            else
+            {
+                Overlay();
+                TellOnce();
+            }
             return;
         }
         if (!joined) TryJoin();
@@ -78,6 +82,15 @@ public sealed class ReplayViewer : IWorldSystem
             world.Log.Info(Log!.Cut is null ? "Replay finished" : $"Replay stopped early: {Log.Cut}");
             if (headless) world.RequestQuit();
         }
+    }
+
+    /// <summary>The refusal in the menu's pop-up too, once the menu is up: a line at the bottom is easy to miss.</summary>
+    void TellOnce()
+    {
+        if (told || world.Scenes.activeScene.name != MainMenuScene.SceneName || MainMenuManager.menu == null || Popup.Pop is not { } pop) return;
+        if (++framesInMenu < 2) return;
+        told = true;
+        pop.Asking(Refusal!, null, () => { });
     }
 
     /// <summary>"replay" on the status line: where playback is, for scripts.</summary>

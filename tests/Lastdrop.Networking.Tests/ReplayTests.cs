@@ -36,6 +36,11 @@ public class ReplayTests
         Fighter liveCopy = m.Copy<Fighter>(0, f)!;
         Assert.True(m.H.RunUntil(() => liveCopy.Key == "changed" && liveCopy.calls.Count == 2 && m.Copy<Fighter>(0, gone) is null, udp ? 10f : 2f));
         m.H.Advance(1.5f);
+        // What a server tells a client that has just come in (the game's zone does) reaches the recorder too.
+        m.Server.ClientReady += c =>
+        {
+            if (c.isRecorder) f.TargetGetData(c, "since you came in");
+        };
         NetworkHarness.In(m.Host, () => m.Server.ChangeScene(ArenaScene.Second));
         Assert.True(m.H.RunUntil(() => m.AllReady() && m.Clients[0].Scenes.activeScene.name == ArenaScene.Second, udp ? 10f : 2f));
         Fighter late = m.Spawn(setup: x => x.transform.position = new Vector3(-5, 1, 0));
@@ -90,7 +95,7 @@ public class ReplayTests
         Fighter copy = p.Find(live)!;
         Assert.Equal("changed", copy.Key);
         Assert.Equal(42, copy.HP);
-        Assert.Equal(["Rpc 3", "Pos 90"], copy.calls);
+        Assert.Equal(["Rpc 3", "Pos 90", "Target since you came in"], copy.calls);
         Assert.Equal(3, copy.MovementIndex);
         Assert.Equal(new Vector3(1, 2, 3), copy.lastPosition);
         Assert.Equal(["hello"], p.Messages);

@@ -25,7 +25,9 @@ public sealed class NetworkConnection
     /// <summary>The client has loaded the server's scene and receives objects.</summary>
     public bool isReady { get; internal set; }
     /// <summary>The host's own client and server talking inside one world.</summary>
-    public bool isLocal => local is not null;
+    public bool isLocal => local is not null && !isRecorder;
+    /// <summary>A recorder on the server: it is sent what a spectator would be and answers nothing.</summary>
+    public bool isRecorder => connectionId < 0;
     public bool isConnected { get; internal set; } = true;
     /// <summary>The connection's player object (server side), or null.</summary>
     public NetworkIdentity? identity { get; internal set; }

@@ -84,6 +84,7 @@ public sealed partial class NetworkServer : ITransportHandler
     public void Stop()
     {
         if (!active) return;
+        StopRecording();
         // The host's own client can't outlive its server.
         localClient?.Disconnect();
         active = false;
@@ -135,12 +136,15 @@ public sealed partial class NetworkServer : ITransportHandler
     {
         if (localConnection is not null) yield return localConnection;
         foreach (NetworkConnection c in connections.Values) yield return c;
+        foreach (Recorder r in recorders) yield return r.connection;
     }
 
     internal void SendToReadyRemotes(ReadOnlySpan<byte> message, int channel)
     {
         foreach (NetworkConnection c in connections.Values)
             if (c.isReady && c.SendRaw(message, channel)) MessageSent?.Invoke(message.Length, channel);
+        foreach (Recorder r in recorders)
+            if (r.connection.isReady) r.connection.SendRaw(message, channel);
     }
 
     /// <summary>Bytes and channel of each object message handed to a transport (measurements).</summary>
@@ -208,6 +212,7 @@ public sealed partial class NetworkServer : ITransportHandler
                 localInbox.Return(data);
             }
         }
+        ReadyRecorders();
         transport?.Poll(this);
         foreach (NetworkConnection c in connections.Values) c.Drops.Flush(Now);
         CheckProgress();

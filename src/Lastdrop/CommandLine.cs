@@ -47,6 +47,8 @@ public static class CommandLine
     static readonly Option<string?> maxPlayers = new("--max-players") { Description = $"Players a host takes, itself included ({Game.GameNetwork.MinPlayersLimit}..{Game.GameNetwork.MaxPlayersLimit}, default {Game.GameNetwork.DefaultMaxPlayers}).", HelpName = "N" };
     static readonly Option<string?> walkers = new("--walkers") { Description = $"Development: a host sets N server-driven characters walking in the level (0..{MaxWalkers}; load tests).", HelpName = "N" };
     static readonly Option<string?> give = new("--give") { Description = "Development: the own character starts with these items (e.g. Wood=6,Cloth=2; scripts and screenshots).", HelpName = "ITEMS" };
+    static readonly Option<string?> record = new("--record") { Description = "A host writes what a spectator is sent into FILE, to watch with --replay.", HelpName = "FILE" };
+    static readonly Option<string?> replay = new("--replay") { Description = "Watch a recorded match as a spectator: free camera, Space/P pause, 1-4 speed 0.5x/1x/2x/4x.", HelpName = "FILE" };
     static readonly Option<string?> panel = new("--panel") { Description = "Development: open a menu or in-match screen once the menu is up.", HelpName = "NAME" };
 
     public const int DefaultPort = 7777;
@@ -70,7 +72,7 @@ public static class CommandLine
 
     static Option[] All => [headless, scene, host, join, single, online, matchMaker, match, password, name, port, bots, ready, autostart, quickMatch, dedicated,
         prefs, log, fixedDt, seed, quitAfter, screenshot, screenshotAt, status, touch, autopilot, flight, spawn, netSim, maxPlayers, minPlayers, walkers, panel,
-        passwordPrompt, roundEnd, give, aircraftAfter];
+        passwordPrompt, roundEnd, give, aircraftAfter, record, replay];
 
     static RootCommand Build()
     {
@@ -151,7 +153,7 @@ public static class CommandLine
         bool isHeadless = r.GetValue(headless);
         if (shot is not null && isHeadless) errors.Add("--screenshot needs the window; it cannot be used with --headless.");
 
-        foreach (Option<string?> fileOption in new[] { prefs, log, screenshot, status })
+        foreach (Option<string?> fileOption in new[] { prefs, log, screenshot, status, record, replay })
         {
             string? path = r.GetValue(fileOption);
             if (path is null) continue;
@@ -190,6 +192,11 @@ public static class CommandLine
         string? menuMatchMaker = session is null ? r.GetValue(matchMaker) : null;
         if (sceneName is not null && menuMatchMaker is not null) errors.Add("--scene runs without the network; it cannot be used with --matchmaker.");
 
+        string? recordFile = r.GetValue(record), replayFile = r.GetValue(replay);
+        if (recordFile is not null && session?.Mode != SessionMode.Host) errors.Add("--record is for a host (--host).");
+        if (replayFile is not null && (session is not null || sceneName is not null || panelName is not null || netSimSettings is not null))
+            errors.Add("--replay plays a recorded match alone; it cannot be used with --host, --join, --single, --online, --scene, --panel or --net-sim.");
+
         if (errors.Count > 0) return Fail(string.Join(Environment.NewLine, errors));
 
         return new Outcome(new GameOptions
@@ -214,6 +221,8 @@ public static class CommandLine
             AircraftAfter = aircraftDelay,
             SpawnPoint = menuSpawn,
             NetSim = netSimSettings,
+            RecordFile = recordFile,
+            ReplayFile = replayFile,
         }, 0, "");
     }
 

@@ -38,4 +38,8 @@ public sealed record GameOptions
     public string? Panel { get; init; }
     /// <summary>Development: every connection crosses a simulated poor network.</summary>
     public Lastdrop.Networking.NetSimSettings? NetSim { get; init; }
+    /// <summary>--record: a host writes the match into this replay file.</summary>
+    public string? RecordFile { get; init; }
+    /// <summary>--replay: watch this recorded match.</summary>
+    public string? ReplayFile { get; init; }
 }

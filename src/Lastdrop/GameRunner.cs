@@ -18,6 +18,8 @@ public sealed class GameRunner : IDisposable
     readonly GameOptions options;
     readonly StatusWriter? status;
     readonly SessionLauncher? session;
+    readonly ReplayViewer? replay;
+    readonly RecordDriver? recorder;
 
     public World World { get; }
 
@@ -42,6 +44,8 @@ public sealed class GameRunner : IDisposable
         if (options.Give is { } give) World.AddSystem(new GiveDriver(World, give));
         if (options.AircraftAfter is not null || options.SpawnPoint is not null) World.AddSystem(new ScriptedStart(World, options.AircraftAfter, options.SpawnPoint));
         if (options.Session is { Walkers: > 0 } withWalkers) World.AddSystem(new WalkersDriver(World, withWalkers.Walkers));
+        if (options.RecordFile is not null) World.AddSystem(recorder = new RecordDriver(World, options.RecordFile));
+        if (options.ReplayFile is not null) World.AddSystem(replay = new ReplayViewer(World, options.ReplayFile, options.Headless));
         World.AddSystem(new CollectAfterLoad(World));
         Lastdrop.Game.TouchInput.Of(World).forced = options.Touch;
         World.Log.Info($"Lastdrop {Application.version} starting{(options.Headless ? " headless" : "")}");
@@ -124,7 +128,7 @@ public sealed class GameRunner : IDisposable
             }
             frame.Restart();
         }
-        return session?.ExitCode ?? 0;
+        return session?.ExitCode ?? replay?.ExitCode ?? 0;
     }
 
     /// <summary>Called by the loop after each frame with the frame's length.</summary>
@@ -147,6 +151,7 @@ public sealed class GameRunner : IDisposable
             World.Log.Error(e.Message);
         }
         status?.Dispose();
+        recorder?.Close();
         // The character's last state goes in before the store's closing commit.
         using (World.Enter()) Varnix.playerManager?.SaveNow();
         World.Log.Info("Lastdrop stopped");

@@ -25,6 +25,8 @@ public class CommandLineTests
         Assert.Contains("--autopilot", CommandLine.Usage());
         Assert.Equal([("Wood", 6), ("RawMeat", 1)], Parse("--give", "wood=6, RawMeat").Options!.Give!);
         Assert.Null(Parse("--headless").Options!.Give);
+        Assert.Equal("m.replay", Parse("--host", "zombieland", "--record", "m.replay").Options!.RecordFile);
+        Assert.Equal("m.replay", Parse("--replay", "m.replay").Options!.ReplayFile);
     }
 
     [Theory]
@@ -101,6 +103,11 @@ public class CommandLineTests
     [InlineData("--host", "zombieland", "--autostart", "--round-end", "-1")]
     [InlineData("--host", "zombieland", "--autostart", "--round-end", "soon")]
     [InlineData("--host", "zombieland", "--autostart", "--round-end", "601")]
+    [InlineData("--record", "m.replay")]
+    [InlineData("--join", "h", "--record", "m.replay")]
+    [InlineData("--host", "zombieland", "--record", "")]
+    [InlineData("--replay", "m.replay", "--join", "h")]
+    [InlineData("--replay", "m.replay", "--scene", "zombieland")]
     public void Bad_input_gets_a_message_the_usage_and_exit_code_2(params string[] args)
     {
         var r = Parse(args);

@@ -24,6 +24,4 @@ enum MatchFailure
     TicketExpired,
     /// <summary>The ticket was redeemed before, by this process or another.</summary>
     TicketUsed,
-    /// <summary>The shared store could not be reached.</summary>
-    StoreDown,
 }

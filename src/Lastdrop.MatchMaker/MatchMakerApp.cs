@@ -56,7 +56,7 @@ public static class MatchMakerApp
         builder.Services.TryAddSingleton(TimeProvider.System);
         builder.Services.TryAddSingleton<PasswordGuard>();
         // The store is read from the settings as the service is put together; a test's options can't switch it.
-        bool redis = builder.Configuration.GetSection("MatchMaker").Get<MatchMakerOptions>()?.UsesRedis ?? false;
+        bool redis = string.Equals(builder.Configuration["MatchMaker:Store"], "redis", StringComparison.OrdinalIgnoreCase);
         if (redis)
         {
             builder.Services.TryAddSingleton<IConnectionMultiplexer>(services => ConnectRedis(services.GetRequiredService<IOptions<MatchMakerOptions>>().Value,

@@ -115,7 +115,7 @@ public class MatchListBench
             MaxMatchesPerAddress = Matches,
             MaxCreatesPerAddress = Matches,
         });
-        registry = new RedisMatchRegistry(redis.connection, TimeProvider.System, options, new PasswordGuard(TimeProvider.System, options),
+        registry = new RedisMatchRegistry(redis.connection, TimeProvider.System, options, new RedisPasswordGuard(redis.connection, options),
             NullLogger<RedisMatchRegistry>.Instance);
         var host = new ClientAddress("127.0.0.1", "127.0.0.1");
         Parallel.For(0, Matches, new ParallelOptions { MaxDegreeOfParallelism = 16 }, i =>

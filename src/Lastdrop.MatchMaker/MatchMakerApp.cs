@@ -62,6 +62,7 @@ public static class MatchMakerApp
             builder.Services.TryAddSingleton<IConnectionMultiplexer>(services => ConnectRedis(services.GetRequiredService<IOptions<MatchMakerOptions>>().Value,
                 services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(MatchMakerApp))));
             builder.Services.TryAddSingleton<IMatchRegistry, RedisMatchRegistry>();
+            builder.Services.TryAddSingleton<RedisPasswordGuard>();
             builder.Services.TryAddSingleton<SharedRequestLimit>();
         }
         else

@@ -20,7 +20,8 @@ namespace Lastdrop.MatchMaker;
 /// Keys under the prefix P: <c>m:ID</c> the match; <c>order</c> id by creation; <c>beats</c> id
 /// by deadline (ms); <c>names</c> upper-cased name to id; <c>meta</c> id to "creator\nNAME", for
 /// unlisting a match whose hash already expired; <c>a:CREATOR:held</c> and <c>a:CREATOR:made</c>
-/// the per-address counts; <c>t:NONCE</c> a redeemed ticket; <c>rl:ADDRESS</c> a request bucket.
+/// the per-address counts; <c>t:NONCE</c> a redeemed ticket; <c>rl:ADDRESS</c> a request bucket;
+/// <c>pw:a:</c>, <c>pw:m:</c>, <c>pc:a:</c> and <c>pc:g</c> the password guard's (<see cref="RedisPasswordGuard"/>).
 /// The scripts name their keys themselves, which a single Redis (not a cluster) allows.
 /// </remarks>
 sealed partial class RedisMatchRegistry : IMatchRegistry
@@ -135,16 +136,13 @@ sealed partial class RedisMatchRegistry : IMatchRegistry
 
     readonly IDatabase db;
     readonly TimeProvider time;
-    readonly PasswordGuard passwords;
+    readonly RedisPasswordGuard passwords;
     readonly ILogger<RedisMatchRegistry> log;
     readonly MatchMakerOptions settings;
     readonly string prefix;
     readonly byte[] keySecret;
-    readonly object backoffGate = new();
-    // Wrong passwords per match, counted by this process alone; kept while they can still matter.
-    readonly Dictionary<ulong, (Backoff Wrong, DateTimeOffset Touched)> backoffs = [];
 
-    public RedisMatchRegistry(IConnectionMultiplexer redis, TimeProvider time, IOptions<MatchMakerOptions> options, PasswordGuard passwords, ILogger<RedisMatchRegistry> log)
+    public RedisMatchRegistry(IConnectionMultiplexer redis, TimeProvider time, IOptions<MatchMakerOptions> options, RedisPasswordGuard passwords, ILogger<RedisMatchRegistry> log)
     {
         db = redis.GetDatabase();
         this.time = time;
@@ -178,7 +176,7 @@ sealed partial class RedisMatchRegistry : IMatchRegistry
         if (!early.Ok) return (early, null);
         if (password is not null)
         {
-            Verdict budget = passwords.TakeCheck(client);
+            Verdict budget = await passwords.TakeCheckAsync(client);
             if (!budget.Ok) return (budget, null);
         }
         string token = Secrets.NewToken();
@@ -238,8 +236,7 @@ sealed partial class RedisMatchRegistry : IMatchRegistry
         if (v[0].IsNull) return (MatchFailure.NotFound, null);
         if ((int)v[1] == 1)
         {
-            Backoff wrong = MatchBackoff(id);
-            Verdict allowed = passwords.Begin(client, wrong, out PasswordGuard.Attempt? attempt);
+            (Verdict allowed, RedisPasswordGuard.Attempt? attempt) = await passwords.BeginAsync(client, id);
             if (!allowed.Ok)
             {
                 LogRefused(id, allowed.Failure switch
@@ -251,7 +248,7 @@ sealed partial class RedisMatchRegistry : IMatchRegistry
                 return (allowed, null);
             }
             bool right = Secrets.PasswordMatches(password ?? "", (byte[])v[5]!, (byte[])v[6]!, settings.PasswordIterations);
-            passwords.End(attempt!, right);
+            await passwords.EndAsync(attempt!, right);
             if (!right)
             {
                 LogRefused(id, "wrong password");
@@ -316,22 +313,6 @@ sealed partial class RedisMatchRegistry : IMatchRegistry
     /// <summary>Every process derives the same key from the shared secret and the match's salt.</summary>
     byte[] TicketKey(ulong id, byte[] salt) =>
         HMACSHA256.HashData(keySecret, (byte[])[.. Encoding.ASCII.GetBytes($"ticket-key|{Id(id)}|"), .. salt]);
-
-    Backoff MatchBackoff(ulong id)
-    {
-        DateTimeOffset now = time.GetUtcNow();
-        // Past the memory plus the longest lock, a record holds nothing against anyone.
-        TimeSpan keep = settings.PasswordFailureMemory + settings.PasswordBackoffMax;
-        lock (backoffGate)
-        {
-            if (backoffs.Count >= settings.MaxMatches)
-                foreach ((ulong key, (Backoff _, DateTimeOffset touched)) in backoffs)
-                    if (now - touched >= keep) backoffs.Remove(key);
-            Backoff wrong = backoffs.TryGetValue(id, out var held) ? held.Wrong : new Backoff();
-            backoffs[id] = (wrong, now);
-            return wrong;
-        }
-    }
 
     static ulong NewId()
     {

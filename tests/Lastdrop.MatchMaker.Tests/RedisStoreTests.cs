@@ -182,6 +182,43 @@ public class RedisStoreTests(SharedRedis redis) : IClassFixture<SharedRedis>
         Expect.Ok(await first.Client(from: "10.1.2.3").ListMatchesAsync());
     }
 
+    [Theory]
+    [InlineData(true, "too many wrong passwords from this address")]
+    [InlineData(false, "too many wrong passwords for this match")]
+    public async Task Wrong_passwords_spread_over_processes_count_together(bool oneAddress, string reason)
+    {
+        string prefix = RedisServer.NewPrefix();
+        void Strict(MatchMakerOptions o)
+        {
+            (o.WrongPasswordsPerAddress, o.WrongPasswordsPerMatch) = oneAddress ? (3, 20) : (20, 3);
+            o.PasswordBackoff = TimeSpan.FromMinutes(1);
+        }
+        await using TestService first = await StartAsync(prefix, Strict);
+        await using TestService second = await StartAsync(prefix, Strict);
+        HostedMatch locked = Expect.Ok(await first.Client(from: "10.0.0.1").CreateMatchAsync(new MatchSettings("Locked", 4, 7777, isPrivate: true, password: "right")));
+        MatchMakerClient Guesser(int i) => (i % 2 == 0 ? first : second).Client(from: oneAddress ? "10.0.0.2" : $"10.0.1.{i}");
+
+        // A right password takes its count back, so it never adds to a lock-out.
+        Expect.Ok(await Guesser(0).JoinMatchAsync(locked.networkId, "right"));
+        for (int i = 0; i < 3; i++) Expect.Fails(await Guesser(i).JoinMatchAsync(locked.networkId, "wrong"), MatchMakerError.Forbidden, 403, "wrong password");
+        // Three wrong ones, two through one process and one through the other: even the right one waits now.
+        Expect.Fails(await Guesser(3).JoinMatchAsync(locked.networkId, "right"), MatchMakerError.LockedOut, 429, reason + "; try again in");
+        if (oneAddress) Expect.Ok(await second.Client(from: "10.0.0.9").JoinMatchAsync(locked.networkId, "right"));
+    }
+
+    [Fact]
+    public async Task The_password_check_share_of_an_address_is_spent_over_all_processes()
+    {
+        string prefix = RedisServer.NewPrefix();
+        void OnePerSecond(MatchMakerOptions o) => o.PasswordChecksPerAddressPerSecond = 1;
+        await using TestService first = await StartAsync(prefix, OnePerSecond);
+        await using TestService second = await StartAsync(prefix, OnePerSecond);
+        HostedMatch locked = Expect.Ok(await first.Client(from: "10.0.0.1").CreateMatchAsync(new MatchSettings("Locked", 4, 7777, isPrivate: true, password: "right")));
+        Expect.Ok(await first.Client(from: "10.0.0.2").JoinMatchAsync(locked.networkId, "right"));
+        Expect.Fails(await second.Client(from: "10.0.0.2").JoinMatchAsync(locked.networkId, "right"), MatchMakerError.RateLimited, 429, "too many password checks at once");
+        Expect.Ok(await second.Client(from: "10.0.0.3").JoinMatchAsync(locked.networkId, "right"));
+    }
+
     [Fact]
     public async Task Redis_holds_no_secret_that_works_on_its_own()
     {

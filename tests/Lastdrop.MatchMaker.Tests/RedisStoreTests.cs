@@ -275,12 +275,14 @@ public class RedisStoreTests(SharedRedis redis) : IClassFixture<SharedRedis>
     }
 
     [Theory]
-    [InlineData(null, "MatchMaker:KeySecret")]
-    [InlineData("c2hvcnQ=", "MatchMaker:KeySecret")]
-    public async Task The_redis_store_refuses_to_start_without_a_shared_key_secret(string? secret, string reason)
+    [InlineData("KeySecret", null, "MatchMaker:KeySecret")]
+    [InlineData("KeySecret", "c2hvcnQ=", "MatchMaker:KeySecret")]
+    // A mistyped store must not quietly run on its own memory while the operator believes it shared.
+    [InlineData("Store", "rediss", "MatchMaker:Store must be \"memory\" or \"redis\"")]
+    public async Task Settings_the_redis_store_cannot_run_with_stop_it_at_its_start(string setting, string? value, string reason)
     {
-        string[] args = [.. server.Args(RedisServer.NewPrefix()).Where(a => !a.StartsWith("--MatchMaker:KeySecret", StringComparison.Ordinal)),
-            .. secret is null ? Array.Empty<string>() : [$"--MatchMaker:KeySecret={secret}"]];
+        string[] args = [.. server.Args(RedisServer.NewPrefix()).Where(a => !a.StartsWith($"--MatchMaker:{setting}=", StringComparison.Ordinal)),
+            .. value is null ? Array.Empty<string>() : [$"--MatchMaker:{setting}={value}"]];
         OptionsValidationException ex = await Assert.ThrowsAsync<OptionsValidationException>(() => TestService.StartAsync(args: args));
         Assert.Contains(reason, ex.Message, StringComparison.Ordinal);
     }

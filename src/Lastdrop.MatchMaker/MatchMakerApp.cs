@@ -17,6 +17,8 @@ namespace Lastdrop.MatchMaker;
 /// </summary>
 public static class MatchMakerApp
 {
+    internal const string StoreUnavailable = "the match list is unavailable; try again later";
+
     /// <summary>
     /// Builds the service from command-line <paramref name="args"/>. <c>--listen HOST:PORT</c>
     /// (or the framework's <c>--urls</c>) picks the address; without either it listens on
@@ -110,7 +112,7 @@ public static class MatchMakerApp
             {
                 http.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
                 http.Response.Headers.RetryAfter = "5";
-                return http.Response.WriteAsJsonAsync(new ErrorBody("the match list is unavailable; try again later"), JsonBody.Options);
+                return http.Response.WriteAsJsonAsync(new ErrorBody(StoreUnavailable), JsonBody.Options);
             }
             http.Response.StatusCode = StatusCodes.Status500InternalServerError;
             return http.Response.WriteAsJsonAsync(new ErrorBody("internal error"), JsonBody.Options);
@@ -161,6 +163,8 @@ public static class MatchMakerApp
         ConfigurationOptions redis = ConfigurationOptions.Parse(o.Redis);
         if (!string.IsNullOrEmpty(o.RedisPassword)) redis.Password = o.RedisPassword;
         redis.ClientName = "lastdrop-matchmaker";
+        // A command not answered in 2 s fails, well inside the game client's 10 s, unless the settings say otherwise.
+        if (!o.Redis.Contains("asyncTimeout", StringComparison.OrdinalIgnoreCase)) redis.AsyncTimeout = 2000;
         IConnectionMultiplexer connection = ConnectionMultiplexer.Connect(redis);
         log.LogInformation("Matches kept in Redis at {Endpoints}, keys under \"{Prefix}\"", string.Join(", ", redis.EndPoints), o.RedisPrefix);
         return connection;

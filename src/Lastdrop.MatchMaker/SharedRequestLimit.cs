@@ -41,6 +41,15 @@ sealed class SharedRequestLimit(IConnectionMultiplexer redis, IOptions<MatchMake
 
     public async Task InvokeAsync(HttpContext http, RequestDelegate next)
     {
+        // While Redis is away every command would wait out its time-out, longer than a player's client
+        // waits for an answer: refuse at once instead, so the player reads why.
+        if (!redis.IsConnected)
+        {
+            http.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            http.Response.Headers.RetryAfter = "5";
+            await http.Response.WriteAsJsonAsync(new ErrorBody(MatchMakerApp.StoreUnavailable), JsonBody.Options, http.RequestAborted);
+            return;
+        }
         if (settings.RateLimitPerSecond > 0)
         {
             string client = http.Connection.RemoteIpAddress?.ToString() ?? "";

@@ -264,8 +264,11 @@ public class RedisStoreTests(SharedRedis redis) : IClassFixture<SharedRedis>
         Expect.Ok(await client.CreateMatchAsync(new MatchSettings("Outpost", 4, 7777)));
 
         guarded.Kill();
-        MatchMakerResult<MatchPage> down = await client.ListMatchesAsync();
-        Expect.Fails(down, MatchMakerError.ServiceError, 503, "the match list is unavailable; try again later");
+        // Told at once, not after the game's client has given up waiting (10 s).
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        foreach (MatchMakerResult down in new MatchMakerResult[] { await client.ListMatchesAsync(), await client.JoinMatchAsync(1) })
+            Expect.Fails(down, MatchMakerError.ServiceError, 503, "the match list is unavailable; try again later");
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(4), $"the refusals took {clock.Elapsed.TotalSeconds:0.0} s");
 
         // A wrong password, or no Redis at all, stops the service at its start with the reason.
         string[] wrong = [.. guarded.Args(prefix).Where(a => !a.StartsWith("--MatchMaker:RedisPassword", StringComparison.Ordinal)), "--MatchMaker:RedisPassword=wrong-one-9c2"];

@@ -2,10 +2,10 @@ using System.Globalization;
 using System.Net;
 using System.Threading.RateLimiting;
 using Lastdrop.MatchMaker.Wire;
+using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection.Extensions;
-using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.Extensions.Options;
 using StackExchange.Redis;
 

@@ -85,4 +85,12 @@ if (args.Length > 0 && args[0] == "bot-figures")
     BotBench.Print(frames, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3);
     return;
 }
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// `-- heartbeat-figures [per second] [seconds]` drives heartbeats (1000 a second, 10 s) through two
+// match-making service processes on one redis-server and prints the latencies.
+if (args.Length > 0 && args[0] == "heartbeat-figures")
+{
+    HeartbeatLoad.Print(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1000,
+        args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10);
+    return;
+}
+BenchmarkSwitcher.FromAssembly(typeof(MatchListBench).Assembly).Run(args);

@@ -6,4 +6,5 @@ public static class ErrorCodes
     public const string NameTaken = "name-taken";
     public const string TooManyMatches = "too-many-matches";
     public const string LockedOut = "locked-out";
+    public const string TicketUsed = "ticket-used";
 }

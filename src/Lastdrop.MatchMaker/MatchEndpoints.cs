@@ -14,15 +14,16 @@ static class MatchEndpoints
 {
     public static void Map(WebApplication app)
     {
-        app.MapGet("/health", (MatchRegistry registry) => Api.Ok(new { status = "ok", matches = registry.Count }));
+        app.MapGet("/health", async (IMatchRegistry registry) => Api.Ok(new { status = "ok", matches = await registry.CountAsync() }));
         app.MapPost("/matches", CreateAsync);
-        app.MapGet("/matches", List);
+        app.MapGet("/matches", ListAsync);
         app.MapPost("/matches/{id}/join", JoinAsync);
         app.MapPost("/matches/{id}/heartbeat", HeartbeatAsync);
-        app.MapDelete("/matches/{id}", Destroy);
+        app.MapPost("/matches/{id}/redeem", RedeemAsync);
+        app.MapDelete("/matches/{id}", DestroyAsync);
     }
 
-    static async Task<IResult> CreateAsync(HttpRequest request, MatchRegistry registry, IOptions<MatchMakerOptions> options, TimeProvider time)
+    static async Task<IResult> CreateAsync(HttpRequest request, IMatchRegistry registry, IOptions<MatchMakerOptions> options, TimeProvider time)
     {
         (CreateMatchBody? body, IResult? error) = await JsonBody.ReadAsync<CreateMatchBody>(request);
         if (body is null) return error!;
@@ -63,7 +64,7 @@ static class MatchEndpoints
                 return Api.Error(400, $"hostAddress must be the address this request comes from ({client.Address}); leave it out");
         }
 
-        Verdict verdict = registry.Create(client, name, size, password, port, out CreatedEntry? created);
+        (Verdict verdict, CreatedEntry? created) = await registry.CreateAsync(client, name, size, password, port);
         if (!verdict.Ok) return Refusal(request, verdict, name);
         MatchMakerOptions o = options.Value;
         return Api.Ok(new CreatedBody(
@@ -75,7 +76,7 @@ static class MatchEndpoints
             time.GetUtcNow().ToUnixTimeMilliseconds()), StatusCodes.Status201Created);
     }
 
-    static IResult List(HttpRequest request, MatchRegistry registry)
+    static async Task<IResult> ListAsync(HttpRequest request, IMatchRegistry registry)
     {
         if (QueryInt(request, "page", 0, 0, RequestLimits.MaxPage, out int page) is string pageError) return Api.Error(400, pageError);
         if (QueryInt(request, "pageSize", RequestLimits.DefaultPageSize, 1, RequestLimits.MaxPageSize, out int pageSize) is string sizeError)
@@ -84,12 +85,12 @@ static class MatchEndpoints
         if (filterText is null) return Api.Error(400, "name is given more than once");
         if (CheckName(filterText, required: false, out string filter) is string filterError) return Api.Error(400, filterError);
 
-        (List<MatchListing> hits, int total) = registry.List(page, pageSize, filter);
+        (List<MatchListing> hits, int total) = await registry.ListAsync(page, pageSize, filter);
         var matches = hits.Select(m => new MatchBody(m.NetworkId, m.Name, m.CurrentSize, m.MaxSize, m.IsPrivate)).ToList();
         return Api.Ok(new MatchPageBody(page, pageSize, total, matches));
     }
 
-    static async Task<IResult> JoinAsync(string id, HttpRequest request, MatchRegistry registry)
+    static async Task<IResult> JoinAsync(string id, HttpRequest request, IMatchRegistry registry)
     {
         if (!TryParseId(id, out ulong matchId)) return Api.Error(404, "no such match");
         (JoinMatchBody? body, IResult? error) = await JsonBody.ReadAsync<JoinMatchBody>(request);
@@ -99,12 +100,12 @@ static class MatchEndpoints
 
         if (ClientAddress.Of(request.HttpContext.Connection.RemoteIpAddress) is not ClientAddress client)
             return Api.Error(400, "the service can't tell where this request comes from");
-        Verdict verdict = registry.Join(client, matchId, body.Password, out JoinGrant? grant);
+        (Verdict verdict, JoinGrant? grant) = await registry.JoinAsync(client, matchId, body.Password);
         if (!verdict.Ok) return Refusal(request, verdict);
         return Api.Ok(new JoinedBody(matchId, grant!.HostAddress, grant.HostPort, grant.Ticket, grant.TicketExpiry.ToUnixTimeSeconds()));
     }
 
-    static async Task<IResult> HeartbeatAsync(string id, HttpRequest request, MatchRegistry registry)
+    static async Task<IResult> HeartbeatAsync(string id, HttpRequest request, IMatchRegistry registry)
     {
         if (!TryParseId(id, out ulong matchId)) return Api.Error(404, "no such match");
         if (HostToken(request, out string token) is string tokenError) return Api.Error(403, tokenError);
@@ -113,15 +114,27 @@ static class MatchEndpoints
         if (body.CurrentSize is not int current) return Api.Error(400, "currentSize is required");
         if (current is < 0 or > RequestLimits.MaxSize) return Api.Error(400, $"currentSize must be 0..{RequestLimits.MaxSize}");
 
-        MatchFailure failure = registry.Heartbeat(matchId, token, current);
+        MatchFailure failure = await registry.HeartbeatAsync(matchId, token, current);
         return failure == MatchFailure.None ? Results.NoContent() : Refusal(failure);
     }
 
-    static IResult Destroy(string id, HttpRequest request, MatchRegistry registry)
+    /// <summary>The host hands in the ticket a joiner showed it; a ticket passes here once over all service processes.</summary>
+    static async Task<IResult> RedeemAsync(string id, HttpRequest request, IMatchRegistry registry)
     {
         if (!TryParseId(id, out ulong matchId)) return Api.Error(404, "no such match");
         if (HostToken(request, out string token) is string tokenError) return Api.Error(403, tokenError);
-        MatchFailure failure = registry.Destroy(matchId, token);
+        (RedeemBody? body, IResult? error) = await JsonBody.ReadAsync<RedeemBody>(request);
+        if (body is null) return error!;
+        if (string.IsNullOrEmpty(body.Ticket)) return Api.Error(400, "ticket is required");
+        MatchFailure failure = await registry.RedeemAsync(matchId, token, body.Ticket);
+        return failure == MatchFailure.None ? Results.NoContent() : Refusal(failure);
+    }
+
+    static async Task<IResult> DestroyAsync(string id, HttpRequest request, IMatchRegistry registry)
+    {
+        if (!TryParseId(id, out ulong matchId)) return Api.Error(404, "no such match");
+        if (HostToken(request, out string token) is string tokenError) return Api.Error(403, tokenError);
+        MatchFailure failure = await registry.DestroyAsync(matchId, token);
         return failure == MatchFailure.None ? Results.NoContent() : Refusal(failure);
     }
 
@@ -146,6 +159,9 @@ static class MatchEndpoints
             MatchFailure.AddressLockedOut => Api.Error(429, "too many wrong passwords from this address" + again, ErrorCodes.LockedOut),
             MatchFailure.MatchLockedOut => Api.Error(429, "too many wrong passwords for this match" + again, ErrorCodes.LockedOut),
             MatchFailure.Busy => Api.Error(429, "too many password checks at once" + again),
+            MatchFailure.BadTicket => Api.Error(403, "not a ticket of this match"),
+            MatchFailure.TicketExpired => Api.Error(403, "the ticket has expired"),
+            MatchFailure.TicketUsed => Api.Error(409, "the ticket was already used", ErrorCodes.TicketUsed),
             _ => Api.Error(500, "internal error"),
         };
     }

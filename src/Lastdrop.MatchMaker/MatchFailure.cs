@@ -19,4 +19,9 @@ enum MatchFailure
     MatchLockedOut,
     /// <summary>The password derivations of this second are spent.</summary>
     Busy,
+    /// <summary>Not a ticket of this match's key.</summary>
+    BadTicket,
+    TicketExpired,
+    /// <summary>The ticket was redeemed before, by this process or another.</summary>
+    TicketUsed,
 }

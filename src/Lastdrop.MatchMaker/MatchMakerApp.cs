@@ -2,10 +2,12 @@ using System.Globalization;
 using System.Net;
 using System.Threading.RateLimiting;
 using Lastdrop.MatchMaker.Wire;
+using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
+using StackExchange.Redis;
 
 namespace Lastdrop.MatchMaker;
 
@@ -15,6 +17,8 @@ namespace Lastdrop.MatchMaker;
 /// </summary>
 public static class MatchMakerApp
 {
+    internal const string StoreUnavailable = "the match list is unavailable; try again later";
+
     /// <summary>
     /// Builds the service from command-line <paramref name="args"/>. <c>--listen HOST:PORT</c>
     /// (or the framework's <c>--urls</c>) picks the address; without either it listens on
@@ -46,10 +50,28 @@ public static class MatchMakerApp
             .Validate(o => o.WrongPasswordsPerAddress > 0 && o.WrongPasswordsPerMatch > 0 && o.PasswordBackoff > TimeSpan.Zero &&
                 o.PasswordBackoffMax >= o.PasswordBackoff && o.PasswordFailureMemory > TimeSpan.Zero, "password back-off settings must be positive")
             .Validate(o => o.PasswordChecksPerSecond >= 0 && o.PasswordChecksPerAddressPerSecond >= 0, "password check rates can't be negative")
+            .Validate(o => o.UsesRedis || string.Equals(o.Store, "memory", StringComparison.OrdinalIgnoreCase), "MatchMaker:Store must be \"memory\" or \"redis\"")
+            .Validate(o => !o.UsesRedis || KeySecretFits(o.KeySecret),
+                "the redis store needs MatchMaker:KeySecret, base64 of at least 32 random bytes, the same for every service process")
+            .Validate(o => !o.UsesRedis || (!string.IsNullOrWhiteSpace(o.Redis) && !string.IsNullOrEmpty(o.RedisPrefix)), "the redis store needs MatchMaker:Redis and MatchMaker:RedisPrefix")
             .ValidateOnStart();
         builder.Services.TryAddSingleton(TimeProvider.System);
         builder.Services.TryAddSingleton<PasswordGuard>();
-        builder.Services.TryAddSingleton<MatchRegistry>();
+        // The store is read from the settings as the service is put together; a test's options can't switch it.
+        bool redis = string.Equals(builder.Configuration["MatchMaker:Store"], "redis", StringComparison.OrdinalIgnoreCase);
+        if (redis)
+        {
+            builder.Services.TryAddSingleton<IConnectionMultiplexer>(services => ConnectRedis(services.GetRequiredService<IOptions<MatchMakerOptions>>().Value,
+                services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(MatchMakerApp))));
+            builder.Services.TryAddSingleton<IMatchRegistry, RedisMatchRegistry>();
+            builder.Services.TryAddSingleton<RedisPasswordGuard>();
+            builder.Services.TryAddSingleton<SharedRequestLimit>();
+        }
+        else
+        {
+            builder.Services.TryAddSingleton<MatchRegistry>();
+            builder.Services.TryAddSingleton<IMatchRegistry>(services => services.GetRequiredService<MatchRegistry>());
+        }
 
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -85,6 +107,13 @@ public static class MatchMakerApp
 
         app.UseExceptionHandler(error => error.Run(http =>
         {
+            // Redis away is the service's trouble, not the request's: say so, and that it is worth another go.
+            if (http.Features.Get<IExceptionHandlerFeature>()?.Error is RedisException)
+            {
+                http.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                http.Response.Headers.RetryAfter = "5";
+                return http.Response.WriteAsJsonAsync(new ErrorBody(StoreUnavailable), JsonBody.Options);
+            }
             http.Response.StatusCode = StatusCodes.Status500InternalServerError;
             return http.Response.WriteAsJsonAsync(new ErrorBody("internal error"), JsonBody.Options);
         }));
@@ -100,7 +129,14 @@ public static class MatchMakerApp
             };
             return response.WriteAsJsonAsync(new ErrorBody(reason), JsonBody.Options);
         });
-        app.UseRateLimiter();
+        if (redis)
+        {
+            SharedRequestLimit limit = app.Services.GetRequiredService<SharedRequestLimit>();
+            app.Use(limit.InvokeAsync);
+            // Connect now, so a Redis that can't be reached stops the service at its start with the reason.
+            app.Services.GetRequiredService<IMatchRegistry>();
+        }
+        else app.UseRateLimiter();
         MatchEndpoints.Map(app);
 
         app.Lifetime.ApplicationStarted.Register(() => WarnIfPlainPublic(app));
@@ -110,8 +146,28 @@ public static class MatchMakerApp
     /// <summary>The addresses the running service listens on, with the real port when 0 was asked.</summary>
     public static IReadOnlyList<Uri> Addresses(WebApplication app)
     {
-        ICollection<string>? bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
+        ICollection<string>? bound = app.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
         return bound is null ? [] : [.. bound.Select(a => new Uri(a))];
+    }
+
+    static bool KeySecretFits(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        var bytes = new byte[text.Length];
+        return Convert.TryFromBase64String(text, bytes, out int length) && length >= 32;
+    }
+
+    /// <summary>Throws <see cref="RedisConnectionException"/> when Redis can't be reached; the password is neither logged nor in the message.</summary>
+    static IConnectionMultiplexer ConnectRedis(MatchMakerOptions o, ILogger log)
+    {
+        ConfigurationOptions redis = ConfigurationOptions.Parse(o.Redis);
+        if (!string.IsNullOrEmpty(o.RedisPassword)) redis.Password = o.RedisPassword;
+        redis.ClientName = "lastdrop-matchmaker";
+        // A command not answered in 2 s fails, well inside the game client's 10 s, unless the settings say otherwise.
+        if (!o.Redis.Contains("asyncTimeout", StringComparison.OrdinalIgnoreCase)) redis.AsyncTimeout = 2000;
+        IConnectionMultiplexer connection = ConnectionMultiplexer.Connect(redis);
+        log.LogInformation("Matches kept in Redis at {Endpoints}, keys under \"{Prefix}\"", string.Join(", ", redis.EndPoints), o.RedisPrefix);
+        return connection;
     }
 
     static void WarnIfPlainPublic(WebApplication app)

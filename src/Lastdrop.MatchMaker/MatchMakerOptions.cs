@@ -57,4 +57,24 @@ public sealed class MatchMakerOptions
 
     /// <summary>Addresses whose creations and wrong passwords are remembered at once; past it new ones are asked to come back later.</summary>
     public int MaxTrackedAddresses { get; set; } = 100_000;
+
+    /// <summary>Where matches are kept: "memory" (this process alone, the default) or "redis" (shared by every process on <see cref="Redis"/>).</summary>
+    public string Store { get; set; } = "memory";
+
+    /// <summary>The Redis server for <see cref="Store"/> "redis", as <c>host:port</c> (more client settings may follow, comma-separated).</summary>
+    public string Redis { get; set; } = "127.0.0.1:6379";
+
+    /// <summary>Redis's password, if it asks for one. Set it in the environment (MatchMaker__RedisPassword), not on a command line others can read; it is never logged.</summary>
+    public string? RedisPassword { get; set; }
+
+    /// <summary>Every key the service writes starts with this, so one Redis can hold other things too.</summary>
+    public string RedisPrefix { get; set; } = "lastdrop:mm:";
+
+    /// <summary>
+    /// Base64 of at least 32 random bytes, the same for every process on one Redis. Match ticket keys are
+    /// derived from it and a salt Redis keeps, so what Redis holds can't sign a ticket. Needed with "redis".
+    /// </summary>
+    public string? KeySecret { get; set; }
+
+    internal bool UsesRedis => string.Equals(Store, "redis", StringComparison.OrdinalIgnoreCase);
 }

@@ -8,7 +8,7 @@ namespace Lastdrop.MatchMaker;
 /// The matches held in memory. Every call first drops the matches whose host stopped
 /// beating, so what is listed or joined is always live by the service's clock.
 /// </summary>
-sealed partial class MatchRegistry(TimeProvider time, IOptions<MatchMakerOptions> options, PasswordGuard passwords, ILogger<MatchRegistry> log)
+sealed partial class MatchRegistry(TimeProvider time, IOptions<MatchMakerOptions> options, PasswordGuard passwords, ILogger<MatchRegistry> log) : IMatchRegistry
 {
     // Ids stay below 2^53 so any JSON reader keeps them exact.
     const ulong IdMask = (1UL << 53) - 1;
@@ -18,6 +18,9 @@ sealed partial class MatchRegistry(TimeProvider time, IOptions<MatchMakerOptions
     // Creation times per address key, within the window.
     readonly Dictionary<string, Queue<DateTimeOffset>> creations = new(StringComparer.Ordinal);
     readonly MatchMakerOptions settings = options.Value;
+    // Redeemed ticket nonces -> their ticket's expiry, after which the expiry check refuses it anyway.
+    readonly Dictionary<string, DateTimeOffset> redeemed = new(StringComparer.Ordinal);
+    DateTimeOffset nextRedeemSweep;
     long order;
 
     public int Count
@@ -220,6 +223,49 @@ sealed partial class MatchRegistry(TimeProvider time, IOptions<MatchMakerOptions
         }
         return MatchFailure.None;
     }
+
+    public MatchFailure Redeem(ulong id, string token, string ticket)
+    {
+        DropStale();
+        DateTimeOffset now = time.GetUtcNow();
+        lock (gate)
+        {
+            if (!matches.TryGetValue(id, out MatchEntry? entry)) return MatchFailure.NotFound;
+            if (!Secrets.TokenMatches(token, entry.HostTokenHash)) return Refuse(id);
+            MatchFailure check = JoinTickets.Check(ticket, id, entry.TicketKey, now, out string nonce, out DateTimeOffset expiry);
+            if (check != MatchFailure.None) return check;
+            if (now >= nextRedeemSweep)
+            {
+                nextRedeemSweep = now + TimeSpan.FromSeconds(10);
+                foreach ((string n, DateTimeOffset until) in redeemed)
+                    if (now > until) redeemed.Remove(n);
+            }
+            if (!redeemed.TryAdd(nonce, expiry)) return MatchFailure.TicketUsed;
+        }
+        return MatchFailure.None;
+    }
+
+    Task<int> IMatchRegistry.CountAsync() => Task.FromResult(Count);
+
+    Task<(Verdict Verdict, CreatedEntry? Created)> IMatchRegistry.CreateAsync(ClientAddress client, string name, int size, string? password, int hostPort)
+    {
+        Verdict verdict = Create(client, name, size, password, hostPort, out CreatedEntry? created);
+        return Task.FromResult((verdict, created));
+    }
+
+    Task<(List<MatchListing> Page, int Total)> IMatchRegistry.ListAsync(int page, int pageSize, string filter) => Task.FromResult(List(page, pageSize, filter));
+
+    Task<(Verdict Verdict, JoinGrant? Grant)> IMatchRegistry.JoinAsync(ClientAddress client, ulong id, string? password)
+    {
+        Verdict verdict = Join(client, id, password, out JoinGrant? grant);
+        return Task.FromResult((verdict, grant));
+    }
+
+    Task<MatchFailure> IMatchRegistry.DestroyAsync(ulong id, string token) => Task.FromResult(Destroy(id, token));
+
+    Task<MatchFailure> IMatchRegistry.HeartbeatAsync(ulong id, string token, int currentSize) => Task.FromResult(Heartbeat(id, token, currentSize));
+
+    Task<MatchFailure> IMatchRegistry.RedeemAsync(ulong id, string token, string ticket) => Task.FromResult(Redeem(id, token, ticket));
 
     MatchFailure Refuse(ulong id)
     {

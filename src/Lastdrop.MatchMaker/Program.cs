@@ -12,6 +12,11 @@ catch (Exception ex) when (ex is FormatException or OptionsValidationException)
     Console.Error.WriteLine($"bad settings: {ex.Message}");
     return 2;
 }
+catch (StackExchange.Redis.RedisConnectionException ex)
+{
+    Console.Error.WriteLine($"cannot reach Redis: {ex.Message}");
+    return 1;
+}
 catch (IOException ex)
 {
     // Kestrel reports a taken port this way.

@@ -34,11 +34,12 @@ public sealed class TestService : IAsyncDisposable
     /// <summary>For requests the typed client would never send.</summary>
     public HttpClient raw { get; }
 
-    public static async Task<TestService> StartAsync(Action<MatchMakerOptions>? options = null, ManualClock? clock = null)
+    /// <summary><paramref name="args"/> go on the service's command line, e.g. <see cref="RedisServer.Args"/>.</summary>
+    public static async Task<TestService> StartAsync(Action<MatchMakerOptions>? options = null, ManualClock? clock = null, string[]? args = null)
     {
         clock ??= new ManualClock();
         var log = new CapturedLog();
-        WebApplication app = MatchMakerApp.Build(["--listen", "127.0.0.1:0"], builder =>
+        WebApplication app = MatchMakerApp.Build(["--listen", "127.0.0.1:0", .. args ?? []], builder =>
         {
             builder.Logging.ClearProviders();
             builder.Logging.AddProvider(log);
@@ -70,6 +71,8 @@ public sealed class TestService : IAsyncDisposable
         clients.Add(client);
         return client;
     }
+
+    public IServiceProvider services => app.Services;
 
     public async ValueTask DisposeAsync()
     {

@@ -102,6 +102,7 @@ public static class MatchMakerApp
         });
         app.UseRateLimiter();
         MatchEndpoints.Map(app);
+        RemoteText.Map(app);
 
         app.Lifetime.ApplicationStarted.Register(() => WarnIfPlainPublic(app));
         return app;

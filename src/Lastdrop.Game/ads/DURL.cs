@@ -20,11 +20,16 @@ public sealed class DURL : Behaviour
 
     public static DURL? instance => _instance;
 
+    /// <summary>The download has ended and its text (or the fallback) is in <see cref="data"/>.</summary>
+    public bool settledText => settled is not null;
+
     /// <summary>Address of the remote text.</summary>
     public string url = "";
     public string Control = "";
     public string data = "";
     public int co = 1;
+    /// <summary>The whole answer must be in within this; the splash never waits for it.</summary>
+    public float TimeoutSeconds = (float)RemoteConfig.Timeout.TotalSeconds;
 
     WebText? download;
     string? settled;
@@ -38,7 +43,7 @@ public sealed class DURL : Behaviour
         }
         _instance = this;
         DontDestroyOnLoad(gameObject);
-        download = new WebText(url, RemoteConfig.Timeout, RemoteConfig.MaxBytes);
+        download = new WebText(url, TimeSpan.FromSeconds(TimeoutSeconds), RemoteConfig.MaxBytes);
         StartCoroutine(players());
         StartCoroutine(players3());
         StartCoroutine(players2());

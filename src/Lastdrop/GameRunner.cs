@@ -81,9 +81,9 @@ public sealed class GameRunner : IDisposable
             World.Scenes.LoadSceneImmediate(options.Scene ?? FirstScene(options));
     }
 
-    /// <summary>A player's start shows the splash (ads, remote text); a scripted session or a headless run goes straight on.</summary>
+    /// <summary>A player's start shows the splash (ads, remote text); a scripted session, a panel preview or a headless run goes straight on.</summary>
     public static string FirstScene(GameOptions options) =>
-        options.Headless || options.Session is not null ? BootstrapScene : Lastdrop.Game.SplashScene.SceneName;
+        options.Headless || options.Session is not null || options.Panel is not null ? BootstrapScene : Lastdrop.Game.SplashScene.SceneName;
 
     /// <summary>Runs in the window until it closes or the game quits; returns the process exit code.</summary>
     public int RunWindow()

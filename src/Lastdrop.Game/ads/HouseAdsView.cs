@@ -124,7 +124,7 @@ public sealed class HouseAdsView : Behaviour
             if (on)
             {
                 rt.sizeDelta = new Vector2(agent.Banners[p].width, agent.Banners[p].height);
-                text.text = promo.title + " · " + promo.line;
+                text.text = promo.title + " · Lastdrop";
             }
             if (rt.gameObject.activeSelf != on) rt.gameObject.SetActive(on);
         }

@@ -16,7 +16,8 @@ service=src/Lastdrop.MatchMaker/bin/Debug/net10.0/lastdrop-matchmaker.dll
 [[ -f "$service" ]] || fail "no $service (run: dotnet build Lastdrop.slnx)"
 
 in_log() { grep -qsF "$2" "$tmp/$1.log"; }
-shot() { timeout 10 import -window "$1" "$tmp/$2.png"; [[ -n "${SHOTS:-}" ]] && cp "$tmp/$2.png" "$SHOTS/$2.png"; return 0; }
+# shot W NAME [DOC]: a capture into the evidence, and into SHOTS when DOC is given.
+shot() { timeout 10 import -window "$1" "$tmp/$2.png"; [[ -n "${SHOTS:-}" && -n "${3:-}" ]] && cp "$tmp/$2.png" "$SHOTS/$2.png"; return 0; }
 serve() {
   dotnet "$service" --listen "127.0.0.1:$port" --RemoteText:File="$tmp/remote.txt" >"$tmp/service.out" 2>&1 &
   svc=$!
@@ -36,7 +37,7 @@ run() {
 printf 'LinkBeginhttps://lastdrop.example/rateLinkIDLast appkeyFIRSTxxx control1int' >"$tmp/remote.txt"
 serve
 start one --matchmaker "http://127.0.0.1:$port/"
-sleep 2.5; shot "$WIN_one" splash
+sleep 2.5; shot "$WIN_one" splash doc
 step "one: the text is fetched" wait_for 10 in_log one "Remote config: fetched from http://127.0.0.1:$port/remote-config"
 step "one: its control number" wait_for 5 in_log one "int:1"
 step "one: its link" wait_for 5 in_log one "LinK :https://lastdrop.example/rate"
@@ -46,7 +47,7 @@ sleep 2
 # The bottom banner, centred on the lower edge.
 front "$WIN_one"
 xdotool mousemove --window "$WIN_one" 640 690; sleep 0.3; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 1.2
-shot "$WIN_one" house-ad
+shot "$WIN_one" house-ad doc
 xdotool key --window "$WIN_one" Escape; sleep 0.8
 shot "$WIN_one" after-escape
 kill "${pids[-1]}"; wait "${pids[-1]}" 2>/dev/null; unset 'pids[-1]'

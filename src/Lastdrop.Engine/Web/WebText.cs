@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net.Http;
 using System.Text;
 
@@ -55,12 +54,11 @@ public sealed class WebText : CustomYieldInstruction
     public static string Shown(string? url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? u)) return "(not an address)";
-        return u.GetLeftPart(UriPartial.Path).Replace(u.UserInfo.Length > 0 ? u.UserInfo + "@" : "\0", "", StringComparison.Ordinal);
+        return u.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped);
     }
 
     async Task<(string?, string?)> FetchAsync(Uri address)
     {
-        var watch = Stopwatch.StartNew();
         using var cancel = new CancellationTokenSource(timeout);
         try
         {
@@ -97,10 +95,6 @@ public sealed class WebText : CustomYieldInstruction
         catch (IOException e)
         {
             return (null, e.Message);
-        }
-        finally
-        {
-            watch.Stop();
         }
     }
 }

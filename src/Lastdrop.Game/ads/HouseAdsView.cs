@@ -48,13 +48,13 @@ public sealed class HouseAdsView : Behaviour
         }
 
         modalPanel = UiKit.Panel(canvas.transform, "HouseAd", shade: true);
-        modal = BuildCard(modalPanel.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 340));
+        modal = BuildCard(modalPanel.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 270));
         var keys = modalPanel.GetComponent<PanelKeys>()!;
         keys.CancelButton = modal.close;
         modalPanel.GetComponent<FocusScope>()!.firstSelected = modal.close;
 
         RectTransform cornerRoot = UiKit.Stretch(canvas.transform, "HouseAdCorner");
-        corner = BuildCard(cornerRoot, new Vector2(1, 0), new Vector2(-24, 24), new Vector2(440, 230), new Vector2(1, 0));
+        corner = BuildCard(cornerRoot, new Vector2(1, 0), new Vector2(-24, 24), new Vector2(440, 250), new Vector2(1, 0));
         cornerRoot.gameObject.SetActive(false);
         corner.root = cornerRoot.gameObject;
     }

@@ -54,6 +54,33 @@ public class HouseAdsTests
     }
 
     [Fact]
+    public void An_open_ad_keeps_the_pointer_off_the_menu_beneath_until_its_Close_is_clicked()
+    {
+        using var t = new GameTestWorld(0.25f);
+        Canvas menu = UiKit.Canvas("Menu", 0);
+        int pressed = 0;
+        // Beside the ad's card, where only the shade covers it.
+        RectTransform spot = UiKit.Place(menu.transform, "Under", new Vector2(0.5f, 0.5f), new Vector2(0, -250), new Vector2(200, 60));
+        UiKit.Button(spot, "Button", "Single game", ButtonStyle.Primary, () => pressed++);
+        var ads = (HouseAds)AdAgent.Of(t.World);
+        ads.Init("key");
+        ads.LoadInterstitial();
+        t.Step();
+        Lastdrop.Game.Tests.Ui.UiDriver.Click(t, spot.gameObject);
+        Assert.Equal(1, pressed);
+
+        ads.ShowInterstitial();
+        t.Step(2);
+        Lastdrop.Game.Tests.Ui.UiDriver.Click(t, spot.gameObject);
+        Assert.Equal(1, pressed);
+        Assert.Equal(HouseAdKind.Interstitial, ads.Showing);
+        Lastdrop.Game.Tests.Ui.UiDriver.Click(t, Lastdrop.Game.Tests.Ui.UiDriver.Find(ads.View!.transform, "Close"));
+        Assert.Equal(HouseAdKind.None, ads.Showing);
+        Lastdrop.Game.Tests.Ui.UiDriver.Click(t, spot.gameObject);
+        Assert.Equal(2, pressed);
+    }
+
+    [Fact]
     public void A_rewarded_video_counts_as_watched_only_when_it_ran_to_its_end_and_in_a_match_keeps_off_the_keys()
     {
         using var t = new GameTestWorld(0.25f);

@@ -115,6 +115,18 @@ public sealed class RemoteConfigTests : IDisposable
     }
 
     [Fact]
+    public void A_second_fetcher_removes_itself_and_the_first_lives_on_through_scene_loads()
+    {
+        using var t = new GameTestWorld(0.25f);
+        var first = new GameObject("RemoteConfig").AddComponent<DURL>();
+        var second = new GameObject("RemoteConfig").AddComponent<DURL>();
+        t.World.Scenes.LoadSceneImmediate(BootstrapScene.SceneName);
+        t.Step();
+        Assert.True(second == null);
+        Assert.Same(first, DURL.instance);
+    }
+
+    [Fact]
     public void The_address_is_the_preference_when_it_is_a_web_address_else_the_match_making_service()
     {
         using var t = new GameTestWorld();

@@ -74,7 +74,7 @@ public sealed class GameRunner : IDisposable
         }
     }
 
-    /// <summary>Loads the first scene: the one asked for, or the bootstrap that leads to the menu.</summary>
+    /// <summary>Loads the first scene: the one asked for, else the splash or the bootstrap, both leading to the menu.</summary>
     public void LoadFirstScene()
     {
         using (World.Enter())

@@ -54,7 +54,7 @@ public sealed class HouseAdsView : Behaviour
         modalPanel.GetComponent<FocusScope>()!.firstSelected = modal.close;
 
         RectTransform cornerRoot = UiKit.Stretch(canvas.transform, "HouseAdCorner");
-        corner = BuildCard(cornerRoot, new Vector2(1, 0), new Vector2(-24, 24), new Vector2(440, 250), new Vector2(1, 0));
+        corner = BuildCard(cornerRoot, new Vector2(1, 0), new Vector2(-24, 24), new Vector2(380, 250), new Vector2(1, 0));
         cornerRoot.gameObject.SetActive(false);
         corner.root = cornerRoot.gameObject;
     }
@@ -76,7 +76,7 @@ public sealed class HouseAdsView : Behaviour
         UiKit.Fill(fill, Palette.UiAccent, 3f);
         c.track = track;
         c.fill = fill;
-        c.status = UiKit.Label(UiKit.Place(card, "Status", new Vector2(0, 0), new Vector2(28, 22), new Vector2(w - 300, 48), new Vector2(0, 0)), "Text", "", UiKit.SmallSize, Palette.UiMuted, TextAnchor.MiddleLeft);
+        c.status = UiKit.Label(UiKit.Place(card, "Status", new Vector2(0, 0), new Vector2(28, 22), new Vector2(w - 150, 48), new Vector2(0, 0)), "Text", "", UiKit.SmallSize, Palette.UiMuted, TextAnchor.MiddleLeft);
         RectTransform closeRt = UiKit.Place(card, "Close", new Vector2(1, 0), new Vector2(-28, 22), new Vector2(120, UiKit.RowHeight), new Vector2(1, 0));
         c.close = UiKit.Button(closeRt, "Button", "Close", ButtonStyle.Primary, Close);
         RectTransform rateRt = UiKit.Place(card, "Rate", new Vector2(1, 0), new Vector2(-160, 22), new Vector2(140, UiKit.RowHeight), new Vector2(1, 0));

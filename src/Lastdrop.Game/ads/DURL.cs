@@ -74,6 +74,9 @@ public sealed class DURL : Behaviour
     /// <summary>Opens the store link in the browser; only an http or https link is ever opened.</summary>
     public static void RateUs() => Links.Open(MorlanLink);
 
+    /// <summary>As <see cref="RateUs"/>, telling whether the link was opened.</summary>
+    public static bool TryRateUs() => Links.Open(MorlanLink);
+
     public void Buy() => Links.Open(MorlanLink);
 
     /// <summary>Loads the scene after the active one in the game's build order.</summary>

@@ -48,18 +48,18 @@ public sealed class HouseAdsView : Behaviour
         }
 
         modalPanel = UiKit.Panel(canvas.transform, "HouseAd", shade: true);
-        modal = BuildCard(modalPanel.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 270));
+        modal = BuildCard(modalPanel.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 270), withRate: true);
         var keys = modalPanel.GetComponent<PanelKeys>()!;
         keys.CancelButton = modal.close;
         modalPanel.GetComponent<FocusScope>()!.firstSelected = modal.close;
 
         RectTransform cornerRoot = UiKit.Stretch(canvas.transform, "HouseAdCorner");
-        corner = BuildCard(cornerRoot, new Vector2(1, 0), new Vector2(-24, 24), new Vector2(380, 250), new Vector2(1, 0));
+        corner = BuildCard(cornerRoot, new Vector2(1, 0), new Vector2(-24, 24), new Vector2(380, 250), withRate: false, new Vector2(1, 0));
         cornerRoot.gameObject.SetActive(false);
         corner.root = cornerRoot.gameObject;
     }
 
-    Card BuildCard(Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    Card BuildCard(Transform parent, Vector2 anchor, Vector2 position, Vector2 size, bool withRate, Vector2? pivot = null)
     {
         RectTransform card = UiKit.Place(parent, "Card", anchor, position, size, pivot);
         UiKit.Fill(card, Palette.UiPanel, 12f, Palette.UiAccent);
@@ -76,11 +76,11 @@ public sealed class HouseAdsView : Behaviour
         UiKit.Fill(fill, Palette.UiAccent, 3f);
         c.track = track;
         c.fill = fill;
-        c.status = UiKit.Label(UiKit.Place(card, "Status", new Vector2(0, 0), new Vector2(28, 22), new Vector2(w - 150, 48), new Vector2(0, 0)), "Text", "", UiKit.SmallSize, Palette.UiMuted, TextAnchor.MiddleLeft);
+        c.status = UiKit.Label(UiKit.Place(card, "Status", new Vector2(0, 0), new Vector2(28, 22), new Vector2(w - (withRate ? 300 : 150), 48), new Vector2(0, 0)), "Text", "", UiKit.SmallSize, Palette.UiMuted, TextAnchor.MiddleLeft);
         RectTransform closeRt = UiKit.Place(card, "Close", new Vector2(1, 0), new Vector2(-28, 22), new Vector2(120, UiKit.RowHeight), new Vector2(1, 0));
         c.close = UiKit.Button(closeRt, "Button", "Close", ButtonStyle.Primary, Close);
         RectTransform rateRt = UiKit.Place(card, "Rate", new Vector2(1, 0), new Vector2(-160, 22), new Vector2(140, UiKit.RowHeight), new Vector2(1, 0));
-        c.rate = UiKit.Button(rateRt, "Button", "Rate us", ButtonStyle.Secondary, DURL.RateUs);
+        c.rate = UiKit.Button(rateRt, "Button", "Rate us", ButtonStyle.Secondary, RateUs);
         return c;
     }
 
@@ -93,9 +93,17 @@ public sealed class HouseAdsView : Behaviour
         else modalPanel!.OpenPanel(true);
         Card c = Current;
         c.tag.text = kind == HouseAdKind.RewardedVideo ? "VIDEO · HOUSE AD" : "HOUSE AD";
-        c.rate.gameObject.SetActive(kind != HouseAdKind.RewardedVideo);
+        // No link yet (or one refused): no button that would do nothing.
+        c.rate.gameObject.SetActive(!corner && kind != HouseAdKind.RewardedVideo && Links.IsOpenable(DURL.MorlanLink));
+        c.status.text = "";
         c.track.gameObject.SetActive(kind == HouseAdKind.RewardedVideo);
         Refresh();
+    }
+
+    void RateUs()
+    {
+        Card c = Current;
+        c.status.text = DURL.TryRateUs() ? "Opened in your browser" : "The link could not be opened";
     }
 
     /// <summary>Closes the ad on the screen; a video closed before its end was not watched.</summary>

@@ -6,22 +6,23 @@ public static class Links
     /// <summary>Only web links are opened: a remote text must never start a program or open a file.</summary>
     public static bool IsOpenable(string? link) => WebText.IsWebAddress(link, out _);
 
-    public static void Open(string? link)
+    /// <summary>Opens <paramref name="link"/>; false, with the reason in the log, when it was not opened.</summary>
+    public static bool Open(string? link)
     {
         if (string.IsNullOrEmpty(link))
         {
             Debug.Log("No link to open yet");
-            return;
+            return false;
         }
         if (!WebText.IsWebAddress(link, out Uri? address))
         {
             Debug.LogWarning("Refused to open a link that is not http or https");
-            return;
+            return false;
         }
         if (World.CurrentOrNull?.GetService<ILinkOpener>() is { } opener)
         {
             opener.Open(address!);
-            return;
+            return true;
         }
         try
         {
@@ -29,10 +30,12 @@ public static class Links
             var start = new System.Diagnostics.ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
             start.ArgumentList.Add(address!.AbsoluteUri);
             using System.Diagnostics.Process? _ = System.Diagnostics.Process.Start(start);
+            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             Debug.LogWarning($"No browser could be started: {e.Message}");
+            return false;
         }
     }
 }

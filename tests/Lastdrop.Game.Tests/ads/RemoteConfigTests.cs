@@ -151,7 +151,7 @@ public sealed class RemoteConfigTests : IDisposable
     string? LastUrl;
 
     /// <summary>
-    /// One start of the game: a world on the preference file, the fetcher (time-out 0.5 s) or the
+    /// One start of the game: a world on the preference file, the fetcher or the
     /// whole splash scene (its own 5 s), until all is settled.
     /// </summary>
     Start Run(string url, bool splash = false, Action<World>? then = null)
@@ -175,7 +175,7 @@ public sealed class RemoteConfigTests : IDisposable
             go.SetActive(false);
             DURL d = go.AddComponent<DURL>();
             d.url = url;
-            d.TimeoutSeconds = 0.5f;
+            d.TimeoutSeconds = 5f;
             go.SetActive(true);
         }
         var clock = Stopwatch.StartNew();

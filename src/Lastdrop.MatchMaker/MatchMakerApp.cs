@@ -138,6 +138,7 @@ public static class MatchMakerApp
         }
         else app.UseRateLimiter();
         MatchEndpoints.Map(app);
+        RemoteText.Map(app);
 
         app.Lifetime.ApplicationStarted.Register(() => WarnIfPlainPublic(app));
         return app;

@@ -38,6 +38,7 @@ public sealed class GameRunner : IDisposable
         if (options.NetSim is not null) World.SetService<Lastdrop.Networking.ITransportProvider>(new Lastdrop.Networking.NetSimTransportProvider(options.NetSim));
         if (options.Session is not null) session = new SessionLauncher(World, options.Session, options.Headless);
         if (options.MatchMaker is not null) World.AddSystem(new MenuMatchMaker(World, options.MatchMaker));
+        if (options.MatchMaker is not null) World.SetService(new MatchMakerAddress(options.MatchMaker));
         if (options.Panel is not null) World.AddSystem(new PanelPreview(World, options.Panel));
         if (options.Autopilot) World.AddSystem(new AutopilotDriver(World));
         if (options.Flight) World.AddSystem(new FlightDriver(World));
@@ -77,12 +78,16 @@ public sealed class GameRunner : IDisposable
         }
     }
 
-    /// <summary>Loads the first scene: the one asked for, or the bootstrap that leads to the menu.</summary>
+    /// <summary>Loads the first scene: the one asked for, else the splash or the bootstrap, both leading to the menu.</summary>
     public void LoadFirstScene()
     {
         using (World.Enter())
-            World.Scenes.LoadSceneImmediate(options.Scene ?? BootstrapScene);
+            World.Scenes.LoadSceneImmediate(options.Scene ?? FirstScene(options));
     }
+
+    /// <summary>A player's start shows the splash (ads, remote text); a scripted session, a panel preview or a headless run goes straight on.</summary>
+    public static string FirstScene(GameOptions options) =>
+        options.Headless || options.Session is not null || options.Panel is not null ? BootstrapScene : Lastdrop.Game.SplashScene.SceneName;
 
     /// <summary>Runs in the window until it closes or the game quits; returns the process exit code.</summary>
     public int RunWindow()

@@ -3,7 +3,7 @@ using Lastdrop.Game;
 
 GameContent.Register();
 CommandLine.Outcome parsed = CommandLine.Parse(args, name => SceneCatalog.Find(name) is not null,
-    name => SceneCatalog.Find(name) is not null && name is not (MainMenuScene.SceneName or BootstrapScene.SceneName));
+    name => SceneCatalog.Find(name) is not null && name is not (MainMenuScene.SceneName or BootstrapScene.SceneName or SplashScene.SceneName));
 if (parsed.Options is null)
 {
     if (parsed.ExitCode == 0) Console.Out.Write(parsed.Message);

@@ -11,6 +11,7 @@ public static class GameContent
         if (Interlocked.Exchange(ref registered, 1) == 1) return;
         LayerMask.SetLayerName(HitMark.Layer, "Hitbox");
         SceneCatalog.Register(new BootstrapScene());
+        SceneCatalog.Register(new SplashScene());
         SceneCatalog.Register(new MainMenuScene());
         SceneCatalog.Register(new ZombielandScene());
         SceneCatalog.Register(new LineupScene());

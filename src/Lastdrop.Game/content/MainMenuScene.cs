@@ -19,6 +19,7 @@ public sealed class MainMenuScene : SceneBuilder
         Transform spot = BuildBackdrop(w);
         yield return 0.8f;
         MainMenuCanvas.Build(spot);
+        new GameObject("Ads").AddComponent<AdEventRelay>();
         yield return 1f;
     }
 

@@ -387,6 +387,7 @@ public sealed partial class NetworkGameplayManager : NetworkBehaviour
     {
         if (Networked && SendTargetRpc(target, nameof(TargetPlayerKilled), currentRank)) return;
         Debug.Log(RankLine + currentRank);
+        AdAgent.Of(world).ShowRewardedVideo();
         EndgameRanked = currentRank;
         GameOver(false);
     }

@@ -168,4 +168,28 @@ public class MinimapTests
         Assert.Equal(2, painter.pictures);
         Assert.Equal(new Vector2(100, 100), map.WorldRealSize);
     }
+
+    [Fact]
+    public void The_HUD_map_shows_the_playing_character_over_the_level_ground_while_it_plays()
+    {
+        using var t = new GameTestWorld(0.25f);
+        var (_, hud, me) = Ui.HudTests.Playing(t);
+        var data = new TerrainData(17, new Vector3(512, 40, 512));
+        var level = new GameObject("Terrain");
+        level.transform.position = new Vector3(-256, 0, -256);
+        level.AddComponent<Terrain>().terrainData = data;
+        me.transform.position = new Vector3(128, 3, -256);
+        t.Step(6);
+
+        Minimap map = hud.MiniMap!.GetComponent<Minimap>()!;
+        Assert.True(hud.MiniMap.activeInHierarchy);
+        Assert.Same(me.gameObject, map.Player);
+        float side = map.MiniMap!.rect.width;
+        Assert.Equal(new Vector2(side / 4, -side / 2), map.PlayerIndicator!.anchoredPosition);
+        Assert.NotNull(hud.MiniMap.GetComponent<MinimapGround>()!.Ground!.sprite);
+
+        EngineObject.Destroy(me.gameObject);
+        t.Step(2);
+        Assert.False(hud.MiniMap.activeInHierarchy);
+    }
 }

@@ -53,6 +53,7 @@ public sealed class PlayerHUDCanvas : PanelsManager
     public const float FlashDuration = 0.6f;
 
     CharacterSystem? watched;
+    Minimap? map;
     byte watchedHP;
     int aliveShown = int.MinValue;
 
@@ -110,6 +111,7 @@ public sealed class PlayerHUDCanvas : PanelsManager
             }
             ShowAmmo(held);
             ShowAlive(Varnix.NetworkGameplay);
+            FollowOnMap(character);
             controls = true;
         }
         else
@@ -134,6 +136,14 @@ public sealed class PlayerHUDCanvas : PanelsManager
             SetShown(Info.gameObject, isShowinfo);
             if (Time.time >= timeInfo + InfoHold) isShowinfo = false;
         }
+    }
+
+    /// <summary>The map follows whichever character plays now, even one that took over from another still standing.</summary>
+    void FollowOnMap(CharacterSystem character)
+    {
+        if (MiniMap == null) return;
+        if (map == null || map.gameObject != MiniMap) map = MiniMap.GetComponent<Minimap>();
+        if (map != null) map.Player = character.gameObject;
     }
 
     /// <summary>

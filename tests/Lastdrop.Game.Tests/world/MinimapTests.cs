@@ -188,6 +188,15 @@ public class MinimapTests
         Assert.Equal(new Vector2(side / 4, -side / 2), map.PlayerIndicator!.anchoredPosition);
         Assert.NotNull(hud.MiniMap.GetComponent<MinimapGround>()!.Ground!.sprite);
 
+        // Another character takes over while the first still stands: the map follows the new one.
+        CharacterSystem next = new GameObject("Next").AddComponent<CharacterSystem>();
+        next.transform.position = new Vector3(0, 0, 128);
+        Varnix.playerManager!.PlayingCharacter = next;
+        t.Step();
+        Assert.Same(next.gameObject, map.Player);
+        Assert.Equal(new Vector2(0, side / 4), map.PlayerIndicator.anchoredPosition);
+
+        EngineObject.Destroy(next.gameObject);
         EngineObject.Destroy(me.gameObject);
         t.Step(2);
         Assert.False(hud.MiniMap.activeInHierarchy);

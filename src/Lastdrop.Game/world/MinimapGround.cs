@@ -68,9 +68,12 @@ public sealed class MinimapGround : Behaviour
                 float lx = (x + 0.5f) / side * size.X, lz = (y + 0.5f) / side * size.Z;
                 int sx = Math.Clamp((int)MathF.Round(lx / data.spacingX), 0, last), sz = Math.Clamp((int)MathF.Round(lz / data.spacingZ), 0, last);
                 Color c = data.hasColors ? data.GetSampleColor(sx, sz) : new Color(0.45f, 0.55f, 0.35f);
-                Vector3 n = data.GetInterpolatedNormal(lx, lz);
+                // The slope from the neighbouring samples: a picture pixel is about one sample.
+                float dx = (data.GetSampleHeight(sx + 1, sz) - data.GetSampleHeight(sx - 1, sz)) / (2f * data.spacingX);
+                float dz = (data.GetSampleHeight(sx, sz + 1) - data.GetSampleHeight(sx, sz - 1)) / (2f * data.spacingZ);
+                Vector3 n = Vector3.Normalize(new Vector3(-dx, 1f, -dz));
                 float shade = 0.55f + 0.6f * MathF.Max(0f, Vector3.Dot(n, light));
-                float height = size.Y > 0f ? data.GetInterpolatedHeight(lx, lz) / size.Y : 0f;
+                float height = size.Y > 0f ? data.GetSampleHeight(sx, sz) / size.Y : 0f;
                 shade *= 0.85f + 0.3f * Mathf.Clamp01(height);
                 pixels[y * side + x] = new Color(Mathf.Clamp01(c.r * shade), Mathf.Clamp01(c.g * shade), Mathf.Clamp01(c.b * shade));
             }

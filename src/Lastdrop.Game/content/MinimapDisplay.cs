@@ -14,6 +14,7 @@ public static class MinimapDisplay
     public static readonly Color SafeColor = new(0.85f, 0.97f, 1f);
 
     /// <summary>Builds the map under <paramref name="parent"/>, its top right corner at <paramref name="corner"/> from the parent's.</summary>
+    /// <remarks>Its parts' names all start with "Map", clear of the names other HUD code looks up.</remarks>
     public static Minimap Build(RectTransform parent, Vector2 corner)
     {
         RectTransform frame = UiKit.Place(parent, "MiniMap", new Vector2(1, 1), corner, new Vector2(Side, Side), new Vector2(1, 1));
@@ -21,8 +22,8 @@ public static class MinimapDisplay
         frame.gameObject.AddComponent<RectMask>();
 
         float inner = Side - 2 * Border;
-        RectTransform map = UiKit.Place(frame, "Map", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(inner, inner));
-        RectTransform ground = UiKit.Place(map, "Ground", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(inner, inner));
+        RectTransform map = UiKit.Place(frame, "MapImage", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(inner, inner));
+        RectTransform ground = UiKit.Place(map, "MapGround", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(inner, inner));
         Image groundImage = UiKit.Fill(ground, Color.white);
         groundImage.raycastTarget = false;
         groundImage.enabled = false;
@@ -30,16 +31,16 @@ public static class MinimapDisplay
         var minimap = frame.gameObject.AddComponent<Minimap>();
         minimap.MiniMap = map;
         // The ring (the damage line) over the safe circle, both as outlines so the ground shows through.
-        minimap.SafeArea = Circle(map, "SafeArea", SafeColor, 1.5f);
-        minimap.DeadArea = Circle(map, "DeadArea", RingColor, 2.5f);
+        minimap.SafeArea = Circle(map, "MapSafeArea", SafeColor, 1.5f);
+        minimap.DeadArea = Circle(map, "MapDeadArea", RingColor, 2.5f);
 
-        RectTransform arrow = UiKit.Place(frame, "PlayerIndicator", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(18, 18));
+        RectTransform arrow = UiKit.Place(frame, "MapPlayer", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(18, 18));
         Image arrowImage = UiKit.Fill(arrow, Color.white);
         arrowImage.sprite = Arrow();
         arrowImage.raycastTarget = false;
         minimap.PlayerIndicator = arrow;
 
-        Text north = UiKit.Label(frame, "North", "N", UiKit.SmallSize, Palette.UiText, TextAnchor.UpperCenter, bold: true);
+        Text north = UiKit.Label(frame, "MapNorth", "N", UiKit.SmallSize, Palette.UiText, TextAnchor.UpperCenter, bold: true);
         north.rectTransform.offsetMax = new Vector2(0, -4);
         north.shadowColor = new Color(0, 0, 0, 0.8f);
         north.raycastTarget = false;

@@ -17,17 +17,22 @@ public static class DayNightLook
     const int Width = 64;
 
     public static readonly Color NoonFog = Palette.Fog;
+    /// <summary>
+    /// Brighter than the level's fixed look: the sun stands overhead at noon and lights no wall,
+    /// so the ambient light alone keeps the walls from looking darker than by night.
+    /// </summary>
+    static readonly Color NoonAmbient = new(0.50f, 0.53f, 0.57f);
 
     // (time, sky tint and fog, sun, ambient)
     static readonly (float t, Color sky, Color sun, Color ambient)[] Keys =
     [
         (0.00f, new(0.82f, 0.62f, 0.55f), new(1.00f, 0.62f, 0.42f), new(0.36f, 0.34f, 0.40f)),
-        (0.10f, new(0.76f, 0.78f, 0.80f), new(1.00f, 0.88f, 0.74f), new(0.36f, 0.38f, 0.43f)),
-        (0.25f, NoonFog, Palette.Sun, Palette.Ambient),
-        (0.40f, new(0.72f, 0.74f, 0.76f), new(1.00f, 0.90f, 0.76f), new(0.37f, 0.39f, 0.42f)),
+        (0.10f, new(0.76f, 0.78f, 0.80f), new(1.00f, 0.88f, 0.74f), new(0.42f, 0.44f, 0.48f)),
+        (0.25f, NoonFog, Palette.Sun, NoonAmbient),
+        (0.40f, new(0.72f, 0.74f, 0.76f), new(1.00f, 0.90f, 0.76f), new(0.44f, 0.46f, 0.49f)),
         (0.50f, new(0.74f, 0.50f, 0.42f), new(1.00f, 0.52f, 0.32f), new(0.34f, 0.31f, 0.38f)),
         (0.58f, new(0.28f, 0.28f, 0.42f), new(0.40f, 0.40f, 0.60f), new(0.30f, 0.32f, 0.44f)),
-        (0.75f, new(0.10f, 0.13f, 0.22f), new(0.30f, 0.36f, 0.55f), new(0.28f, 0.32f, 0.46f)),
+        (0.75f, new(0.10f, 0.13f, 0.22f), new(0.30f, 0.36f, 0.55f), new(0.26f, 0.30f, 0.44f)),
         (0.92f, new(0.26f, 0.26f, 0.38f), new(0.45f, 0.42f, 0.55f), new(0.30f, 0.31f, 0.42f)),
         (1.00f, new(0.82f, 0.62f, 0.55f), new(1.00f, 0.62f, 0.42f), new(0.36f, 0.34f, 0.40f)),
     ];

@@ -93,4 +93,11 @@ if (args.Length > 0 && args[0] == "heartbeat-figures")
         args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10);
     return;
 }
+// `-- sky-figures [frames] [rounds]` prints what the day-night cycle and the HUD map add to a frame.
+if (args.Length > 0 && args[0] == "sky-figures")
+{
+    int frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000;
+    SkyBench.Print(frames, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 5);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(MatchListBench).Assembly).Run(args);

@@ -49,6 +49,7 @@ public static class CommandLine
     static readonly Option<string?> give = new("--give") { Description = "Development: the own character starts with these items (e.g. Wood=6,Cloth=2; scripts and screenshots).", HelpName = "ITEMS" };
     static readonly Option<string?> record = new("--record") { Description = "A host writes what a spectator is sent into FILE, to watch with --replay.", HelpName = "FILE" };
     static readonly Option<string?> replay = new("--replay") { Description = "Watch a recorded match as a spectator: free camera, Space/P pause, 1-4 speed 0.5x/1x/2x/4x.", HelpName = "FILE" };
+    static readonly Option<string?> timeOfDay = new("--time-of-day") { Description = "Development: levels start their day at T (0 dawn, 0.25 noon, 0.5 dusk, 0.75 midnight); off keeps the level's fixed look and no map (frame-time comparisons).", HelpName = "T|off" };
     static readonly Option<string?> panel = new("--panel") { Description = "Development: open a menu or in-match screen once the menu is up.", HelpName = "NAME" };
 
     public const int DefaultPort = 7777;
@@ -72,7 +73,7 @@ public static class CommandLine
 
     static Option[] All => [headless, scene, host, join, single, online, matchMaker, match, password, name, port, bots, ready, autostart, quickMatch, dedicated,
         prefs, log, fixedDt, seed, quitAfter, screenshot, screenshotAt, status, touch, autopilot, flight, spawn, netSim, maxPlayers, minPlayers, walkers, panel,
-        passwordPrompt, roundEnd, give, aircraftAfter, record, replay];
+        passwordPrompt, roundEnd, give, aircraftAfter, record, replay, timeOfDay];
 
     static RootCommand Build()
     {
@@ -185,6 +186,13 @@ public static class CommandLine
             if (session is not null && session.Mode != SessionMode.Single || sceneName is not null)
                 errors.Add("--aircraft-after is for a single game (--single, or one started from the menu).");
         }
+        DayStart? dayStart = null;
+        if (r.GetValue(timeOfDay) is string dayText)
+        {
+            if (dayText == "off") dayStart = new DayStart(null);
+            else if (float.TryParse(dayText, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float t) && t <= 1f) dayStart = new DayStart(t);
+            else errors.Add($"--time-of-day needs a time of day 0..1 or off, not '{dayText}'.");
+        }
         if (sceneName is not null && session is not null) errors.Add("--scene runs without the network; it cannot be used with --host, --join, --single or --online.");
         if (netSimSettings is not null && (sceneName is not null || session?.Mode == SessionMode.Single))
             errors.Add("--net-sim acts on the network; it cannot be used with --scene or --single.");
@@ -219,6 +227,7 @@ public static class CommandLine
             Panel = panelName,
             Give = given,
             AircraftAfter = aircraftDelay,
+            TimeOfDay = dayStart,
             SpawnPoint = menuSpawn,
             NetSim = netSimSettings,
             RecordFile = recordFile,

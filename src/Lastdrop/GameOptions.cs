@@ -32,6 +32,9 @@ public sealed record GameOptions
     /// <summary>--aircraft-after: a single game's aircraft comes this many seconds after the level starts.</summary>
     public float? AircraftAfter { get; init; }
 
+    /// <summary>--time-of-day: where each level's day starts, or no day and no map.</summary>
+    public DayStart? TimeOfDay { get; init; }
+
     /// <summary>--spawn without a session: the spawn marker of games started from the menu.</summary>
     public int? SpawnPoint { get; init; }
     /// <summary>Development: a screen to open once the main menu is up.</summary>

@@ -44,6 +44,7 @@ public sealed class GameRunner : IDisposable
         if (options.Flight) World.AddSystem(new FlightDriver(World));
         if (options.Give is { } give) World.AddSystem(new GiveDriver(World, give));
         if (options.AircraftAfter is not null || options.SpawnPoint is not null) World.AddSystem(new ScriptedStart(World, options.AircraftAfter, options.SpawnPoint));
+        if (options.TimeOfDay is { } day) World.AddSystem(new DayStartDriver(World, day));
         if (options.Session is { Walkers: > 0 } withWalkers) World.AddSystem(new WalkersDriver(World, withWalkers.Walkers));
         if (options.RecordFile is not null) World.AddSystem(recorder = new RecordDriver(World, options.RecordFile));
         if (options.ReplayFile is not null) World.AddSystem(replay = new ReplayViewer(World, options.ReplayFile, options.Headless));

@@ -97,6 +97,14 @@ public class RendererTests(WindowFixture window)
         s.World.RenderScene.cameras[0].transform.rotation = Quaternion.Euler(-89, 0, 0);
         Frame overhead = Frame.Draw(w, s.World);
         Assert.True(overhead.Is(160, 120, Blue, 12), $"straight up: {overhead.Describe(160, 120)}");
+
+        // The time of day tints both colours of a sky already drawn: a red tint leaves the white horizon red and the blue top black.
+        s.World.RenderSettings.skyTint = new Color(1, 0, 0);
+        Frame tinted = Frame.Draw(w, s.World);
+        Assert.True(tinted.Is(160, 120, Black, 12), $"tinted straight up: {tinted.Describe(160, 120)}");
+        s.World.RenderScene.cameras[0].transform.rotation = Quaternion.identity;
+        Frame tintedLevel = Frame.Draw(w, s.World);
+        Assert.True(tintedLevel.Is(160, 121, Red, 12), $"tinted horizon: {tintedLevel.Describe(160, 121)}");
     });
 
     [WindowFact]

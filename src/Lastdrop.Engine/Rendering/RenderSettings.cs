@@ -13,6 +13,8 @@ public sealed class RenderSettings
     /// <summary>Sky gradient, top to horizon; cameras that clear to the sky draw it.</summary>
     public Color skyColorTop = new(0.33f, 0.55f, 0.85f);
     public Color skyColorHorizon = new(0.72f, 0.82f, 0.92f);
+    /// <summary>Multiplies both sky colours (the time of day darkens and warms the sky); white leaves them.</summary>
+    public Color skyTint = Color.white;
     /// <summary>The sun; null means the first enabled directional light.</summary>
     public Light? sun;
 
@@ -22,6 +24,6 @@ public sealed class RenderSettings
         var d = new RenderSettings();
         ambientLight = d.ambientLight; fog = d.fog; fogColor = d.fogColor; fogMode = d.fogMode;
         fogDensity = d.fogDensity; fogStartDistance = d.fogStartDistance; fogEndDistance = d.fogEndDistance;
-        skyColorTop = d.skyColorTop; skyColorHorizon = d.skyColorHorizon; sun = null;
+        skyColorTop = d.skyColorTop; skyColorHorizon = d.skyColorHorizon; skyTint = d.skyTint; sun = null;
     }
 }

@@ -31,7 +31,7 @@ public static class HudCanvas
         RectTransform alive = UiKit.Place(displays, "Alive", new Vector2(1, 1), new Vector2(-36, -28), new Vector2(200, 40), new Vector2(1, 1));
         hud.AliveText = UiKit.Label(alive, "Text", "", UiKit.BodySize + 2, Palette.UiText, TextAnchor.MiddleRight, bold: true);
         hud.AliveText.shadowColor = new Color(0, 0, 0, 0.6f);
-        hud.MiniMap = UiKit.Place(displays, "MiniMap", new Vector2(1, 1), new Vector2(-36, -80), new Vector2(200, 200), new Vector2(1, 1)).gameObject;
+        hud.MiniMap = MinimapDisplay.Build(displays, new Vector2(-36, -80)).gameObject;
 
         hud.Crosshair = Crosshair(root, "Crosshair", Palette.UiText, 6f, 10f).gameObject;
         hud.CrosshairHit = Crosshair(root, "CrosshairHit", Palette.UiDanger, 2f, 9f).gameObject;

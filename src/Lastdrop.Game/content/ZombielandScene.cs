@@ -19,6 +19,7 @@ public sealed class ZombielandScene : SceneBuilder
         light.color = Palette.Sun;
         light.intensity = 1.15f;
         w.RenderSettings.sun = light;
+        DayNightLook.Add(light, w.RenderSettings);
 
         TerrainData data = ZombielandTerrain.Build();
         var ground = new GameObject("Terrain") { tag = "scene" };

@@ -55,6 +55,7 @@ public sealed class PlayerHUDCanvas : PanelsManager
     public const float FlashDuration = 0.6f;
 
     CharacterSystem? watched;
+    Minimap? map;
     byte watchedHP;
     int aliveShown = int.MinValue;
 
@@ -112,6 +113,7 @@ public sealed class PlayerHUDCanvas : PanelsManager
             }
             ShowAmmo(held);
             ShowAlive(Varnix.NetworkGameplay);
+            FollowOnMap(character);
             controls = true;
         }
         else
@@ -136,6 +138,14 @@ public sealed class PlayerHUDCanvas : PanelsManager
             SetShown(Info.gameObject, isShowinfo);
             if (Time.time >= timeInfo + InfoHold) isShowinfo = false;
         }
+    }
+
+    /// <summary>The map follows whichever character plays now, even one that took over from another still standing.</summary>
+    void FollowOnMap(CharacterSystem character)
+    {
+        if (MiniMap == null) return;
+        if (map == null || map.gameObject != MiniMap) map = MiniMap.GetComponent<Minimap>();
+        if (map != null) map.Player = character.gameObject;
     }
 
     /// <summary>

@@ -199,7 +199,7 @@ public sealed class RaylibRenderer : IDisposable
             float density = float.IsFinite(settings.fogDensity) ? MathF.Max(0f, settings.fogDensity) : 0f;
             lit.SetFogExponential(fog, density, settings.fogMode == FogMode.ExponentialSquared);
         }
-        sky.SetColours(settings.skyColorTop, settings.skyColorHorizon);
+        sky.SetColours(settings.skyColorTop * settings.skyTint, settings.skyColorHorizon * settings.skyTint);
     }
 
     void DrawCamera(World world, Camera cam, int rw, int rh)
@@ -226,7 +226,7 @@ public sealed class RaylibRenderer : IDisposable
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
-                RL.ClearBackground(RaylibColors.ToRaylib(world.RenderSettings.skyColorHorizon));
+                RL.ClearBackground(RaylibColors.ToRaylib(world.RenderSettings.skyColorHorizon * world.RenderSettings.skyTint));
                 break;
             case CameraClearFlags.SolidColor:
                 RL.ClearBackground(RaylibColors.ToRaylib(cam.backgroundColor));

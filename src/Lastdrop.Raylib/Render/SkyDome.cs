@@ -17,14 +17,17 @@ internal sealed class SkyDome
 
     public EMesh mesh { get; } = MeshBuilder.Sphere(1f, 24, Rings);
 
-    /// <summary>Recolours the dome when the scene's sky colours changed.</summary>
+    /// <summary>
+    /// Recolours the dome when the scene's sky colours changed by a step the screen can show:
+    /// a day that eases its tint every frame then costs a recolour only now and then.
+    /// </summary>
     public void SetColours(EColor skyTop, EColor skyHorizon)
     {
-        if (built && skyTop == top && skyHorizon == horizon) return;
+        if (built && Same(skyTop, top) && Same(skyHorizon, horizon)) return;
         top = skyTop;
         horizon = skyHorizon;
         built = true;
-        var c = new EColor[mesh.vertices.Length];
+        EColor[] c = mesh.colors.Length == mesh.vertices.Length ? mesh.colors : new EColor[mesh.vertices.Length];
         for (int i = 0; i < c.Length; i++)
         {
             float up = mesh.vertices[i].Y;
@@ -34,6 +37,13 @@ internal sealed class SkyDome
         }
         mesh.colors = c;
         mesh.MarkChanged();
+    }
+
+    /// <summary>Equal once turned into the 8-bit colours drawn.</summary>
+    static bool Same(EColor a, EColor b)
+    {
+        Raylib_cs.Color x = RaylibColors.ToRaylib(a), y = RaylibColors.ToRaylib(b);
+        return x.R == y.R && x.G == y.G && x.B == y.B;
     }
 
     /// <summary>Engine model matrix for a camera at <paramref name="eye"/> with the given clip planes.</summary>

@@ -108,6 +108,9 @@ public class CommandLineTests
     [InlineData("--host", "zombieland", "--record", "")]
     [InlineData("--replay", "m.replay", "--join", "h")]
     [InlineData("--replay", "m.replay", "--scene", "zombieland")]
+    [InlineData("--time-of-day", "1.5")]
+    [InlineData("--time-of-day", "-0.1")]
+    [InlineData("--time-of-day", "noon")]
     public void Bad_input_gets_a_message_the_usage_and_exit_code_2(params string[] args)
     {
         var r = Parse(args);
@@ -139,6 +142,8 @@ public class CommandLineTests
         Assert.Null(Parse("--host", "zombieland").Options!.AircraftAfter);
         Assert.Equal(600f, Parse("--single", "zombieland", "--aircraft-after", "600").Options!.AircraftAfter);
         Assert.Equal((600f, 2), (Parse("--aircraft-after", "600", "--spawn", "2").Options!.AircraftAfter, Parse("--spawn", "2").Options!.SpawnPoint));
+        Assert.Equal((0.75f, (float?)null), (Parse("--single", "zombieland", "--time-of-day", "0.75").Options!.TimeOfDay!.Time, Parse("--time-of-day", "off").Options!.TimeOfDay!.Time));
+        Assert.Null(Parse("--single", "zombieland").Options!.TimeOfDay);
 
         SessionOptions join = Parse("--join", "10.1.2.3:7100", "--ready", "--spawn", "2").Options!.Session!;
         Assert.Equal((SessionMode.Join, "10.1.2.3", 7100, true, 2), (join.Mode, join.Address, join.Port, join.Ready, join.SpawnPoint));

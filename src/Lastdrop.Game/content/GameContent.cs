@@ -13,6 +13,7 @@ public static class GameContent
         SceneCatalog.Register(new BootstrapScene());
         SceneCatalog.Register(new MainMenuScene());
         SceneCatalog.Register(new ZombielandScene());
+        SceneCatalog.Register(new CrossroadsScene());
         SceneCatalog.Register(new LineupScene());
     }
 }

@@ -28,7 +28,8 @@ public static class LevelScreen
         templates.gameObject.SetActive(false);
         var loader = panel.gameObject.AddComponent<GUILevelPresetsLoader>();
         loader.Canvas = rows;
-        loader.LevelPrefab = Row(templates, Width - 58);
+        // The list is the card's width less its margins; a row sits 5 in from its left edge.
+        loader.LevelPrefab = Row(templates, Width - 68);
 
         RectTransform bar = UiKit.ButtonBar(c);
         Button back = UiKit.BarButton(bar, "Back", "Back", ButtonStyle.Ghost, menu.OpenPreviousPanel, 120);
@@ -63,21 +64,23 @@ public static class LevelScreen
 
     /// <summary>
     /// A level's picture for the list: its ground seen from above, shaded by height (valleys
-    /// green, hills dry, high ground rock), 64 pixels a side over a square <paramref name="size"/> metres across.
+    /// green, hills dry, the highest ground rock), 64 pixels a side over a square <paramref name="size"/> metres across.
     /// </summary>
-    public static Texture2D Icon(string name, float size, float top, Func<float, float, float> heightAt)
+    public static Texture2D Icon(string name, float size, Func<float, float, float> heightAt)
     {
         const int n = 64;
         var tex = new Texture2D(n, n) { name = "level-" + name, repeat = false };
-        var px = new Color[n * n];
+        var heights = new float[n * n];
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
-            {
-                float wx = ((x + 0.5f) / n - 0.5f) * size, wz = ((y + 0.5f) / n - 0.5f) * size;
-                float t = Mathf.Clamp01(heightAt(wx, wz) / top);
-                Color c = t < 0.5f ? Color.Lerp(Palette.Grass, Palette.GrassDry, t * 2f) : Color.Lerp(Palette.GrassDry, Palette.Rock, (t - 0.5f) * 2f);
-                px[y * n + x] = c;
-            }
+                heights[y * n + x] = heightAt(((x + 0.5f) / n - 0.5f) * size, ((y + 0.5f) / n - 0.5f) * size);
+        float low = heights.Min(), high = MathF.Max(heights.Max(), low + 1f);
+        var px = new Color[n * n];
+        for (int i = 0; i < px.Length; i++)
+        {
+            float t = (heights[i] - low) / (high - low);
+            px[i] = t < 0.5f ? Color.Lerp(Palette.Grass, Palette.GrassDry, t * 2f) : Color.Lerp(Palette.GrassDry, Palette.Rock, (t - 0.5f) * 2f);
+        }
         tex.SetPixels(px);
         tex.Apply();
         return tex;

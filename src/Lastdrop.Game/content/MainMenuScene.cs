@@ -46,9 +46,9 @@ public sealed class MainMenuScene : SceneBuilder
         levels.LevelPresets = new[]
         {
             new LevelPreset { LevelName = "Zombieland", Detail = "Hills, a quiet town and woods. 512 m across.", SceneName = ZombielandScene.SceneName,
-                Icon = LevelScreen.Icon(ZombielandScene.SceneName, ZombielandTerrain.Size, 70f, ZombielandTerrain.HeightAt) },
-            new LevelPreset { LevelName = "Crossroads", Detail = "A hamlet where two roads meet, for quick matches. 256 m across.", SceneName = CrossroadsScene.SceneName,
-                Icon = LevelScreen.Icon(CrossroadsScene.SceneName, CrossroadsTerrain.Size, 45f, CrossroadsTerrain.HeightAt) },
+                Icon = LevelScreen.Icon(ZombielandScene.SceneName, ZombielandTerrain.Size, ZombielandTerrain.HeightAt) },
+            new LevelPreset { LevelName = "Crossroads", Detail = "A hamlet at a crossing, for quick matches. 256 m across.", SceneName = CrossroadsScene.SceneName,
+                Icon = LevelScreen.Icon(CrossroadsScene.SceneName, CrossroadsTerrain.Size, CrossroadsTerrain.HeightAt) },
         };
         var preloader = new GameObject("Preloader");
         preloader.transform.SetParent(gm.transform, false);

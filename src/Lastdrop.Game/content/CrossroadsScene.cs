@@ -54,14 +54,14 @@ public sealed class CrossroadsScene : SceneBuilder
 
     static float Ground(float x, float z) => CrossroadsTerrain.HeightAt(x, z);
 
-    /// <summary>The houses (name, x, z, yaw, size, wall, roof): one in each corner of the crossing, a bigger inn north of it, and the mill.</summary>
+    /// <summary>The houses (name, x, z, yaw, size): one in each corner of the crossing and a bigger inn north of it, every door facing the crossing.</summary>
     public static readonly (string name, Vector2 at, float yaw, Vector3 size)[] Houses =
     [
-        ("House0", new Vector2(-13, -13), 45, new Vector3(9, 4, 8)),
-        ("House1", new Vector2(13, -13), -45, new Vector3(10, 4, 8)),
-        ("House2", new Vector2(-13, 13), 135, new Vector3(8, 4, 7)),
-        ("House3", new Vector2(13, 13), -135, new Vector3(9, 4, 8)),
-        ("Inn", new Vector2(0, 27), 180, new Vector3(14, 6, 10)),
+        ("House0", new Vector2(-13, -13), -135, new Vector3(9, 4, 8)),
+        ("House1", new Vector2(13, -13), 135, new Vector3(10, 4, 8)),
+        ("House2", new Vector2(-13, 13), -45, new Vector3(9, 4, 8)),
+        ("House3", new Vector2(13, 13), 45, new Vector3(9, 4, 8)),
+        ("Inn", new Vector2(0, 27), 0, new Vector3(14, 6, 10)),
     ];
 
     static void BuildHamlet()

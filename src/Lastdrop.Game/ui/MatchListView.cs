@@ -1,9 +1,10 @@
 namespace Lastdrop.Game;
 
 /// <summary>
-/// The online match list of the "FindGame" panel: one button per match the service listed
-/// (name, players, private), which picks that match and joins it; a line instead while the list
-/// is asked for, when it is empty, or when the service could not be reached.
+/// The online match list of the "FindGame" panel (the room list): one button per match the
+/// service listed, in its order (name, players, private), which picks that match and joins it;
+/// a line instead while the list is asked for, when it is empty, or when the service could not
+/// be reached (the client gives up after ten seconds).
 /// </summary>
 public sealed class MatchListView : Behaviour
 {
@@ -64,11 +65,14 @@ public sealed class MatchListView : Behaviour
         Say("");
         foreach (MatchDescription m in matches)
         {
-            string text = $"{m.name}    {m.currentSize}/{m.maxSize}{(m.isPrivate ? "    private" : "")}";
-            Button row = MakeRow(Rows.transform, text, () => Join(m));
+            Button row = MakeRow(Rows.transform, RoomName(m), () => Join(m));
             made.Add(row.gameObject);
         }
     }
+
+    /// <summary>A row's text: the match's name, how full it is, and whether it wants a password.</summary>
+    public static string RoomName(MatchDescription m)
+        => $"{m.name} Players {m.currentSize}/{m.maxSize}{(m.isPrivate ? " is Private" : "")}";
 
     static void Join(MatchDescription match)
     {

@@ -49,7 +49,7 @@ public sealed class OnlineMenuTests : IAsyncLifetime
         bob.Run(() => MainMenuManager.menu!.FindInternetGame());
         MatchListView list = List(bob);
         Assert.True(LocalMatchMaker.Until(s, () => list.rows.Count == 1), string.Join('\n', bob.Lines));
-        Assert.Equal("Open Field    1/4", list.rows[0].GetComponentInChildren<Text>()!.text);
+        Assert.Equal("Open Field Players 1/4", list.rows[0].GetComponentInChildren<Text>()!.text);
 
         bob.Run(() => list.rows[0].GetComponent<Button>()!.Press());
         Assert.True(LocalMatchMaker.Until(s, s.LobbyFull), string.Join('\n', bob.Lines));
@@ -65,6 +65,7 @@ public sealed class OnlineMenuTests : IAsyncLifetime
         bob.Run(() => MainMenuManager.menu!.FindInternetGame());
         MatchListView list = List(bob);
         Assert.True(LocalMatchMaker.Until(s, () => list.rows.Count == 1));
+        Assert.Equal("Locked Players 1/4 is Private", list.rows[0].GetComponentInChildren<Text>()!.text);
         PopUpPassword ask = bob.Run(() => Popup.Pop!.PopupPasswordObject!);
 
         void Try(string password)

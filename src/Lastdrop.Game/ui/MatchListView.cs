@@ -21,6 +21,7 @@ public sealed class MatchListView : Behaviour
 
     GameNetwork? net;
     readonly List<GameObject> made = new();
+    bool askOnOpen;
 
     protected override void OnEnable()
     {
@@ -28,16 +29,26 @@ public sealed class MatchListView : Behaviour
         if (net == null) return;
         net.matchListRequested += OnRequested;
         net.matchListReceived += Show;
-        // The answer may have come while the panel was shut.
+        // What was listed when the panel last shut is old news (back from a lobby, players have
+        // come and gone): the list asks again, unless whoever opened it asks in the same frame.
         if (net.MatchListResponse is { } known) Show(known);
+        askOnOpen = true;
     }
 
     protected override void OnDisable()
     {
+        askOnOpen = false;
         if (net == null) return;
         net.matchListRequested -= OnRequested;
         net.matchListReceived -= Show;
         net = null;
+    }
+
+    protected override void Update()
+    {
+        if (!askOnOpen) return;
+        askOnOpen = false;
+        net?.FindInternetMatch();
     }
 
     /// <summary>The rows shown now.</summary>
@@ -45,6 +56,7 @@ public sealed class MatchListView : Behaviour
 
     void OnRequested()
     {
+        askOnOpen = false;
         Clear();
         Say(LookingText);
     }

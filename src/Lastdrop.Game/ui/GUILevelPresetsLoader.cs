@@ -22,6 +22,8 @@ public sealed class GUILevelPresetsLoader : Behaviour
             DestroyImmediate(Canvas.transform.GetChild(i).gameObject);
         float h = LevelPrefab.sizeDelta.Y;
         LevelPreset[] presets = levels.LevelPresets;
+        string chosen = MainMenuManager.menu is { } menu ? menu.SceneStart : "";
+        FocusScope? scope = GetComponent<FocusScope>();
         for (int i = 0; i < presets.Length; i++)
         {
             GameObject row = Instantiate(LevelPrefab.gameObject, Canvas.transform);
@@ -30,6 +32,8 @@ public sealed class GUILevelPresetsLoader : Behaviour
             RectTransform.Of(row).anchoredPosition = new Vector2(5, -(h + Gap) * i);
             row.transform.localScale = LevelPrefab.transform.localScale;
             row.SetActive(true);
+            // The keyboard starts on the level already chosen: Enter keeps it, the arrows move off it.
+            if (scope != null && (i == 0 || presets[i].SceneName == chosen)) scope.firstSelected = row.GetComponent<Button>();
         }
         Canvas.sizeDelta = new Vector2(Canvas.sizeDelta.X, (h + Gap) * presets.Length);
     }

@@ -77,6 +77,25 @@ public class LevelListTests
     }
 
     [Fact]
+    public void The_keyboard_starts_on_the_chosen_level_and_enter_on_another_row_chooses_that()
+    {
+        var (t, menu) = Menu();
+        using (t)
+        {
+            menu.LevelSelected(CrossroadsScene.SceneName);
+            menu.OpenPanelByName("HostGame");
+            menu.OpenPanelByName("Levels");
+            t.Step(2);
+            UiDriver.Key(t, KeyCode.Tab);
+            Assert.Equal(CrossroadsScene.SceneName, t.World.UI.events.currentSelectedGameObject?.name);
+            UiDriver.Key(t, KeyCode.UpArrow);
+            UiDriver.Key(t, KeyCode.Return);
+            Assert.Equal(ZombielandScene.SceneName, menu.SceneStart);
+            Assert.Equal("HostGame", Shown(menu));
+        }
+    }
+
+    [Fact]
     public void A_single_game_after_choosing_crossroads_loads_it_and_puts_the_player_on_it()
     {
         var (t, menu) = Menu();

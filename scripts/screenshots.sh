@@ -62,7 +62,8 @@ if command -v xdotool >/dev/null; then play third-person "v" 4; else echo "xdoto
 play touch-controls "" 2 --touch --autopilot --seed 2
 
 # The online list with a match in it: a service, a headless host listing "Town Square", and a
-# window that opens the list (needs xdotool).
+# window that opens the list and presses Refresh (a fresh store would open the character
+# creation from the home panel; needs xdotool).
 if command -v xdotool >/dev/null; then
   mm_port=${SHOT_PORT:-7790}
   dotnet src/Lastdrop.MatchMaker/bin/Release/net10.0/lastdrop-matchmaker.dll --listen "127.0.0.1:$mm_port" >"$tmp/matchmaker.log" 2>&1 &
@@ -78,8 +79,8 @@ if command -v xdotool >/dev/null; then
     "${@:1}" & pid=$!
     sleep 4
     w=$(xdotool search --name Lastdrop | head -1)
-    xdotool mousemove --window "$w" 264 403; sleep 0.3; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1
-    wait $pid' _ "${game[@]}" --matchmaker "http://127.0.0.1:$mm_port/" --prefs "$tmp/online-list.db" \
+    xdotool mousemove --window "$w" 167 579; sleep 0.3; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1
+    wait $pid' _ "${game[@]}" --panel FindGame --matchmaker "http://127.0.0.1:$mm_port/" --prefs "$tmp/online-list.db" \
     --screenshot "$out/online-list.png" --screenshot-at 7 --quit-after 7.5 >"$tmp/online-list.log" 2>&1
   kill "$host_pid" "$mm_pid" 2>/dev/null; wait "$host_pid" "$mm_pid" 2>/dev/null
   grep -q "Town Square 1/" "$tmp/online-list.log" || { echo "the online list did not show the match"; cat "$tmp/online-list.log"; exit 1; }

@@ -14,6 +14,7 @@ public static class GameContent
         SceneCatalog.Register(new SplashScene());
         SceneCatalog.Register(new MainMenuScene());
         SceneCatalog.Register(new ZombielandScene());
+        SceneCatalog.Register(new CrossroadsScene());
         SceneCatalog.Register(new LineupScene());
     }
 }

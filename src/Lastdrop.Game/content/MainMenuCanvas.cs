@@ -9,7 +9,7 @@ public static class MainMenuCanvas
 {
     /// <summary>Panels of the main menu, "Home" first (it opens when the menu wakes).</summary>
     public static readonly string[] PanelNames =
-        ["Home", "HostGame", "JoinGame", "FindGame", "Options", "Lobby", "Connecting", "NewCharacter", "CreateCharacter", "EnterWorld", "Characters", "ChangeLook"];
+        ["Home", "HostGame", "JoinGame", "FindGame", "Options", "Lobby", "Connecting", "NewCharacter", "CreateCharacter", "EnterWorld", "Characters", "ChangeLook", "Levels"];
 
     static readonly Vector2 TopLeft = new(0, 1);
     const float Left = 64f, Top = -200f, ColumnWidth = 400f;
@@ -35,6 +35,7 @@ public static class MainMenuCanvas
             Connecting(root, manager),
         };
         pages.AddRange(CharacterScreens.Build(root, manager, previewSpot));
+        pages.Add(LevelScreen.Build(root, manager));
         manager.Pages = pages.ToArray();
         BuildPopup(root);
         canvas.gameObject.SetActive(true);
@@ -155,6 +156,9 @@ public static class MainMenuCanvas
             GameNetwork.DefaultMaxPlayers.ToString(System.Globalization.CultureInfo.InvariantCulture), InputContentType.IntegerNumber, 2, info.SetMaxPlayers, field);
         info.PaasswordText = Entry(c, "Password (online matches)", "Password", "None", InputContentType.Password, 32, info.SetPassword, field);
         info.MapSelect = UiKit.RowLabel(c, "Map", "", UiKit.BodySize, Palette.UiAccent, 30, bold: true);
+        // The level list, from the level's own line: the card keeps its height.
+        RectTransform choose = UiKit.Place(info.MapSelect.transform.parent!, "ChooseLevel", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(130, 30), new Vector2(1, 0.5f));
+        UiKit.Button(choose, "Button", "Choose level", ButtonStyle.Secondary, () => menu.OpenPanelByName("Levels"), UiKit.SmallSize);
         RectTransform bar = UiKit.ButtonBar(c);
         Button lan = UiKit.BarButton(bar, "HostLan", "Host on LAN", ButtonStyle.Primary, menu.HostGame, 170);
         UiKit.BarButton(bar, "HostOnline", "Host online", ButtonStyle.Secondary, menu.HostGameOnline, 150);

@@ -46,7 +46,10 @@ public sealed class MainMenuScene : SceneBuilder
         var levels = gm.AddComponent<LevelManager>();
         levels.LevelPresets = new[]
         {
-            new LevelPreset { LevelName = "Zombieland", Detail = "Hills, a quiet town and woods. 512 m across.", SceneName = ZombielandScene.SceneName },
+            new LevelPreset { LevelName = "Zombieland", Detail = "Hills, a quiet town and woods. 512 m across.", SceneName = ZombielandScene.SceneName,
+                Icon = LevelScreen.Icon(ZombielandScene.SceneName, ZombielandTerrain.Size, ZombielandTerrain.HeightAt) },
+            new LevelPreset { LevelName = "Crossroads", Detail = "A hamlet at a crossing, for quick matches. 256 m across.", SceneName = CrossroadsScene.SceneName,
+                Icon = LevelScreen.Icon(CrossroadsScene.SceneName, CrossroadsTerrain.Size, CrossroadsTerrain.HeightAt) },
         };
         var preloader = new GameObject("Preloader");
         preloader.transform.SetParent(gm.transform, false);

@@ -1,9 +1,10 @@
 namespace Lastdrop.Game;
 
 /// <summary>
-/// The online match list of the "FindGame" panel: one button per match the service listed
-/// (name, players, private), which picks that match and joins it; a line instead while the list
-/// is asked for, when it is empty, or when the service could not be reached.
+/// The online match list of the "FindGame" panel (the room list): one button per match the
+/// service listed, in its order (name, players, private), which picks that match and joins it;
+/// a line instead while the list is asked for, when it is empty, or when the service could not
+/// be reached (the client gives up after ten seconds).
 /// </summary>
 public sealed class MatchListView : Behaviour
 {
@@ -20,6 +21,7 @@ public sealed class MatchListView : Behaviour
 
     GameNetwork? net;
     readonly List<GameObject> made = new();
+    bool askOnOpen;
 
     protected override void OnEnable()
     {
@@ -27,16 +29,26 @@ public sealed class MatchListView : Behaviour
         if (net == null) return;
         net.matchListRequested += OnRequested;
         net.matchListReceived += Show;
-        // The answer may have come while the panel was shut.
+        // What was listed when the panel last shut is old news (back from a lobby, players have
+        // come and gone): the list asks again, unless whoever opened it asks in the same frame.
         if (net.MatchListResponse is { } known) Show(known);
+        askOnOpen = true;
     }
 
     protected override void OnDisable()
     {
+        askOnOpen = false;
         if (net == null) return;
         net.matchListRequested -= OnRequested;
         net.matchListReceived -= Show;
         net = null;
+    }
+
+    protected override void Update()
+    {
+        if (!askOnOpen) return;
+        askOnOpen = false;
+        net?.FindInternetMatch();
     }
 
     /// <summary>The rows shown now.</summary>
@@ -44,6 +56,7 @@ public sealed class MatchListView : Behaviour
 
     void OnRequested()
     {
+        askOnOpen = false;
         Clear();
         Say(LookingText);
     }
@@ -64,11 +77,14 @@ public sealed class MatchListView : Behaviour
         Say("");
         foreach (MatchDescription m in matches)
         {
-            string text = $"{m.name}    {m.currentSize}/{m.maxSize}{(m.isPrivate ? "    private" : "")}";
-            Button row = MakeRow(Rows.transform, text, () => Join(m));
+            Button row = MakeRow(Rows.transform, RoomName(m), () => Join(m));
             made.Add(row.gameObject);
         }
     }
+
+    /// <summary>A row's text: the match's name, how full it is, and whether it wants a password.</summary>
+    public static string RoomName(MatchDescription m)
+        => $"{m.name} Players {m.currentSize}/{m.maxSize}{(m.isPrivate ? " is Private" : "")}";
 
     static void Join(MatchDescription match)
     {

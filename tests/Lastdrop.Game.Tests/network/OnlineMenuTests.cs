@@ -49,11 +49,35 @@ public sealed class OnlineMenuTests : IAsyncLifetime
         bob.Run(() => MainMenuManager.menu!.FindInternetGame());
         MatchListView list = List(bob);
         Assert.True(LocalMatchMaker.Until(s, () => list.rows.Count == 1), string.Join('\n', bob.Lines));
-        Assert.Equal("Open Field    1/4", list.rows[0].GetComponentInChildren<Text>()!.text);
+        Assert.Equal("Open Field Players 1/4", list.rows[0].GetComponentInChildren<Text>()!.text);
 
         bob.Run(() => list.rows[0].GetComponent<Button>()!.Press());
         Assert.True(LocalMatchMaker.Until(s, s.LobbyFull), string.Join('\n', bob.Lines));
         Assert.True(bob.Run(() => MainMenuManager.menu!.IsPanelOpened("Lobby")));
+    }
+
+    [Fact]
+    public async Task Coming_back_to_the_list_asks_the_service_again_and_opening_it_asks_once()
+    {
+        using var s = new Session();
+        HostOnline(s, "Open Field");
+        Session.Peer bob = s.Add("Bob", n => n.matchMakerAddress = url);
+        int asked = 0;
+        bob.Run(() => bob.Net.matchListRequested += () => asked++);
+        bob.Run(() => MainMenuManager.menu!.FindInternetGame());
+        MatchListView list = List(bob);
+        Assert.True(LocalMatchMaker.Until(s, () => list.rows.Count == 1), string.Join('\n', bob.Lines));
+        Assert.Equal(1, asked);
+
+        // Another match is listed while the player is elsewhere in the menu (never joined, so no host behind it).
+        using var other = new MatchMakerClient(url, allowInsecureHttp: true);
+        Assert.True((await other.CreateMatchAsync(new MatchSettings("Second Field", 8, 47199))).success);
+        PanelInstance page = bob.Run(() => MainMenuManager.menu!.Pages.First(x => x.name == "FindGame"));
+        bob.Run(() => MainMenuManager.menu!.OpenPanelByName("Home"));
+        Assert.True(LocalMatchMaker.Until(s, () => !page.gameObject.activeSelf));
+        bob.Run(() => MainMenuManager.menu!.OpenPanelByName("FindGame"));
+        Assert.True(LocalMatchMaker.Until(s, () => list.rows.Count == 2), $"{list.rows.Count} rows");
+        Assert.Equal(2, asked);
     }
 
     [Fact]
@@ -65,6 +89,7 @@ public sealed class OnlineMenuTests : IAsyncLifetime
         bob.Run(() => MainMenuManager.menu!.FindInternetGame());
         MatchListView list = List(bob);
         Assert.True(LocalMatchMaker.Until(s, () => list.rows.Count == 1));
+        Assert.Equal("Locked Players 1/4 is Private", list.rows[0].GetComponentInChildren<Text>()!.text);
         PopUpPassword ask = bob.Run(() => Popup.Pop!.PopupPasswordObject!);
 
         void Try(string password)

@@ -1,0 +1,83 @@
+namespace Lastdrop.Game;
+
+/// <summary>
+/// The ground of "crossroads": a shallow valley 256 m across, a ridge round its edge, and a
+/// flattened plot where the hamlet stands at the meeting of two roads, with a smaller one for
+/// the mill. Deterministic: every peer builds the same.
+/// </summary>
+public static class CrossroadsTerrain
+{
+    /// <summary>Side of the square map in metres; the map is centred on the origin.</summary>
+    public const float Size = 256f;
+    public const float MaxHeight = 60f;
+    public const int Resolution = 129;
+    public static readonly Vector3 Origin = new(-Size / 2, 0, -Size / 2);
+
+    /// <summary>Flat plots: centre, radius of the flat part, width of the blend to the slopes.</summary>
+    public static readonly (Vector2 centre, float radius, float blend)[] Plots =
+    {
+        (new Vector2(0, 0), 34f, 22f),      // the hamlet
+        (new Vector2(-62, 58), 14f, 16f),   // the mill
+    };
+
+    /// <summary>Slopes before the plots are cut in: low swells in the valley, steeper towards the rim.</summary>
+    public static float BaseHeight(float x, float z)
+    {
+        float n = Noise.Perlin(x * 0.018f + 7.1f, z * 0.018f - 2.3f) * 0.7f + Noise.Perlin(x * 0.045f - 1.9f, z * 0.045f + 4.4f) * 0.3f;
+        float h = 2f + 16f * Mathf.Clamp01(n * 1.3f - 0.25f);
+        float edge = MathF.Max(MathF.Abs(x), MathF.Abs(z)) / (Size / 2);
+        h += Mathf.SmoothStep(0f, 1f, Mathf.InverseLerp(0.7f, 1f, edge)) * 30f;
+        return h;
+    }
+
+    /// <summary>Ground height at a world (x, z).</summary>
+    public static float HeightAt(float x, float z)
+    {
+        float h = BaseHeight(x, z);
+        foreach (var (centre, radius, blend) in Plots)
+        {
+            float d = Vector2.Distance(new Vector2(x, z), centre);
+            if (d >= radius + blend) continue;
+            float flat = BaseHeight(centre.X, centre.Y);
+            float t = Mathf.SmoothStep(0f, 1f, Mathf.InverseLerp(radius, radius + blend, d));
+            h = Mathf.LerpUnclamped(flat, h, t);
+        }
+        return h;
+    }
+
+    public static TerrainData Build()
+    {
+        var data = new TerrainData(Resolution, new Vector3(Size, MaxHeight, Size));
+        data.Fill((lx, lz) => HeightAt(lx + Origin.X, lz + Origin.Z));
+        data.Paint((x, z) => GroundColor(data, x, z));
+        return data;
+    }
+
+    /// <summary>Green valley floor, dry grass up the rim, dirt where it is steep and along the roads.</summary>
+    static Color GroundColor(TerrainData data, int x, int z)
+    {
+        float lx = x * data.spacingX, lz = z * data.spacingZ;
+        float h = data.GetSampleHeight(x, z);
+        float slope = 1f - data.GetInterpolatedNormal(lx, lz).Y;
+        float wx = lx + Origin.X, wz = lz + Origin.Z;
+        float patch = Noise.Perlin(wx * 0.04f + 3f, wz * 0.04f + 8f);
+        Color c = Color.Lerp(Palette.Grass, Palette.GrassDry, Mathf.InverseLerp(10f, 40f, h) * 0.8f + (patch - 0.5f) * 0.5f);
+        c = Color.Lerp(c, Palette.Dirt, Mathf.InverseLerp(0.06f, 0.16f, slope));
+        c = Color.Lerp(c, Palette.Rock, Mathf.InverseLerp(0.18f, 0.32f, slope));
+        // The roads beyond the hamlet's asphalt are dirt tracks.
+        float road = MathF.Min(MathF.Abs(wx), MathF.Abs(wz));
+        c = Color.Lerp(c, Palette.Dirt, (1f - Mathf.InverseLerp(2.5f, 4.5f, road)) * 0.7f);
+        float shade = 0.94f + Noise.Perlin(wx * 0.2f, wz * 0.2f) * 0.12f;
+        return new Color(c.r * shade, c.g * shade, c.b * shade);
+    }
+
+    /// <summary>True where nothing should be scattered: a plot, a road or too close to the map's edge.</summary>
+    public static bool IsReserved(float x, float z, float margin = 0f)
+    {
+        if (MathF.Max(MathF.Abs(x), MathF.Abs(z)) > Size / 2 - 8f) return true;
+        if (MathF.Min(MathF.Abs(x), MathF.Abs(z)) < 5f + margin) return true;
+        foreach (var (centre, radius, _) in Plots)
+            if (Vector2.Distance(new Vector2(x, z), centre) < radius + margin) return true;
+        return false;
+    }
+}

@@ -119,22 +119,40 @@ if [[ "$mode" == pointer ]]; then
   click "$dx" "$dy"
   step "the menu's Drop leaves the cloth on the ground" wait_for 4 count_is QK18 ""
 else
-  # The keyboard alone. The first arrow puts the focus on the first card of the crafting list;
-  # Right goes over to the carried cards.
-  keys Down Right
-  shot "$w" keys-focus
-  # The carried list: ammunition, wood, cloth (the helmet is worn). Wood: its menu, Drop.
-  keys Right Return; sleep 0.3; shot "$w" keys-menu
+  # The keyboard alone.
+  # The keyboard alone. With nothing focused the first arrow lands on the first recipe; Right goes
+  # on along the carried cards (the ammunition, the wood, the cloth) and over to the worn slots.
+  keys Down Right Right Right Right Right
+  shot "$w" keys-head
+  # The helmet's menu: Hold, Take off, Drop, Close.
+  keys Return Down Return
+  step "the head slot's menu takes the helmet off" wait_for 4 not worn 10
+  # The helmet's card comes first in the carried list now; the focus is back on the head slot.
+  keys Left Left Left Left Left
+  shot "$w" keys-helmet
+  keys Return Return
+  step "the helmet card's menu (Equip) wears it" wait_for 4 worn 10
+  # The worn helmet's card left the grid with the focus; the first arrow starts again.
+  keys Down Right Right Return
+  shot "$w" keys-wood-menu
   key Return
-  step "Enter on the wood's menu drops it" wait_for 4 count_is QK16 ""
+  step "the wood's menu (Drop) leaves it on the ground" wait_for 4 count_is QK16 ""
+  sleep 1
+  # Carried: the ammunition, the cloth; over the slots and down to the ground list.
+  keys Down Right Right Right Down Down Down
+  shot "$w" keys-ground
+  keys Return Return
+  step "the ground card's menu (Pick up) takes the wood back" wait_for 4 count_is QK16 6
+  keys Down Right Right Right Right Down Right
+  shot "$w" keys-pistol
+  key 3
+  step "3 on the focused pistol slot binds the pistol to quick-bar slot 3" wait_for 4 slot_is QK0 2
 fi
 key Tab; sleep 0.5
 
-if [[ "$mode" == pointer ]]; then
-  key 3
-  step "key 3 takes the pistol into the hand" wait_for 4 in_hand QK0
-  sleep 0.8; shot "$w" drag-in-hand; keep drag-in-hand
-fi
+key 3
+step "key 3 takes the pistol into the hand" wait_for 4 in_hand QK0
+sleep 0.8; shot "$w" drag-in-hand; keep drag-in-hand
 
 # The box is in front, below the eyes: a step up to it and F opens it.
 pitch "$w" 190; sleep 0.4
@@ -156,6 +174,21 @@ if [[ "$mode" == pointer ]]; then
   read -r ox oy <<<"$(find_colour drag-amount-back 224 165 38)" || ox=""
   click "$ox" "$oy"
   step "one wood dragged back from the box comes back" wait_for 4 count_is QK16 5
+else
+  # The storage screen opens on its Close button (the first arrow only shows the focus there);
+  # Left reaches your last card, the wood.
+  sleep 0.5; keys Up Left
+  shot "$w" keys-storage
+  shift_enter() { xdotool keydown --window "$w" shift; sleep 0.1; key Return; xdotool keyup --window "$w" shift; sleep 0.4; }
+  shift_enter
+  shot "$w" keys-amount
+  xdotool type --window "$w" --delay 80 2; sleep 0.3; key Return
+  step "Shift+Enter on the wood, 2 and Enter put two in the box" wait_for 4 count_is QK16 4
+  # Back on Close; Up reaches the box's card.
+  sleep 0.5; key Up
+  shift_enter
+  xdotool type --window "$w" --delay 80 1; sleep 0.3; key Return
+  step "Shift+Enter on the box's wood, 1 and Enter take one back" wait_for 4 count_is QK16 5
 fi
 shot "$w" drag-storage-after; keep drag-storage-after
 key Escape

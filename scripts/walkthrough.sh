@@ -63,7 +63,8 @@ kill "${pids[-1]}" 2>/dev/null; wait "${pids[-1]}" 2>/dev/null; pids=()
 
 echo "== host and join on port $port"
 start host
-start client
+# Cleo starts with a helmet on (--give) for the inventory steps of the match.
+start client --give Helmet=1,Wood=3
 h=$WIN_host c=$WIN_client
 # Side by side: without a window manager the pointer goes to whichever window is under it.
 use() { xdotool windowmove "$1" 0 0; xdotool windowmove "$2" 1280 0; sleep 0.5; }
@@ -131,6 +132,31 @@ click "$h" 182 607   # Start match
 step "host: game begins (zombieland)" wait_for 40 in_scene "$tmp/host.status" zombieland
 step "client: game begins (zombieland)" wait_for 40 in_scene "$tmp/client.status" zombieland
 sleep 2; shot "$h" host-play; use "$c" "$h"; shot "$c" client-play
+
+echo "== the inventory screens in the match"
+# cleo_wears: the host's view of Cleo's body shows the helmet (item 10) in her equipment.
+cleo_wears() { tail -n 1 "$tmp/host.status" | python3 -c '
+import json, sys
+for c in json.loads(sys.stdin.read()).get("characters", []):
+    if c["name"] == "Cleo" and not c["mine"]: sys.exit(0 if "10" in c.get("equipment", "").split(",") else 1)
+sys.exit(1)'; }
+cleo_bare() { tail -n 1 "$tmp/host.status" | grep -q '"name":"Cleo"' && ! cleo_wears; }
+# drag W "X Y" "X Y": press on the first point, move in steps, release on the second (window pixels).
+drag() {
+  local x0 y0 x1 y1 i
+  read -r x0 y0 <<<"$2"; read -r x1 y1 <<<"$3"
+  xdotool mousemove --window "$1" "$x0" "$y0"; sleep 0.3; xdotool mousedown 1; sleep 0.15
+  for i in 1 2 3 4 5 6; do xdotool mousemove --window "$1" $(( x0 + (x1 - x0) * i / 6 )) $(( y0 + (y1 - y0) * i / 6 )); sleep 0.06; done
+  sleep 0.2; xdotool mouseup 1; sleep 0.8
+}
+step "client: Cleo got her things" wait_for 30 grep -q "Given " "$tmp/client.log"
+step "host: sees the helmet on Cleo's body" wait_for 15 cleo_wears
+front "$c"; xdotool key --window "$c" Tab; sleep 1
+drag "$c" "988 184" "650 430"   # the head slot onto the carried list
+step "client: the head slot dragged onto the list takes the helmet off; the host sees her bare-headed" wait_for 15 cleo_bare
+drag "$c" "491 184" "988 184"   # the helmet's card (first carried) onto the head slot
+step "client: the helmet card dragged onto the head slot is worn; the host sees it" wait_for 15 cleo_wears
+sleep 0.5; shot "$c" client-inventory
 for p in "${pids[@]}"; do kill "$p" 2>/dev/null; wait "$p" 2>/dev/null; done; pids=()
 
 echo "== the online list"
@@ -155,5 +181,14 @@ click "$f" 384 377   # the match's row
 step "finder: joined the online match" wait_for 15 in_log finder "Client connected."
 step "online host: both rows in the lobby" wait_for 10 has_players "$tmp/online-host.status" 2
 sleep 1; shot "$f" online-lobby
+for p in "${pids[@]}"; do kill "$p" 2>/dev/null; wait "$p" 2>/dev/null; done; pids=()
+
+# Alone, the inventory screens played through twice, by dragging and by the keyboard alone
+# (scripts/inventory-walk.sh, each on a display and ports of its own).
+for mode in pointer keys; do
+  echo "== the inventory screens, $mode"
+  WALK_DISPLAY=":$(( ${display#:} + 1 ))" WALK_PORT=$(( port + 10 )) MODE=$mode bash scripts/inventory-walk.sh || failed=1
+  (( failed )) && exit 1
+done
 
 exit $failed

@@ -34,15 +34,15 @@ public sealed class QuickBar : Behaviour
     }
 
     /// <summary>
-    /// Key <paramref name="slot"/> + 1: with one of the player's cards focused on an open screen it
-    /// binds that card to the slot; otherwise it takes the slot's item into use.
+    /// Key <paramref name="slot"/> + 1: with one of the player's cards (or a worn slot's) focused on an open
+    /// screen it binds that card's entry to the slot; otherwise it takes the slot's item into use.
     /// </summary>
     public static void Press(CharacterInventory inventory, int slot)
     {
         // Digits typed into a field (the amount dialog's) are the field's.
         if (EventSystem.current.currentSelectedGameObject?.GetComponent<InputField>() is { isActiveAndEnabled: true }) return;
         if (EventSystem.current.currentSelectedGameObject is { activeInHierarchy: true } on && on.GetComponent<GUIItemCollector>() is { Type: GUIItemCollector.KindInventory, Item: { Item: not null } entry } card
-            && card.currentInventory == inventory && on.GetComponent<GUIItemEquipped>() == null)
+            && card.currentInventory == inventory)
         {
             QuickSlots.Bind(inventory, entry, slot);
             return;

@@ -148,6 +148,32 @@ public class ItemDragTests
     }
 
     [Fact]
+    public void The_drag_picture_follows_the_pointer_and_goes_with_the_screen_that_started_it()
+    {
+        using var t = new GameTestWorld(0.05f);
+        var (hud, _, inv) = InventoryScreenTests.Open(t);
+        Assert.True(inv.SetItemsFromText("GK6,|4,|-1,|-1,"));
+        t.Step(2);
+        Vector2 from = Centre(Card(hud, "Carried", "Wood").gameObject);
+        Script.MoveMouse(from);
+        t.Step();
+        Script.PressMouse();
+        t.Step();
+        Script.MoveMouse(from + new Vector2(80, 40));
+        t.Step(2);
+        Image icon = hud.ImageDrag!;
+        Assert.True(icon.gameObject.activeSelf);
+        Assert.Equal(from + new Vector2(80, 40), Centre(icon.gameObject));
+        // The panel closes under the drag (Tab): the picture does not stay behind on the play screen.
+        hud.ClosePanelByName("Inventory");
+        t.Step(3);
+        Assert.False(icon.gameObject.activeSelf);
+        Script.ReleaseMouse();
+        t.Step();
+        Assert.Equal(4, inv.GetItemNumByIndex(GearKit.Wood));
+    }
+
+    [Fact]
     public void Slots_step_along_the_bar_both_ways_and_wrap()
     {
         using var t = new GameTestWorld(0.05f);

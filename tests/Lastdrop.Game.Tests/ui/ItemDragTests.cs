@@ -153,6 +153,7 @@ public class ItemDragTests
         using var t = new GameTestWorld(0.05f);
         var (hud, _, inv) = InventoryScreenTests.Open(t);
         Assert.True(inv.SetItemsFromText("GK6,|4,|-1,|-1,"));
+        Varnix.itemManager!.ItemsList[GearKit.Wood].ImageSprite = new Texture2D(2, 2);
         t.Step(2);
         Vector2 from = Centre(Card(hud, "Carried", "Wood").gameObject);
         Script.MoveMouse(from);

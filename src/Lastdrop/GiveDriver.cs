@@ -4,8 +4,9 @@ using Lastdrop.Game;
 namespace Lastdrop;
 
 /// <summary>
-/// --give: development and scripts only. Once the local player's character is in, its own
-/// inventory gets the listed items (by their table names without spaces), as if picked up.
+/// --give: development and scripts only. Once the local player's character is in (and its saved
+/// state is back from the host), its own inventory gets the listed items (by their table names
+/// without spaces), as if picked up.
 /// </summary>
 public sealed class GiveDriver : IWorldSystem
 {
@@ -57,6 +58,8 @@ public sealed class GiveDriver : IWorldSystem
         if (given) return;
         using var scope = world.Enter();
         if (Varnix.playerManager?.PlayingCharacter is not { } c || !c || c.GetComponent<CharacterInventory>() is not { } inventory) return;
+        // A client's saved state comes back from its host and replaces the inventory: give after it.
+        if (c.AwaitingSave) return;
         given = true;
         foreach (var (item, num) in items)
         {

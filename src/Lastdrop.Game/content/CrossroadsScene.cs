@@ -17,37 +17,24 @@ public sealed class CrossroadsScene : SceneBuilder
         // A smaller valley: the haze closes in sooner.
         w.RenderSettings.fogStartDistance = 60f;
         w.RenderSettings.fogEndDistance = 300f;
-        var sun = new GameObject("Sun");
-        sun.transform.rotation = Quaternion.Euler(40f, -120f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.color = Palette.Sun;
-        light.intensity = 1.1f;
-        w.RenderSettings.sun = light;
-
-        TerrainData data = CrossroadsTerrain.Build();
-        var ground = new GameObject("Terrain") { tag = "scene" };
-        ground.transform.position = CrossroadsTerrain.Origin;
-        var terrain = ground.AddComponent<Terrain>();
-        terrain.terrainData = data;
-        terrain.sharedMaterial = ContentAssets.Mat(Color.white);
-        terrain.isStatic = true;
-        ground.AddComponent<TerrainCollider>().terrainData = data;
-        ground.AddComponent<PlacingArea>();
+        Light light = LevelKit.Sun(new Vector3(40f, -120f, 0f), 1.1f);
+        DayNightLook.Add(light, w.RenderSettings);
+        LevelKit.Terrain(CrossroadsTerrain.Build(), CrossroadsTerrain.Origin);
         yield return 0.3f;
 
         var rng = new System.Random(20261226);
         BuildHamlet();
-        BuildCars();
+        LevelKit.Cars(CarSpots, Ground);
         CrossroadsLoot.Build(scene);
         CrossroadsLoot.BuildSpawners(scene);
         yield return 0.6f;
-        Scatter(rng);
+        LevelKit.Scatter(rng, Strewn, CrossroadsTerrain.IsReserved, Ground);
         yield return 0.85f;
 
-        BuildSpawnMarkers();
-        BuildPlayArea();
+        LevelKit.SpawnMarkers(SpawnSpots, 3f, Ground);
+        LevelKit.PlayArea(new Vector3(0, Ground(0, 0), 0), 60f, 70f, 200f, 120f, FullStages, QuickStages);
         BuildEnemies();
-        BuildSpectatorCamera();
+        LevelKit.SpectatorCamera(new Vector3(45, Ground(45, -55) + 26, -55), new Vector3(0, Ground(0, 0) + 3, 0), 600f);
         new GameObject("ItemCrafterManager").AddComponent<ItemCrafterManager>().ItemCraftList = Recipes.Crafting();
         yield return 1f;
     }
@@ -95,44 +82,8 @@ public sealed class CrossroadsScene : SceneBuilder
         (CarTemplates.Pickup, -9f, 2.2f, 90f),
     ];
 
-    static void BuildCars()
-    {
-        for (int i = 0; i < CarSpots.Length; i++)
-        {
-            var (kind, x, z, yaw) = CarSpots[i];
-            if (World.Current.FindTemplate(kind) is not { } template) continue;
-            GameObject car = EngineObject.Instantiate(template, new Vector3(x, Ground(x, z) + 0.3f, z), Quaternion.Euler(0, yaw, 0));
-            car.name = $"Car{i}";
-        }
-    }
-
-    static void Scatter(System.Random rng)
-    {
-        var woods = new GameObject("Woods");
-        int trees = 0, tries = 0;
-        while (trees < 110 && tries++ < 3000)
-        {
-            float x = (float)(rng.NextDouble() * 240 - 120), z = (float)(rng.NextDouble() * 240 - 120);
-            if (CrossroadsTerrain.IsReserved(x, z, 5f)) continue;
-            if (Noise.Perlin(x * 0.03f + 12f, z * 0.03f - 5f) < 0.45f) continue;
-            Tree.Build(woods.transform, $"Tree{trees}", new Vector3(x, Ground(x, z), z), 5f + (float)rng.NextDouble() * 5f, (float)rng.NextDouble() * 360f, rng.Next(3) == 0);
-            trees++;
-        }
-        var rocks = new GameObject("Rocks");
-        for (int i = 0, made = 0; made < 40 && i < 1000; i++)
-        {
-            float x = (float)(rng.NextDouble() * 240 - 120), z = (float)(rng.NextDouble() * 240 - 120);
-            if (CrossroadsTerrain.IsReserved(x, z, 3f)) continue;
-            float s = 0.8f + (float)rng.NextDouble() * 2f;
-            var rock = new GameObject($"Rock{made++}");
-            rock.transform.SetParent(rocks.transform, false);
-            rock.transform.position = new Vector3(x, Ground(x, z) + s * 0.25f, z);
-            rock.transform.rotation = Quaternion.Euler((float)rng.NextDouble() * 30, (float)rng.NextDouble() * 360, (float)rng.NextDouble() * 30);
-            rock.transform.localScale = new Vector3(s * 1.3f, s * 0.8f, s);
-            ContentAssets.Draw(rock, ContentAssets.UnitSphere, (made & 1) == 0 ? Palette.Rock : Palette.RockDark);
-            rock.AddComponent<SphereCollider>().radius = 0.5f;
-        }
-    }
+    static readonly LevelKit.Scattering Strewn = new(Half: 120f, Trees: 110, TreeTries: 3000, TreeClear: 5f, NoiseScale: 0.03f, NoiseOffset: new Vector2(12f, -5f),
+        NoiseCut: 0.45f, TreeHeight: 5f, TreeHeightRange: 5f, PineOneIn: 3, Rocks: 40, RockTries: 1000, RockSizeRange: 2f);
 
     /// <summary>Spawn markers (x, z): three on the roads inside the hamlet (the inn closes the north road) and one past each corner house.</summary>
     public static readonly Vector2[] SpawnSpots =
@@ -141,41 +92,7 @@ public sealed class CrossroadsScene : SceneBuilder
         new(23, 23), new(-23, 23), new(-23, -23), new(23, -23),
     ];
 
-    static void BuildSpawnMarkers()
-    {
-        var group = new GameObject("PlayerSpawners");
-        for (int i = 0; i < SpawnSpots.Length; i++)
-        {
-            var (x, z) = (SpawnSpots[i].X, SpawnSpots[i].Y);
-            var marker = new GameObject($"PlayerSpawner{i}");
-            marker.transform.SetParent(group.transform, false);
-            marker.transform.position = new Vector3(x, Ground(x, z) + 0.5f, z);
-            marker.transform.localScale = new Vector3(3, 1, 3);
-            marker.AddComponent<PlayerSpawner>();
-        }
-    }
-
-    static void BuildPlayArea()
-    {
-        var area = new GameObject("PlayArea");
-        area.transform.position = new Vector3(0, Ground(0, 0), 0);
-        var play = area.AddComponent<PlayArea>();
-        play.Radius = 60f;
-        play.GridHalfSize = 70f;
-
-        var entry = new GameObject("AirplaneSpawner");
-        entry.transform.position = new Vector3(0, 200f, 0);
-        entry.transform.localScale = new Vector3(120f, 1f, 120f);
-        entry.AddComponent<AirplaneSpawner>();
-
-        var stages = area.AddComponent<MatchStages>();
-        stages.Airplane = World.Current.FindTemplate(AircraftTemplates.TransportTemplate);
-        stages.Stages = FullStages;
-        stages.QuickStages = QuickStages;
-    }
-
-    static DeadArea Stage(float time, float escape, float radius, byte damage, bool airDrop = false)
-        => new() { Time = time, EscapeTime = escape, Radius = radius, Damage = damage, AirDrop = airDrop };
+    static DeadArea Stage(float time, float escape, float radius, byte damage, bool airDrop = false) => LevelKit.Stage(time, escape, radius, damage, airDrop);
 
     /// <summary>The valley is 256 m across: a free period over most of it, then down to the crossing; about five minutes.</summary>
     public static DeadArea[] FullStages => [
@@ -212,35 +129,5 @@ public sealed class CrossroadsScene : SceneBuilder
     }
 
     static EnemySpawner Spawner(string name, Vector2[] areas, float size, GameObject? template)
-    {
-        var root = new GameObject(name);
-        root.transform.position = new Vector3(0, Ground(0, 0), 0);
-        // The spawner's scale is its waking range, so its areas hang beside it, not under it.
-        var areaRoot = new GameObject(name + "Areas");
-        root.AddComponent<NetworkIdentity>().serverOnly = true;
-        var spawner = root.AddComponent<EnemySpawner>();
-        spawner.ObjectSpawn = template != null ? [template] : [];
-        spawner.SubSpawner = new SubSpawner[areas.Length];
-        for (int i = 0; i < areas.Length; i++)
-        {
-            var a = new GameObject($"{name}Area{i}");
-            a.transform.SetParent(areaRoot.transform, true);
-            a.transform.position = new Vector3(areas[i].X, 50f, areas[i].Y);
-            a.transform.localScale = new Vector3(size, 1, size);
-            spawner.SubSpawner[i] = a.AddComponent<SubSpawner>();
-        }
-        return spawner;
-    }
-
-    static void BuildSpectatorCamera()
-    {
-        var cam = new GameObject("SpectreCamera") { tag = "MainCamera" };
-        cam.transform.position = new Vector3(45, Ground(45, -55) + 26, -55);
-        cam.transform.LookAt(new Vector3(0, Ground(0, 0) + 3, 0));
-        var c = cam.AddComponent<Camera>();
-        c.fieldOfView = 60f;
-        c.farClipPlane = 600f;
-        cam.AddComponent<SpectreCamera>();
-        cam.AddComponent<FPSFlyCamera>().enabled = false;
-    }
+        => LevelKit.Spawner(null, name, areas, size, template, 50f, Ground);
 }

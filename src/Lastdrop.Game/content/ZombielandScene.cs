@@ -13,24 +13,9 @@ public sealed class ZombielandScene : SceneBuilder
     {
         World w = World.Current;
         SetLook(w.RenderSettings);
-        var sun = new GameObject("Sun");
-        sun.transform.rotation = Quaternion.Euler(48f, 38f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.color = Palette.Sun;
-        light.intensity = 1.15f;
-        w.RenderSettings.sun = light;
+        Light light = LevelKit.Sun(new Vector3(48f, 38f, 0f), 1.15f);
         DayNightLook.Add(light, w.RenderSettings);
-
-        TerrainData data = ZombielandTerrain.Build();
-        var ground = new GameObject("Terrain") { tag = "scene" };
-        ground.transform.position = ZombielandTerrain.Origin;
-        var terrain = ground.AddComponent<Terrain>();
-        terrain.terrainData = data;
-        terrain.sharedMaterial = ContentAssets.Mat(Color.white);
-        terrain.isStatic = true;
-        ground.AddComponent<TerrainCollider>().terrainData = data;
-        // Walls and boxes may be built anywhere on open ground.
-        ground.AddComponent<PlacingArea>();
+        LevelKit.Terrain(ZombielandTerrain.Build(), ZombielandTerrain.Origin);
         yield return 0.3f;
 
         var rng = new System.Random(20261223);
@@ -40,17 +25,18 @@ public sealed class ZombielandScene : SceneBuilder
         ZombielandPlayground.Build();
         ZombielandLoot.Build(scene);
         ZombielandLoot.BuildSpawners(scene);
-        BuildCars();
+        LevelKit.Cars(CarSpots, Ground);
         BuildPlots();
         yield return 0.6f;
-        Scatter(rng);
+        LevelKit.Scatter(rng, Strewn, ZombielandTerrain.IsReserved, Ground);
         yield return 0.85f;
 
-        BuildSpawnMarkers();
-        BuildPlayArea();
+        LevelKit.SpawnMarkers(SpawnSpots, 4f, Ground);
+        // The match is played around the town; the fighters' grid covers it and the woods beyond.
+        LevelKit.PlayArea(new Vector3(0, Ground(0, 6), 6), 90f, 130f, 270f, 240f, FullStages, QuickStages);
         BuildEnemies();
         BuildLevelGroups();
-        BuildSpectatorCamera();
+        LevelKit.SpectatorCamera(new Vector3(70, Ground(70, -95) + 38, -95), new Vector3(0, Ground(0, 0) + 4, 6), 900f);
         new GameObject("ItemCrafterManager").AddComponent<ItemCrafterManager>().ItemCraftList = Recipes.Crafting();
         yield return 1f;
     }
@@ -118,20 +104,6 @@ public sealed class ZombielandScene : SceneBuilder
         (CarTemplates.SmallCar, -12f, 37f, 90f),
     ];
 
-    /// <summary>Parked cars, scene objects every peer builds alike; none without their templates (a level built on its own).</summary>
-    static void BuildCars()
-    {
-        for (int i = 0; i < CarSpots.Length; i++)
-        {
-            var (kind, x, z, yaw) = CarSpots[i];
-            if (World.Current.FindTemplate(kind) is not { } template) continue;
-            // A little above the ground: the springs settle it in the first second.
-            GameObject car = EngineObject.Instantiate(template, new Vector3(x, Ground(x, z) + 0.3f, z), Quaternion.Euler(0, yaw, 0));
-            // Each at the top of its hierarchy: riders and seats find their car as their root.
-            car.name = $"Car{i}";
-        }
-    }
-
     /// <summary>Concrete slabs to build on, walls snapping round their edges: one east of the town's big brick house, two by the farm.</summary>
     public static readonly (Vector2 centre, float yaw)[] PlotSpots =
     [
@@ -166,74 +138,13 @@ public sealed class ZombielandScene : SceneBuilder
         House.Build(null, "Cabin", new Vector3(cabin.X, Ground(cabin.X, cabin.Y), cabin.Y), -60, new Vector3(7, 3.5f, 6), Palette.Wood, Palette.Roof, door: true);
     }
 
-    static void Scatter(System.Random rng)
-    {
-        var woods = new GameObject("Woods");
-        int trees = 0, tries = 0;
-        while (trees < 320 && tries++ < 5000)
-        {
-            float x = (float)(rng.NextDouble() * 490 - 245), z = (float)(rng.NextDouble() * 490 - 245);
-            if (ZombielandTerrain.IsReserved(x, z, 6f)) continue;
-            // Woods grow in patches: keep a tree only where a slow noise says so.
-            if (Noise.Perlin(x * 0.012f + 40f, z * 0.012f - 11f) < 0.48f) continue;
-            float h = 6f + (float)rng.NextDouble() * 6f;
-            Tree.Build(woods.transform, $"Tree{trees}", new Vector3(x, Ground(x, z), z), h, (float)rng.NextDouble() * 360f, rng.Next(2) == 0);
-            trees++;
-        }
-        var rocks = new GameObject("Rocks");
-        for (int i = 0, made = 0; made < 110 && i < 2000; i++)
-        {
-            float x = (float)(rng.NextDouble() * 490 - 245), z = (float)(rng.NextDouble() * 490 - 245);
-            if (ZombielandTerrain.IsReserved(x, z, 3f)) continue;
-            float s = 0.8f + (float)rng.NextDouble() * 2.6f;
-            var rock = new GameObject($"Rock{made++}");
-            rock.transform.SetParent(rocks.transform, false);
-            rock.transform.position = new Vector3(x, Ground(x, z) + s * 0.25f, z);
-            rock.transform.rotation = Quaternion.Euler((float)rng.NextDouble() * 30, (float)rng.NextDouble() * 360, (float)rng.NextDouble() * 30);
-            rock.transform.localScale = new Vector3(s * 1.3f, s * 0.8f, s);
-            ContentAssets.Draw(rock, ContentAssets.UnitSphere, (made & 1) == 0 ? Palette.Rock : Palette.RockDark);
-            rock.AddComponent<SphereCollider>().radius = 0.5f;
-        }
-    }
+    static readonly LevelKit.Scattering Strewn = new(Half: 245f, Trees: 320, TreeTries: 5000, TreeClear: 6f, NoiseScale: 0.012f, NoiseOffset: new Vector2(40f, -11f),
+        NoiseCut: 0.48f, TreeHeight: 6f, TreeHeightRange: 6f, PineOneIn: 2, Rocks: 110, RockTries: 2000, RockSizeRange: 2.6f);
 
-    static void BuildSpawnMarkers()
-    {
-        var group = new GameObject("PlayerSpawners");
-        for (int i = 0; i < 8; i++)
-        {
-            float a = i * MathF.PI / 4f;
-            float x = MathF.Sin(a) * 34f, z = MathF.Cos(a) * 34f;
-            var marker = new GameObject($"PlayerSpawner{i}");
-            marker.transform.SetParent(group.transform, false);
-            marker.transform.position = new Vector3(x, Ground(x, z) + 0.5f, z);
-            marker.transform.localScale = new Vector3(4, 1, 4);
-            marker.AddComponent<PlayerSpawner>();
-        }
-    }
+    /// <summary>Eight spawn markers on a ring 34 m round the town's middle.</summary>
+    static Vector2[] SpawnSpots => [.. Enumerable.Range(0, 8).Select(i => new Vector2(MathF.Sin(i * MathF.PI / 4f) * 34f, MathF.Cos(i * MathF.PI / 4f) * 34f))];
 
-    /// <summary>The match is played around the town; the fighters' grid covers it and the woods beyond.</summary>
-    static void BuildPlayArea()
-    {
-        var area = new GameObject("PlayArea");
-        area.transform.position = new Vector3(0, Ground(0, 6), 6);
-        var play = area.AddComponent<PlayArea>();
-        play.Radius = 90f;
-        play.GridHalfSize = 130f;
-
-        // The aircraft comes in high from anywhere round the map's edge and crosses its middle.
-        var entry = new GameObject("AirplaneSpawner");
-        entry.transform.position = new Vector3(0, 270f, 0);
-        entry.transform.localScale = new Vector3(240f, 1f, 240f);
-        entry.AddComponent<AirplaneSpawner>();
-
-        var stages = area.AddComponent<MatchStages>();
-        stages.Airplane = World.Current.FindTemplate(AircraftTemplates.TransportTemplate);
-        stages.Stages = FullStages;
-        stages.QuickStages = QuickStages;
-    }
-
-    static DeadArea Stage(float time, float escape, float radius, byte damage, bool airDrop = false)
-        => new() { Time = time, EscapeTime = escape, Radius = radius, Damage = damage, AirDrop = airDrop };
+    static DeadArea Stage(float time, float escape, float radius, byte damage, bool airDrop = false) => LevelKit.Stage(time, escape, radius, damage, airDrop);
 
     /// <summary>
     /// The map is 512 m across: a free period over nearly all of it while everyone lands and
@@ -280,28 +191,7 @@ public sealed class ZombielandScene : SceneBuilder
     }
 
     static EnemySpawner Spawner(Transform? parent, string name, Vector2[] areas, float size, GameObject? template)
-    {
-        var root = new GameObject(name);
-        if (parent is not null) root.transform.SetParent(parent, false);
-        root.transform.position = new Vector3(0, Ground(0, 0), 0);
-        // The spawner's scale is its waking range, so its areas hang beside it, not under it.
-        var areaRoot = new GameObject(name + "Areas");
-        if (parent is not null) areaRoot.transform.SetParent(parent, false);
-        // It exists on the server only; every peer builds the same scene, so it is a scene object.
-        root.AddComponent<NetworkIdentity>().serverOnly = true;
-        var spawner = root.AddComponent<EnemySpawner>();
-        spawner.ObjectSpawn = template != null ? [template] : [];
-        spawner.SubSpawner = new SubSpawner[areas.Length];
-        for (int i = 0; i < areas.Length; i++)
-        {
-            var a = new GameObject($"{name}Area{i}");
-            a.transform.SetParent(areaRoot.transform, true);
-            a.transform.position = new Vector3(areas[i].X, 60f, areas[i].Y);
-            a.transform.localScale = new Vector3(size, 1, size);
-            spawner.SubSpawner[i] = a.AddComponent<SubSpawner>();
-        }
-        return spawner;
-    }
+        => LevelKit.Spawner(parent, name, areas, size, template, 60f, Ground);
 
     static void BuildLevelGroups()
     {
@@ -331,18 +221,5 @@ public sealed class ZombielandScene : SceneBuilder
         level.BotSpawner1 = groups[1];
         level.BotSpawner2 = groups[2];
         level.BotSpawner3 = groups[3];
-    }
-
-    static void BuildSpectatorCamera()
-    {
-        var cam = new GameObject("SpectreCamera") { tag = "MainCamera" };
-        Vector3 at = new(70, Ground(70, -95) + 38, -95);
-        cam.transform.position = at;
-        cam.transform.LookAt(new Vector3(0, Ground(0, 0) + 4, 6));
-        var c = cam.AddComponent<Camera>();
-        c.fieldOfView = 60f;
-        c.farClipPlane = 900f;
-        cam.AddComponent<SpectreCamera>();
-        cam.AddComponent<FPSFlyCamera>().enabled = false;
     }
 }

@@ -14,7 +14,15 @@ public sealed class TooltipsManager : Behaviour
     {
         TooltipsManager? manager = FindObjectOfType<TooltipsManager>();
         if (manager == null) return null;
-        foreach (TooltipInstance t in manager.AllToolTips)
+        if (Among<T>(manager.AllToolTips) is { } found) return found;
+        // A manager made before its panels (the display builds it first) looks again once they are there.
+        manager.AllToolTips = FindObjectsOfType<TooltipInstance>(true);
+        return Among<T>(manager.AllToolTips);
+    }
+
+    static T? Among<T>(TooltipInstance[] all) where T : TooltipInstance
+    {
+        foreach (TooltipInstance t in all)
             if (t is T found && t != null) return found;
         return null;
     }

@@ -131,6 +131,20 @@ public class InventoryScreenNetworkTests
         Assert.Empty(m.H.Problems(m.Host.World));
     }
 
+    [Fact]
+    public void Each_peer_finds_its_own_floating_panels_after_another_made_its_own()
+    {
+        using var m = new CharacterMatch(clients: 2, gameNetwork: true, content: Content);
+        foreach (CharacterMatch.Peer p in m.Clients) p.Run(() => ItemCards.Tooltips(UiKit.Canvas("Tips", 1).transform));
+        // The last one made is the remembered one; the first peer still gets its own.
+        foreach (CharacterMatch.Peer p in m.Clients)
+            p.Run(() =>
+            {
+                Assert.Same(World.Current, TooltipTrade.Instance!.world);
+                Assert.Same(World.Current, TooltipUsing.Instance!.world);
+            });
+    }
+
     static string Worn(CharacterMatch.Peer p, CharacterSystem c)
         => p.Run(() => (p.Copy<CharacterInventory>(c) ?? c.GetComponent<CharacterInventory>()!).GenStickerTextData());
 

@@ -71,7 +71,7 @@ public static class HudCanvas
             InGameMenu(root),
             Scoreboard(root),
             InventoryPanel.Build(root),
-            Titled(root, "Map", "Map", "The map shows once you have one.", lockMouse: false),
+            LargeMap(root),
             StoragePanel.Build(root),
             Titled(root, "InventoryStock", "Stock", "Nothing for sale.", lockMouse: false),
             Lose(root),
@@ -389,6 +389,22 @@ public static class HudCanvas
             UiKit.Label(rt, "Hint", "Tap or click to join", UiKit.SmallSize, Palette.UiText.WithAlpha(0.8f), TextAnchor.LowerCenter).rectTransform.offsetMin = new Vector2(0, 24);
             return button;
         }
+    }
+
+    /// <summary>"Map" (M): the whole level large, with the zone's circles and the player's arrow; play goes on behind it.</summary>
+    static PanelInstance LargeMap(Transform root)
+    {
+        const float side = 500f;
+        var (panel, c) = Centred(root, "Map", "Map", side + 56, side + 190);
+        panel.LockMouse = false;
+        RectTransform at = UiKit.Row(c, "MapArea", side);
+        MinimapDisplay.Build(at, Vector2.Zero, side, "LargeMap");
+        RectTransform bar = UiKit.ButtonBar(c);
+        Text hint = UiKit.Label(bar, "Hint", "M closes", UiKit.SmallSize, Palette.UiMuted);
+        hint.gameObject.AddComponent<LayoutElement>().preferredWidth = side - 132;
+        Button close = UiKit.BarButton(bar, "Close", "Close", ButtonStyle.Ghost, () => Varnix.Hud?.ClosePanelByName("Map"), 120);
+        panel.GetComponent<PanelKeys>()!.CancelButton = close;
+        return panel;
     }
 
     static PanelInstance Titled(Transform root, string name, string title, string line, bool lockMouse)

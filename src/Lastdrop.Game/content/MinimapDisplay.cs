@@ -15,9 +15,13 @@ public static class MinimapDisplay
 
     /// <summary>Builds the map under <paramref name="parent"/>, its top right corner at <paramref name="corner"/> from the parent's.</summary>
     /// <remarks>Its parts' names all start with "Map", clear of the names other HUD code looks up.</remarks>
-    public static Minimap Build(RectTransform parent, Vector2 corner)
+    public static Minimap Build(RectTransform parent, Vector2 corner) => Build(parent, corner, Side, "MiniMap");
+
+    /// <summary>The same map <paramref name="side"/> wide (the Map panel's is large), its frame named <paramref name="name"/>.</summary>
+    public static Minimap Build(RectTransform parent, Vector2 corner, float side, string name)
     {
-        RectTransform frame = UiKit.Place(parent, "MiniMap", new Vector2(1, 1), corner, new Vector2(Side, Side), new Vector2(1, 1));
+        float Side = side;
+        RectTransform frame = UiKit.Place(parent, name, new Vector2(1, 1), corner, new Vector2(Side, Side), new Vector2(1, 1));
         UiKit.Fill(frame, Palette.UiPanel.WithAlpha(0.85f), 6f, Palette.UiPanelEdge).raycastTarget = false;
         frame.gameObject.AddComponent<RectMask>();
 

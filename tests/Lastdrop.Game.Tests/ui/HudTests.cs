@@ -253,6 +253,8 @@ public class HudTests
         Assert.True(hud.IsPanelOpened("Inventory"));
         UiDriver.Key(t, KeyCode.M);
         Assert.True(hud.IsPanelOpened("Map"));
+        // The panel is the level's map, large.
+        Assert.True(UiDriver.Find(hud.transform, "LargeMap").GetComponent<Minimap>()!.isActiveAndEnabled);
 
         s.Game!.IsPlaying = false;
         hud.CloseAllPanels();

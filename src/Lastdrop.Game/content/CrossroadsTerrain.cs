@@ -31,27 +31,9 @@ public static class CrossroadsTerrain
     }
 
     /// <summary>Ground height at a world (x, z).</summary>
-    public static float HeightAt(float x, float z)
-    {
-        float h = BaseHeight(x, z);
-        foreach (var (centre, radius, blend) in Plots)
-        {
-            float d = Vector2.Distance(new Vector2(x, z), centre);
-            if (d >= radius + blend) continue;
-            float flat = BaseHeight(centre.X, centre.Y);
-            float t = Mathf.SmoothStep(0f, 1f, Mathf.InverseLerp(radius, radius + blend, d));
-            h = Mathf.LerpUnclamped(flat, h, t);
-        }
-        return h;
-    }
+    public static float HeightAt(float x, float z) => LevelKit.Flattened(x, z, BaseHeight, Plots);
 
-    public static TerrainData Build()
-    {
-        var data = new TerrainData(Resolution, new Vector3(Size, MaxHeight, Size));
-        data.Fill((lx, lz) => HeightAt(lx + Origin.X, lz + Origin.Z));
-        data.Paint((x, z) => GroundColor(data, x, z));
-        return data;
-    }
+    public static TerrainData Build() => LevelKit.Ground(Resolution, Size, MaxHeight, Origin, HeightAt, GroundColor);
 
     /// <summary>Green valley floor, dry grass up the rim, dirt where it is steep and along the roads.</summary>
     static Color GroundColor(TerrainData data, int x, int z)

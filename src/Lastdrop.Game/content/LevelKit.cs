@@ -32,6 +32,33 @@ public static class LevelKit
         ground.AddComponent<PlacingArea>();
     }
 
+    /// <summary>
+    /// The height <paramref name="baseHeight"/> gives, levelled over each plot (a circle held at its
+    /// centre's height, blending back to the hills over its rim).
+    /// </summary>
+    public static float Flattened(float x, float z, Func<float, float, float> baseHeight, (Vector2 centre, float radius, float blend)[] plots)
+    {
+        float h = baseHeight(x, z);
+        foreach (var (centre, radius, blend) in plots)
+        {
+            float d = Vector2.Distance(new Vector2(x, z), centre);
+            if (d >= radius + blend) continue;
+            float flat = baseHeight(centre.X, centre.Y);
+            float t = Mathf.SmoothStep(0f, 1f, Mathf.InverseLerp(radius, radius + blend, d));
+            h = Mathf.LerpUnclamped(flat, h, t);
+        }
+        return h;
+    }
+
+    /// <summary>A square terrain <paramref name="size"/> across with its corner at <paramref name="origin"/>: heights sampled, then painted.</summary>
+    public static TerrainData Ground(int resolution, float size, float maxHeight, Vector3 origin, Func<float, float, float> heightAt, Func<TerrainData, int, int, Color> colour)
+    {
+        var data = new TerrainData(resolution, new Vector3(size, maxHeight, size));
+        data.Fill((lx, lz) => heightAt(lx + origin.X, lz + origin.Z));
+        data.Paint((x, z) => colour(data, x, z));
+        return data;
+    }
+
     /// <summary>Parked cars, scene objects every peer builds alike; none without their templates (a level built on its own).</summary>
     public static void Cars((string kind, float x, float z, float yaw)[] spots, Func<float, float, float> ground)
     {

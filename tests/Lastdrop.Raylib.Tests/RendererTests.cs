@@ -495,7 +495,7 @@ public class RendererTests(WindowFixture window)
         };
 
         var allocations = new List<long>();
-        for (int i = 0; i < 12; i++)
+        for (int i = 0; i < 16; i++)
             s.World.Step(0f, () =>
             {
                 Frame.Draw(w, s.World);
@@ -503,8 +503,11 @@ public class RendererTests(WindowFixture window)
             });
         Assert.Equal(3, w.renderer.stats.staticRenderers);
         Assert.Equal(1, w.renderer.stats.skinnedDraws);
-        // The first frames upload, bake and load fonts; after that nothing.
-        Assert.All(allocations.Skip(8), a => Assert.Equal(0, a));
+        // The first frames upload, bake and load fonts; after that nothing. A frame's own
+        // allocation shows in every frame; a one-off of the runtime's on this thread in one, so
+        // of the last eight at most one may show it and the last four none.
+        Assert.True(allocations.Skip(8).Count(a => a != 0) <= 1, string.Join(", ", allocations));
+        Assert.All(allocations.Skip(12), a => Assert.Equal(0, a));
     });
 
     sealed class Hud : Behaviour

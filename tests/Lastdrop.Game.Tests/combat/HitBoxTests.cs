@@ -232,9 +232,16 @@ public class HitBoxTests
         // No receivers now: the walls' hit lists would grow.
         EngineObject.DestroyImmediate(first);
         for (int i = 0; i < 5; i++) Fire(gun);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) Fire(gun);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The least of three rounds: an allocation in every shot shows in each, while a one-off
+        // the runtime makes on this thread (a late tier-up) shows in one at most.
+        long least = long.MaxValue;
+        for (int round = 0; round < 3 && least > 0; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++) Fire(gun);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
     }
 
     static void Fire(FPSRayActive gun)

@@ -38,14 +38,8 @@ public static class CrossroadsTerrain
     /// <summary>Green valley floor, dry grass up the rim, dirt where it is steep and along the roads.</summary>
     static Color GroundColor(TerrainData data, int x, int z)
     {
-        float lx = x * data.spacingX, lz = z * data.spacingZ;
-        float h = data.GetSampleHeight(x, z);
-        float slope = 1f - data.GetInterpolatedNormal(lx, lz).Y;
-        float wx = lx + Origin.X, wz = lz + Origin.Z;
-        float patch = Noise.Perlin(wx * 0.04f + 3f, wz * 0.04f + 8f);
-        Color c = Color.Lerp(Palette.Grass, Palette.GrassDry, Mathf.InverseLerp(10f, 40f, h) * 0.8f + (patch - 0.5f) * 0.5f);
-        c = Color.Lerp(c, Palette.Dirt, Mathf.InverseLerp(0.06f, 0.16f, slope));
-        c = Color.Lerp(c, Palette.Rock, Mathf.InverseLerp(0.18f, 0.32f, slope));
+        var (h, slope, wx, wz) = LevelKit.Sample(data, x, z, Origin);
+        Color c = LevelKit.Hillside(h, slope, Noise.Perlin(wx * 0.04f + 3f, wz * 0.04f + 8f), 10f, 40f);
         // The roads beyond the hamlet's asphalt are dirt tracks.
         float road = MathF.Min(MathF.Abs(wx), MathF.Abs(wz));
         c = Color.Lerp(c, Palette.Dirt, (1f - Mathf.InverseLerp(2.5f, 4.5f, road)) * 0.7f);

@@ -48,6 +48,7 @@ public static class HudCanvas
         RectTransform drag = UiKit.Place(root, "ImageDrag", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64));
         hud.ImageDrag = UiKit.Fill(drag, Color.white, 6f);
         hud.ImageDrag.raycastTarget = false;
+        drag.gameObject.AddComponent<DragIconHanddle>();
         drag.gameObject.SetActive(false);
 
         RectTransform info = UiKit.Place(root, "Info", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 34), new Vector2(0.5f, 0));

@@ -59,6 +59,21 @@ public static class LevelKit
         return data;
     }
 
+    /// <summary>Sample (x, z) of a terrain being painted: its height, how steep it is (0 flat), and where it lies in the world.</summary>
+    public static (float h, float slope, float wx, float wz) Sample(TerrainData data, int x, int z, Vector3 origin)
+    {
+        float lx = x * data.spacingX, lz = z * data.spacingZ;
+        return (data.GetSampleHeight(x, z), 1f - data.GetInterpolatedNormal(lx, lz).Y, lx + origin.X, lz + origin.Z);
+    }
+
+    /// <summary>Grass drying between the heights <paramref name="dryFrom"/> and <paramref name="dryTo"/> (in patches), dirt where it is steep, rock where steeper still.</summary>
+    public static Color Hillside(float h, float slope, float patch, float dryFrom, float dryTo)
+    {
+        Color c = Color.Lerp(Palette.Grass, Palette.GrassDry, Mathf.InverseLerp(dryFrom, dryTo, h) * 0.8f + (patch - 0.5f) * 0.5f);
+        c = Color.Lerp(c, Palette.Dirt, Mathf.InverseLerp(0.06f, 0.16f, slope));
+        return Color.Lerp(c, Palette.Rock, Mathf.InverseLerp(0.18f, 0.32f, slope));
+    }
+
     /// <summary>Parked cars, scene objects every peer builds alike; none without their templates (a level built on its own).</summary>
     public static void Cars((string kind, float x, float z, float yaw)[] spots, Func<float, float, float> ground)
     {

@@ -76,21 +76,8 @@ public static class ZombielandLoot
         var root = new GameObject("LootSpawners");
         Transform? House(string name) => Building(scene, name);
         // A spawner decides on the server alone; its scale X and Z span its box (X is also how near a player must come).
-        GameObject SpawnerAt(string name, Vector3 position, Vector3 scale)
-        {
-            var go = new GameObject(name);
-            go.transform.SetParent(root.transform, true);
-            go.transform.position = position;
-            go.transform.localScale = scale;
-            go.AddComponent<NetworkIdentity>().serverOnly = true;
-            return go;
-        }
-        ItemSpawner Loot(GameObject go, int[] kinds)
-        {
-            ItemSpawner spawner = go.AddComponent<ItemSpawner>();
-            spawner.Item = [.. kinds.Select(ItemTable.Template).Where(t => t != null)];
-            return spawner;
-        }
+        GameObject SpawnerAt(string name, Vector3 position, Vector3 scale) => LevelLoot.ServerOnly(root, name, position, scale);
+        ItemSpawner Loot(GameObject go, int[] kinds) => LevelLoot.Loot(go, kinds);
         // Above the floor, so the ray finds it.
         ItemSpawner? Items(string house, Vector3 at, float size, params int[] kinds)
             => House(house) is { } h ? Loot(SpawnerAt($"{house}Spawner", h.TransformPoint(at + new Vector3(0, 1f, 0)), new Vector3(size, 1, size)), kinds) : null;
@@ -138,21 +125,9 @@ public static class ZombielandLoot
         Box("Cabin", new Vector3(2.2f, 0, 2f), 0);
     }
 
-    /// <summary>
-    /// A building of the scene being built (found through its roots): one standing on its own
-    /// first, then a house of the town (one with a doorway): a car's "Cabin" is not the cabin.
-    /// </summary>
-    static Transform? Building(Scene scene, string name)
-    {
-        GameObject[] roots = scene.GetRootGameObjects();
-        foreach (GameObject g in roots)
-            if (g.name == name) return g.transform;
-        foreach (GameObject g in roots)
-            if (g.transform.FindDeep(name) is { } t && t.GetComponent<Doorway>() != null) return t;
-        return null;
-    }
+    static Transform? Building(Scene scene, string name) => LevelLoot.Building(scene, name);
 
-    const float FloorTop = 0.15f;
+    const float FloorTop = LevelLoot.FloorTop;
 
     static void InHouse(GameObject root, Transform? h, (int kind, Vector3 at, float yaw)[] items)
     {
@@ -173,13 +148,7 @@ public static class ZombielandLoot
     static void Bag(GameObject root, Vector2 at, string contents)
         => PlaceBag(root, new Vector3(at.X, ZombielandTerrain.HeightAt(at.X, at.Y), at.Y), contents);
 
-    static void Place(GameObject root, int kind, Vector3 position, Quaternion rotation)
-    {
-        ItemData? template = ItemTable.Template(kind);
-        if (template == null) return;
-        ItemData copy = EngineObject.Instantiate(template, position, rotation);
-        copy.transform.SetParent(root.transform, true);
-    }
+    static void Place(GameObject root, int kind, Vector3 position, Quaternion rotation) => LevelLoot.Place(root, kind, position, rotation);
 
     static void StorageBox(GameObject root, Transform? h, Vector3 at, float yaw, params (int kind, int num)[] contents)
     {

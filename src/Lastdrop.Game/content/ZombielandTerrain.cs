@@ -52,14 +52,8 @@ public static class ZombielandTerrain
     /// <summary>Grass in the valleys, drier grass up the hills, dirt and rock where it is steep.</summary>
     static Color GroundColor(TerrainData data, int x, int z)
     {
-        float lx = x * data.spacingX, lz = z * data.spacingZ;
-        float h = data.GetSampleHeight(x, z);
-        float slope = 1f - data.GetInterpolatedNormal(lx, lz).Y;
-        float wx = lx + Origin.X, wz = lz + Origin.Z;
-        float patch = Noise.Perlin(wx * 0.03f + 5f, wz * 0.03f + 9f);
-        Color c = Color.Lerp(Palette.Grass, Palette.GrassDry, Mathf.InverseLerp(18f, 55f, h) * 0.8f + (patch - 0.5f) * 0.5f);
-        c = Color.Lerp(c, Palette.Dirt, Mathf.InverseLerp(0.06f, 0.16f, slope));
-        c = Color.Lerp(c, Palette.Rock, Mathf.InverseLerp(0.18f, 0.32f, slope));
+        var (h, slope, wx, wz) = LevelKit.Sample(data, x, z, Origin);
+        Color c = LevelKit.Hillside(h, slope, Noise.Perlin(wx * 0.03f + 5f, wz * 0.03f + 9f), 18f, 55f);
         // Town and farm plots are worn to dirt in their middle.
         foreach (var (centre, radius, _) in Plots)
         {

@@ -20,18 +20,27 @@ public sealed class DropShortcut : Behaviour, IDropHandler, IPointerClickHandler
 
     static CharacterInventory? Mine => GUICrafting.LocalInventory();
 
+    // What the slot last looked at: its binding changes only with the inventory's changes.
+    CharacterInventory? shownFor;
+    int shownChanges = -1;
+
     protected override void LateUpdate()
     {
         if (guiItem == null) return;
         CharacterInventory? inventory = Mine;
-        ItemCollector? entry = inventory != null ? QuickSlots.EntryFor(inventory, ShortcutIndex) : null;
-        if (!ReferenceEquals(guiItem.Item, entry) || guiItem.currentInventory != inventory)
+        if (inventory != shownFor || (inventory != null && inventory.LocalChanges != shownChanges))
         {
-            guiItem.Item = entry;
-            guiItem.currentInventory = inventory;
-            guiItem.Show();
+            (shownFor, shownChanges) = (inventory, inventory?.LocalChanges ?? -1);
+            ItemCollector? entry = inventory != null ? QuickSlots.EntryFor(inventory, ShortcutIndex) : null;
+            if (!ReferenceEquals(guiItem.Item, entry) || guiItem.currentInventory != inventory)
+            {
+                guiItem.Item = entry;
+                guiItem.currentInventory = inventory;
+                guiItem.Show();
+            }
         }
-        if (Frame != null) Frame.outlineColor = entry is { InUse: true } ? InHand : Normal;
+        // The hand may change without a counted change (a thrown grenade): looked at every frame.
+        if (Frame != null) Frame.outlineColor = guiItem.Item is { InUse: true, Num: > 0 } ? InHand : Normal;
     }
 
     public void UseItem()

@@ -9,9 +9,8 @@ public static class ItemDragging
     /// <summary>Starts showing <paramref name="picture"/> for <paramref name="card"/>; false when there is no display to draw it on.</summary>
     public static bool Begin(GameObject card, Texture2D? picture, Vector2 size, PointerEventData eventData)
     {
-        if (card.GetComponentInParent<Canvas>() == null || Varnix.Hud?.ImageDrag is not { } icon) return false;
+        if (card.GetComponentInParent<Canvas>() == null || Varnix.Hud?.ImageDrag is not { } icon || icon.GetComponent<DragIconHanddle>() is not { } handle) return false;
         GameObject go = icon.gameObject;
-        DragIconHanddle handle = go.GetComponent<DragIconHanddle>() ?? go.AddComponent<DragIconHanddle>();
         (handle.Owner, handle.Type) = (card, 0);
         go.transform.SetSiblingIndex(go.transform.parent != null ? go.transform.parent.childCount - 1 : 0);
         icon.color = Color.white;
@@ -38,57 +37,52 @@ public static class ItemDragging
     public static Vector2 IconSize(Image? icon) => icon != null ? icon.rectTransform.sizeDelta : new Vector2(50, 50);
 }
 
-/// <summary>Drags a list card (ground, carried or a box's).</summary>
-public sealed class DragItem : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+/// <summary>A card that can be dragged: its picture follows the pointer until the release; the drop is the target's.</summary>
+public abstract class CardDrag : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public bool dragOnSurfaces = true;
-    public GUIItemCollector? GUIItem;
 
-    protected override void Awake() => GUIItem ??= GetComponent<GUIItemCollector>();
+    /// <summary>What the drag shows (none hides the picture) and how big.</summary>
+    protected abstract (Texture2D? picture, Vector2 size) Picture();
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        if (GUIItem?.Item is not { Item: { } item }) return;
-        ItemDragging.Begin(gameObject, item.ImageSprite, ItemDragging.IconSize(GUIItem.Icon), eventData);
+        var (picture, size) = Picture();
+        ItemDragging.Begin(gameObject, picture, size, eventData);
     }
 
     public void OnDrag(PointerEventData eventData) => ItemDragging.Drag(eventData);
 
     public void OnEndDrag(PointerEventData eventData) => ItemDragging.End();
+}
+
+/// <summary>Drags a list card (ground, carried or a box's).</summary>
+public sealed class DragItem : CardDrag
+{
+    public GUIItemCollector? GUIItem;
+
+    protected override void Awake() => GUIItem ??= GetComponent<GUIItemCollector>();
+
+    protected override (Texture2D?, Vector2) Picture() => (GUIItem?.Item?.Item?.ImageSprite, ItemDragging.IconSize(GUIItem?.Icon));
 }
 
 /// <summary>Drags an equipment slot card: what is worn there, or nothing to show when the slot is empty.</summary>
-public sealed class DragEquipped : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class DragEquipped : CardDrag
 {
-    public bool dragOnSurfaces = true;
     public GUIItemCollector? GUIItem;
 
     protected override void Awake() => GUIItem ??= GetComponent<GUIItemCollector>();
 
-    public void OnBeginDrag(PointerEventData eventData)
-    {
-        Texture2D? picture = GUIItem is { Icon: not null, Item.Item: { } item } ? item.ImageSprite : null;
-        ItemDragging.Begin(gameObject, picture, ItemDragging.IconSize(GUIItem?.Icon), eventData);
-    }
-
-    public void OnDrag(PointerEventData eventData) => ItemDragging.Drag(eventData);
-
-    public void OnEndDrag(PointerEventData eventData) => ItemDragging.End();
+    protected override (Texture2D?, Vector2) Picture()
+        => (GUIItem is { Icon: not null, Item.Item: { } item } ? item.ImageSprite : null, ItemDragging.IconSize(GUIItem?.Icon));
 }
 
 /// <summary>Drags a quick-bar slot card, with the picture of its "Icon" child.</summary>
-public sealed class DragShortcut : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class DragShortcut : CardDrag
 {
-    public bool dragOnSurfaces = true;
-
-    public void OnBeginDrag(PointerEventData eventData)
+    protected override (Texture2D?, Vector2) Picture()
     {
         Image? icon = transform.Find("Icon")?.GetComponent<Image>();
-        Texture2D? picture = icon != null && icon.gameObject.activeSelf ? icon.sprite : null;
-        ItemDragging.Begin(gameObject, picture, ItemDragging.IconSize(icon), eventData);
+        return (icon != null && icon.gameObject.activeSelf ? icon.sprite : null, ItemDragging.IconSize(icon));
     }
-
-    public void OnDrag(PointerEventData eventData) => ItemDragging.Drag(eventData);
-
-    public void OnEndDrag(PointerEventData eventData) => ItemDragging.End();
 }

@@ -15,9 +15,8 @@ public sealed class TooltipTrade : TooltipInstance
 
     public static TooltipTrade? tooltip;
 
-    // The trade waiting for OK: the area it goes to, and the entry as it was dropped.
+    // The area the trade held for OK goes to; none while no trade is held.
     DropStockArea? stock;
-    bool waiting;
 
     public static TooltipTrade? Instance
     {
@@ -46,7 +45,6 @@ public sealed class TooltipTrade : TooltipInstance
         if (Content != null) Content.text = item.Num > 1 ? $"How many? 1 to {item.Num}" : "Move it?";
         Item = item;
         trading = true;
-        waiting = true;
         Vector3 m = Input.mousePosition;
         Place(new Vector3(m.X + 12, m.Y - 12, 0));
         // The keyboard's dialog comes up in the middle of the screen, the pointer's beside it.
@@ -73,7 +71,6 @@ public sealed class TooltipTrade : TooltipInstance
 
     public void Cancel()
     {
-        waiting = false;
         trading = false;
         stock = null;
         HideTooltip();
@@ -88,15 +85,10 @@ public sealed class TooltipTrade : TooltipInstance
 
     protected override void LateUpdate()
     {
-        if (!waiting || trading) return;
-        waiting = false;
-        DropStockArea? to = stock;
+        if (stock is not { } to || trading) return;
         stock = null;
-        if (to != null)
-        {
-            Debug.Log("Trade " + (Item?.Item?.ItemName ?? "") + " to " + number);
-            to.Trade(number);
-        }
+        Debug.Log("Trade " + (Item?.Item?.ItemName ?? "") + " to " + number);
+        to.Trade(number);
         HideTooltip();
     }
 

@@ -29,9 +29,23 @@ public sealed class DropItemArea : Behaviour, IDropHandler
             quick.Unbind();
             return;
         }
-        if (dragged.GetComponent<GUIItemCollector>() is not { Item: { Item: not null } entry } card) return;
-        if (card.Type == GUIItemCollector.KindGround && Type == GUIItemCollector.KindInventory) GUIItemUse.Use(card);
-        else if (card.Type == GUIItemCollector.KindInventory && Type == GUIItemCollector.KindGround && card.currentInventory != null)
-            card.currentInventory.DropItemByCollector(entry, entry.Num);
+        if (dragged.GetComponent<GUIItemCollector>() is { Item.Item: not null } card) Across(card, Type);
+    }
+
+    /// <summary>
+    /// A card brought to a list of the kind <paramref name="to"/>: a ground card to the carried
+    /// list is picked up, a carried card to the ground dropped whole; false for any other pair.
+    /// </summary>
+    public static bool Across(GUIItemCollector card, string to)
+    {
+        if (card.Item is not { Item: not null } entry) return false;
+        if (card.Type == GUIItemCollector.KindGround && to == GUIItemCollector.KindInventory)
+        {
+            GUIItemUse.Use(card);
+            return true;
+        }
+        if (card.Type != GUIItemCollector.KindInventory || to != GUIItemCollector.KindGround) return false;
+        card.currentInventory?.DropItemByCollector(entry, entry.Num);
+        return true;
     }
 }

@@ -47,18 +47,11 @@ public sealed class DropStockArea : Behaviour, IDropHandler
         number = Math.Clamp(number, 1, Math.Max(1, entry.Num));
         CharacterInventory? mine = Mine;
         if (mine == null || mine.PeerTrade == null) return;
-        StorageView? view = GetComponentInParent<StorageView>();
-        if (kind == GUIItemCollector.KindStock && inventory == mine)
-        {
-            // TakeFromStock writes "Inventory is full" and moves nothing when it would not fit.
-            bool took = mine.TakeFromStock(entry, number);
-            view?.Tell(took ? "" : "Your inventory is full.");
-        }
-        else if (kind == GUIItemCollector.KindInventory && from == mine && inventory == mine.PeerTrade)
-        {
-            Debug.Log("Move to Stock " + inventory.name);
-            mine.PutIntoStock(entry, number);
-            view?.Tell("");
-        }
+        // Into the player's list from the box, or from the player's list into the box; nothing else.
+        bool taking = kind == GUIItemCollector.KindStock && inventory == mine;
+        bool putting = kind == GUIItemCollector.KindInventory && from == mine && inventory == mine.PeerTrade;
+        if (!taking && !putting) return;
+        if (putting) Debug.Log("Move to Stock " + inventory.name);
+        if (StorageView.Across(mine, entry, kind, number) is { } said) GetComponentInParent<StorageView>()?.Tell(said);
     }
 }

@@ -25,17 +25,7 @@ public sealed class DropSwapItem : Behaviour, IDropHandler
             if (!mine.EquipItemToStickerByCollector(target, slot.Tag) && slot.CurrentItemCollector is { } worn) mine.UnEquipItem(worn);
             return;
         }
-        if (dragged.GetComponent<GUIItemCollector>() is not { Item: { Item: not null } source } s) return;
-        if (s.Type == GUIItemCollector.KindGround && t.Type == GUIItemCollector.KindInventory)
-        {
-            GUIItemUse.Use(s);
-            return;
-        }
-        if (s.Type == GUIItemCollector.KindInventory && t.Type == GUIItemCollector.KindGround)
-        {
-            s.currentInventory?.DropItemByCollector(source, source.Num);
-            return;
-        }
+        if (dragged.GetComponent<GUIItemCollector>() is not { Item: { Item: not null } source } s || DropItemArea.Across(s, t.Type)) return;
         if (s.currentInventory == null || t.Type is not (GUIItemCollector.KindStock or GUIItemCollector.KindInventory) || s.Type == "Shop") return;
         if (mine == null) return;
         if (ReferenceEquals(s.currentInventory, t.currentInventory))

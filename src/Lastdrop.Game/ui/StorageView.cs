@@ -50,18 +50,21 @@ public sealed class StorageView : Behaviour
     {
         CharacterInventory? mine = Player;
         if (mine == null || card.Item is not { Item: not null } entry) return;
-        if (mine.PeerTrade == null)
-        {
-            Tell("The box is closed.");
-            return;
-        }
-        int num = all ? entry.Num : 1;
-        if (card.Type == GUIItemCollector.KindStock) Tell(mine.TakeFromStock(entry, num) ? "" : "Your inventory is full.");
-        else if (card.Type == GUIItemCollector.KindInventory)
-        {
-            mine.PutIntoStock(entry, num);
-            Tell("");
-        }
+        if (Across(mine, entry, card.Type, all ? entry.Num : 1) is { } said) Tell(said);
+    }
+
+    /// <summary>
+    /// Moves <paramref name="num"/> of <paramref name="entry"/>, of the kind <paramref name="kind"/>,
+    /// across: a box's to the player, the player's into the box, each asked of the server. Returns
+    /// what the status line says then, or null when the kind moves nowhere.
+    /// </summary>
+    public static string? Across(CharacterInventory mine, ItemCollector entry, string kind, int num)
+    {
+        if (mine.PeerTrade == null) return "The box is closed.";
+        if (kind == GUIItemCollector.KindStock) return mine.TakeFromStock(entry, num) ? "" : "Your inventory is full.";
+        if (kind != GUIItemCollector.KindInventory) return null;
+        mine.PutIntoStock(entry, num);
+        return "";
     }
 
     /// <summary>The status line under the grids ("" clears it).</summary>

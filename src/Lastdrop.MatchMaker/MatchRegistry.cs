@@ -83,7 +83,7 @@ sealed partial class MatchRegistry(TimeProvider time, IOptions<MatchMakerOptions
             if (!creations.TryGetValue(client.Key, out Queue<DateTimeOffset>? made)) creations.Add(client.Key, made = new Queue<DateTimeOffset>());
             made.Enqueue(now);
         }
-        LogCreated(entry.Id, entry.Name, entry.MaxSize, entry.IsPrivate);
+        RegistryLog.Created(log, entry.Id, entry.Name, entry.MaxSize, entry.IsPrivate);
         created = new CreatedEntry(entry.Id, token, key);
         return Verdict.None;
     }
@@ -97,7 +97,7 @@ sealed partial class MatchRegistry(TimeProvider time, IOptions<MatchMakerOptions
             if (m.Creator == client.Key) listed++;
         if (listed >= settings.MaxMatchesPerAddress)
         {
-            LogCapped(client.Key, $"already lists {listed} matches");
+            RegistryLog.Capped(log, client.Key, $"already lists {listed} matches");
             return MatchFailure.TooManyListed;
         }
 
@@ -107,7 +107,7 @@ sealed partial class MatchRegistry(TimeProvider time, IOptions<MatchMakerOptions
             while (made.Count > 0 && made.Peek() <= since) made.Dequeue();
             if (made.Count >= settings.MaxCreatesPerAddress)
             {
-                LogCapped(client.Key, $"created {made.Count} matches in {settings.CreateWindow.TotalMinutes:0.#} min");
+                RegistryLog.Capped(log, client.Key, $"created {made.Count} matches in {settings.CreateWindow.TotalMinutes:0.#} min");
                 return new Verdict(MatchFailure.TooManyCreated, made.Peek() - since);
             }
         }
@@ -168,7 +168,7 @@ sealed partial class MatchRegistry(TimeProvider time, IOptions<MatchMakerOptions
             Verdict allowed = passwords.Begin(client, entry.WrongPasswords, out PasswordGuard.Attempt? attempt);
             if (!allowed.Ok)
             {
-                LogRefused(id, allowed.Failure switch
+                RegistryLog.Refused(log, id, allowed.Failure switch
                 {
                     MatchFailure.AddressLockedOut => $"{client.Key} is locked out after wrong passwords",
                     MatchFailure.MatchLockedOut => "locked out after wrong passwords",
@@ -181,7 +181,7 @@ sealed partial class MatchRegistry(TimeProvider time, IOptions<MatchMakerOptions
             passwords.End(attempt!, right);
             if (!right)
             {
-                LogRefused(id, "wrong password");
+                RegistryLog.Refused(log, id, "wrong password");
                 return MatchFailure.WrongPassword;
             }
         }
@@ -193,7 +193,7 @@ sealed partial class MatchRegistry(TimeProvider time, IOptions<MatchMakerOptions
         }
         DateTimeOffset expiry = time.GetUtcNow() + settings.TicketLifetime;
         grant = new JoinGrant(entry.HostAddress, entry.HostPort, JoinTickets.Issue(id, entry.TicketKey, expiry), expiry);
-        LogJoined(id);
+        RegistryLog.Joined(log, id);
         return Verdict.None;
     }
 
@@ -206,7 +206,7 @@ sealed partial class MatchRegistry(TimeProvider time, IOptions<MatchMakerOptions
             if (!Secrets.TokenMatches(token, entry.HostTokenHash)) return Refuse(id);
             matches.Remove(id);
         }
-        LogDestroyed(id);
+        RegistryLog.Destroyed(log, id);
         return MatchFailure.None;
     }
 
@@ -269,7 +269,7 @@ sealed partial class MatchRegistry(TimeProvider time, IOptions<MatchMakerOptions
 
     MatchFailure Refuse(ulong id)
     {
-        LogRefused(id, "bad host token");
+        RegistryLog.Refused(log, id, "bad host token");
         return MatchFailure.BadToken;
     }
 
@@ -284,7 +284,7 @@ sealed partial class MatchRegistry(TimeProvider time, IOptions<MatchMakerOptions
             if (dropped is null) return;
             foreach (ulong id in dropped) matches.Remove(id);
         }
-        foreach (ulong id in dropped) LogDropped(id, settings.MatchTimeout.TotalSeconds);
+        foreach (ulong id in dropped) RegistryLog.Dropped(log, id.ToString(System.Globalization.CultureInfo.InvariantCulture), settings.MatchTimeout.TotalSeconds);
     }
 
     ulong NewId()
@@ -297,22 +297,4 @@ sealed partial class MatchRegistry(TimeProvider time, IOptions<MatchMakerOptions
             if (id != 0 && !matches.ContainsKey(id)) return id;
         }
     }
-
-    [LoggerMessage(Level = LogLevel.Information, Message = "Match {Id} created: \"{Name}\", size {Size}, private {IsPrivate}")]
-    partial void LogCreated(ulong id, string name, int size, bool isPrivate);
-
-    [LoggerMessage(Level = LogLevel.Information, Message = "Match {Id}: ticket issued")]
-    partial void LogJoined(ulong id);
-
-    [LoggerMessage(Level = LogLevel.Information, Message = "Match {Id} destroyed by its host")]
-    partial void LogDestroyed(ulong id);
-
-    [LoggerMessage(Level = LogLevel.Information, Message = "Match {Id} dropped: no heartbeat for {Seconds} s")]
-    partial void LogDropped(ulong id, double seconds);
-
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Create refused: {Client} {Reason}")]
-    partial void LogCapped(string client, string reason);
-
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Match {Id}: refused, {Reason}")]
-    partial void LogRefused(ulong id, string reason);
 }

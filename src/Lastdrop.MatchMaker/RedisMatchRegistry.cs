@@ -162,7 +162,7 @@ sealed partial class RedisMatchRegistry : IMatchRegistry
     async Task<RedisResult[]> RunAsync(string script, params RedisValue[] args)
     {
         var result = (RedisResult[])(await db.ScriptEvaluateAsync(script, values: [prefix, .. args]))!;
-        foreach (RedisResult id in (RedisResult[])result[0]!) LogDropped((string)id!, settings.MatchTimeout.TotalSeconds);
+        foreach (RedisResult id in (RedisResult[])result[0]!) RegistryLog.Dropped(log, (string)id!, settings.MatchTimeout.TotalSeconds);
         return result;
     }
 
@@ -192,7 +192,7 @@ sealed partial class RedisMatchRegistry : IMatchRegistry
             if ((string)result[1]! == "id") continue;
             Verdict late = Answer(client, result);
             if (!late.Ok) return (late, null);
-            LogCreated(id, name, size, hashed is not null);
+            RegistryLog.Created(log, id, name, size, hashed is not null);
             return (Verdict.None, new CreatedEntry(id, token, TicketKey(id, salt)));
         }
     }
@@ -209,10 +209,10 @@ sealed partial class RedisMatchRegistry : IMatchRegistry
             case "full": return MatchFailure.ServiceFull;
             case "name": return MatchFailure.NameTaken;
             case "held":
-                LogCapped(client.Key, $"already lists {(long)result[2]} matches");
+                RegistryLog.Capped(log, client.Key, $"already lists {(long)result[2]} matches");
                 return MatchFailure.TooManyListed;
             case "made":
-                LogCapped(client.Key, $"created {(long)result[3]} matches in {settings.CreateWindow.TotalMinutes:0.#} min");
+                RegistryLog.Capped(log, client.Key, $"created {(long)result[3]} matches in {settings.CreateWindow.TotalMinutes:0.#} min");
                 return new Verdict(MatchFailure.TooManyCreated, TimeSpan.FromMilliseconds(Math.Max(0, (long)result[2])));
             default: throw new InvalidOperationException($"unexpected answer from the create script: {result[1]}");
         }
@@ -239,7 +239,7 @@ sealed partial class RedisMatchRegistry : IMatchRegistry
             (Verdict allowed, RedisPasswordGuard.Attempt? attempt) = await passwords.BeginAsync(client, id);
             if (!allowed.Ok)
             {
-                LogRefused(id, allowed.Failure switch
+                RegistryLog.Refused(log, id, allowed.Failure switch
                 {
                     MatchFailure.AddressLockedOut => $"{client.Key} is locked out after wrong passwords",
                     MatchFailure.MatchLockedOut => "locked out after wrong passwords",
@@ -251,7 +251,7 @@ sealed partial class RedisMatchRegistry : IMatchRegistry
             await passwords.EndAsync(attempt!, right);
             if (!right)
             {
-                LogRefused(id, "wrong password");
+                RegistryLog.Refused(log, id, "wrong password");
                 return (MatchFailure.WrongPassword, null);
             }
             // The check took a while: read the size again, and whether it is still listed.
@@ -261,7 +261,7 @@ sealed partial class RedisMatchRegistry : IMatchRegistry
         if ((int)v[7] >= (int)v[0]) return (MatchFailure.Full, null);
         DateTimeOffset expiry = time.GetUtcNow() + settings.TicketLifetime;
         var grant = new JoinGrant((string)v[2]!, (int)v[3], JoinTickets.Issue(id, TicketKey(id, (byte[])v[4]!), expiry), expiry);
-        LogJoined(id);
+        RegistryLog.Joined(log, id);
         return (Verdict.None, grant);
     }
 
@@ -270,7 +270,7 @@ sealed partial class RedisMatchRegistry : IMatchRegistry
         MatchFailure owner = await CheckHostAsync(id, token);
         if (owner != MatchFailure.None) return owner;
         if ((long)(await RunAsync(DestroyScript, Id(id)))[1] == 0) return MatchFailure.NotFound;
-        LogDestroyed(id);
+        RegistryLog.Destroyed(log, id);
         return MatchFailure.None;
     }
 
@@ -306,7 +306,7 @@ sealed partial class RedisMatchRegistry : IMatchRegistry
 
     MatchFailure Refuse(ulong id)
     {
-        LogRefused(id, "bad host token");
+        RegistryLog.Refused(log, id, "bad host token");
         return MatchFailure.BadToken;
     }
 
@@ -324,22 +324,4 @@ sealed partial class RedisMatchRegistry : IMatchRegistry
             if (id != 0) return id;
         }
     }
-
-    [LoggerMessage(Level = LogLevel.Information, Message = "Match {Id} created: \"{Name}\", size {Size}, private {IsPrivate}")]
-    partial void LogCreated(ulong id, string name, int size, bool isPrivate);
-
-    [LoggerMessage(Level = LogLevel.Information, Message = "Match {Id}: ticket issued")]
-    partial void LogJoined(ulong id);
-
-    [LoggerMessage(Level = LogLevel.Information, Message = "Match {Id} destroyed by its host")]
-    partial void LogDestroyed(ulong id);
-
-    [LoggerMessage(Level = LogLevel.Information, Message = "Match {Id} dropped: no heartbeat for {Seconds} s")]
-    partial void LogDropped(string id, double seconds);
-
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Create refused: {Client} {Reason}")]
-    partial void LogCapped(string client, string reason);
-
-    [LoggerMessage(Level = LogLevel.Warning, Message = "Match {Id}: refused, {Reason}")]
-    partial void LogRefused(ulong id, string reason);
 }
